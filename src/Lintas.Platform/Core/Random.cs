@@ -1,0 +1,6 @@
+namespace Lintas.Platform.Core;
+
+/// <summary>Game random (placeholder until the engine core lands).</summary>
+public static class Random
+{
+}
