@@ -1,0 +1,58 @@
+using Lintas.Platform.Core;
+
+namespace Lintas.Platform.Storage;
+
+/// <summary>Argument checks and typed access shared by <see cref="SaveStore"/> and <see cref="PreferenceStore"/>.</summary>
+internal static class StoreFiles
+{
+    public static DurableValueFile Open(string owner, string folder, string fileName, IClock? clock) =>
+        new(owner, folder, fileName, clock ?? new SystemClock());
+
+    /// <summary>A fresh folder under the system temp folder for a store the host forgot to set.</summary>
+    public static string FallbackFolder(string kind)
+    {
+        try { return Directory.CreateTempSubdirectory($"lintas-{kind}-").FullName; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Cannot create a temporary {kind} folder ({e.Message}).");
+            return "";
+        }
+    }
+
+    public static bool ValidKey(string owner, string operation, string? key)
+    {
+        if (!string.IsNullOrEmpty(key)) return true;
+        Log.WarnOnce($"{owner}.{operation}.emptyKey", $"{owner}.{operation}: the key is {(key == null ? "null" : "empty")}; ignored.");
+        return false;
+    }
+
+    public static T Get<T>(string owner, DurableValueFile file, string key, T defaultValue)
+    {
+        if (!DurableValueFile.IsSupported(typeof(T)))
+        {
+            Log.WarnOnce($"{owner}.unsupported:{typeof(T).FullName}", $"{owner}: values of type {typeof(T).Name} cannot be stored; returning the default.");
+            return defaultValue;
+        }
+        if (!ValidKey(owner, "Load", key) || !file.TryGet(key, out var stored)) return defaultValue;
+        if (stored is T value) return value;
+        Log.WarnOnce($"{owner}:{file.FilePath}:mismatch:{key}",
+            $"{owner}: key '{key}' holds a {stored!.GetType().Name}, not a {typeof(T).Name}; returning the default.");
+        return defaultValue;
+    }
+
+    public static void Set<T>(string owner, DurableValueFile file, string key, T value)
+    {
+        if (!DurableValueFile.IsSupported(typeof(T)))
+        {
+            Log.Warn($"{owner}: values of type {typeof(T).Name} cannot be stored; key '{key}' unchanged.");
+            return;
+        }
+        if (!ValidKey(owner, "Save", key)) return;
+        if (value is null)
+        {
+            Log.Warn($"{owner}: a null value for key '{key}' is not stored; key unchanged.");
+            return;
+        }
+        file.Set(key, value);
+    }
+}

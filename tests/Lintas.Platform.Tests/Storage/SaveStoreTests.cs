@@ -1,0 +1,234 @@
+using System.Text;
+using Lintas.Platform.Storage;
+
+namespace Lintas.Platform.Tests.Storage;
+
+public sealed class SaveStoreTests : IDisposable
+{
+    private readonly StorageFixture fx = new();
+
+    public void Dispose() => fx.Dispose();
+
+    private SaveStore Open() => new(fx.Folder, fx.Clock);
+
+    private static void AssertSameBits(float expected, float actual) =>
+        Assert.Equal(BitConverter.SingleToInt32Bits(expected), BitConverter.SingleToInt32Bits(actual));
+
+    private static readonly float[] edgeFloats =
+        [0.1f, -0f, float.Epsilon, float.MaxValue, -float.MinValue, 1f / 3f, 16777217f, float.NaN, float.PositiveInfinity, float.NegativeInfinity];
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("id-ID")]
+    public void Save_EveryTypeSurvivesRestart_UnderCulture(string culture)
+    {
+        var text = "Rp 10.000,50 \"Jalan\" \\ ñ 🚌\n";
+        var position = new Vector3(1234.5678f, -0.001f, 1e-30f);
+        var rotation = Quaternion.CreateFromYawPitchRoll(0.3f, -1.1f, 2.2f);
+        StorageFixture.InCulture(culture, () =>
+        {
+            if (culture != "") Assert.Equal(",", System.Globalization.CultureInfo.CurrentCulture.NumberFormat.NumberDecimalSeparator);
+            var store = Open();
+            store.Save(int.MinValue, "Min");
+            store.Save(10000, "Money");
+            store.Save(true, "Tutorial");
+            store.Save(text, "Name");
+            store.Save(position, "BusPosition");
+            store.Save(rotation, "BusRotation");
+            for (var i = 0; i < edgeFloats.Length; i++) store.Save(edgeFloats[i], "F" + i);
+        });
+
+        // Read back under the invariant culture: a culture-bound writer would not survive this.
+        var reopened = Open();
+        Assert.Equal(int.MinValue, reopened.Load<int>("Min"));
+        Assert.Equal(10000, reopened.LoadInt("Money"));
+        Assert.True(reopened.LoadBool("Tutorial"));
+        Assert.Equal(text, reopened.LoadString("Name"));
+        Assert.Equal(position, reopened.LoadVector3("BusPosition"));
+        Assert.Equal(rotation, reopened.LoadQuaternion("BusRotation"));
+        for (var i = 0; i < edgeFloats.Length; i++) AssertSameBits(edgeFloats[i], reopened.LoadFloat("F" + i, 99f));
+        Assert.DoesNotContain("0,1", File.ReadAllText(reopened.FilePath));
+        Assert.False(File.Exists(reopened.FilePath + ".tmp"));
+        Assert.Empty(fx.Lines);
+    }
+
+    [Fact]
+    public void Save_OverwritesAndChangesType_WhenKeyExists()
+    {
+        var store = Open();
+        store.Save(5, "Level");
+        store.Save(6, "Level");
+        store.Save("six", "Level");
+        Assert.Equal("six", Open().LoadString("Level"));
+        Assert.Equal(7, Open().LoadInt("Level", 7));
+    }
+
+    [Fact]
+    public void Delete_RemovesDurably_AndIgnoresMissingKeys()
+    {
+        var store = Open();
+        store.Save(1, "A");
+        store.Save(2, "B");
+        store.Delete("Missing");
+        store.Delete("A");
+        Assert.False(Open().Exists("A"));
+        Assert.Equal(2, Open().LoadInt("B"));
+
+        store.DeleteAll();
+        var reopened = Open();
+        Assert.False(reopened.Exists("B"));
+        Assert.Equal(-1, reopened.LoadInt("B", -1));
+        Assert.Empty(fx.Lines);
+    }
+
+    [Theory]
+    [InlineData("{\"Money\":{\"t\":\"int\",\"v\":99")]
+    [InlineData("\u0000\u0001garbage")]
+    [InlineData("")]
+    public void Open_KeepsLastCompleteSave_WhenCrashLeftTempFile(string tempContent)
+    {
+        Open().Save(10000, "Money");
+        File.WriteAllText(fx.PathOf("save.json.tmp"), tempContent);
+
+        var reopened = Open();
+
+        Assert.Equal(10000, reopened.LoadInt("Money"));
+        Assert.False(File.Exists(fx.PathOf("save.json.tmp")));
+        reopened.Save(20000, "Money");
+        Assert.Equal(20000, Open().LoadInt("Money"));
+    }
+
+    public static TheoryData<string> DamagedFiles => new()
+    {
+        "{\n  \"Money\": {\n    \"t\": \"int\",\n    \"v\": 100",      // truncated mid-write
+        "",
+        "[1, 2]",
+        "{\"Money\": 100}",
+        "{\"Money\": {\"t\": \"int\", \"v\": \"100\"}}",
+        "{\"Money\": {\"t\": \"int\", \"v\": 1.5}}",
+        "{\"Money\": {\"t\": \"long\", \"v\": 100}}",
+        "{\"Pos\": {\"t\": \"vector3\", \"v\": [1, 2]}}",
+        "{\"Rot\": {\"t\": \"quaternion\", \"v\": [1, 2, 3, \"x\"]}}",
+        "{\"Money\": {\"v\": 100}}",
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void Open_MovesDamagedFileAside_AndStartsFromDefaults(string content)
+    {
+        File.WriteAllText(fx.PathOf("save.json"), content);
+
+        var store = Open();
+
+        var aside = fx.PathOf("save.json.damaged-20240102-030405");
+        Assert.Equal(content, File.ReadAllText(aside));
+        Assert.False(File.Exists(store.FilePath));
+        Assert.Equal(7, store.LoadInt("Money", 7));
+        var line = Assert.Single(fx.Lines);
+        Assert.Equal(LogLevel.Warning, line.Level);
+        Assert.Contains(aside, line.Message);
+
+        store.Save(1, "Money");
+        Assert.Equal(1, Open().LoadInt("Money"));
+        Assert.Equal(content, File.ReadAllText(aside));
+    }
+
+    [Fact]
+    public void Open_KeepsEarlierDamagedCopies_WhenDamagedTwiceInOneSecond()
+    {
+        File.WriteAllText(fx.PathOf("save.json"), "first");
+        Open();
+        File.WriteAllText(fx.PathOf("save.json"), "second");
+        Open();
+        Assert.Equal("first", File.ReadAllText(fx.PathOf("save.json.damaged-20240102-030405")));
+        Assert.Equal("second", File.ReadAllText(fx.PathOf("save.json.damaged-20240102-030405-2")));
+    }
+
+    [Fact]
+    public void Load_ReturnsDefaultAndWarnsOncePerKey_WhenTypeDiffers()
+    {
+        var store = Open();
+        store.Save("sepuluh", "Money");
+        store.Save(3, "Level");
+
+        Assert.Equal(7, store.Load("Money", 7));
+        Assert.Equal(8, store.LoadInt("Money", 8));
+        Assert.Equal(2.5f, store.LoadFloat("Level", 2.5f));
+        Assert.Equal(1.5, store.Load("Level", 1.5)); // double is not a stored type
+
+        Assert.Equal(3, fx.Count(LogLevel.Warning));
+        Assert.Single(fx.Lines, l => l.Message.Contains("'Money'"));
+        Assert.Equal("sepuluh", store.LoadString("Money"));
+    }
+
+    [Fact]
+    public void Calls_LogAndDoNothing_WhenKeyOrValueIsBad()
+    {
+        var store = Open();
+        store.Save(1, null!);
+        store.Save(1, "");
+        store.Save<string>(null!, "Name");
+        store.Save(1.5, "Double");
+        store.Delete(null!);
+        Assert.False(store.Exists(""));
+        Assert.Equal(4, store.Load(null!, 4));
+
+        Assert.False(File.Exists(store.FilePath));
+        Assert.False(store.Exists("Name"));
+        Assert.False(store.Exists("Double"));
+        Assert.True(fx.Count(LogLevel.Warning) >= 5);
+        Assert.DoesNotContain(fx.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void Store_KeepsValuesInMemory_WhenFolderIsUnusable()
+    {
+        var blocker = fx.PathOf("not-a-folder");
+        File.WriteAllText(blocker, "x");
+
+        var store = new SaveStore(Path.Combine(blocker, "data"), fx.Clock);
+        store.Save(5, "Money");
+
+        Assert.False(store.IsPersistent);
+        Assert.Equal(5, store.LoadInt("Money"));
+        Assert.Single(fx.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void Open_CreatesMissingFolders()
+    {
+        var nested = Path.Combine(fx.Folder, "a", "b");
+        new SaveStore(nested).Save(1, "X");
+        Assert.Equal(1, new SaveStore(nested).LoadInt("X"));
+    }
+
+    [Fact]
+    public void Current_IsNeverNull_AndWarnsOnceWhenUnset()
+    {
+        try
+        {
+            SaveStore.Current = null!;
+            var fallback = SaveStore.Current;
+            Assert.Same(fallback, SaveStore.Current);
+            Assert.True(fallback.IsPersistent);
+            Assert.Single(fx.Lines, l => l.Level == LogLevel.Warning);
+            Directory.Delete(Path.GetDirectoryName(fallback.FilePath)!, recursive: true);
+
+            var mine = Open();
+            SaveStore.Current = mine;
+            Assert.Same(mine, SaveStore.Current);
+        }
+        finally { SaveStore.Current = null!; }
+    }
+
+    [Fact]
+    public void File_IsReadableJsonWithTypeTags()
+    {
+        var store = Open();
+        store.Save(10000, "Money");
+        store.Save(new Vector3(1, 2, 3), "Pos");
+        var json = File.ReadAllText(store.FilePath, Encoding.UTF8);
+        Assert.Matches("\"Money\":\\s*\\{\\s*\"t\":\\s*\"int\",\\s*\"v\":\\s*10000\\s*\\}", json);
+        Assert.Matches("\"Pos\":\\s*\\{\\s*\"t\":\\s*\"vector3\",\\s*\"v\":\\s*\\[\\s*1,\\s*2,\\s*3\\s*\\]", json);
+    }
+}
