@@ -3,28 +3,66 @@ using Lintas.Platform.Core;
 
 namespace Lintas.Platform.Net;
 
-/// <summary>Hands work from background threads to the main thread; the loop drains it once per frame after Update.</summary>
+/// <summary>
+/// Hands work from background threads (web requests, device callbacks) to the main thread.
+/// The engine loop calls <see cref="Drain"/> once per frame, after Update and before coroutines resume, so everything posted
+/// becomes visible to game code at one fixed point of the frame.
+/// </summary>
 public static class MainThreadDispatcher
 {
-    private static readonly ConcurrentQueue<Action> queue = new();
-
-    /// <summary>Queues an action for the main thread; safe from any thread.</summary>
-    public static void Post(Action action)
+    private readonly struct Entry(int generation, Action action)
     {
-        if (action is null) return;
-        queue.Enqueue(action);
+        public readonly int Generation = generation;
+        public readonly Action Action = action;
     }
 
-    /// <summary>Runs everything posted so far on the calling (main) thread.</summary>
+    private static readonly ConcurrentQueue<Entry> queue = new();
+    private static int generation;
+
+    /// <summary>Actions posted and not yet run.</summary>
+    public static int PendingCount => queue.Count;
+
+    /// <summary>Queues <paramref name="action"/> to run in the next <see cref="Drain"/>. Safe from any thread.</summary>
+    public static void Post(Action action)
+    {
+        if (action == null)
+        {
+            Log.Warn("MainThreadDispatcher.Post: action is null; nothing queued");
+            return;
+        }
+        queue.Enqueue(new Entry(Volatile.Read(ref generation), action));
+    }
+
+    /// <summary>
+    /// Runs, on the caller's thread, every action that was posted before this call began, in posting
+    /// order. Actions posted while draining wait for the next call. An action that throws is logged
+    /// and the rest still run.
+    /// </summary>
     public static void Drain()
     {
-        int n = queue.Count;
-        while (n-- > 0 && queue.TryDequeue(out var a))
+        int current = Volatile.Read(ref generation);
+        for (int remaining = queue.Count; remaining > 0; remaining--)
         {
-            try { a(); }
-            catch (Exception e) { Log.Error($"main-thread callback failed: {e}"); }
+            if (!queue.TryDequeue(out var entry)) break;
+            if (entry.Generation != current) continue;
+            try
+            {
+                entry.Action();
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"Main-thread callback failed: {ex.GetType().Name}: {ex.Message}");
+            }
         }
     }
 
-    public static void Reset() { while (queue.TryDequeue(out _)) { } }
+    /// <summary>
+    /// Drops everything queued. Work still running in the background from before the reset posts into
+    /// an old generation and is discarded, so one test's late callbacks never reach the next.
+    /// </summary>
+    public static void Reset()
+    {
+        Interlocked.Increment(ref generation);
+        queue.Clear();
+    }
 }
