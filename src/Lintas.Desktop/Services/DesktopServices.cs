@@ -1,0 +1,23 @@
+using Lintas.Platform.Core;
+using Lintas.Platform.Services;
+
+namespace Lintas.Desktop.Services;
+
+/// <summary>Installs the desktop's device services into <see cref="DeviceServices"/> at start-up.</summary>
+public static class DesktopServices
+{
+    /// <summary>
+    /// Replaces every service in <see cref="DeviceServices"/> with its desktop implementation.
+    /// Call once on the main thread before the first frame; <see cref="DeviceServices.Reset"/> on quit
+    /// stops the notification timers.
+    /// </summary>
+    public static void Install(IClock clock, IProcessStarter? starter = null)
+    {
+        starter ??= new SystemProcessStarter();
+        DeviceServices.Browser = new DesktopBrowser(starter);
+        DeviceServices.Share = new DesktopShareService(clock, starter);
+        DeviceServices.Packages = new DesktopPackageQuery();
+        DeviceServices.Permissions = new DesktopPermissions();
+        DeviceServices.Notifications = new DesktopNotifications(starter);
+    }
+}
