@@ -33,6 +33,15 @@ public static class MainThreadDispatcher
         queue.Enqueue(new Entry(Volatile.Read(ref generation), action));
     }
 
+    /// <summary>Changes on every <see cref="Reset"/>; background work remembers it when it starts.</summary>
+    internal static int Generation => Volatile.Read(ref generation);
+
+    /// <summary>Queues work begun in <paramref name="startedIn"/>; dropped if a reset came since.</summary>
+    internal static void Post(Action action, int startedIn)
+    {
+        if (startedIn == Volatile.Read(ref generation)) queue.Enqueue(new Entry(startedIn, action));
+    }
+
     /// <summary>
     /// Runs, on the caller's thread, every action that was posted before this call began, in posting
     /// order. Actions posted while draining wait for the next call. An action that throws is logged
@@ -57,8 +66,8 @@ public static class MainThreadDispatcher
     }
 
     /// <summary>
-    /// Drops everything queued. Work still running in the background from before the reset posts into
-    /// an old generation and is discarded, so one test's late callbacks never reach the next.
+    /// Drops everything queued. Web requests still running from before the reset are discarded when
+    /// they finish, so one test's late callbacks never reach the next.
     /// </summary>
     public static void Reset()
     {

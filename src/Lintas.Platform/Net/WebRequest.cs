@@ -161,10 +161,11 @@ public sealed class WebRequest : IDisposable
         var limit = TimeSpan.FromSeconds(timeoutSeconds == 0 ? DefaultTimeoutSeconds : timeoutSeconds);
         var headers = requestHeaders.ToArray();
         var token = abortSource.Token;
+        int generation = MainThreadDispatcher.Generation;
         _ = Task.Run(async () =>
         {
             var outcome = await FetchAsync(uri, headers, limit, token).ConfigureAwait(false);
-            MainThreadDispatcher.Post(() => Finish(outcome));
+            MainThreadDispatcher.Post(() => Finish(outcome), generation);
         }, CancellationToken.None);
         return operation;
     }
