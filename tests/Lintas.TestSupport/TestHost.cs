@@ -1,4 +1,6 @@
 using Lintas.Platform.Core;
+using Lintas.Platform.Net;
+using Lintas.Platform.Services;
 using Lintas.Platform.Storage;
 
 namespace Lintas.TestSupport;
@@ -78,6 +80,8 @@ public sealed class TestHost : IDisposable
     public void Dispose()
     {
         try { Loop.Shutdown(); } catch { }
+        DeviceServices.Reset();
+        WebRequest.SetMessageHandler(null);
         Log.Sink = previousSink;
         SaveStore.Current = null!;
         PreferenceStore.Current = null!;

@@ -117,7 +117,7 @@ internal static class Instantiator
             default:
             {
                 var t = value.GetType();
-                if (t.IsClass && t.IsDefined(typeof(SerializableAttribute), false) && !t.IsArray)
+                if (IsGameDataClass(t))
                 {
                     var copy = RuntimeHelpers.GetUninitializedObject(t);
                     for (var bt = t; bt is not null && bt != typeof(object); bt = bt.BaseType)
@@ -138,13 +138,18 @@ internal static class Instantiator
         return d;
     }
 
+    // [Serializable] data classes of the game are copied deeply; framework collections are not
+    private static bool IsGameDataClass(Type t) =>
+        t.IsClass && !t.IsArray && !typeof(Delegate).IsAssignableFrom(t) && t.Assembly != typeof(object).Assembly
+        && t.IsDefined(typeof(SerializableAttribute), false);
+
     private static bool IsCopyable(Type t)
     {
         if (t.IsPrimitive || t.IsEnum || t == typeof(string) || t.IsValueType) return true;
         if (typeof(Object).IsAssignableFrom(t) || t.IsArray) return true;
         if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return true;
         if (typeof(ICopyOnInstantiate).IsAssignableFrom(t)) return true;
-        if (t.IsDefined(typeof(SerializableAttribute), false) && t.IsClass && !typeof(Delegate).IsAssignableFrom(t)) return true;
+        if (IsGameDataClass(t)) return true;
         return t == typeof(object) || t.IsInterface || t.IsAbstract;
     }
 

@@ -43,6 +43,8 @@ public static class Application
     /// <summary>True once <see cref="Quit"/> was called; the host closes the window at the end of the frame.</summary>
     public static bool QuitRequested => L.QuitRequested;
     public static void Quit() => L.QuitRequested = true;
+    /// <summary>Opens an http or https address in the system browser; anything else is refused with a log line.</summary>
+    public static void OpenURL(string url) => Services.DeviceServices.Browser.OpenUrl(url);
     /// <summary>Raised after the host reports a focus change; behaviours also get OnApplicationFocus.</summary>
     public static event Action<bool>? focusChanged;
     internal static void RaiseFocus(bool f) => focusChanged?.Invoke(f);

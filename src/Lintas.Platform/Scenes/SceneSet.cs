@@ -163,7 +163,7 @@ internal sealed class SceneSet
                     {
                         o.Steps ??= o.Entry!.Build(o.Target!).GetEnumerator();
                         more = o.Steps.MoveNext();
-                        if (more) o.Op.progress = 0.05f + 0.85f * Math.Clamp(o.Steps.Current, 0f, 1f);
+                        if (more) o.Op.progress = MathF.Min(0.9f, 0.05f + 0.85f * Math.Clamp(o.Steps.Current, 0f, 1f));
                     }
                     finally { loop.LeaveSceneBuild(); }
                     if (!more) { o.Op.progress = 0.9f; o.Stage = 2; }
