@@ -139,7 +139,12 @@ internal sealed class SceneSet
     /// <summary>Advances pending scene operations; runs once per frame after LateUpdate. One builder step per frame.</summary>
     public void Process()
     {
-        if (ops.Count == 0) return;
+        // kept apart so the idle path allocates nothing (the listener closures live in ProcessFirst)
+        if (ops.Count > 0) ProcessFirst();
+    }
+
+    private void ProcessFirst()
+    {
         var o = ops[0];
         try
         {
