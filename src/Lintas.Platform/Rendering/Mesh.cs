@@ -215,7 +215,7 @@ public sealed class Mesh
         Changed();
     }
 
-    /// <summary>A deep copy with its own arrays, named "<c>name</c>", not static.</summary>
+    /// <summary>A deep copy with its own arrays and the same name; the copy is not static.</summary>
     public Mesh Clone()
     {
         var m = new Mesh(name)
