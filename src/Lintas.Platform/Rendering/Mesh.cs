@@ -25,8 +25,12 @@ namespace Lintas.Platform.Rendering;
 /// The renderer draws with 16-bit indices, so a drawable mesh holds at most <see cref="MaxVertices"/>
 /// vertices; <see cref="MeshBuilder.ToMeshes"/> splits larger geometry.
 /// </para>
+/// <para>
+/// A mesh is an engine <see cref="Core.Object"/>, so components that point at it keep sharing the
+/// same mesh when their object is instantiated.
+/// </para>
 /// </summary>
-public sealed class Mesh
+public sealed class Mesh : Core.Object
 {
     /// <summary>Largest vertex count the renderer can draw in one mesh (16-bit indices).</summary>
     public const int MaxVertices = 65535;
@@ -40,9 +44,7 @@ public sealed class Mesh
 
     public Mesh() { }
 
-    public Mesh(string name) => this.name = name ?? "";
-
-    public string name { get; set; } = "";
+    public Mesh(string name) => this.name = name;
 
     /// <summary>Incremented by every change to the mesh's data; starts at 0 for an empty mesh.</summary>
     public int Version { get; private set; }

@@ -21,8 +21,9 @@ public enum FilterMode
 /// corner and rows run downward. Pixel writes change only the CPU copy; <see cref="Apply"/> bumps
 /// <see cref="Version"/> so the renderer uploads on its next draw. Not thread-safe: build a texture
 /// on one thread (a loader may do so off the main thread) before handing it to the renderer.
+/// An engine <see cref="Core.Object"/>, so instantiated components share the same texture.
 /// </summary>
-public sealed class Texture2D
+public sealed class Texture2D : Core.Object
 {
     /// <summary>Largest width or height accepted; bigger requests are clamped with a log line.</summary>
     public const int MaxSize = 8192;
@@ -52,8 +53,6 @@ public sealed class Texture2D
     public int width { get; private set; }
 
     public int height { get; private set; }
-
-    public string name { get; set; } = "";
 
     public TextureWrapMode wrapMode { get; set; } = TextureWrapMode.Repeat;
 
