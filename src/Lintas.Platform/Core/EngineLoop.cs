@@ -452,6 +452,10 @@ public sealed class EngineLoop
                 DestroyComponent(c);
                 c.gameObject?.RemoveComponent(c);
                 break;
+            default:
+                // assets (meshes, textures): the renderer frees its copy when it sees them destroyed
+                obj.isDestroyed = true;
+                break;
         }
     }
 
