@@ -3,8 +3,8 @@ using Lintas.Platform.Core;
 
 namespace Lintas.Platform.Audio;
 
-/// <summary>Argument checks shared by the libraries: each failure logs once per kind and operation.</summary>
-internal static class SoundArgs
+/// <summary>Argument checks shared by sound library implementations: each returns false on bad input after logging once per kind and operation.</summary>
+public static class SoundArgs
 {
     public static bool Volume(float volume, string operation)
     {

@@ -53,7 +53,7 @@ public static class SoundCatalog
     }
 
     /// <summary>True when the name is known; otherwise logs once per name and operation and returns false.</summary>
-    internal static bool Check(string? name, string operation)
+    public static bool Check(string? name, string operation)
     {
         if (Has(name)) return true;
         Log.WarnOnce("audio.unknown." + operation + "." + (name ?? "<null>"),
@@ -61,7 +61,8 @@ public static class SoundCatalog
         return false;
     }
 
-    internal static bool CheckCategory(string? category, string operation)
+    /// <summary>True when the category is known; otherwise logs once per category and operation and returns false.</summary>
+    public static bool CheckCategory(string? category, string operation)
     {
         if (IsCategory(category)) return true;
         Log.WarnOnce("audio.unknowncategory." + operation + "." + (category ?? "<null>"),

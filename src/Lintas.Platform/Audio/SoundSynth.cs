@@ -11,6 +11,9 @@ public static partial class SoundSynth
 {
     public const int SampleRate = 22050;
 
+    /// <summary>Engine speed the "Engine_Loop" recording represents; play it at pitch rpm / EngineLoopRpm.</summary>
+    public const float EngineLoopRpm = 750f;
+
     /// <summary>Renders one catalogue item. Unknown names log once and give an empty array.</summary>
     public static float[] Render(string name)
     {
