@@ -1,4 +1,3 @@
-using System.Numerics;
 using Lintas.Platform.Core;
 
 namespace Lintas.Platform.Audio;

@@ -1,4 +1,3 @@
-using System.Numerics;
 namespace Lintas.Platform.Audio;
 
 /// <summary>How a positioned sound is heard from the listener: gain falls with distance, pan follows the side.</summary>
