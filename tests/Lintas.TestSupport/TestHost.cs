@@ -1,4 +1,5 @@
 using Lintas.Platform.Core;
+using Lintas.Platform.Audio;
 using Lintas.Platform.Net;
 using Lintas.Platform.Services;
 using Lintas.Platform.Storage;
@@ -81,6 +82,7 @@ public sealed class TestHost : IDisposable
     {
         try { Loop.Shutdown(); } catch { }
         DeviceServices.Reset();
+        SoundLibrary.Reset();
         WebRequest.SetMessageHandler(null);
         Log.Sink = previousSink;
         SaveStore.Current = null!;
