@@ -1,0 +1,221 @@
+using Lintas.Platform.Rendering;
+
+namespace Lintas.Game.Content.Maps;
+
+/// <summary>Materials the map's meshes are drawn with; the scene builder makes one material per kind.</summary>
+public enum MapMaterial { Asphalt, Marking, Kerb, Sidewalk, Terrain, Facade, Roof, Plain, Foliage, Water, Glass }
+
+/// <summary>A merged mesh of one chunk and material; <see cref="Collider"/> marks meshes that also become road or ground colliders.</summary>
+public sealed record MapMesh(string Name, Mesh Mesh, MapMaterial Material, bool Collider, Vector3 Centre);
+
+/// <summary>Builds road, junction and terrain meshes for a road network, in chunks of about 200 m so far ones can be culled.</summary>
+public static class MapGeometry
+{
+    public const float ChunkLength = 200f;
+    private static readonly Color AsphaltTint = new(0.27f, 0.27f, 0.29f, 1f);
+
+    public static List<MapMesh> Roads(RoadNetwork net)
+    {
+        var list = new List<MapMesh>();
+        foreach (var road in net.Roads)
+        {
+            var p = road.Path;
+            var d = road.Data;
+            int chunks = Math.Max(1, (int)MathF.Ceiling(p.Length / ChunkLength));
+            for (int c = 0; c < chunks; c++)
+            {
+                float from = p.Length * c / chunks, to = p.Length * (c + 1) / chunks;
+                var centre = p.Slice(from, to, 2f);
+                string tag = $"{d.id}-{c}";
+                float half = road.HalfWidth;
+
+                var asphalt = new MeshBuilder().AddExtrudedStrip(centre, half * 2f, 8f, 0f, 0f, AsphaltTint, from / 8f);
+                list.Add(new MapMesh("Road " + tag, asphalt.ToMesh("Road " + tag), MapMaterial.Asphalt, true, centre[centre.Count / 2]));
+
+                var marks = new MeshBuilder();
+                const float lineW = 0.15f;
+                float edge = d.median * 0.5f + road.DirectionWidth;
+                // solid edge lines
+                marks.AddExtrudedStrip(Lift(centre), lineW, 1f, -edge + lineW, 0f, Color.white);
+                marks.AddExtrudedStrip(Lift(centre), lineW, 1f, edge - lineW, 0f, Color.white);
+                if (d.median <= 0f) Dashed(marks, p, from, to, 0f, lineW, 3f, 5f); // centre line
+                for (int lane = 1; lane < d.lanesPerDirection; lane++)
+                {
+                    float o = d.median * 0.5f + lane * d.laneWidth;
+                    Dashed(marks, p, from, to, -o, lineW, 3f, 5f);
+                    Dashed(marks, p, from, to, o, lineW, 3f, 5f);
+                }
+                list.Add(new MapMesh("Markings " + tag, marks.ToMesh("Markings " + tag), MapMaterial.Marking, false, centre[centre.Count / 2]));
+
+                var kerb = new MeshBuilder();
+                if (d.kerb)
+                {
+                    kerb.AddExtrudedStrip(centre, 0.3f, 1f, -half - 0.15f, 0.15f, new Color(0.75f, 0.75f, 0.72f, 1f));
+                    kerb.AddExtrudedStrip(centre, 0.3f, 1f, half + 0.15f, 0.15f, new Color(0.75f, 0.75f, 0.72f, 1f));
+                }
+                if (d.median > 0f)
+                {
+                    kerb.AddExtrudedStrip(centre, d.median - 0.4f, 1f, 0f, 0.2f, new Color(0.36f, 0.55f, 0.24f, 1f));
+                }
+                if (d.sidewalk)
+                {
+                    kerb.AddExtrudedStrip(centre, 2.5f, 1f, -half - 1.55f, 0.15f, new Color(0.62f, 0.6f, 0.56f, 1f));
+                    kerb.AddExtrudedStrip(centre, 2.5f, 1f, half + 1.55f, 0.15f, new Color(0.62f, 0.6f, 0.56f, 1f));
+                }
+                if (kerb.VertexCount > 0)
+                    list.Add(new MapMesh("Kerbs " + tag, kerb.ToMesh("Kerbs " + tag), MapMaterial.Kerb, d.median > 0f, centre[centre.Count / 2]));
+            }
+        }
+        return list;
+    }
+
+    public static List<MapMesh> Junctions(MapData map)
+    {
+        var list = new List<MapMesh>();
+        foreach (var j in map.junctions)
+        {
+            var c = MapLoader.ToVector(j.position);
+            var fp = new List<Vector2>();
+            const int seg = 24;
+            for (int i = 0; i < seg; i++)
+            {
+                // clockwise seen from above so the top faces up
+                float a = -i * MathF.PI * 2f / seg;
+                fp.Add(new Vector2(c.X + MathF.Cos(a) * j.radius, c.Z + MathF.Sin(a) * j.radius));
+            }
+            var b = new MeshBuilder().AddPrism(fp, c.Y - 0.2f, 0.215f, AsphaltTint, 8f, top: true, bottom: false);
+            list.Add(new MapMesh("Junction " + j.id, b.ToMesh("Junction " + j.id), MapMaterial.Asphalt, true, c));
+        }
+        return list;
+    }
+
+    private static List<Vector3> Lift(List<Vector3> pts)
+    {
+        var l = new List<Vector3>(pts.Count);
+        foreach (var p in pts) l.Add(p + new Vector3(0f, 0.01f, 0f));
+        return l;
+    }
+
+    private static void Dashed(MeshBuilder b, RoadPath p, float from, float to, float offset, float width, float dash, float gap)
+    {
+        float start = MathF.Ceiling(from / (dash + gap)) * (dash + gap);
+        for (float s = start; s + dash <= to; s += dash + gap)
+        {
+            var seg = new List<Vector3>(3);
+            for (int i = 0; i <= 2; i++) seg.Add(p.OffsetPoint(s + dash * i / 2f, 0f) + new Vector3(0f, 0.012f, 0f));
+            b.AddExtrudedStrip(seg, width, 1f, offset, 0f, Color.white);
+        }
+    }
+
+    /// <summary>
+    /// The ground: a height field over the terrain box that meets each road just below its asphalt and
+    /// rises into gentle hills away from the roads, in square chunks.
+    /// </summary>
+    public static List<MapMesh> Terrain(MapData map, RoadNetwork net)
+    {
+        var t = map.terrain ?? new TerrainData();
+        ColorUtility.TryParseHtmlString(t.color, out var grass);
+        if (grass.a == 0f) grass = new Color(0.43f, 0.56f, 0.24f, 1f);
+        var index = new SampleIndex(net);
+        float cell = t.cell;
+        int nx = Math.Max(1, (int)MathF.Ceiling((t.max[0] - t.min[0]) / cell));
+        int nz = Math.Max(1, (int)MathF.Ceiling((t.max[1] - t.min[1]) / cell));
+        var heights = new float[nx + 1, nz + 1];
+        var noise = new RandomSource(map.seed);
+        float phaseA = noise.Range(0f, 100f), phaseB = noise.Range(0f, 100f);
+        for (int ix = 0; ix <= nx; ix++)
+            for (int iz = 0; iz <= nz; iz++)
+            {
+                float x = t.min[0] + ix * cell, z = t.min[1] + iz * cell;
+                float hills = t.hills * (0.5f + 0.5f * MathF.Sin(x * 0.004f + phaseA) * MathF.Cos(z * 0.005f + phaseB));
+                float natural = t.baseHeight + hills;
+                if (index.Nearest(x, z, out float roadY, out float gap, out float half))
+                {
+                    float inner = half + 1.5f, outer = half + 40f;
+                    float k = Mathf.SmoothStep(0f, 1f, Mathf.InverseLerp(inner, outer, gap));
+                    natural = Mathf.Lerp(roadY - 0.35f, MathF.Max(natural, roadY - 0.35f - 0.05f * (gap - inner)), k);
+                }
+                heights[ix, iz] = natural;
+            }
+
+        var list = new List<MapMesh>();
+        int chunkCells = Math.Max(1, (int)(ChunkLength / cell));
+        for (int cx = 0; cx < nx; cx += chunkCells)
+            for (int cz = 0; cz < nz; cz += chunkCells)
+            {
+                var b = new MeshBuilder();
+                int ex = Math.Min(nx, cx + chunkCells), ez = Math.Min(nz, cz + chunkCells);
+                int stride = ez - cz + 1;
+                int baseIndex = b.VertexCount;
+                for (int ix = cx; ix <= ex; ix++)
+                    for (int iz = cz; iz <= ez; iz++)
+                    {
+                        float x = t.min[0] + ix * cell, z = t.min[1] + iz * cell;
+                        var n = Normal(heights, ix, iz, nx, nz, cell);
+                        float shade = 0.9f + 0.2f * Hash(ix, iz);
+                        b.AddVertex(new Vector3(x, heights[ix, iz], z), n, new Vector2(x / 16f, z / 16f), grass * shade);
+                    }
+                for (int ix = 0; ix < ex - cx; ix++)
+                    for (int iz = 0; iz < ez - cz; iz++)
+                    {
+                        int a = baseIndex + ix * stride + iz, bb = a + stride, c = a + 1, d = bb + 1;
+                        // clockwise seen from above (left-handed, +Y up): a(x,z) → c(x,z+1) → d(x+1,z+1)
+                        b.AddTriangleIndices(a, c, d);
+                        b.AddTriangleIndices(a, d, bb);
+                    }
+                var centre = new Vector3(t.min[0] + (cx + ex) * 0.5f * cell, 0f, t.min[1] + (cz + ez) * 0.5f * cell);
+                list.Add(new MapMesh($"Terrain {cx}-{cz}", b.ToMesh($"Terrain {cx}-{cz}"), MapMaterial.Terrain, true, centre));
+            }
+        return list;
+    }
+
+    private static Vector3 Normal(float[,] h, int ix, int iz, int nx, int nz, float cell)
+    {
+        float l = h[Math.Max(0, ix - 1), iz], r = h[Math.Min(nx, ix + 1), iz];
+        float dn = h[ix, Math.Max(0, iz - 1)], up = h[ix, Math.Min(nz, iz + 1)];
+        return Vector3.Normalize(new Vector3(l - r, 2f * cell, dn - up));
+    }
+
+    private static float Hash(int x, int z)
+    {
+        uint h = (uint)(x * 73856093) ^ (uint)(z * 19349663);
+        h ^= h >> 13; h *= 0x5bd1e995; h ^= h >> 15;
+        return (h & 0xffff) / 65535f;
+    }
+
+    /// <summary>Road centre samples bucketed on a coarse grid, for "how far is the nearest road" queries.</summary>
+    internal sealed class SampleIndex
+    {
+        private const float Bucket = 50f;
+        private readonly Dictionary<(int, int), List<(Vector3 p, float half)>> buckets = new();
+
+        public SampleIndex(RoadNetwork net)
+        {
+            foreach (var r in net.Roads)
+                foreach (var s in r.Path.Samples)
+                {
+                    var key = ((int)MathF.Floor(s.X / Bucket), (int)MathF.Floor(s.Z / Bucket));
+                    if (!buckets.TryGetValue(key, out var l)) buckets[key] = l = new();
+                    l.Add((s, r.HalfWidth));
+                }
+        }
+
+        public bool Nearest(float x, float z, out float y, out float gap, out float half)
+        {
+            int bx = (int)MathF.Floor(x / Bucket), bz = (int)MathF.Floor(z / Bucket);
+            float best = float.MaxValue; y = 0f; half = 0f;
+            for (int dx = -1; dx <= 1; dx++)
+                for (int dz = -1; dz <= 1; dz++)
+                {
+                    if (!buckets.TryGetValue((bx + dx, bz + dz), out var l)) continue;
+                    foreach (var (p, h) in l)
+                    {
+                        float ex = p.X - x, ez = p.Z - z, s = ex * ex + ez * ez;
+                        if (s < best) { best = s; y = p.Y; half = h; }
+                    }
+                }
+            gap = MathF.Sqrt(best);
+            return best < float.MaxValue;
+        }
+    }
+}

@@ -1,0 +1,127 @@
+using System.Globalization;
+using Lintas.Platform.Net;
+
+namespace Lintas.Game.Content.Maps;
+
+/// <summary>Result of reading a map: the data, or one clear error naming the file and the field.</summary>
+public readonly record struct MapLoadResult(MapData? Map, string? Error)
+{
+    public bool Ok => Map is not null;
+}
+
+/// <summary>Reads and checks map files. Never throws: a bad file yields an error naming the file and the field.</summary>
+public static class MapLoader
+{
+    /// <summary>The folder with the map files: content/maps beside the program, or found upwards from the working folder.</summary>
+    public static string MapsFolder
+    {
+        get
+        {
+            if (overrideFolder is not null) return overrideFolder;
+            foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
+            {
+                for (var d = new DirectoryInfo(start); d is not null; d = d.Parent)
+                {
+                    var candidate = Path.Combine(d.FullName, "content", "maps");
+                    if (Directory.Exists(candidate)) return candidate;
+                }
+            }
+            return Path.Combine(AppContext.BaseDirectory, "content", "maps");
+        }
+        set => overrideFolder = value;
+    }
+
+    private static string? overrideFolder;
+
+    /// <summary>Loads content/maps/<paramref name="name"/>.json. The name must be a plain file name.</summary>
+    public static MapLoadResult LoadByName(string name)
+    {
+        if (string.IsNullOrEmpty(name) || name.IndexOfAny(['/', '\\']) >= 0 || name.Contains("..", StringComparison.Ordinal))
+            return new MapLoadResult(null, $"map name '{name}' is not a plain name");
+        return LoadFile(Path.Combine(MapsFolder, name + ".json"));
+    }
+
+    public static MapLoadResult LoadFile(string path)
+    {
+        string file = Path.GetFileName(path);
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) { return new MapLoadResult(null, $"{file}: cannot be read ({e.Message})"); }
+        return Parse(text, file);
+    }
+
+    public static MapLoadResult Parse(string json, string file)
+    {
+        if (!JsonUtility.TryFromJson<MapData>(json, out var map, out var error) || map is null)
+            return new MapLoadResult(null, $"{file}: {error}");
+        var problem = Validate(map);
+        return problem is null ? new MapLoadResult(map, null) : new MapLoadResult(null, $"{file}: {problem}");
+    }
+
+    /// <summary>The first problem in the data, as "field: what is wrong", or null.</summary>
+    public static string? Validate(MapData m)
+    {
+        if (m.version != 1) return $"version: {m.version} is not a supported map version (1)";
+        if (string.IsNullOrWhiteSpace(m.name)) return "name: missing";
+        if (m.roads is null || m.roads.Length == 0) return "roads: a map needs at least one road";
+        var ids = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < m.roads.Length; i++)
+        {
+            var r = m.roads[i];
+            string at = $"roads[{i}]";
+            if (r is null) return $"{at}: null";
+            if (string.IsNullOrWhiteSpace(r.id)) return $"{at}.id: missing";
+            if (!ids.Add(r.id)) return $"{at}.id: '{r.id}' is used twice";
+            if (r.points is null || r.points.Length < (r.closed ? 3 : 2)) return $"{at}.points: needs at least {(r.closed ? 3 : 2)} points";
+            for (int p = 0; p < r.points.Length; p++)
+                if (PointProblem(r.points[p]) is { } pp) return $"{at}.points[{p}]: {pp}";
+            if (r.lanesPerDirection is < 1 or > 4) return $"{at}.lanesPerDirection: {r.lanesPerDirection} is not between 1 and 4";
+            if (!(r.laneWidth is >= 2.5f and <= 5f)) return $"{at}.laneWidth: {Fmt(r.laneWidth)} is not between 2.5 and 5";
+            if (!(r.median is >= 0f and <= 30f)) return $"{at}.median: {Fmt(r.median)} is not between 0 and 30";
+            if (!(r.shoulder is >= 0f and <= 5f)) return $"{at}.shoulder: {Fmt(r.shoulder)} is not between 0 and 5";
+            if (!(r.speedLimit is > 0f and <= 130f)) return $"{at}.speedLimit: {Fmt(r.speedLimit)} is not between 0 and 130";
+        }
+        for (int i = 0; i < (m.junctions?.Length ?? 0); i++)
+        {
+            var j = m.junctions![i];
+            string at = $"junctions[{i}]";
+            if (j is null) return $"{at}: null";
+            if (PointProblem(j.position) is { } pp) return $"{at}.position: {pp}";
+            if (!(j.radius is > 2f and < 100f)) return $"{at}.radius: {Fmt(j.radius)} is not between 2 and 100";
+            foreach (var rid in j.roads ?? []) if (!ids.Contains(rid)) return $"{at}.roads: no road '{rid}'";
+        }
+        for (int i = 0; i < (m.scenery?.Length ?? 0); i++)
+        {
+            var s = m.scenery![i];
+            string at = $"scenery[{i}]";
+            if (s is null) return $"{at}: null";
+            if (!ids.Contains(s.road)) return $"{at}.road: no road '{s.road}'";
+            if (s.side is not ("left" or "right" or "both")) return $"{at}.side: '{s.side}' is not left, right or both";
+            if (!SceneryKinds.Contains(s.kind)) return $"{at}.kind: '{s.kind}' is not one of {string.Join(", ", SceneryKinds)}";
+            if (!(s.density is >= 0f and <= 1f)) return $"{at}.density: {Fmt(s.density)} is not between 0 and 1";
+        }
+        if (m.spawn is { } sp)
+        {
+            if (!ids.Contains(sp.road)) return $"spawn.road: no road '{sp.road}'";
+            if (!(sp.distance >= 0f)) return "spawn.distance: must not be negative";
+        }
+        var t = m.terrain ?? new TerrainData();
+        if (t.min is not { Length: 2 } || t.max is not { Length: 2 } || !(t.max[0] > t.min[0]) || !(t.max[1] > t.min[1]))
+            return "terrain.min/max: need [x, z] pairs with max above min";
+        if (!(t.cell is >= 2f and <= 200f)) return $"terrain.cell: {Fmt(t.cell)} is not between 2 and 200";
+        return null;
+    }
+
+    public static readonly string[] SceneryKinds = ["ruko", "houses", "mosque", "warung", "ricefield", "palms", "trees", "lamps", "mixed"];
+
+    private static string? PointProblem(float[]? p)
+    {
+        if (p is null || p.Length != 3) return "needs [x, y, z]";
+        foreach (var v in p) if (!float.IsFinite(v)) return "is not a finite number";
+        return null;
+    }
+
+    private static string Fmt(float v) => v.ToString("0.##", CultureInfo.InvariantCulture);
+
+    public static Vector3 ToVector(float[] p) => new(p[0], p[1], p[2]);
+}
