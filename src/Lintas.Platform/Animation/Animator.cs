@@ -429,9 +429,6 @@ public sealed class Animator : Behaviour
         }
         var binding = bindings[current]!;
         var receivers = Receivers(binding)[index];
-        if (receivers.Length == 0)
-            Log.WarnOnce($"animator-event:{GetInstanceID()}:{binding.clip.name}:{e.functionName}",
-                $"Animator on {name}: no behaviour has '{e.functionName}' for the event of clip '{binding.clip.name}'");
         for (int i = 0; i < receivers.Length; i++)
         {
             if (receivers[i].owner.isDestroyed) continue;
@@ -494,6 +491,9 @@ public sealed class Animator : Behaviour
                         AnimationEventMethods.Find(c.GetType(), e.functionName, e.argument) is { } m)
                         found.Add((bh, AnimationEventMethods.CreateCall(bh, m, e)));
             result[i] = found.ToArray();
+            if (e.callback is null && found.Count == 0)
+                Log.WarnOnce($"animator-event:{GetInstanceID()}:{b.clip.name}:{e.functionName}",
+                    $"Animator on {name}: no behaviour has '{e.functionName}' for the event of clip '{b.clip.name}'");
         }
         b.receivers = result;
         b.receiverStamp = comps.Count;

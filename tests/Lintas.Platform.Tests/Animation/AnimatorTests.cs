@@ -257,6 +257,7 @@ public sealed class AnimatorTests : IDisposable
         { "condition on a bool as int", a => a.AddTransition("Open", "Open", AnimatorCondition.EqualTo("isOpen", 1)) },
         { "NaN speed", a => a.speed = float.NaN },
         { "duplicate state", a => a.AddState(AnimatorTestRig.Slide()) },
+        { "event without a receiver", a => { a.AddState(new AnimationClip("Mute", 1f).Event(0f, "Nobody")); a.Play("Mute"); a.Advance(0.1f); a.Advance(0.1f); a.Play("Open", 0, 0.25f); } },
     };
 
     [Theory]
