@@ -11,9 +11,14 @@ public sealed class LaneChain
     public required List<Vector3> Points { get; init; }
     public required bool Closed { get; init; }
     public float SpeedLimit { get; init; }
-    /// <summary>Chains this one continues into at its end (through a junction).</summary>
-    public List<int> Next { get; } = new();
+    /// <summary>Where this chain continues at its end (through a junction).</summary>
+    public List<LaneLink> Next { get; } = new();
+    /// <summary>Turn-offs from points inside the chain (a loop that runs through a junction).</summary>
+    public List<(int Point, LaneLink To)> Branches { get; } = new();
 }
+
+/// <summary>A continuation: another chain, entered at one of its points.</summary>
+public readonly record struct LaneLink(int Chain, int Point);
 
 /// <summary>A road with its path and cross-section, ready for meshes, colliders and lanes.</summary>
 public sealed class RoadInfo
@@ -78,28 +83,46 @@ public sealed class RoadNetwork
         return new LaneChain { Road = road.Data.id, Lane = lane, Forward = forward, Points = pts, Closed = path.Closed, SpeedLimit = road.Data.speedLimit };
     }
 
-    /// <summary>Each chain ending inside the junction continues into every chain starting there that does not turn back.</summary>
+    /// <summary>
+    /// Every lane that ends in (or runs through) the junction continues into every lane that starts in (or
+    /// runs through) it, except turning back onto its own road.
+    /// </summary>
     private void LinkAcross(Vector3 centre, float radius)
     {
         float reach = (radius + 8f) * (radius + 8f);
         for (int a = 0; a < Chains.Count; a++)
         {
             var ca = Chains[a];
-            if (ca.Closed) continue;
-            var end = ca.Points[^1];
-            if (Flat(end - centre).LengthSquared() > reach) continue;
-            var dirA = Flat(ca.Points[^1] - ca.Points[^2]);
+            int from = ca.Closed ? NearestPoint(ca, centre) : ca.Points.Count - 1;
+            if (Flat(ca.Points[from] - centre).LengthSquared() > reach) continue;
+            int n = ca.Points.Count;
+            var dirA = Flat(ca.Points[from] - ca.Points[(from - 1 + n) % n]);
             for (int b = 0; b < Chains.Count; b++)
             {
                 if (a == b) continue;
                 var cb = Chains[b];
-                if (cb.Closed || Flat(cb.Points[0] - centre).LengthSquared() > reach) continue;
-                if (cb.Road == ca.Road && cb.Forward != ca.Forward) continue; // no U-turns
-                var dirB = Flat(cb.Points[1] - cb.Points[0]);
+                if (cb.Road == ca.Road) continue; // staying on the road is the chain itself; no U-turns
+                int entry = cb.Closed ? NearestPoint(cb, centre) : 0;
+                if (Flat(cb.Points[entry] - centre).LengthSquared() > reach) continue;
+                if (cb.Closed) entry = (entry + 1) % cb.Points.Count; // join just past the centre
+                var dirB = Flat(cb.Points[(entry + 1) % cb.Points.Count] - cb.Points[entry]);
                 if (Vector3.Angle(dirA, dirB) > 120f) continue;
-                ca.Next.Add(b);
+                var link = new LaneLink(b, entry);
+                if (ca.Closed) ca.Branches.Add((from, link));
+                else ca.Next.Add(link);
             }
         }
+    }
+
+    private static int NearestPoint(LaneChain c, Vector3 p)
+    {
+        int best = 0; float bd = float.MaxValue;
+        for (int i = 0; i < c.Points.Count; i++)
+        {
+            float d = Flat(c.Points[i] - p).LengthSquared();
+            if (d < bd) { bd = d; best = i; }
+        }
+        return best;
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);

@@ -68,12 +68,13 @@ public static class Scenery
                         float off = road.HalfWidth + 0.6f + zone.setback + depth * 0.5f + (road.Data.sidewalk ? 2.8f : 0f);
                         var pos = centreLine + right * (off * side);
                         var facing = Quaternion.LookRotation(right * side); // local -Z (the front) faces the road
-                        if (Free(occupied, pos, w * 0.5f, index, net))
+                        bool lamp = kind == "lamps";
+                        if (Free(lamp ? NoOccupied : occupied, pos, lamp ? 0.1f : w * 0.5f, index, net))
                         {
                             pos.Y = centreLine.Y - 0.05f;
                             var chunk = ChunkAt(chunks, pos);
                             Place(kind, chunk, pos, facing, w, depth, rng, result);
-                            occupied.Add((new Vector2(pos.X, pos.Z), MathF.Max(w, depth) * 0.5f));
+                            if (!lamp) occupied.Add((new Vector2(pos.X, pos.Z), MathF.Max(w, depth) * 0.5f));
                         }
                     }
                     s += w + (kind is "lamps" ? 28f : rng.Range(0.5f, 4f));
@@ -110,13 +111,15 @@ public static class Scenery
         return c;
     }
 
+    private static readonly List<(Vector2 c, float r)> NoOccupied = new();
+
     private static bool Free(List<(Vector2 c, float r)> occupied, Vector3 pos, float radius, MapGeometry.SampleIndex index, RoadNetwork net)
     {
         var p = new Vector2(pos.X, pos.Z);
         foreach (var (c, r) in occupied)
             if (Vector2.DistanceSquared(c, p) < (r + radius) * (r + radius)) return false;
         // keep clear of every road, not only the zone's own
-        if (index.Nearest(pos.X, pos.Z, out _, out float gap, out float half) && gap < half + radius + 1f) return false;
+        if (index.Nearest(pos.X, pos.Z, out _, out float gap, out float half) && gap < half + radius + 0.5f) return false;
         return true;
     }
 
