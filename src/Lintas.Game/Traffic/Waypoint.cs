@@ -1,0 +1,61 @@
+using Lintas.Platform.Physics;
+
+namespace Lintas.Game.Traffic;
+
+/// <summary>
+/// A node of the hand-placed road graph. Its position is its object's world position and its rotation the
+/// facing of a car spawned there. <see cref="Next"/> draws a successor afresh on every read. The node's own
+/// trigger volume registers it as a spawn candidate while it lies between the player bus's two spawn volumes.
+/// </summary>
+public class Waypoint : MonoBehaviour
+{
+    public const string AddWaypointTag = "AddWaypoint";
+    public const string RemoveWaypointTag = "RemoveWaypoint";
+
+    /// <summary>Successors; an empty list ends the route.</summary>
+    public List<Waypoint> nextTargets = new();
+
+    /// <summary>Turn rate (degrees per second) a simple car adopts on reaching this node.</summary>
+    public float targetAngularSpeed = 5f;
+
+    /// <summary>Marker radius for authoring; no effect at run time.</summary>
+    public float gizmoRadius = 1f;
+
+    /// <summary>Appends a node to the spawn candidate list; wired by the traffic spawner, null until then.</summary>
+    public static Action<Waypoint>? AddSpawnCandidate;
+
+    /// <summary>Removes the first occurrence of a node from the spawn candidate list; null until wired.</summary>
+    public static Action<Waypoint>? RemoveSpawnCandidate;
+
+    static Waypoint() => EngineLoop.StaticsReset += ResetStatics;
+
+    private static void ResetStatics()
+    {
+        AddSpawnCandidate = null;
+        RemoveSpawnCandidate = null;
+    }
+
+    /// <summary>
+    /// A successor drawn uniformly from <see cref="nextTargets"/> (one game-random draw per read), or null at
+    /// the end of a route. A caller that faces and targets a successor reads this once.
+    /// </summary>
+    public Waypoint? Next
+    {
+        get
+        {
+            int count = nextTargets.Count;
+            return count == 0 ? null : nextTargets[Random.Range(0, count)];
+        }
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.CompareTag(AddWaypointTag)) AddSpawnCandidate?.Invoke(this);
+        else if (other.CompareTag(RemoveWaypointTag)) RemoveSpawnCandidate?.Invoke(this);
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (other.CompareTag(AddWaypointTag)) RemoveSpawnCandidate?.Invoke(this);
+    }
+}

@@ -1,0 +1,116 @@
+using System.Globalization;
+using Lintas.Game.Core;
+
+namespace Lintas.Game.UI;
+
+/// <summary>
+/// The in-game interface. Publishes the class-wide events through which other parts follow the player's
+/// settings and the end of the trip result; each raise runs its listeners in subscription order over the
+/// list as it stood when the raise began. The instance created last is <see cref="Instance"/>. Main thread only.
+/// </summary>
+public sealed class UIManager : MonoBehaviour
+{
+    /// <summary>The live interface; set in Awake (the component created last wins).</summary>
+    public static UIManager? Instance;
+
+    /// <summary>The player chose a graphics level: 0 low, 1 medium, 2 high.</summary>
+    public static event Action<int>? OnQualitySet;
+
+    /// <summary>The player switched all game sound off (true) or on (false).</summary>
+    public static event Action<bool>? OnMute;
+
+    /// <summary>The player toggled the roadside trees.</summary>
+    public static event Action? OnTreeToggle;
+
+    /// <summary>The trip result was closed.</summary>
+    public static event Action? OnContinue;
+
+    /// <summary>Plays a named interface sound ("Button_OK"); null until the sound library is wired.</summary>
+    public static Action<string>? PlaySound;
+
+    /// <summary>Mutes (true) or unmutes all sound; null until the sound library is wired.</summary>
+    public static Action<bool>? MuteAllSound;
+
+    /// <summary>Asks for a paced interstitial when a dialog closes; null until the ad policy is wired.</summary>
+    public static Action? ConfirmInter;
+
+    /// <summary>Passengers on board, for the HUD counters; null until the player bus is wired.</summary>
+    public static Func<int>? TotalPassenger;
+
+    /// <summary>The trip total shown by the result dialog, paid when it closes.</summary>
+    public int total;
+
+    public GameObject? resultGO;
+
+    /// <summary>Write the two HUD passenger counters; null when not wired.</summary>
+    public Action<string>? passengerLabel;
+    public Action<string>? passengerLabel2;
+
+    static UIManager() => EngineLoop.StaticsReset += ResetStatics;
+
+    private static void ResetStatics()
+    {
+        Instance = null;
+        OnQualitySet = null;
+        OnMute = null;
+        OnTreeToggle = null;
+        OnContinue = null;
+        PlaySound = null;
+        MuteAllSound = null;
+        ConfirmInter = null;
+        TotalPassenger = null;
+    }
+
+    protected override void Awake() => Instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Instance, this)) Instance = null;
+    }
+
+    public void ToggleTree() => OnTreeToggle?.Invoke();
+
+    public void SetLowQuality(bool on) => SetQuality(on, 0);
+    public void SetMediumQuality(bool on) => SetQuality(on, 1);
+    public void SetHighQuality(bool on) => SetQuality(on, 2);
+
+    // Quality toggles share a group: only the one turned on acts.
+    private static void SetQuality(bool on, int level)
+    {
+        if (!on) return;
+        SaveManager.Quality = level;
+        OnQualitySet?.Invoke(level);
+    }
+
+    /// <summary>Saves the mute setting, applies it to all sound, announces it, then plays "Button_OK".</summary>
+    public void SetMute(bool muted)
+    {
+        SaveManager.Mute = muted;
+        MuteAllSound?.Invoke(muted);
+        OnMute?.Invoke(muted);
+        PlaySound?.Invoke("Button_OK");
+    }
+
+    /// <summary>
+    /// Closes the trip result: asks for an interstitial, pays <see cref="total"/>, announces
+    /// <see cref="OnContinue"/>, hides the result and starts the next trip.
+    /// </summary>
+    public void CloseResult()
+    {
+        ConfirmInter?.Invoke();
+        MoneyManager.GetMoney(total);
+        OnContinue?.Invoke();
+        if (resultGO) resultGO!.SetActive(false);
+        GameManager.StartTrip();
+    }
+
+    /// <summary>Writes the passengers on board into both HUD counters.</summary>
+    public void UpdatePassengerLabel()
+    {
+        var source = TotalPassenger;
+        if (source is null) return;
+        string text = source().ToString(CultureInfo.InvariantCulture);
+        passengerLabel?.Invoke(text);
+        passengerLabel2?.Invoke(text);
+    }
+}
