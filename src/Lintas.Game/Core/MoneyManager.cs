@@ -1,4 +1,5 @@
 using System.Globalization;
+using Lintas.Platform.Audio;
 using Lintas.Platform.Services;
 using Lintas.Platform.Storage;
 
@@ -24,9 +25,6 @@ public sealed class MoneyManager : MonoBehaviour
     /// <summary>Money of the four money packs, by pack id 0 to 3.</summary>
     public static int[] IAPValue = { 500000, 1000000, 2500000, 5000000 };
 
-    /// <summary>Plays a named sound ("Get_Money", "Use_Money"); null until the sound library is wired.</summary>
-    public static Action<string>? PlaySound;
-
     public int money;
 
     /// <summary>Writes the main money label; null when the scene has none.</summary>
@@ -48,7 +46,6 @@ public sealed class MoneyManager : MonoBehaviour
     private static void ResetStatics()
     {
         _Instance = null;
-        PlaySound = null;
         IAPValue = new[] { 500000, 1000000, 2500000, 5000000 };
     }
 
@@ -128,7 +125,7 @@ public sealed class MoneyManager : MonoBehaviour
         }
         m.money = Clamp((long)m.money - value);
         SaveStore.Current.Save(m.money, MONEY_KEY);
-        PlaySound?.Invoke("Use_Money");
+        SoundLibrary.Current.Play("Use_Money");
         m.UpdateMoney();
         SaveManager.MoneySpent = value;
         return true;
@@ -190,7 +187,7 @@ public sealed class MoneyManager : MonoBehaviour
     {
         money = Clamp((long)money + value);
         SaveStore.Current.Save(money, MONEY_KEY);
-        PlaySound?.Invoke("Get_Money");
+        SoundLibrary.Current.Play("Get_Money");
         UpdateMoney();
     }
 

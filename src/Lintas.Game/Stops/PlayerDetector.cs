@@ -28,6 +28,10 @@ public class PlayerDetector : MonoBehaviour
         if (other.CompareTag(PlayerTag)) OnPlayerExit.Invoke();
     }
 
+    // Until trigger volumes run in the headless physics, tests deliver overlaps through these.
+    internal void TriggerEnter(Collider other) => OnTriggerEnter(other);
+    internal void TriggerExit(Collider other) => OnTriggerExit(other);
+
     /// <summary>Writes <paramref name="text"/> to the log; for scene wiring.</summary>
     public void DebugLog(string text) => Log.Info(text);
 }

@@ -58,4 +58,8 @@ public class Waypoint : MonoBehaviour
     {
         if (other.CompareTag(AddWaypointTag)) RemoveSpawnCandidate?.Invoke(this);
     }
+
+    // Until trigger volumes run in the headless physics, tests deliver overlaps through these.
+    internal void TriggerEnter(Collider other) => OnTriggerEnter(other);
+    internal void TriggerExit(Collider other) => OnTriggerExit(other);
 }

@@ -21,4 +21,7 @@ public sealed class WaypointAlter : MonoBehaviour
         foreach (var follower in other.gameObject.GetComponentsInChildren<IWaypointFollower>())
             follower.SetWaypoint(target!);
     }
+
+    // Until trigger volumes run in the headless physics, tests deliver overlaps through this.
+    internal void TriggerEnter(Collider other) => OnTriggerEnter(other);
 }

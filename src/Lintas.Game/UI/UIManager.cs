@@ -1,5 +1,6 @@
 using System.Globalization;
 using Lintas.Game.Core;
+using Lintas.Platform.Audio;
 
 namespace Lintas.Game.UI;
 
@@ -25,12 +26,6 @@ public sealed class UIManager : MonoBehaviour
     /// <summary>The trip result was closed.</summary>
     public static event Action? OnContinue;
 
-    /// <summary>Plays a named interface sound ("Button_OK"); null until the sound library is wired.</summary>
-    public static Action<string>? PlaySound;
-
-    /// <summary>Mutes (true) or unmutes all sound; null until the sound library is wired.</summary>
-    public static Action<bool>? MuteAllSound;
-
     /// <summary>Asks for a paced interstitial when a dialog closes; null until the ad policy is wired.</summary>
     public static Action? ConfirmInter;
 
@@ -55,8 +50,6 @@ public sealed class UIManager : MonoBehaviour
         OnMute = null;
         OnTreeToggle = null;
         OnContinue = null;
-        PlaySound = null;
-        MuteAllSound = null;
         ConfirmInter = null;
         TotalPassenger = null;
     }
@@ -86,9 +79,9 @@ public sealed class UIManager : MonoBehaviour
     public void SetMute(bool muted)
     {
         SaveManager.Mute = muted;
-        MuteAllSound?.Invoke(muted);
+        SoundLibrary.Current.Muted = muted;
         OnMute?.Invoke(muted);
-        PlaySound?.Invoke("Button_OK");
+        SoundLibrary.Current.Play("Button_OK");
     }
 
     /// <summary>
