@@ -36,15 +36,23 @@ internal static class WheelSolver
         float speed = ((Vector3)d.Velocity).Length();
         int iterations = speed < rb.vehicleSpeedThreshold ? rb.vehicleStepsBelow : rb.vehicleStepsAbove;
 
+        // suspension forces all from the same body state, so the order of the wheels does not tilt the body
         for (int i = 0; i < wheels.Count; i++)
         {
             var w = wheels[i];
-            if (!w.isActiveAndEnabled) { w.grounded = false; continue; }
-            Begin(pw, rb, b, ref d, w, com, ori, up, invMass, g, h);
+            if (!w.isActiveAndEnabled) { w.grounded = false; w.hit = default; continue; }
+            Suspension(pw, rb, b, ref d, w, com, ori, up, invMass, g, h);
         }
+        for (int i = 0; i < wheels.Count; i++)
+            if (wheels[i].grounded) ApplyImpulse(ref d, invMass, wheels[i].ra, up * wheels[i].budget);
+        for (int i = 0; i < wheels.Count; i++)
+            if (wheels[i].grounded) Tyre(ref d, wheels[i], com, ori, up, invMass, g, h);
+        // grip constraints, sweeping the wheels in alternating order against a one-sided bias
         for (int it = 0; it < iterations; it++)
-            for (int i = 0; i < wheels.Count; i++)
-                if (wheels[i].grounded) Iterate(ref d, wheels[i], invMass);
+        {
+            if ((it & 1) == 0) { for (int i = 0; i < wheels.Count; i++) if (wheels[i].grounded) Iterate(ref d, wheels[i], invMass); }
+            else { for (int i = wheels.Count - 1; i >= 0; i--) if (wheels[i].grounded) Iterate(ref d, wheels[i], invMass); }
+        }
         for (int i = 0; i < wheels.Count; i++) End(ref d, wheels[i]);
     }
 
@@ -58,7 +66,7 @@ internal static class WheelSolver
         return false;
     }
 
-    private static void Begin(PhysicsWorld pw, Rigidbody rb, RigidBody b, ref RigidBodyData d, WheelCollider w,
+    private static void Suspension(PhysicsWorld pw, Rigidbody rb, RigidBody b, ref RigidBodyData d, WheelCollider w,
         Vector3 com, Quaternion ori, Vector3 up, float invMass, Vector3 g, float h)
     {
         w.lastBrake = w.brakeTorque;
@@ -101,8 +109,17 @@ internal static class WheelSolver
             if (needed > impulse) impulse = needed;
         }
         impulse = MathF.Max(0f, impulse);
-        ApplyImpulse(ref d, invMass, r, up * impulse);
+        w.ra = r;
+        w.budget = impulse;
+        w.hit = new WheelHit { collider = ray.collider, point = p, normal = n, force = impulse / h };
+    }
 
+    private static void Tyre(ref RigidBodyData d, WheelCollider w, Vector3 com, Quaternion ori, Vector3 up, float invMass, Vector3 g, float h)
+    {
+        var n = w.hit.normal;
+        var p = w.hit.point;
+        float impulse = w.budget;
+        float radius = w.radius;
         // tyre frame on the ground
         var steer = Quaternion.CreateFromAxisAngle(Vector3.UnitY, w.steerAngle * Mathf.Deg2Rad);
         var f = Vector3.Transform(Vector3.Transform(Vector3.UnitZ, steer), ori);
@@ -118,7 +135,6 @@ internal static class WheelSolver
         w.mLat = EffectiveMass(ref d, invMass, w.ra, sg);
         w.gLong = Vector3.Dot(g, fg) * h;
         w.gLat = Vector3.Dot(g, sg) * h;
-        w.budget = impulse;
         w.muL = MathF.Max(1e-3f, w.forwardFriction.Peak);
         w.muS = MathF.Max(1e-3f, w.sidewaysFriction.Peak);
 
@@ -136,11 +152,9 @@ internal static class WheelSolver
         w.accLat = 0f;
         w.resistMax = (w.brakeTorque / radius) * h + w.rollingResistance * impulse;
 
-        w.hit = new WheelHit
-        {
-            collider = ray.collider, point = p, normal = n, forwardDir = fg, sidewaysDir = sg,
-            force = impulse / h, sidewaysSlip = slip,
-        };
+        w.hit.forwardDir = fg;
+        w.hit.sidewaysDir = sg;
+        w.hit.sidewaysSlip = slip;
     }
 
     private static void Iterate(ref RigidBodyData d, WheelCollider w, float invMass)

@@ -19,6 +19,8 @@ public sealed class Recorder : Behaviour
 
 internal static class Make
 {
+    public static void Build(this TestHost host, Action build) => host.Build(() => { build(); return 0; });
+
     public static T Box<T>(string name, Vector3 pos, Vector3 size, bool trigger = false, int layer = 0) where T : Collider
     {
         var go = new GameObject(name) { layer = layer };
