@@ -1,0 +1,37 @@
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Lintas.Platform.Physics;
+
+/// <summary>A convex collider shape placed in its body's frame; remembers which collider made it.</summary>
+internal sealed class ColliderShape : TransformedShape
+{
+    public readonly Collider Owner;
+
+    public ColliderShape(Collider owner, RigidBodyShape shape, JVector translation, JMatrix rotation)
+        : base(shape, translation, rotation)
+    {
+        Owner = owner;
+    }
+}
+
+/// <summary>One triangle of a mesh collider.</summary>
+internal sealed class MeshTriangleShape : TriangleShape
+{
+    public readonly Collider Owner;
+
+    public MeshTriangleShape(Collider owner, TriangleMesh mesh, int index) : base(mesh, index)
+    {
+        Owner = owner;
+    }
+}
+
+internal static class ShapeOwner
+{
+    public static Collider? Of(object? proxy) => proxy switch
+    {
+        ColliderShape c => c.Owner,
+        MeshTriangleShape t => t.Owner,
+        _ => null,
+    };
+}

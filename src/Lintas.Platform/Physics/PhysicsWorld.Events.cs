@@ -1,0 +1,268 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Lintas.Platform.Core;
+
+namespace Lintas.Platform.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    private readonly record struct Pair(Collider A, Collider B, ulong Key);
+
+    private enum EventKind { TriggerEnter, TriggerExit, CollisionEnter, CollisionExit }
+
+    private readonly record struct PhysicsEvent(EventKind Kind, Collider A, Collider B, Collision? ForA, Collision? ForB);
+
+    private HashSet<ulong> triggerNow = new(), triggerPrev = new();
+    private List<Pair> triggerNowList = new(), triggerPrevList = new();
+    private HashSet<ulong> contactNow = new(), contactPrev = new();
+    private List<Pair> contactNowList = new(), contactPrevList = new();
+    private readonly List<IDynamicTreeProxy> candidates = new(64);
+    private readonly List<PhysicsEvent> events = new(16);
+
+    private static ulong KeyOf(Collider a, Collider b)
+    {
+        uint x = (uint)a.id, y = (uint)b.id;
+        return x < y ? ((ulong)x << 32) | y : ((ulong)y << 32) | x;
+    }
+
+    /// <summary>Finds trigger overlaps from every collider of a non-static body (sleeping ones included) and queues enter/exit.</summary>
+    private void UpdateTriggers()
+    {
+        (triggerNow, triggerPrev) = (triggerPrev, triggerNow);
+        (triggerNowList, triggerPrevList) = (triggerPrevList, triggerNowList);
+        triggerNow.Clear();
+        triggerNowList.Clear();
+        var tree = world.DynamicTree;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var list = bodies[i].colliders;
+            for (int k = 0; k < list.Count; k++)
+            {
+                var c = list[k];
+                if (c.shapes.Count == 0) continue;
+                var box = c.shapes[0].WorldBoundingBox;
+                for (int s = 1; s < c.shapes.Count; s++) box = JBoundingBox.CreateMerged(box, c.shapes[s].WorldBoundingBox);
+                candidates.Clear();
+                tree.Query(candidates, box);
+                for (int j = 0; j < candidates.Count; j++)
+                {
+                    var proxy = candidates[j];
+                    var other = ShapeOwner.Of(proxy);
+                    if (other is null || ReferenceEquals(other, c) || !other.registered) continue;
+                    if (!c.isTrigger && !other.isTrigger) continue;
+                    if (other.body is not null && ReferenceEquals(other.body, c.body)) continue;
+                    if (!LayersCollide(c.gameObject.layer, other.gameObject.layer)) continue;
+                    ulong key = KeyOf(c, other);
+                    if (triggerNow.Contains(key)) continue;
+                    if (!Overlaps(c, (RigidBodyShape)proxy)) continue;
+                    triggerNow.Add(key);
+                    triggerNowList.Add(new Pair(c, other, key));
+                }
+            }
+        }
+        for (int i = 0; i < triggerNowList.Count; i++)
+        {
+            var p = triggerNowList[i];
+            if (!triggerPrev.Contains(p.Key)) events.Add(new PhysicsEvent(EventKind.TriggerEnter, p.A, p.B, null, null));
+        }
+        for (int i = 0; i < triggerPrevList.Count; i++)
+        {
+            var p = triggerPrevList[i];
+            if (!triggerNow.Contains(p.Key)) events.Add(new PhysicsEvent(EventKind.TriggerExit, p.A, p.B, null, null));
+        }
+    }
+
+    private static bool Overlaps(Collider c, RigidBodyShape other)
+    {
+        var ob = other.RigidBody;
+        if (ob is null) return false;
+        ref var od = ref ob.Data;
+        for (int s = 0; s < c.shapes.Count; s++)
+        {
+            var mine = c.shapes[s];
+            var mb = mine.RigidBody;
+            if (mb is null) continue;
+            ref var md = ref mb.Data;
+            if (JBoundingBox.Disjoint(mine.WorldBoundingBox, other.WorldBoundingBox)) continue;
+            if (NarrowPhase.Overlap(mine, other, md.Orientation, od.Orientation, md.Position, od.Position)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Touching collider pairs from the solver's contacts (asleep ones too), compared with the last step.</summary>
+    private void UpdateCollisions()
+    {
+        (contactNow, contactPrev) = (contactPrev, contactNow);
+        (contactNowList, contactPrevList) = (contactPrevList, contactNowList);
+        contactNow.Clear();
+        contactNowList.Clear();
+        var contacts = world.RawData.Contacts;
+        for (int i = 0; i < contacts.Length; i++)
+        {
+            ref var cd = ref contacts[i];
+            if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
+            if (!byShapeId.TryGetValue(cd.Key.Key1, out var a) || !byShapeId.TryGetValue(cd.Key.Key2, out var b)) continue;
+            if (ReferenceEquals(a, b)) continue;
+            ulong key = KeyOf(a, b);
+            if (!contactNow.Add(key)) continue;
+            contactNowList.Add(new Pair(a, b, key));
+            if (contactPrev.Contains(key)) continue;
+            bool aListens = Listens(a, HookSet.OnCollisionEnter), bListens = Listens(b, HookSet.OnCollisionEnter);
+            if (!aListens && !bListens) continue;
+            MakeCollisions(ref cd, a, b, aListens, bListens, out var forA, out var forB);
+            events.Add(new PhysicsEvent(EventKind.CollisionEnter, a, b, forA, forB));
+        }
+        for (int i = 0; i < contactPrevList.Count; i++)
+        {
+            var p = contactPrevList[i];
+            if (contactNow.Contains(p.Key)) continue;
+            bool aListens = Listens(p.A, HookSet.OnCollisionExit), bListens = Listens(p.B, HookSet.OnCollisionExit);
+            if (!aListens && !bListens) continue;
+            var va = VelocityOf(p.A);
+            var vb = VelocityOf(p.B);
+            var forA = aListens ? new Collision { collider = p.B, relativeVelocity = vb - va } : null;
+            var forB = bListens ? new Collision { collider = p.A, relativeVelocity = va - vb } : null;
+            events.Add(new PhysicsEvent(EventKind.CollisionExit, p.A, p.B, forA, forB));
+        }
+    }
+
+    private static Vector3 VelocityOf(Collider c) => c.body?.body is { } b ? (Vector3)b.Velocity : Vector3.Zero;
+
+    private void MakeCollisions(ref ContactData cd, Collider a, Collider b, bool forA, bool forB, out Collision? ca, out Collision? cb)
+    {
+        // Jitter's contact normal points from the first body towards the second
+        var b1 = cd.Body1.Data;
+        var b2 = cd.Body2.Data;
+        int n = 0;
+        for (int k = 0; k < 4; k++) if ((cd.UsageMask & (1u << k)) != 0) n++;
+        var pa = forA ? new ContactPoint[n] : null;
+        var pb = forB ? new ContactPoint[n] : null;
+        int idx = 0;
+        Vector3 impulse = Vector3.Zero;
+        for (int k = 0; k < 4; k++)
+        {
+            if ((cd.UsageMask & (1u << k)) == 0) continue;
+            ref var c = ref Contact(ref cd, k);
+            var point = (Vector3)b1.Position + (Vector3)c.RelativePosition1;
+            var normal = (Vector3)c.Normal;
+            impulse += normal * c.Impulse;
+            float sep = -Vector3.Dot((Vector3)c.RelativePosition1 - (Vector3)c.RelativePosition2 + (Vector3)b1.Position - (Vector3)b2.Position, normal);
+            if (pa is not null) pa[idx] = new ContactPoint { point = point, normal = -normal, separation = sep, thisCollider = a, otherCollider = b };
+            if (pb is not null) pb[idx] = new ContactPoint { point = point, normal = normal, separation = sep, thisCollider = b, otherCollider = a };
+            idx++;
+        }
+        Vector3 v1 = b1.Velocity, v2 = b2.Velocity;
+        ca = pa is null ? null : new Collision { collider = b, relativeVelocity = v2 - v1, contacts = pa, impulse = -impulse };
+        cb = pb is null ? null : new Collision { collider = a, relativeVelocity = v1 - v2, contacts = pb, impulse = impulse };
+    }
+
+    private static ref ContactData.Contact Contact(ref ContactData cd, int k)
+    {
+        switch (k)
+        {
+            case 0: return ref cd.Contact0;
+            case 1: return ref cd.Contact1;
+            case 2: return ref cd.Contact2;
+            default: return ref cd.Contact3;
+        }
+    }
+
+    /// <summary>Whether any enabled behaviour on the collider's object (or its body's object) overrides the hook.</summary>
+    private static bool Listens(Collider c, HookSet hook)
+    {
+        if (HasHook(c.gameObject, hook)) return true;
+        var rb = c.body;
+        return rb is not null && !ReferenceEquals(rb.gameObject, c.gameObject) && HasHook(rb.gameObject, hook);
+    }
+
+    private static bool HasHook(GameObject go, HookSet hook)
+    {
+        var list = go.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is Behaviour b && b.effective && (b.hooks & hook) != 0) return true;
+        return false;
+    }
+
+    /// <summary>Forgets a leaving collider's pairs without raising exits.</summary>
+    private void DropPairs(Collider c)
+    {
+        DropFrom(triggerNow, triggerNowList, c);
+        DropFrom(triggerPrev, triggerPrevList, c);
+        DropFrom(contactNow, contactNowList, c);
+        DropFrom(contactPrev, contactPrevList, c);
+        for (int i = events.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(events[i].A, c) || ReferenceEquals(events[i].B, c)) events.RemoveAt(i);
+    }
+
+    private static void DropFrom(HashSet<ulong> set, List<Pair> list, Collider c)
+    {
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            var p = list[i];
+            if (!ReferenceEquals(p.A, c) && !ReferenceEquals(p.B, c)) continue;
+            set.Remove(p.Key);
+            list.RemoveAt(i);
+        }
+    }
+
+    private void DispatchEvents()
+    {
+        // callbacks may add or remove colliders: events for a collider that left are dropped as it leaves
+        for (int i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            switch (e.Kind)
+            {
+                case EventKind.TriggerEnter:
+                    Deliver(e.A, e.B, HookSet.OnTriggerEnter, null);
+                    if (e.B.registered && e.A.registered) Deliver(e.B, e.A, HookSet.OnTriggerEnter, null);
+                    break;
+                case EventKind.TriggerExit:
+                    Deliver(e.A, e.B, HookSet.OnTriggerExit, null);
+                    if (e.B.registered && e.A.registered) Deliver(e.B, e.A, HookSet.OnTriggerExit, null);
+                    break;
+                case EventKind.CollisionEnter:
+                    if (e.ForA is not null) Deliver(e.A, e.B, HookSet.OnCollisionEnter, e.ForA);
+                    if (e.ForB is not null && e.B.registered && e.A.registered) Deliver(e.B, e.A, HookSet.OnCollisionEnter, e.ForB);
+                    break;
+                case EventKind.CollisionExit:
+                    if (e.ForA is not null) Deliver(e.A, e.B, HookSet.OnCollisionExit, e.ForA);
+                    if (e.ForB is not null && e.B.registered && e.A.registered) Deliver(e.B, e.A, HookSet.OnCollisionExit, e.ForB);
+                    break;
+            }
+        }
+        events.Clear();
+    }
+
+    private static void Deliver(Collider self, Collider other, HookSet hook, Collision? collision)
+    {
+        var go = self.gameObject;
+        DeliverTo(go, other, hook, collision);
+        var rb = self.body;
+        if (rb is not null && !ReferenceEquals(rb.gameObject, go) && self.registered && other.registered)
+            DeliverTo(rb.gameObject, other, hook, collision);
+    }
+
+    private static void DeliverTo(GameObject go, Collider other, HookSet hook, Collision? collision)
+    {
+        var list = go.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not Behaviour b || !b.effective || (b.hooks & hook) == 0) continue;
+            try
+            {
+                switch (hook)
+                {
+                    case HookSet.OnTriggerEnter: b.OnTriggerEnter(other); break;
+                    case HookSet.OnTriggerExit: b.OnTriggerExit(other); break;
+                    case HookSet.OnCollisionEnter: b.OnCollisionEnter(collision!); break;
+                    case HookSet.OnCollisionExit: b.OnCollisionExit(collision!); break;
+                }
+            }
+            catch (Exception e) { EngineLoop.LogHookFailure(b, hook.ToString(), e); }
+            if (!other.registered) return;
+        }
+    }
+}

@@ -1,0 +1,144 @@
+using Lintas.Platform.Physics;
+using Lintas.TestSupport;
+
+namespace Lintas.Platform.Tests.Physics;
+
+public class TriggerTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Trigger_BodyCrossing_RaisesOneEnterAndOneExitOnBothSides(bool colliderOnChild)
+    {
+        using var host = new TestHost();
+        var (gate, body, childRec) = host.Build(() =>
+        {
+            var gate = Make.Box("gate", new Vector3(0, 0, 0), new Vector3(1, 4, 4), trigger: true);
+            gate.gameObject.AddComponent<Recorder>();
+            var root = new GameObject("bus");
+            root.transform.position = new Vector3(-5, 0, 0);
+            var rb = root.AddComponent<Rigidbody>();
+            rb.useGravity = false;
+            rb.velocity = new Vector3(10, 0, 0);
+            var rootRec = root.AddComponent<Recorder>();
+            Recorder? childRec = null;
+            if (colliderOnChild)
+            {
+                var child = new GameObject("body");
+                child.transform.SetParent(root.transform, false);
+                child.AddComponent<BoxCollider>();
+                childRec = child.AddComponent<Recorder>();
+            }
+            else root.AddComponent<BoxCollider>();
+            return (gate.gameObject.GetComponent<Recorder>()!, rootRec, childRec);
+        });
+
+        host.Advance(1.5f);
+
+        string mover = colliderOnChild ? "body" : "bus";
+        Assert.Equal(new[] { "enter:" + mover, "exit:" + mover }, gate.Events);
+        Assert.Equal(new[] { "enter:gate", "exit:gate" }, body.Events);
+        if (childRec is not null) Assert.Equal(new[] { "enter:gate", "exit:gate" }, childRec.Events);
+    }
+
+    [Fact]
+    public void Trigger_KinematicVolumeCarriedByMovingBody_RegistersStaticTriggersItSweepsOver()
+    {
+        using var host = new TestHost();
+        var (volume, stops) = host.Build(() =>
+        {
+            var stops = new Recorder[3];
+            for (int i = 0; i < 3; i++)
+            {
+                var s = Make.Box("stop" + i, new Vector3(10 + 8 * i, 0, 3), new Vector3(2, 2, 2), trigger: true);
+                stops[i] = s.gameObject.AddComponent<Recorder>();
+            }
+            var bus = Make.Mover("bus", Vector3.Zero, new Vector3(15, 0, 0), size: 2f);
+            var sensor = new GameObject("sensor");
+            sensor.transform.SetParent(bus.transform, false);
+            sensor.transform.localPosition = new Vector3(0, 0, 3);
+            sensor.AddComponent<Rigidbody>().isKinematic = true;
+            var box = sensor.AddComponent<BoxCollider>();
+            box.isTrigger = true;
+            box.size = new Vector3(1, 1, 1);
+            return (sensor.AddComponent<Recorder>(), stops);
+        });
+
+        host.Advance(3f);
+
+        foreach (var s in stops) Assert.Equal(new[] { "enter:sensor", "exit:sensor" }, s.Events);
+        Assert.Equal(new[] { "enter:stop0", "exit:stop0", "enter:stop1", "exit:stop1", "enter:stop2", "exit:stop2" }, volume.Events);
+    }
+
+    [Fact]
+    public void Trigger_NeverPushes_AndSleepingBodyStaysInside()
+    {
+        using var host = new TestHost();
+        var (rec, rb) = host.Build(() =>
+        {
+            Make.Box("ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+            var zone = Make.Box("zone", new Vector3(0, 1, 0), new Vector3(4, 2, 4), trigger: true);
+            var crate = new GameObject("crate");
+            crate.transform.position = new Vector3(0, 0.5f, 0);
+            crate.AddComponent<BoxCollider>();
+            var body = crate.AddComponent<Rigidbody>();
+            return (zone.gameObject.AddComponent<Recorder>(), body);
+        });
+
+        host.Advance(4f);
+
+        Assert.True(rb.IsSleeping());
+        Assert.Equal(Vector3.Zero, rb.velocity);
+        Assert.InRange(rb.position.Y, 0.45f, 0.55f);
+        Assert.Equal(new[] { "enter:crate" }, rec.Events);
+    }
+
+    [Theory]
+    [InlineData("disable")]
+    [InlineData("destroy")]
+    [InlineData("deactivate")]
+    public void Trigger_ColliderLeavingWhileInside_ReportsNoExit(string how)
+    {
+        using var host = new TestHost();
+        var (zone, body) = host.Build(() =>
+        {
+            var z = Make.Box("zone", Vector3.Zero, new Vector3(10, 10, 10), trigger: true);
+            return (z.gameObject.AddComponent<Recorder>(), Make.Mover("car", Vector3.Zero, new Vector3(0.5f, 0, 0)));
+        });
+        host.Advance(0.2f);
+        Assert.Equal(new[] { "enter:car" }, zone.Events);
+
+        var col = body.GetComponent<BoxCollider>()!;
+        switch (how)
+        {
+            case "disable": col.enabled = false; break;
+            case "destroy": Object.Destroy(col); break;
+            default: body.gameObject.SetActive(false); break;
+        }
+        host.Advance(0.5f);
+        Assert.Equal(new[] { "enter:car" }, zone.Events);
+
+        if (how == "disable")
+        {
+            col.enabled = true; // back inside: a fresh enter
+            host.Advance(0.1f);
+            Assert.Equal(new[] { "enter:car", "enter:car" }, zone.Events);
+        }
+    }
+
+    [Fact]
+    public void Trigger_IgnoredLayerPair_RaisesNothing()
+    {
+        using var host = new TestHost();
+        Lintas.Platform.Physics.Physics.IgnoreLayerCollision(9, 13);
+        var zone = host.Build(() =>
+        {
+            var z = Make.Box("zone", Vector3.Zero, new Vector3(4, 4, 4), trigger: true, layer: 13);
+            var car = Make.Mover("car", new Vector3(-5, 0, 0), new Vector3(10, 0, 0));
+            car.gameObject.layer = 9;
+            return z.gameObject.AddComponent<Recorder>();
+        });
+        host.Advance(1.5f);
+        Assert.Empty(zone.Events);
+    }
+}
