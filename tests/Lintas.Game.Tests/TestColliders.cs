@@ -2,12 +2,14 @@ using Lintas.Platform.Physics;
 
 namespace Lintas.Game.Tests;
 
-/// <summary>A stand-in trigger body: its object's tag is what zones look at.</summary>
-internal sealed class TagCollider : Collider
+/// <summary>Stand-in trigger bodies: their object's tag is what zones look at.</summary>
+internal static class TagCollider
 {
-    public static TagCollider Make(string tag, string name = "body")
+    public static Collider Make(string tag, string name = "body")
     {
         var go = new GameObject(name) { tag = tag };
-        return go.AddComponent<TagCollider>();
+        var c = go.AddComponent<BoxCollider>();
+        c.isTrigger = true;
+        return c;
     }
 }

@@ -1,4 +1,5 @@
 using Lintas.Game.Traffic;
+using Lintas.Platform.Physics;
 using Lintas.TestSupport;
 
 namespace Lintas.Game.Tests;
@@ -14,7 +15,7 @@ public class WaypointAlterTests : IDisposable
     private readonly TestHost host = new();
     public void Dispose() => host.Dispose();
 
-    private static (TagCollider body, RecordingDriver root, RecordingDriver child) Vehicle(string tag)
+    private static (Collider body, RecordingDriver root, RecordingDriver child) Vehicle(string tag)
     {
         var body = TagCollider.Make(tag, "vehicle");
         var root = body.gameObject.AddComponent<RecordingDriver>();
