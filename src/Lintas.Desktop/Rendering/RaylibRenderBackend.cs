@@ -114,7 +114,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetBlendMode(BlendMode.Alpha);
-        if (frameNo % 600 == 0) Evict();
+        if (frameNo % 120 == 0) Evict();
     }
 
     private void DrawPass(RenderFrame frame, CameraPass pass, int fbWidth, int fbHeight)
@@ -233,7 +233,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         RlTexture tex = white;
         if (mat?.mainRenderTexture is { } rt && targets.TryGetValue(rt, out var t)) tex = t.Rl.Texture;
-        else if (mat?.mainTexture is { } mt && Texture(mt) is { } gt) tex = gt.Rl;
+        else if (mat?.mainTexture is { } mt && !mt.isDestroyed && Texture(mt) is { } gt) tex = gt.Rl;
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
         material.Maps[(int)MaterialMapIndex.Albedo].Color = new RlColor(ToByte(tint.r), ToByte(tint.g), ToByte(tint.b), ToByte(tint.a));
         SetShaderValue(shader, locTexTransform, new Vector4(scale.X, scale.Y, offset.X, offset.Y), ShaderUniformDataType.Vec4);
@@ -322,6 +322,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     private GpuMesh? Upload(PMesh mesh)
     {
+        if (mesh.isDestroyed) return null;
         if (meshes.TryGetValue(mesh, out var g))
         {
             g.LastUsed = frameNo;
@@ -470,10 +471,10 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         int cutoff = frameNo - EvictAfterFrames;
         evictScratch.Clear();
-        foreach (var kv in meshes) if (kv.Value.LastUsed < cutoff) evictScratch.Add(kv.Key);
+        foreach (var kv in meshes) if (kv.Value.LastUsed < cutoff || kv.Key.isDestroyed) evictScratch.Add(kv.Key);
         foreach (PMesh m in evictScratch) { UnloadMesh(meshes[m].Rl); meshes.Remove(m); }
         evictScratch.Clear();
-        foreach (var kv in textures) if (kv.Value.LastUsed < cutoff) evictScratch.Add(kv.Key);
+        foreach (var kv in textures) if (kv.Value.LastUsed < cutoff || kv.Key.isDestroyed) evictScratch.Add(kv.Key);
         foreach (PTexture t in evictScratch) { UnloadTexture(textures[t].Rl); textures.Remove(t); }
         evictScratch.Clear();
         foreach (var kv in targets) if (kv.Value.LastUsed < cutoff || kv.Key.IsReleased) evictScratch.Add(kv.Key);

@@ -241,7 +241,7 @@ public sealed class RenderSystem : ILoopSystem
             if (r is MeshRenderer mr)
             {
                 mesh = mr.DrawMesh;
-                if (mesh is null) continue;
+                if (mesh is null || mesh.isDestroyed) continue;
                 tris = mesh.triangles.Length / 3;
                 if (tris == 0) continue;
             }

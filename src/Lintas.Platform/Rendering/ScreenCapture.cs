@@ -12,7 +12,11 @@ public static class ScreenCapture
 {
     private static readonly List<string> pending = new();
 
-    static ScreenCapture() => EngineLoop.StaticsReset += () => { lock (pending) pending.Clear(); };
+    static ScreenCapture() => EngineLoop.StaticsReset += () =>
+    {
+        lock (pending) pending.Clear();
+        ScreenshotWritten = null;
+    };
 
     /// <summary>Raised on the main thread after a queued screenshot was written (full path) or failed (null).</summary>
     public static event Action<string?>? ScreenshotWritten;
