@@ -64,6 +64,27 @@ public static class EngineSandboxScene
         var mover = Solid("Mover", MeshBuilder.Sphere(1.2f, 20), new Material { name = "Mover", color = new Color(1f, 0.55f, 0.1f), emissionColor = new Color(0.15f, 0.06f, 0f) });
         mover.transform.position = new Vector3(-6f, 1.2f, 0f);
         mover.AddComponent<SandboxMover>();
+        var puff = mover.AddComponent<ParticleSystem>();
+        puff.simulationSpace = ParticleSystemSimulationSpace.World;
+        puff.rateOverTime = 30f;
+        puff.startLifetime = new MinMaxFloat(1.5f, 2.5f);
+        puff.startSpeed = new MinMaxFloat(0.5f, 1.5f);
+        puff.startSize = new MinMaxFloat(0.4f, 0.8f);
+        puff.startColor = new MinMaxColor(new Color(1f, 0.8f, 0.4f, 0.8f), new Color(1f, 0.5f, 0.2f, 0.6f));
+        puff.gravityModifier = -0.05f;
+        puff.colorOverLifetimeEnabled = true;
+        puff.sizeOverLifetimeEnd = 2f;
+        puff.maxParticles = 200;
+        mover.transform.rotation = Quaternion.Euler(-90f, 0f, 0f);
+
+        var ring = new GameObject("Ring").AddComponent<LineRenderer>();
+        ring.loop = true;
+        ring.startWidth = ring.endWidth = 0.3f;
+        ring.startColor = new Color(1f, 1f, 1f);
+        ring.endColor = new Color(0.2f, 0.6f, 1f);
+        ring.positionCount = 48;
+        for (int i = 0; i < 48; i++)
+            ring.SetPosition(i, Quaternion.Euler(0f, i * 7.5f, 0f) * new Vector3(0f, 0.05f, 7.5f));
 
         var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
         var cam = camGo.AddComponent<Camera>();
