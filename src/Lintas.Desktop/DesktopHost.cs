@@ -44,6 +44,12 @@ internal sealed class DesktopHost
         Log.Info($"Lintas starting; data in {paths.DataDir}, settings in {paths.ConfigDir}" + (log.FilePath is null ? "" : $", log {log.FilePath}"));
         DesktopOptions.RemoteConfigSource = options.RemoteConfig;
 
+        if (DisplayProbe.Problem() is { } problem)
+        {
+            Log.Error($"could not open a window: {problem}");
+            Console.Error.WriteLine($"Lintas: could not open a window: {problem}. Run it in a desktop session, or headless under xvfb-run.");
+            return 3;
+        }
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
         InitWindow(options.Width, options.Height, "Lintas");
