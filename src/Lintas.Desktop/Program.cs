@@ -1,6 +1,22 @@
 namespace Lintas.Desktop;
 
+/// <summary>Entry point: parses the options, then runs the game window. Exit codes: 0 done, 2 bad options, 3 no window.</summary>
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        if (!DesktopOptions.TryParse(args, out var options, out var error))
+        {
+            Console.Error.WriteLine($"Lintas: {error}");
+            Console.Error.WriteLine();
+            Console.Error.WriteLine(DesktopOptions.HelpText);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(DesktopOptions.HelpText);
+            return 0;
+        }
+        return new DesktopHost(options).Run(args);
+    }
 }

@@ -1,0 +1,184 @@
+using System.Globalization;
+using Lintas.Desktop.Input;
+using Lintas.Desktop.Rendering;
+using Lintas.Platform.Core;
+using Lintas.Platform.Rendering;
+using Lintas.Platform.Scenes;
+using Lintas.Platform.Storage;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Lintas.Desktop;
+
+/// <summary>
+/// Runs the game in a Raylib window: resolves folders and stores, installs the engine loop with the
+/// Raylib input and render backends, loads the start scene, then ticks once per displayed frame.
+/// Each frame: input → game loop (whose render callback clears, draws the cameras, then the UI and
+/// overlay) → screenshots at frame end → present. Closing the window or Application.Quit() notifies
+/// the game and shuts down cleanly.
+/// </summary>
+internal sealed class DesktopHost
+{
+    private readonly DesktopOptions options;
+    private readonly SystemClock clock = new();
+    private EngineLoop loop = null!;
+    private RenderSystem renderSystem = null!;
+    private RaylibRenderBackend backend = null!;
+    private DataPaths paths = null!;
+    private bool drawing, overlay, screenshotTaken;
+    private int appliedFps = int.MinValue;
+    private double runTime;
+    private long frames, drawCallSum, triangleSum;
+    private double statsStart = -1;
+
+    public DesktopHost(DesktopOptions options) { this.options = options; }
+
+    /// <summary>Draws the UI after the 3D pass; set when the UI toolkit is present.</summary>
+    public static Action<Vector2>? UiPass { get; set; }
+
+    public int Run(string[] args)
+    {
+        paths = DataPaths.Resolve(args);
+        using var log = new DesktopLog(clock);
+        log.Install(paths.DataDir);
+        Log.Info($"Lintas starting; data in {paths.DataDir}, settings in {paths.ConfigDir}" + (log.FilePath is null ? "" : $", log {log.FilePath}"));
+        DesktopOptions.RemoteConfigSource = options.RemoteConfig;
+
+        if (DisplayProbe.Problem() is { } problem)
+        {
+            Log.Error($"could not open a window: {problem}");
+            Console.Error.WriteLine($"Lintas: could not open a window: {problem}. Run it in a desktop session, or headless under xvfb-run.");
+            return 3;
+        }
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
+        InitWindow(options.Width, options.Height, "Lintas");
+        if (!IsWindowReady())
+        {
+            Log.Error("could not open a window (no display or no OpenGL 3.3); set DISPLAY or run under a desktop session");
+            Console.Error.WriteLine("Lintas: could not open a window. A desktop session with OpenGL 3.3 is needed (under a headless machine use xvfb-run).");
+            return 3;
+        }
+        SetExitKey(KeyboardKey.Null);
+        if (options.Fullscreen) ToggleBorderlessWindowed();
+
+        try
+        {
+            SaveStore.Current = new SaveStore(paths.DataDir, clock);
+            PreferenceStore.Current = new PreferenceStore(paths.ConfigDir, clock);
+            Application.persistentDataPath = paths.DataDir;
+            loop = EngineLoop.Install(new EngineOptions { Clock = clock, Input = new RaylibInputBackend(), Seed = options.Seed ?? Environment.TickCount });
+            backend = new RaylibRenderBackend();
+            renderSystem = new RenderSystem(backend);
+            loop.AddSystem(renderSystem);
+            loop.Render = RenderFrame;
+            Application.targetFrameRate = 60;
+            Lintas.Game.Content.GameScenes.RegisterAll();
+
+            var start = options.StartScene ?? SceneRegistry.NameOf(0);
+            if (start is null || !SceneRegistry.Contains(start))
+            {
+                var known = string.Join(", ", SceneRegistry.Names);
+                Log.Error($"unknown start scene '{start}'; known scenes: {known}");
+                Console.Error.WriteLine($"Lintas: unknown scene '{start}'. Known scenes: {known}");
+                return 2;
+            }
+            Log.Info($"loading scene {start}");
+            SceneManager.LoadScene(start);
+            MainLoop();
+            loop.NotifyQuit();
+            ReportStats();
+            return 0;
+        }
+        finally
+        {
+            try { loop?.Shutdown(); } catch (Exception e) { Log.Error($"shutdown failed: {e.Message}"); }
+            backend?.Dispose();
+            CloseWindow();
+            Log.Info("Lintas closed");
+        }
+    }
+
+    private void MainLoop()
+    {
+        while (!WindowShouldClose() && !Application.QuitRequested)
+        {
+            ApplyFrameRate();
+            float dt = GetFrameTime();
+            runTime += dt;
+            HostKeys();
+            if (options.ScreenshotPath is not null && !screenshotTaken && runTime >= options.ScreenshotAfter)
+            {
+                screenshotTaken = true;
+                ScreenCapture.CaptureScreenshot(options.ScreenshotPath);
+            }
+            drawing = false;
+            try { loop.Tick(dt); }
+            catch (Exception e) { Log.Error($"frame {Time.frameCount} failed: {e}"); }
+            if (!drawing) { BeginDrawing(); ClearBackground(Raylib_cs.Color.Black); }
+            EndDrawing();
+            if (options.QuitAfter is { } q && runTime >= q)
+            {
+                Log.Info(string.Create(CultureInfo.InvariantCulture, $"quitting after {runTime:F1} s as asked"));
+                break;
+            }
+        }
+    }
+
+    private void HostKeys()
+    {
+        if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
+        if (IsKeyPressed(KeyboardKey.F3)) overlay = !overlay;
+        if (IsKeyPressed(KeyboardKey.F12))
+        {
+            var name = "lintas-" + clock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + ".png";
+            ScreenCapture.CaptureScreenshot(Path.Combine(paths.PicturesDir, "Lintas", name));
+        }
+    }
+
+    private void ApplyFrameRate()
+    {
+        int want = Application.targetFrameRate;
+        if (want <= 0) want = 60;
+        if (want == appliedFps) return;
+        appliedFps = want;
+        SetTargetFPS(want);
+    }
+
+    /// <summary>The loop's render callback: the whole picture of one frame, left open for end-of-frame captures.</summary>
+    private void RenderFrame()
+    {
+        BeginDrawing();
+        drawing = true;
+        ClearBackground(Raylib_cs.Color.Black);
+        renderSystem.Draw();
+        var size = new Vector2(GetScreenWidth(), GetScreenHeight());
+        try { UiPass?.Invoke(size); }
+        catch (Exception e) { Log.Error($"UI drawing failed: {e}"); }
+        var s = renderSystem.Stats;
+        if (runTime > 1.0)
+        {
+            if (statsStart < 0) statsStart = runTime;
+            frames++;
+            drawCallSum += backend.DrawCallsLastFrame;
+            triangleSum += s.Triangles;
+        }
+        if (overlay) DrawOverlay(s);
+    }
+
+    private void DrawOverlay(RenderStats s)
+    {
+        var text = string.Create(CultureInfo.InvariantCulture,
+            $"{GetFPS()} fps  {GetFrameTime() * 1000f:F1} ms\ndraw calls {backend.DrawCallsLastFrame}  triangles {s.Triangles:N0}\nvisible {s.VisibleRenderers}/{s.Renderers}  cameras {s.Cameras}\nmeshes {backend.MeshesResident}  textures {backend.TexturesResident}");
+        DrawRectangle(8, 8, 330, 92, new Raylib_cs.Color(0, 0, 0, 160));
+        DrawText(text, 16, 14, 18, Raylib_cs.Color.RayWhite);
+    }
+
+    private void ReportStats()
+    {
+        if (frames == 0) return;
+        double seconds = runTime - statsStart;
+        Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"render stats: {frames} frames in {seconds:F1} s = {frames / Math.Max(seconds, 1e-6):F1} fps, {drawCallSum / (double)frames:F0} draw calls and {triangleSum / (double)frames:N0} triangles per frame, {GetScreenWidth()}x{GetScreenHeight()}"));
+    }
+}

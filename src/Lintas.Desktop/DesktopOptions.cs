@@ -1,0 +1,175 @@
+using System.Globalization;
+
+namespace Lintas.Desktop;
+
+/// <summary>Command-line options of the desktop program, parsed strictly and culture-invariantly.</summary>
+public sealed class DesktopOptions
+{
+    public int Width { get; private set; } = 1280;
+    public int Height { get; private set; } = 720;
+    public bool Fullscreen { get; private set; }
+    public string? DataDir { get; private set; }
+    public string? StartScene { get; private set; }
+    public string? RemoteConfig { get; private set; }
+    public int? Seed { get; private set; }
+    public float? ScreenshotAfter { get; private set; }
+    public string? ScreenshotPath { get; private set; }
+    public float? QuitAfter { get; private set; }
+    public bool Help { get; private set; }
+
+    /// <summary>The remote configuration given with --remote-config (a full path or an http(s) address), for the remote-config service; null when not given.</summary>
+    public static string? RemoteConfigSource { get; internal set; }
+
+    public const string HelpText = """
+        Lintas - intercity bus driving on Indonesian roads
+
+        Usage: Lintas [options]
+
+        Options:
+          --size WxH                     window size in pixels (default 1280x720)
+          --windowed                     open in a window (default)
+          --fullscreen                   open borderless full screen
+          --data-dir PATH                keep saves, settings and the log under PATH
+                                         (default ~/.local/share/lintas and ~/.config/lintas;
+                                         also LINTAS_DATA_DIR)
+          --start-scene NAME             scene to load first (default: build index 0)
+          --remote-config PATH|URL       remote configuration file or http(s) address
+          --seed N                       seed of the game's random numbers
+          --screenshot-after SECONDS PATH  save a PNG screenshot to PATH after SECONDS
+          --quit-after SECONDS           close after SECONDS
+          --help                         show this text and exit
+
+        Keys:
+          W/S or Up/Down   throttle / brake        A/D or Left/Right   steer
+          G  drive direction   I  engine   O  door   H  horn   T, Y  telolet
+          L  lights   Q/E  turn signals   X  hazard   K  wiper   B  strobe
+          C  camera view   Tab  HUD opacity   M  mute   Esc  back / pause
+          F3 render statistics   F11  full screen   F12  screenshot
+        Gamepads work through the standard mapping; the mouse works on every on-screen control.
+        """;
+
+    /// <summary>Parses <paramref name="args"/>; on failure <paramref name="error"/> names the first bad option.</summary>
+    public static bool TryParse(IReadOnlyList<string> args, out DesktopOptions options, out string error)
+    {
+        options = new DesktopOptions();
+        error = "";
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i] ?? "";
+            string? inline = null;
+            int eq = a.IndexOf('=');
+            if (a.StartsWith("--", StringComparison.Ordinal) && eq > 2) { inline = a[(eq + 1)..]; a = a[..eq]; }
+
+            string? Next(string what)
+            {
+                if (inline is not null) return inline;
+                if (i + 1 >= args.Count) return null;
+                return args[++i];
+            }
+
+            switch (a)
+            {
+                case "--help" or "-h":
+                    options.Help = true;
+                    break;
+                case "--windowed":
+                    options.Fullscreen = false;
+                    break;
+                case "--fullscreen":
+                    options.Fullscreen = true;
+                    break;
+                case "--size":
+                {
+                    var v = Next("size");
+                    if (!TryParseSize(v, out int w, out int h)) { error = $"--size needs WIDTHxHEIGHT between 320x240 and 7680x4320, got '{v}'"; return false; }
+                    options.Width = w; options.Height = h;
+                    break;
+                }
+                case "--data-dir":
+                {
+                    var v = Next("path");
+                    if (string.IsNullOrWhiteSpace(v) || v.StartsWith("--", StringComparison.Ordinal)) { error = "--data-dir needs a folder path"; return false; }
+                    options.DataDir = v;
+                    break;
+                }
+                case "--start-scene":
+                {
+                    var v = Next("name");
+                    if (string.IsNullOrWhiteSpace(v) || v.StartsWith("--", StringComparison.Ordinal)) { error = "--start-scene needs a scene name"; return false; }
+                    options.StartScene = v;
+                    break;
+                }
+                case "--remote-config":
+                {
+                    var v = Next("source");
+                    if (!TryRemoteConfig(v, out var source, out var why)) { error = $"--remote-config: {why}"; return false; }
+                    options.RemoteConfig = source;
+                    break;
+                }
+                case "--seed":
+                {
+                    var v = Next("seed");
+                    if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed)) { error = $"--seed needs a whole number, got '{v}'"; return false; }
+                    options.Seed = seed;
+                    break;
+                }
+                case "--screenshot-after":
+                {
+                    var v = Next("seconds");
+                    if (!TrySeconds(v, out float s)) { error = $"--screenshot-after needs SECONDS (0 or more) and a PATH, got '{v}'"; return false; }
+                    string? path = inline is null && i + 1 < args.Count ? args[++i] : null;
+                    if (string.IsNullOrWhiteSpace(path) || path.StartsWith("--", StringComparison.Ordinal)) { error = "--screenshot-after needs a PATH after the seconds"; return false; }
+                    try { path = Path.GetFullPath(path); }
+                    catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { error = $"--screenshot-after: unusable path '{path}'"; return false; }
+                    options.ScreenshotAfter = s;
+                    options.ScreenshotPath = path;
+                    break;
+                }
+                case "--quit-after":
+                {
+                    var v = Next("seconds");
+                    if (!TrySeconds(v, out float s)) { error = $"--quit-after needs SECONDS (0 or more), got '{v}'"; return false; }
+                    options.QuitAfter = s;
+                    break;
+                }
+                default:
+                    error = $"unknown option '{args[i]}'";
+                    return false;
+            }
+        }
+        return true;
+    }
+
+    private static bool TryParseSize(string? v, out int w, out int h)
+    {
+        w = h = 0;
+        if (v is null) return false;
+        var parts = v.Split('x', 'X');
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out h)
+            && w is >= 320 and <= 7680 && h is >= 240 and <= 4320;
+    }
+
+    private static bool TrySeconds(string? v, out float s) =>
+        float.TryParse(v, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out s) && float.IsFinite(s) && s >= 0f && s < 1e7f;
+
+    private static bool TryRemoteConfig(string? v, out string source, out string why)
+    {
+        source = "";
+        why = "";
+        if (string.IsNullOrWhiteSpace(v) || v.StartsWith("--", StringComparison.Ordinal)) { why = "needs a file path or an http(s) address"; return false; }
+        if (v.Contains("://", StringComparison.Ordinal))
+        {
+            if (!Uri.TryCreate(v, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) || string.IsNullOrEmpty(uri.Host))
+            {
+                why = $"only http and https addresses are allowed, got '{v}'";
+                return false;
+            }
+            source = uri.AbsoluteUri;
+            return true;
+        }
+        try { source = Path.GetFullPath(v); return true; }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { why = $"unusable path '{v}'"; return false; }
+    }
+}

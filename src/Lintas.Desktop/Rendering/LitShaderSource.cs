@@ -1,0 +1,118 @@
+namespace Lintas.Desktop.Rendering;
+
+/// <summary>
+/// The one GLSL 330 program for all world drawing. Positions, normals and lights are in the game's
+/// left-handed world space; only the view matrix flips Z. Modes: 0 lit, 1 unlit, 2 sky dome, 3 additive.
+/// UV v grows upward in meshes while textures keep row 0 at the top, hence the 1 - v.
+/// </summary>
+internal static class LitShaderSource
+{
+    public const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 texTransform;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            vec2 uv = vertexTexCoord * texTransform.xy + texTransform.zw;
+            fragTexCoord = vec2(uv.x, 1.0 - uv.y);
+            fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string Fragment = """
+        #version 330
+        #define MAX_LIGHTS 8
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform int mode;
+        uniform vec3 emission;
+        uniform vec3 ambient;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform int lightCount;
+        uniform vec4 lightPositionRange[MAX_LIGHTS];
+        uniform vec4 lightColorType[MAX_LIGHTS];
+        uniform vec4 lightDirectionCos[MAX_LIGHTS];
+        uniform float lightCosInner[MAX_LIGHTS];
+        uniform vec3 viewPosition;
+        uniform int fogOn;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform vec3 skyZenith;
+        uniform vec3 skyHorizon;
+        uniform vec3 skyGround;
+        out vec4 finalColor;
+
+        float fogAmount(float dist)
+        {
+            if (fogOn == 0) return 0.0;
+            return clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+        }
+
+        void main()
+        {
+            if (mode == 2)
+            {
+                vec3 dir = normalize(fragPosition - viewPosition);
+                vec3 sky = dir.y >= 0.0
+                    ? mix(skyHorizon, skyZenith, pow(clamp(dir.y, 0.0, 1.0), 0.6))
+                    : mix(skyHorizon, skyGround, clamp(-dir.y * 6.0, 0.0, 1.0));
+                finalColor = vec4(sky, 1.0);
+                return;
+            }
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            float dist = length(fragPosition - viewPosition);
+            float f = fogAmount(dist);
+            if (mode == 3)
+            {
+                finalColor = vec4((base.rgb + emission) * base.a * (1.0 - f), 1.0);
+                return;
+            }
+            vec3 color;
+            if (mode == 1) color = base.rgb + emission;
+            else
+            {
+                vec3 n = normalize(fragNormal);
+                if (!gl_FrontFacing) n = -n;
+                vec3 light = ambient + sunColor * max(dot(n, -sunDirection), 0.0);
+                for (int i = 0; i < MAX_LIGHTS; i++)
+                {
+                    if (i >= lightCount) break;
+                    vec3 toLight = lightPositionRange[i].xyz - fragPosition;
+                    float d = length(toLight);
+                    float range = lightPositionRange[i].w;
+                    if (d >= range) continue;
+                    vec3 l = toLight / max(d, 0.0001);
+                    float att = 1.0 - d / range;
+                    att *= att;
+                    if (lightColorType[i].w > 1.5)
+                    {
+                        float c = dot(-l, lightDirectionCos[i].xyz);
+                        att *= smoothstep(lightDirectionCos[i].w, lightCosInner[i], c);
+                    }
+                    light += lightColorType[i].rgb * att * max(dot(n, l), 0.0);
+                }
+                color = base.rgb * light + emission;
+            }
+            finalColor = vec4(mix(color, fogColor, f), base.a);
+        }
+        """;
+}

@@ -1,0 +1,518 @@
+using System.Runtime.InteropServices;
+using Lintas.Platform.Core;
+using Lintas.Platform.Rendering;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using PColor = Lintas.Platform.Rendering.Color;
+using PMesh = Lintas.Platform.Rendering.Mesh;
+using PTexture = Lintas.Platform.Rendering.Texture2D;
+using RlColor = Raylib_cs.Color;
+using RlMesh = Raylib_cs.Mesh;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace Lintas.Desktop.Rendering;
+
+/// <summary>
+/// Draws render frames with Raylib: one lit shader, meshes and textures uploaded on first use and again
+/// when their Version changes, unloaded after a minute unused or on <see cref="Dispose"/>. The game's
+/// left-handed world becomes OpenGL's right-handed one in one place, <see cref="ViewMatrix"/>, which
+/// mirrors Z; triangle winding is reversed at upload so front faces stay front faces.
+/// Needs a window (an OpenGL context); main thread only.
+/// </summary>
+internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
+{
+    private sealed class GpuMesh
+    {
+        public RlMesh Rl;
+        public int Version, VertexCount, IndexCount, LastUsed;
+        public bool HasColors, Dynamic;
+    }
+
+    private sealed class GpuTexture
+    {
+        public RlTexture Rl;
+        public int Version, LastUsed;
+    }
+
+    private sealed class GpuTarget
+    {
+        public RenderTexture2D Rl;
+        public int Width, Height, Version, LastUsed;
+    }
+
+    private const int EvictAfterFrames = 3600;
+    private readonly Dictionary<PMesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<PTexture, GpuTexture> textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<RenderTexture, GpuTarget> targets = new(ReferenceEqualityComparer.Instance);
+    private readonly List<object> evictScratch = new();
+    private readonly PMesh skyMesh;
+    private readonly Vector4[] lightPosRange = new Vector4[RenderSystem.MaxLights];
+    private readonly Vector4[] lightColorType = new Vector4[RenderSystem.MaxLights];
+    private readonly Vector4[] lightDirCos = new Vector4[RenderSystem.MaxLights];
+    private readonly float[] lightCosInner = new float[RenderSystem.MaxLights];
+    private Shader shader;
+    private Raylib_cs.Material material;
+    private RlTexture white;
+    private int frameNo;
+    private int locMode, locEmission, locAmbient, locSunDir, locSunColor, locLightCount, locLightPos, locLightColor, locLightDir, locLightInner,
+        locViewPos, locFogOn, locFogColor, locFogRange, locSkyZenith, locSkyHorizon, locSkyGround, locTexTransform;
+    private int boundMaterialId = -1, boundMode = -1;
+    private bool disposed;
+
+    public RaylibRenderBackend()
+    {
+        shader = LoadShaderFromMemory(LitShaderSource.Vertex, LitShaderSource.Fragment);
+        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
+            Log.Error("renderer: the lit shader failed to compile; the world draws with Raylib's default shader");
+        material = LoadMaterialDefault();
+        material.Shader = shader;
+        white = material.Maps[(int)MaterialMapIndex.Albedo].Texture;
+        locMode = Loc("mode"); locEmission = Loc("emission"); locAmbient = Loc("ambient"); locSunDir = Loc("sunDirection");
+        locSunColor = Loc("sunColor"); locLightCount = Loc("lightCount"); locLightPos = Loc("lightPositionRange");
+        locLightColor = Loc("lightColorType"); locLightDir = Loc("lightDirectionCos"); locLightInner = Loc("lightCosInner");
+        locViewPos = Loc("viewPosition"); locFogOn = Loc("fogOn"); locFogColor = Loc("fogColor"); locFogRange = Loc("fogRange");
+        locSkyZenith = Loc("skyZenith"); locSkyHorizon = Loc("skyHorizon"); locSkyGround = Loc("skyGround"); locTexTransform = Loc("texTransform");
+        skyMesh = MeshBuilder.Sphere(1f, 24);
+    }
+
+    /// <summary>Draw calls issued in the last frame (sky domes included).</summary>
+    public int DrawCallsLastFrame { get; private set; }
+    public int MeshesResident => meshes.Count;
+    public int TexturesResident => textures.Count;
+
+    private int Loc(string name) => GetShaderLocation(shader, name);
+
+    // ---------------- frame ----------------
+
+    public void Draw(RenderFrame frame)
+    {
+        if (disposed) return;
+        frameNo++;
+        DrawCallsLastFrame = 0;
+        Rlgl.DrawRenderBatchActive();
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedView = Rlgl.GetMatrixModelview();
+        boundMaterialId = -1;
+        boundMode = -1;
+        for (int i = 0; i < frame.PassCount; i++)
+        {
+            var pass = frame.GetPass(i);
+            if (pass.Target is { } rt)
+            {
+                var target = Target(rt);
+                BeginTextureMode(target.Rl);
+                DrawPass(frame, pass, target.Width, target.Height);
+                EndTextureMode();
+            }
+            else DrawPass(frame, pass, GetRenderWidth(), GetRenderHeight());
+        }
+        Rlgl.DisableScissorTest();
+        Rlgl.Viewport(0, 0, GetRenderWidth(), GetRenderHeight());
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedView);
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        if (frameNo % 120 == 0) Evict();
+    }
+
+    private void DrawPass(RenderFrame frame, CameraPass pass, int fbWidth, int fbHeight)
+    {
+        float sx = fbWidth / MathF.Max(1f, pass.TargetSize.X), sy = fbHeight / MathF.Max(1f, pass.TargetSize.Y);
+        int vx = (int)MathF.Round(pass.PixelRect.X * sx), vw = Math.Max(1, (int)MathF.Round(pass.PixelRect.Z * sx));
+        int vh = Math.Max(1, (int)MathF.Round(pass.PixelRect.W * sy));
+        int vy = fbHeight - (int)MathF.Round(pass.PixelRect.Y * sy) - vh;
+        Rlgl.Viewport(vx, vy, vw, vh);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(vx, vy, vw, vh);
+
+        var sky = pass.ClearFlags == CameraClearFlags.Skybox ? frame.Skybox : null;
+        SkyColors(sky, out var zenith, out var horizon, out var ground);
+        switch (pass.ClearFlags)
+        {
+            case CameraClearFlags.Skybox:
+            case CameraClearFlags.SolidColor:
+                var bg = sky is not null ? horizon : pass.Background;
+                Rlgl.ClearColor(ToByte(bg.r), ToByte(bg.g), ToByte(bg.b), 255);
+                Rlgl.ClearScreenBuffers();
+                break;
+            case CameraClearFlags.Depth:
+                Rlgl.ColorMask(false, false, false, false);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.ColorMask(true, true, true, true);
+                break;
+        }
+
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(ViewMatrix(pass.Position, pass.Rotation)));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(Projection(pass)));
+        SetPassUniforms(frame, pass);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+
+        if (sky is not null)
+        {
+            SetVec3(locSkyZenith, zenith); SetVec3(locSkyHorizon, horizon); SetVec3(locSkyGround, ground);
+            SetMode(2);
+            boundMaterialId = -1;
+            BindTexture(null, Vector2.One, Vector2.Zero, PColor.white, PColor.black);
+            Rlgl.DisableDepthMask();
+            Rlgl.DisableBackfaceCulling();
+            float radius = (pass.NearClip + pass.FarClip) * 0.5f;
+            var model = Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(pass.Position);
+            DrawOne(skyMesh, model, 0);
+            Rlgl.EnableDepthMask();
+        }
+
+        bool culling = true;
+        Rlgl.EnableBackfaceCulling();
+        var items = frame.Items;
+        int opaqueEnd = pass.OpaqueStart + pass.OpaqueCount;
+        for (int i = pass.OpaqueStart; i < opaqueEnd; i++) DrawItem(ref items[i], ref culling);
+
+        if (pass.TransparentCount > 0)
+        {
+            Rlgl.DisableDepthMask();
+            var blend = BlendMode.Alpha;
+            int end = pass.TransparentStart + pass.TransparentCount;
+            for (int i = pass.TransparentStart; i < end; i++)
+            {
+                var want = items[i].Material.shaderKind == ShaderKind.Additive ? BlendMode.Additive : BlendMode.Alpha;
+                if (want != blend) { Rlgl.SetBlendMode(want); blend = want; }
+                DrawItem(ref items[i], ref culling);
+            }
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+            Rlgl.EnableDepthMask();
+        }
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableScissorTest();
+    }
+
+    private void DrawItem(ref DrawItem item, ref bool culling)
+    {
+        var mat = item.Material;
+        if (mat.Id != boundMaterialId)
+        {
+            boundMaterialId = mat.Id;
+            SetMode(mat.shaderKind switch { ShaderKind.Unlit => 1, ShaderKind.Sky => 2, ShaderKind.Additive => 3, _ => 0 });
+            if (mat.shaderKind == ShaderKind.Sky)
+            {
+                SkyColors(mat, out var z, out var h, out var g);
+                SetVec3(locSkyZenith, z); SetVec3(locSkyHorizon, h); SetVec3(locSkyGround, g);
+            }
+            BindTexture(mat, mat.mainTextureScale, mat.mainTextureOffset, mat.color, mat.emissionColor);
+        }
+        bool wantCull = !item.DoubleSided;
+        if (wantCull != culling)
+        {
+            if (wantCull) Rlgl.EnableBackfaceCulling(); else Rlgl.DisableBackfaceCulling();
+            culling = wantCull;
+        }
+        DrawOne(item.Mesh, item.Model, item.TriangleCount);
+    }
+
+    private void DrawOne(PMesh mesh, in Matrix4x4 model, int triangleCount)
+    {
+        var g = Upload(mesh);
+        if (g is null) return;
+        var rl = g.Rl;
+        if (triangleCount > 0 && triangleCount < rl.TriangleCount) rl.TriangleCount = triangleCount;
+        DrawMesh(rl, material, Matrix4x4.Transpose(model));
+        DrawCallsLastFrame++;
+    }
+
+    private void SetMode(int mode)
+    {
+        if (mode == boundMode) return;
+        boundMode = mode;
+        SetShaderValue(shader, locMode, mode, ShaderUniformDataType.Int);
+    }
+
+    private void BindTexture(Lintas.Platform.Rendering.Material? mat, Vector2 scale, Vector2 offset, PColor tint, PColor emission)
+    {
+        RlTexture tex = white;
+        if (mat?.mainRenderTexture is { } rt && targets.TryGetValue(rt, out var t)) tex = t.Rl.Texture;
+        else if (mat?.mainTexture is { } mt && !mt.isDestroyed && Texture(mt) is { } gt) tex = gt.Rl;
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = new RlColor(ToByte(tint.r), ToByte(tint.g), ToByte(tint.b), ToByte(tint.a));
+        SetShaderValue(shader, locTexTransform, new Vector4(scale.X, scale.Y, offset.X, offset.Y), ShaderUniformDataType.Vec4);
+        SetVec3(locEmission, emission);
+    }
+
+    private void SetPassUniforms(RenderFrame frame, CameraPass pass)
+    {
+        SetShaderValue(shader, locViewPos, pass.Position, ShaderUniformDataType.Vec3);
+        SetVec3(locAmbient, frame.Ambient);
+        if (frame.HasSun)
+        {
+            SetShaderValue(shader, locSunDir, Vector3.Normalize(frame.Sun.Direction), ShaderUniformDataType.Vec3);
+            SetVec3(locSunColor, frame.Sun.Color);
+        }
+        else SetVec3(locSunColor, PColor.black);
+        SetShaderValue(shader, locFogOn, frame.Fog ? 1 : 0, ShaderUniformDataType.Int);
+        SetVec3(locFogColor, frame.FogColor);
+        SetShaderValue(shader, locFogRange, new Vector2(frame.FogStart, frame.FogEnd), ShaderUniformDataType.Vec2);
+        int n = Math.Min(pass.LightCount, RenderSystem.MaxLights);
+        for (int i = 0; i < n; i++)
+        {
+            ref var l = ref frame.Lights[pass.LightStart + i];
+            lightPosRange[i] = new Vector4(l.Position, l.Range);
+            lightColorType[i] = new Vector4(l.Color.r, l.Color.g, l.Color.b, l.Type == LightType.Spot ? 2f : 1f);
+            lightDirCos[i] = new Vector4(Vector3.Normalize(l.Direction), l.SpotCosOuter);
+            lightCosInner[i] = l.SpotCosInner;
+        }
+        SetShaderValue(shader, locLightCount, n, ShaderUniformDataType.Int);
+        if (n > 0)
+        {
+            SetShaderValueV(shader, locLightPos, lightPosRange, ShaderUniformDataType.Vec4, n);
+            SetShaderValueV(shader, locLightColor, lightColorType, ShaderUniformDataType.Vec4, n);
+            SetShaderValueV(shader, locLightDir, lightDirCos, ShaderUniformDataType.Vec4, n);
+            SetShaderValueV(shader, locLightInner, lightCosInner, ShaderUniformDataType.Float, n);
+        }
+    }
+
+    private void SetVec3(int loc, PColor c) => SetShaderValue(shader, loc, new Vector3(c.r, c.g, c.b), ShaderUniformDataType.Vec3);
+
+    private static void SkyColors(Lintas.Platform.Rendering.Material? sky, out PColor zenith, out PColor horizon, out PColor ground)
+    {
+        if (sky is null) { zenith = horizon = ground = PColor.black; return; }
+        float t = Math.Clamp(sky.GetFloat(RenderSettings.SkyBlend), 0f, 1f);
+        var dz = sky.GetColor(RenderSettings.SkyDayZenith, new PColor(0.25f, 0.48f, 0.85f));
+        var dh = sky.GetColor(RenderSettings.SkyDayHorizon, new PColor(0.72f, 0.83f, 0.93f));
+        var nz = sky.GetColor(RenderSettings.SkyNightZenith, new PColor(0.01f, 0.02f, 0.06f));
+        var nh = sky.GetColor(RenderSettings.SkyNightHorizon, new PColor(0.06f, 0.08f, 0.16f));
+        zenith = PColor.Lerp(dz, nz, t);
+        horizon = PColor.Lerp(dh, nh, t);
+        ground = horizon * 0.55f;
+    }
+
+    // ---------------- the one handedness flip ----------------
+
+    /// <summary>World to OpenGL eye space: the inverse camera pose in the game's left-handed frame, then Z mirrored.</summary>
+    internal static Matrix4x4 ViewMatrix(Vector3 position, Quaternion rotation)
+    {
+        var pose = Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+        Matrix4x4.Invert(pose, out var view);
+        return view * Matrix4x4.CreateScale(1f, 1f, -1f);
+    }
+
+    /// <summary>OpenGL clip matrix (depth -1..1) for a right-handed eye space looking down -Z, row-vector form.</summary>
+    internal static Matrix4x4 Projection(CameraPass pass)
+    {
+        float n = pass.NearClip, f = pass.FarClip;
+        if (pass.Orthographic)
+        {
+            float h = pass.OrthographicSize, w = h * pass.Aspect;
+            return new Matrix4x4(
+                1f / w, 0, 0, 0,
+                0, 1f / h, 0, 0,
+                0, 0, -2f / (f - n), 0,
+                0, 0, -(f + n) / (f - n), 1);
+        }
+        float t = 1f / MathF.Tan(pass.FieldOfView * 0.5f * MathF.PI / 180f);
+        return new Matrix4x4(
+            t / pass.Aspect, 0, 0, 0,
+            0, t, 0, 0,
+            0, 0, (f + n) / (n - f), -1,
+            0, 0, 2f * f * n / (n - f), 0);
+    }
+
+    // ---------------- uploads ----------------
+
+    private GpuMesh? Upload(PMesh mesh)
+    {
+        if (mesh.isDestroyed) return null;
+        if (meshes.TryGetValue(mesh, out var g))
+        {
+            g.LastUsed = frameNo;
+            if (g.Version == mesh.Version) return g;
+            int vc = mesh.vertexCount, ic = mesh.triangles.Length;
+            bool colors = mesh.colors.Length == vc && vc > 0;
+            if (g.Dynamic && vc == g.VertexCount && ic == g.IndexCount && colors == g.HasColors)
+            {
+                WriteBuffers(ref g.Rl, mesh, colors);
+                for (int b = 0; b < 4; b++)
+                {
+                    if (b == 3 && !colors) continue;
+                    int stride = b switch { 0 or 2 => 12, 1 => 8, _ => 4 };
+                    void* src = b switch { 0 => g.Rl.Vertices, 1 => g.Rl.TexCoords, 2 => g.Rl.Normals, _ => g.Rl.Colors };
+                    UpdateMeshBuffer(g.Rl, b, src, vc * stride, 0);
+                }
+                UpdateMeshBuffer(g.Rl, 6, g.Rl.Indices, ic * 2, 0);
+                g.Version = mesh.Version;
+                return g;
+            }
+            UnloadMesh(g.Rl);
+            meshes.Remove(mesh);
+            return Create(mesh, dynamic: true);
+        }
+        return Create(mesh, dynamic: false);
+    }
+
+    private GpuMesh? Create(PMesh mesh, bool dynamic)
+    {
+        int vc = mesh.vertexCount, ic = mesh.triangles.Length;
+        if (vc == 0 || ic == 0) return null;
+        if (vc > PMesh.MaxVertices)
+        {
+            Log.WarnOnce("mesh-too-big:" + mesh.name, $"renderer: mesh '{mesh.name}' has {vc} vertices (limit {PMesh.MaxVertices}); not drawn");
+            return null;
+        }
+        bool colors = mesh.colors.Length == vc;
+        var rl = new RlMesh(vc, ic / 3);
+        rl.Vertices = (float*)MemAlloc((uint)(vc * 12));
+        rl.TexCoords = (float*)MemAlloc((uint)(vc * 8));
+        rl.Normals = (float*)MemAlloc((uint)(vc * 12));
+        rl.Colors = colors ? (byte*)MemAlloc((uint)(vc * 4)) : null;
+        rl.Indices = (ushort*)MemAlloc((uint)(ic * 2));
+        WriteBuffers(ref rl, mesh, colors);
+        UploadMesh(ref rl, dynamic);
+        var g = new GpuMesh { Rl = rl, Version = mesh.Version, VertexCount = vc, IndexCount = ic, HasColors = colors, Dynamic = dynamic, LastUsed = frameNo };
+        meshes[mesh] = g;
+        return g;
+    }
+
+    private static void WriteBuffers(ref RlMesh rl, PMesh mesh, bool colors)
+    {
+        int vc = mesh.vertexCount;
+        MemoryMarshal.AsBytes(mesh.vertices.AsSpan()).CopyTo(new Span<byte>(rl.Vertices, vc * 12));
+        var uv = mesh.uv;
+        if (uv.Length == vc) MemoryMarshal.AsBytes(uv.AsSpan()).CopyTo(new Span<byte>(rl.TexCoords, vc * 8));
+        else new Span<byte>(rl.TexCoords, vc * 8).Clear();
+        var normals = mesh.normals;
+        if (normals.Length == vc) MemoryMarshal.AsBytes(normals.AsSpan()).CopyTo(new Span<byte>(rl.Normals, vc * 12));
+        else FaceNormals(mesh, new Span<Vector3>(rl.Normals, vc));
+        if (colors) MemoryMarshal.AsBytes(mesh.colors.AsSpan()).CopyTo(new Span<byte>(rl.Colors, vc * 4));
+        var tris = mesh.triangles;
+        var idx = new Span<ushort>(rl.Indices, tris.Length);
+        // clockwise-front triangles of the left-handed world are counter-clockwise after the Z mirror
+        for (int i = 0; i + 2 < tris.Length; i += 3)
+        {
+            idx[i] = (ushort)tris[i];
+            idx[i + 1] = (ushort)tris[i + 2];
+            idx[i + 2] = (ushort)tris[i + 1];
+        }
+    }
+
+    private static void FaceNormals(PMesh mesh, Span<Vector3> into)
+    {
+        into.Clear();
+        var v = mesh.vertices; var t = mesh.triangles;
+        for (int i = 0; i + 2 < t.Length; i += 3)
+        {
+            var n = Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]);
+            into[t[i]] += n; into[t[i + 1]] += n; into[t[i + 2]] += n;
+        }
+        for (int i = 0; i < into.Length; i++)
+            into[i] = into[i].LengthSquared() > 1e-20f ? Vector3.Normalize(into[i]) : Vector3.UnitY;
+    }
+
+    private GpuTexture? Texture(PTexture tex)
+    {
+        if (tex.width <= 0 || tex.height <= 0) return null;
+        if (textures.TryGetValue(tex, out var g))
+        {
+            g.LastUsed = frameNo;
+            if (g.Version == tex.Version) return g;
+            if (g.Rl.Width == tex.width && g.Rl.Height == tex.height)
+            {
+                UpdateTexture(g.Rl, tex.GetRawPixels().AsSpan());
+                if (g.Rl.Mipmaps > 1) GenTextureMipmaps(ref g.Rl);
+                g.Version = tex.Version;
+                return g;
+            }
+            UnloadTexture(g.Rl);
+            textures.Remove(tex);
+        }
+        var px = tex.GetRawPixels();
+        RlTexture rl;
+        fixed (Lintas.Platform.Rendering.Color32* p = px)
+        {
+            var img = new Image { Data = p, Width = tex.width, Height = tex.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            rl = LoadTextureFromImage(img);
+        }
+        if (tex.filterMode == FilterMode.Bilinear)
+        {
+            GenTextureMipmaps(ref rl);
+            SetTextureFilter(rl, TextureFilter.Trilinear);
+        }
+        else SetTextureFilter(rl, TextureFilter.Point);
+        SetTextureWrap(rl, tex.wrapMode == TextureWrapMode.Clamp ? TextureWrap.Clamp : TextureWrap.Repeat);
+        g = new GpuTexture { Rl = rl, Version = tex.Version, LastUsed = frameNo };
+        textures[tex] = g;
+        return g;
+    }
+
+    private GpuTarget Target(RenderTexture rt)
+    {
+        if (targets.TryGetValue(rt, out var g))
+        {
+            g.LastUsed = frameNo;
+            if (g.Version == rt.Version) return g;
+            UnloadRenderTexture(g.Rl);
+            targets.Remove(rt);
+        }
+        g = new GpuTarget { Rl = LoadRenderTexture(rt.width, rt.height), Width = rt.width, Height = rt.height, Version = rt.Version, LastUsed = frameNo };
+        SetTextureFilter(g.Rl.Texture, TextureFilter.Bilinear);
+        targets[rt] = g;
+        return g;
+    }
+
+    /// <summary>The GPU texture behind a camera target, for painters that show it (minimap, mirrors). False before its first frame.</summary>
+    public bool TryGetRenderTexture(RenderTexture rt, out RlTexture texture)
+    {
+        if (rt is not null && targets.TryGetValue(rt, out var g)) { texture = g.Rl.Texture; return true; }
+        texture = default;
+        return false;
+    }
+
+    private void Evict()
+    {
+        int cutoff = frameNo - EvictAfterFrames;
+        evictScratch.Clear();
+        foreach (var kv in meshes) if (kv.Value.LastUsed < cutoff || kv.Key.isDestroyed) evictScratch.Add(kv.Key);
+        foreach (PMesh m in evictScratch) { UnloadMesh(meshes[m].Rl); meshes.Remove(m); }
+        evictScratch.Clear();
+        foreach (var kv in textures) if (kv.Value.LastUsed < cutoff || kv.Key.isDestroyed) evictScratch.Add(kv.Key);
+        foreach (PTexture t in evictScratch) { UnloadTexture(textures[t].Rl); textures.Remove(t); }
+        evictScratch.Clear();
+        foreach (var kv in targets) if (kv.Value.LastUsed < cutoff || kv.Key.IsReleased) evictScratch.Add(kv.Key);
+        foreach (RenderTexture r in evictScratch) { UnloadRenderTexture(targets[r].Rl); targets.Remove(r); }
+        evictScratch.Clear();
+    }
+
+    // ---------------- read-back ----------------
+
+    public bool TryReadScreen(out int width, out int height, out Lintas.Platform.Rendering.Color32[] pixels)
+    {
+        width = height = 0;
+        pixels = [];
+        if (disposed || !IsWindowReady()) return false;
+        var img = LoadImageFromScreen();
+        try
+        {
+            if (img.Data == null || img.Width <= 0 || img.Height <= 0) return false;
+            if (img.Format != PixelFormat.UncompressedR8G8B8A8) ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+            width = img.Width;
+            height = img.Height;
+            pixels = new Lintas.Platform.Rendering.Color32[width * height];
+            new Span<byte>(img.Data, width * height * 4).CopyTo(MemoryMarshal.AsBytes(pixels.AsSpan()));
+            return true;
+        }
+        finally { UnloadImage(img); }
+    }
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        foreach (var g in meshes.Values) UnloadMesh(g.Rl);
+        foreach (var g in textures.Values) UnloadTexture(g.Rl);
+        foreach (var g in targets.Values) UnloadRenderTexture(g.Rl);
+        meshes.Clear(); textures.Clear(); targets.Clear();
+        UnloadShader(shader);
+    }
+}

@@ -1,0 +1,10 @@
+namespace Lintas.Game.Content;
+
+/// <summary>Registers every scene of the game with the engine's scene registry; hosts call it once after installing the loop.</summary>
+public static class GameScenes
+{
+    public static void RegisterAll()
+    {
+        EngineSandboxScene.Register();
+    }
+}

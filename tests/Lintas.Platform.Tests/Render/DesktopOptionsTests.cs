@@ -1,0 +1,58 @@
+using Lintas.Desktop;
+
+namespace Lintas.Platform.Tests.Render;
+
+public class DesktopOptionsTests
+{
+    [Fact]
+    public void TryParse_ReadsEveryOption_WhenAllAreGiven()
+    {
+        var ok = DesktopOptions.TryParse(
+            ["--size", "1600x900", "--fullscreen", "--data-dir", "/tmp/x", "--start-scene", "Home", "--remote-config", "https://example.org/rc.json",
+             "--seed", "-7", "--screenshot-after", "2.5", "/tmp/s.png", "--quit-after", "4"], out var o, out var error);
+
+        Assert.True(ok, error);
+        Assert.Equal((1600, 900), (o.Width, o.Height));
+        Assert.True(o.Fullscreen);
+        Assert.Equal("/tmp/x", o.DataDir);
+        Assert.Equal("Home", o.StartScene);
+        Assert.Equal("https://example.org/rc.json", o.RemoteConfig);
+        Assert.Equal(-7, o.Seed);
+        Assert.Equal(2.5f, o.ScreenshotAfter);
+        Assert.Equal("/tmp/s.png", o.ScreenshotPath);
+        Assert.Equal(4f, o.QuitAfter);
+    }
+
+    [Fact]
+    public void TryParse_DefaultsToA1280x720Window()
+    {
+        Assert.True(DesktopOptions.TryParse([], out var o, out _));
+        Assert.Equal((1280, 720, false), (o.Width, o.Height, o.Fullscreen));
+        Assert.True(DesktopOptions.TryParse(["--fullscreen", "--windowed"], out o, out _));
+        Assert.False(o.Fullscreen);
+    }
+
+    [Theory]
+    [InlineData("--size 12x9", "--size")]
+    [InlineData("--size 1280*720", "--size")]
+    [InlineData("--seed 1,5", "--seed")]
+    [InlineData("--quit-after -1", "--quit-after")]
+    [InlineData("--quit-after 1,5", "--quit-after")]
+    [InlineData("--screenshot-after 3", "PATH")]
+    [InlineData("--remote-config file:///etc/passwd", "http")]
+    [InlineData("--remote-config ftp://host/x", "http")]
+    [InlineData("--data-dir", "--data-dir")]
+    [InlineData("--bogus", "--bogus")]
+    public void TryParse_NamesTheProblem_ForBadOptions(string line, string mentioned)
+    {
+        Assert.False(DesktopOptions.TryParse(line.Split(' '), out _, out var error));
+        Assert.Contains(mentioned, error);
+    }
+
+    [Fact]
+    public void HelpText_ListsEveryOptionAndTheDefaultKeys()
+    {
+        foreach (var s in new[] { "--size", "--windowed", "--fullscreen", "--data-dir", "--start-scene", "--remote-config", "--seed", "--screenshot-after", "--quit-after", "--help", "F11", "F12", "telolet" })
+            Assert.Contains(s, DesktopOptions.HelpText);
+    }
+}

@@ -1,0 +1,64 @@
+using System.Diagnostics;
+using Lintas.Platform.Rendering;
+
+namespace Lintas.Platform.Tests.Render;
+
+/// <summary>Opens the real desktop program in a window, lets the sandbox run and checks its screenshot like a player would.</summary>
+public class RenderSmokeTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "lintas-smoke-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, true); } catch { }
+    }
+
+    [DisplayFact]
+    public void Desktop_DrawsSkyAndGround_InTheSandboxScreenshot()
+    {
+        Directory.CreateDirectory(dir);
+        var shot = Path.Combine(dir, "shot.png");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in new[] { DesktopDll(), "--start-scene", "EngineSandbox", "--data-dir", dir, "--screenshot-after", "3", shot, "--quit-after", "5" })
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(60_000))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail("the desktop program did not quit within 60 s");
+        }
+        Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}\n{stderr.Result}\n{stdout.Result}");
+        Assert.True(File.Exists(shot), "no screenshot written\n" + stderr.Result);
+        Assert.True(PngCodec.TryDecode(File.ReadAllBytes(shot), out int w, out int h, out var px), "screenshot is not a PNG");
+        Assert.Equal((1280, 720), (w, h));
+
+        Color32 At(int x, int y) => px[y * w + x];
+        // sky: blue dominates near the top on both sides
+        foreach (var x in new[] { 40, w / 2, w - 40 })
+        {
+            var c = At(x, 20);
+            Assert.True(c.b > 150 && c.b > c.r + 30 && c.b >= c.g, $"sky expected near the top at x={x}, got {c}");
+        }
+        // ground: green dominates along the bottom edge
+        foreach (var x in new[] { 40, w - 40 })
+        {
+            var c = At(x, h - 10);
+            Assert.True(c.g > 90 && c.g > c.r + 25 && c.g > c.b + 25, $"grass expected near the bottom at x={x}, got {c}");
+        }
+    }
+
+    private static string DesktopDll()
+    {
+        // the desktop project's own output has the runtime config and native Raylib next to it
+        var testDir = AppContext.BaseDirectory;
+        string config = testDir.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
+        for (var d = new DirectoryInfo(testDir); d is not null; d = d.Parent)
+        {
+            var candidate = Path.Combine(d.FullName, "src", "Lintas.Desktop", "bin", config, "net10.0", "Lintas.dll");
+            if (File.Exists(candidate)) return candidate;
+        }
+        return Path.Combine(testDir, "Lintas.dll");
+    }
+}
