@@ -1,6 +1,10 @@
 using System.Globalization;
 using Lintas.Desktop.Input;
+using Lintas.Desktop.Audio;
 using Lintas.Desktop.Rendering;
+using Lintas.Desktop.Services;
+using Lintas.Platform.Audio;
+using Lintas.Platform.Services;
 using Lintas.Platform.Core;
 using Lintas.Platform.Rendering;
 using Lintas.Platform.Scenes;
@@ -24,6 +28,7 @@ internal sealed class DesktopHost
     private EngineLoop loop = null!;
     private RenderSystem renderSystem = null!;
     private RaylibRenderBackend backend = null!;
+    private RaylibSoundLibrary? sound;
     private DataPaths paths = null!;
     private bool drawing, overlay, screenshotTaken;
     private int appliedFps = int.MinValue;
@@ -73,6 +78,9 @@ internal sealed class DesktopHost
             loop.AddSystem(renderSystem);
             loop.Render = RenderFrame;
             Application.targetFrameRate = 60;
+            DesktopServices.Install(clock);
+            sound = new RaylibSoundLibrary();
+            SoundLibrary.Current = sound;
             Lintas.Game.Content.GameScenes.RegisterAll();
 
             var start = options.StartScene ?? SceneRegistry.NameOf(0);
@@ -93,6 +101,9 @@ internal sealed class DesktopHost
         finally
         {
             try { loop?.Shutdown(); } catch (Exception e) { Log.Error($"shutdown failed: {e.Message}"); }
+            DeviceServices.Reset();
+            SoundLibrary.Reset();
+            sound?.Dispose();
             backend?.Dispose();
             CloseWindow();
             Log.Info("Lintas closed");
@@ -115,6 +126,7 @@ internal sealed class DesktopHost
             drawing = false;
             try { loop.Tick(dt); }
             catch (Exception e) { Log.Error($"frame {Time.frameCount} failed: {e}"); }
+            sound?.Update();
             if (!drawing) { BeginDrawing(); ClearBackground(Raylib_cs.Color.Black); }
             EndDrawing();
             if (options.QuitAfter is { } q && runTime >= q)

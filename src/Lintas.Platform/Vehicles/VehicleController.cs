@@ -1,0 +1,276 @@
+using Lintas.Platform.Audio;
+using Lintas.Platform.Core;
+using Lintas.Platform.Physics;
+
+namespace Lintas.Platform.Vehicles;
+
+/// <summary>
+/// Drives a rigid body on wheel colliders: throttle (0..1), brake (0..1) and steering (-1..1) inputs,
+/// flags for can-control (driver input reaches the vehicle), cut-gas (no motor torque), AI control,
+/// engine running and starting, an automatic gearbox whose gear index is 0 while standing or crawling
+/// (under 5 km/h) and rises with speed, and a drive direction of 1 (D) or -1 (R). The player's vehicle
+/// reads keys, gamepad and on-screen controls through <see cref="VehicleInput"/>; AI sets the inputs.
+/// Inputs are applied each fixed step.
+/// </summary>
+public class VehicleController : Behaviour
+{
+    // ---- scene data ----
+    public Rigidbody? body;
+    public List<VehicleWheel> wheels = new();
+    /// <summary>Peak wheel torque shared by the driven wheels, N·m.</summary>
+    public float maxMotorTorque = 9000f;
+    /// <summary>Brake torque per wheel at full brake, N·m.</summary>
+    public float maxBrakeTorque = 9000f;
+    public float maxSteerAngle = 32f;
+    public float topSpeed = 100f;
+    public float reverseTopSpeed = 18f;
+    /// <summary>Upshift speeds in km/h; the gear index is 0 below the first crawl threshold.</summary>
+    public float[] gearSpeeds = [5f, 18f, 32f, 48f, 64f, 80f];
+    public float idleRpm = 650f;
+    public float maxRpm = 2400f;
+    public float engineStartSeconds = 1.0f;
+    /// <summary>Name of the engine loop sound, pitched by rpm; empty for silent vehicles.</summary>
+    public string engineSound = "Engine_Loop";
+    public bool playerControlled;
+
+    // ---- inputs and flags ----
+    public float throttleInput;
+    public float brakeInput;
+    public float steerInput;
+    public bool canControl = true;
+    public bool cutGas;
+    public bool isAIControlled;
+    public bool engineRunning = true;
+    public bool engineStarting;
+    public bool changingGear;
+    public bool handbrake;
+
+    [NotCopied] private readonly VehicleInput input = new();
+    [NotCopied] private SoundVoice engineVoice = SoundVoice.None;
+    [NotCopied] private float hardBrakeFrom;
+    [NotCopied] private float gearChangeUntil;
+
+    /// <summary>Speed along the vehicle's heading in km/h, never negative.</summary>
+    public float speed { get; private set; }
+    /// <summary>Signed speed along the heading in km/h (negative when rolling backwards).</summary>
+    public float signedSpeed { get; private set; }
+    /// <summary>Automatic gear: 0 while standing or crawling, then 1.. with speed.</summary>
+    public int currentGear { get; private set; }
+    /// <summary>1 drives forward (D), -1 reverses (R).</summary>
+    public int direction { get; private set; } = 1;
+    public float engineRpm { get; private set; }
+
+    public event Action? EngineStarted;
+    public event Action? EngineStopped;
+    /// <summary>Raised when the drive direction changes; the argument is the new direction.</summary>
+    public event Action<int>? DirectionChanged;
+
+    /// <summary>Where the wheels' ground contacts pass speed and steering to the pose of the drawn wheels.</summary>
+    public VehicleInput PlayerInput => input;
+
+    protected internal override void Awake()
+    {
+        body ??= GetComponent<Rigidbody>();
+        if (body is null) Log.Warn($"VehicleController on {name} has no Rigidbody");
+    }
+
+    protected internal override void OnEnable()
+    {
+        if (engineRunning) StartEngineSound();
+    }
+
+    protected internal override void OnDisable()
+    {
+        StopEngineSound();
+    }
+
+    /// <summary>Changes D/R; refused while moving faster than a crawl so the gearbox is not abused.</summary>
+    public void SetDirection(int dir)
+    {
+        if (dir != 1 && dir != -1) { Log.Warn($"SetDirection({dir}) on {name}: use 1 or -1"); return; }
+        if (dir == direction) return;
+        direction = dir;
+        gearChangeUntil = Time.time + 0.4f;
+        DirectionChanged?.Invoke(dir);
+        if (playerControlled)
+        {
+            try { VehicleKit.GearIconChanged?.Invoke(); }
+            catch (Exception e) { Log.Error($"gear icon hook failed: {e}"); }
+        }
+    }
+
+    /// <summary>The gear control's D/R toggle.</summary>
+    public void ToggleDirection() => SetDirection(-direction);
+
+    /// <summary>The dashboard engine button: starts a stopped engine or stops a running one, unless the game is refilling.</summary>
+    public void EngineButton()
+    {
+        bool refilling;
+        try { refilling = VehicleKit.Refilling?.Invoke() ?? false; }
+        catch (Exception e) { Log.Error($"refilling hook failed: {e}"); refilling = false; }
+        if (refilling) return;
+        if (engineStarting) return;
+        if (engineRunning) StopEngine();
+        else StartEngine();
+    }
+
+    /// <summary>Cranks the engine: the starting flag is set for about a second with the starter sound, then it runs.</summary>
+    public void StartEngine()
+    {
+        if (engineRunning || engineStarting) return;
+        engineStarting = true;
+        SoundLibrary.Current.PlayAt("Engine_Start", transform.position);
+        Invoke(nameof(FinishStart), engineStartSeconds);
+    }
+
+    private void FinishStart()
+    {
+        engineStarting = false;
+        engineRunning = true;
+        StartEngineSound();
+        EngineStarted?.Invoke();
+    }
+
+    public void StopEngine()
+    {
+        if (!engineRunning && !engineStarting) return;
+        CancelInvoke(nameof(FinishStart));
+        engineStarting = false;
+        engineRunning = false;
+        StopEngineSound();
+        SoundLibrary.Current.PlayAt("Engine_Stop", transform.position);
+        EngineStopped?.Invoke();
+    }
+
+    /// <summary>Sets the three inputs at once (AI and scripted drivers). Non-finite values are ignored with one log line.</summary>
+    public void SetInputs(float throttle, float brake, float steering)
+    {
+        if (!float.IsFinite(throttle) || !float.IsFinite(brake) || !float.IsFinite(steering))
+        {
+            Log.WarnOnce("vc-nan:" + name, $"VehicleController on {name}: non-finite input ignored");
+            return;
+        }
+        throttleInput = Math.Clamp(throttle, 0f, 1f);
+        brakeInput = Math.Clamp(brake, 0f, 1f);
+        steerInput = Math.Clamp(steering, -1f, 1f);
+    }
+
+    protected internal override void Update()
+    {
+        if (playerControlled && canControl && !isAIControlled)
+        {
+            input.Read(Time.deltaTime, speed);
+            float t = input.Throttle, b = input.Brake;
+            // in R, the brake key reverses and the gas key brakes, so "back" always means back
+            if (direction < 0) (t, b) = (b, t);
+            throttleInput = t;
+            brakeInput = b;
+            steerInput = input.SteerOut;
+        }
+        UpdateVisuals();
+        UpdateSound();
+    }
+
+    protected internal override void FixedUpdate()
+    {
+        if (body is null) return;
+        if (!float.IsFinite(throttleInput) || !float.IsFinite(brakeInput) || !float.IsFinite(steerInput))
+        {
+            Log.WarnOnce("vc-nan-f:" + name, $"VehicleController on {name}: non-finite input reset");
+            throttleInput = brakeInput = steerInput = 0f;
+        }
+        var fwd = transform.forward;
+        float v = Vector3.Dot(body.velocity, fwd) * 3.6f;
+        signedSpeed = v;
+        speed = MathF.Abs(v);
+        UpdateGear();
+
+        bool drive = engineRunning && !engineStarting && !cutGas && Time.time >= gearChangeUntil;
+        float throttle = drive ? Math.Clamp(throttleInput, 0f, 1f) : 0f;
+        float brake = Math.Clamp(brakeInput, 0f, 1f);
+        float limit = direction > 0 ? topSpeed : reverseTopSpeed;
+        // torque tapers off towards the top speed so the bus settles there
+        float taper = Math.Clamp((limit - speed) / (limit * 0.25f), 0f, 1f);
+        bool opposing = direction * v < -1.5f;
+        if (opposing && throttle > 0f) { brake = MathF.Max(brake, throttle); throttle = 0f; }
+        int driven = 0;
+        foreach (var w in wheels) if (w.motor) driven++;
+        float motorEach = driven > 0 ? throttle * taper * maxMotorTorque / driven * direction : 0f;
+        // hold the vehicle when it stands with no throttle, so it does not creep on slopes
+        if (speed < 1.5f && throttle < 0.01f) brake = MathF.Max(brake, 0.35f);
+        if (handbrake) brake = 1f;
+
+        float speedFactor = Mathf.Lerp(1f, 0.45f, speed / 100f);
+        float steerAngle = Math.Clamp(steerInput, -1f, 1f) * maxSteerAngle * speedFactor;
+        foreach (var w in wheels)
+        {
+            var c = w.collider;
+            if (c is null) continue;
+            c.motorTorque = w.motor ? motorEach : 0f;
+            c.brakeTorque = brake * maxBrakeTorque;
+            if (w.steer) c.steerAngle = steerAngle;
+        }
+
+        // air-brake hiss when a hard stop comes to rest
+        if (brake > 0.8f && speed > 20f) hardBrakeFrom = MathF.Max(hardBrakeFrom, speed);
+        if (hardBrakeFrom > 0f && speed < 1f)
+        {
+            SoundLibrary.Current.PlayAt("Bus_Brake", transform.position, 0.8f);
+            hardBrakeFrom = 0f;
+        }
+        if (brake < 0.5f && speed > 5f) hardBrakeFrom = 0f;
+    }
+
+    private void UpdateGear()
+    {
+        int g = 0;
+        for (int i = 0; i < gearSpeeds.Length; i++) if (speed >= gearSpeeds[i]) g = i + 1;
+        // hysteresis: shift down only clearly below the threshold
+        if (g < currentGear && currentGear - 1 < gearSpeeds.Length && speed > gearSpeeds[currentGear - 1] - 3f) g = currentGear;
+        if (g != currentGear)
+        {
+            changingGear = g > currentGear && currentGear > 0;
+            currentGear = g;
+        }
+        else changingGear = false;
+
+        float lo = currentGear == 0 ? 0f : gearSpeeds[Math.Min(currentGear - 1, gearSpeeds.Length - 1)];
+        float hi = currentGear < gearSpeeds.Length ? gearSpeeds[currentGear] : topSpeed;
+        float frac = hi > lo ? Math.Clamp((speed - lo) / (hi - lo), 0f, 1f) : 0f;
+        float load = engineRunning ? (currentGear == 0 ? Math.Clamp(throttleInput, 0f, 1f) * 0.5f : frac) : 0f;
+        engineRpm = engineRunning ? idleRpm + (maxRpm - idleRpm) * load : 0f;
+    }
+
+    private void UpdateVisuals()
+    {
+        foreach (var w in wheels)
+        {
+            if (w.collider is null || w.visual is null) continue;
+            w.collider.GetWorldPose(out var p, out var r);
+            w.visual.position = p;
+            w.visual.rotation = w.mirrored ? r * Quaternion.Euler(0f, 180f, 0f) : r;
+        }
+    }
+
+    private void StartEngineSound()
+    {
+        if (string.IsNullOrEmpty(engineSound) || engineVoice.IsValid) return;
+        engineVoice = SoundLibrary.Current.StartLoop(engineSound, 0.5f, 1f);
+    }
+
+    private void StopEngineSound()
+    {
+        if (!engineVoice.IsValid) return;
+        SoundLibrary.Current.StopVoice(engineVoice);
+        engineVoice = SoundVoice.None;
+    }
+
+    private void UpdateSound()
+    {
+        if (!engineVoice.IsValid) return;
+        var lib = SoundLibrary.Current;
+        float pitch = Math.Clamp(engineRpm / SoundSynth.EngineLoopRpm, 0.5f, 3.5f);
+        lib.SetVoice(engineVoice, 0.35f + 0.35f * Math.Clamp(throttleInput, 0f, 1f), pitch);
+        lib.SetVoicePosition(engineVoice, transform.position);
+    }
+}
