@@ -95,7 +95,7 @@ public sealed class EventSystem : Behaviour
         if (c is null || !c.isActiveAndEnabled) { currentV = this; c = this; }
         if (!ReferenceEquals(c, this)) return;
         var loop = EngineLoop.Current;
-        UiRoot.Prepare(Input.Input.screenSize);
+        UiRoot.Prepare();
         bool realTouches = loop.InputSystem.Current.Touches.Count > 0;
         if (realTouches)
         {

@@ -13,7 +13,7 @@ public static class UiRaycaster
     /// <summary>The graphic hit at <paramref name="screenPoint"/> (window pixels, y down), or null. Uses the current layout.</summary>
     public static Graphic? Raycast(Vector2 screenPoint)
     {
-        UiRoot.Prepare(UiRoot.ScreenSize);
+        UiRoot.Prepare();
         var world = UiRoot.ScreenToWorld(screenPoint);
         var canvases = UiRoot.SortedRootCanvases();
         for (int i = canvases.Count - 1; i >= 0; i--)

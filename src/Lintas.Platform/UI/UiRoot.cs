@@ -20,8 +20,29 @@ internal static class UiRoot
     /// <summary>Bumped whenever a rectangle, anchor, pivot, scaler or the screen size changes.</summary>
     public static int Generation { get; private set; }
 
-    /// <summary>Window size in pixels the UI is laid out for.</summary>
-    public static Vector2 ScreenSize { get; private set; } = new(1920, 1080);
+    private static Vector2 screenSize = new(1920, 1080);
+    private static bool sizedByRenderer;
+
+    /// <summary>
+    /// Window size in pixels the UI is laid out for: the size the renderer last drew at, or, headless
+    /// (no renderer yet), the size the input backend reports.
+    /// </summary>
+    public static Vector2 ScreenSize
+    {
+        get
+        {
+            if (!sizedByRenderer) SetScreen(EngineLoop.Current.InputSystem.Current.ScreenSize);
+            return screenSize;
+        }
+    }
+
+    private static void SetScreen(Vector2 size)
+    {
+        if (!(size.X >= 1f) || !(size.Y >= 1f) || !float.IsFinite(size.X + size.Y)) return;
+        if (size == screenSize) return;
+        screenSize = size;
+        Generation++;
+    }
 
     public static void Invalidate() => Generation++;
 
@@ -66,14 +87,18 @@ internal static class UiRoot
     }
 
     /// <summary>
-    /// Brings every root canvas up to date for <paramref name="screenSize"/>: scale factors and the
+    /// Brings every root canvas up to date for the window size (<paramref name="rendererScreenSize"/> when the renderer draws): scale factors and the
     /// layout controllers (content size fitters, layout groups). Runs at most once per frame unless
     /// something changed since; called before hit testing and before drawing.
     /// </summary>
-    public static void Prepare(Vector2 screenSize)
+    public static void Prepare(Vector2? rendererScreenSize = null)
     {
-        if (!(screenSize.X >= 1f) || !(screenSize.Y >= 1f) || !float.IsFinite(screenSize.X + screenSize.Y)) screenSize = ScreenSize;
-        if (screenSize != ScreenSize) { ScreenSize = screenSize; Generation++; }
+        if (rendererScreenSize is { } size)
+        {
+            sizedByRenderer = true;
+            SetScreen(size);
+        }
+        else _ = ScreenSize;
         int frame = EngineLoop.Current.FrameCount;
         if (layoutRunning || (frame == layoutFrame && Generation == layoutGeneration)) return;
         layoutRunning = true;
@@ -101,7 +126,8 @@ internal static class UiRoot
         layoutGeneration = -1;
         layoutRunning = false;
         FocusedField = null;
-        ScreenSize = new Vector2(1920, 1080);
+        screenSize = new Vector2(1920, 1080);
+        sizedByRenderer = false;
         Generation++;
     }
 }
