@@ -51,6 +51,8 @@ internal static class UiRoot
 
     public static void Register(Canvas c)
     {
+        var loop = EngineLoop.Current;
+        if (loop.GetSystem<UiLoopSystem>() is null) loop.AddSystem(new UiLoopSystem());
         if (!canvases.Contains(c)) canvases.Add(c);
         sortDirty = true;
         Generation++;
