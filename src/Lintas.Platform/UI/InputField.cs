@@ -125,7 +125,7 @@ public class InputField : Selectable, IPointerClickHandler, ISelectHandler, IDes
             else if (c == '\n' || c == '\r') typedEnter = true;
             else if (!char.IsControl(c)) Insert(c);
         }
-        if (typedEnter || (!typedBackspace && (Input.Input.GetKeyDown(KeyCode.Return) || Input.Input.GetKeyDown(KeyCode.KeypadEnter))) || Input.Input.GetKeyDown(KeyCode.Escape))
+        if (typedEnter || Input.Input.GetKeyDown(KeyCode.Return) || Input.Input.GetKeyDown(KeyCode.KeypadEnter) || Input.Input.GetKeyDown(KeyCode.Escape))
         {
             DeactivateInputField();
             return;

@@ -8,6 +8,8 @@ namespace Lintas.Platform.UI;
 /// and, with <see cref="HorizontalWrapMode.Wrap"/>, at the rectangle's width; the block is placed by
 /// <see cref="alignment"/>. Best fit shrinks the size (within min..max) until the text fits. A shadow
 /// or outline in <see cref="effectColor"/> keeps text readable over the 3D view.
+/// Unlike images, a label does not catch the pointer unless <see cref="Graphic.raycastTarget"/> is set,
+/// so HUD text never blocks the camera or the widget beneath.
 /// </summary>
 public class Text : Graphic, ILayoutElement
 {
