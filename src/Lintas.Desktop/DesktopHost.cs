@@ -3,6 +3,8 @@ using Lintas.Desktop.Input;
 using Lintas.Desktop.Audio;
 using Lintas.Desktop.Rendering;
 using Lintas.Desktop.Services;
+using Lintas.Desktop.Ui;
+using Lintas.Platform.UI;
 using Lintas.Platform.Audio;
 using Lintas.Platform.Services;
 using Lintas.Platform.Core;
@@ -29,6 +31,7 @@ internal sealed class DesktopHost
     private RenderSystem renderSystem = null!;
     private RaylibRenderBackend backend = null!;
     private RaylibSoundLibrary? sound;
+    private RaylibUiPainter? uiPainter;
     private DataPaths paths = null!;
     private bool drawing, overlay, screenshotTaken;
     private int appliedFps = int.MinValue;
@@ -79,6 +82,8 @@ internal sealed class DesktopHost
             loop.Render = RenderFrame;
             Application.targetFrameRate = 60;
             DesktopServices.Install(clock);
+            uiPainter = new RaylibUiPainter();
+            UiPass ??= size => UiRenderer.DrawAll(uiPainter, size);
             sound = new RaylibSoundLibrary();
             SoundLibrary.Current = sound;
             Lintas.Game.Content.GameScenes.RegisterAll();
@@ -104,6 +109,7 @@ internal sealed class DesktopHost
             DeviceServices.Reset();
             SoundLibrary.Reset();
             sound?.Dispose();
+            uiPainter?.Dispose();
             backend?.Dispose();
             CloseWindow();
             Log.Info("Lintas closed");

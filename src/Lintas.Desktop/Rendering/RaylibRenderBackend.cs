@@ -489,6 +489,8 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         width = height = 0;
         pixels = [];
         if (disposed || !IsWindowReady()) return false;
+        // the interface is drawn through the batch; flush it so the capture holds the whole frame
+        Rlgl.DrawRenderBatchActive();
         var img = LoadImageFromScreen();
         try
         {

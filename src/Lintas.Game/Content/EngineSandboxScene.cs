@@ -2,6 +2,8 @@ using System.Collections;
 using Lintas.Platform.Rendering;
 using Lintas.Platform.Scenes;
 using Lintas.Platform.Scheduling;
+using Lintas.Platform.UI;
+using Lintas.Platform.Input;
 
 namespace Lintas.Game.Content;
 
@@ -92,6 +94,27 @@ public static class EngineSandboxScene
         cam.farClipPlane = 600f;
         cam.clearFlags = CameraClearFlags.Skybox;
         camGo.AddComponent<SandboxOrbitCamera>();
+
+        BuildOverlay(blocks, cycle);
+    }
+
+    /// <summary>Button colour of the overlay, also checked by the render smoke test.</summary>
+    public static readonly Color ButtonTint = new(0.95f, 0.35f, 0.1f, 1f);
+
+    private static void BuildOverlay(GameObject blocks, SandboxSkyCycle cycle)
+    {
+        var canvas = UiFactory.Canvas("Overlay");
+        var panel = UiFactory.Panel(canvas, "Panel", new Vector2(0f, 1f), new Vector2(24f, -24f), new Vector2(420f, 330f));
+        var counter = UiFactory.Label(panel, "Clicks", "Clicks: 0", new Vector2(0.5f, 1f), new Vector2(0f, -130f), new Vector2(380f, 40f), 28);
+        int clicks = 0;
+        var button = UiFactory.Button(panel, "Button", new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(380f, 90f), "Press me", null, KeyCode.Space,
+            () => counter.text = "Clicks: " + (++clicks).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        button.GetComponent<Image>()!.color = ButtonTint;
+        UiFactory.Toggle(panel, "Blocks", "Show blocks", new Vector2(0f, 1f), new Vector2(20f, -180f), true, on => blocks.SetActive(on));
+        UiFactory.Label(panel, "TimeLabel", "Time of day", new Vector2(0f, 1f), new Vector2(24f, -250f), new Vector2(200f, 32f), 22, TextAnchor.MiddleLeft);
+        UiFactory.Slider(panel, "Time", new Vector2(0f, 1f), new Vector2(20f, -280f), 380f, 0f, 1f, cycle.TimeOfDay, v => { cycle.TimeOfDay = v; cycle.Running = false; });
+        var fps = UiFactory.Label(canvas, "FPS", "FPS", new Vector2(1f, 1f), new Vector2(-24f, -24f), new Vector2(260f, 40f), 26, TextAnchor.MiddleRight);
+        fps.gameObject.AddComponent<SandboxFps>().label = fps;
     }
 
     private static GameObject Solid(string name, Mesh mesh, Material material)
@@ -165,5 +188,23 @@ internal sealed class SandboxMover : MonoBehaviour
             yield return null;
         }
         transform.position = b;
+    }
+}
+
+/// <summary>Shows the frame rate four times a second.</summary>
+internal sealed class SandboxFps : MonoBehaviour
+{
+    public Text? label;
+    private int frames;
+    private float elapsed;
+
+    protected override void Update()
+    {
+        frames++;
+        elapsed += Time.unscaledDeltaTime;
+        if (elapsed < 0.25f || label is null) return;
+        label.text = "FPS: " + (frames / elapsed).ToString("F1", System.Globalization.CultureInfo.InvariantCulture);
+        frames = 0;
+        elapsed = 0f;
     }
 }

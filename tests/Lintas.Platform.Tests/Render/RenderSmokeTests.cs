@@ -14,7 +14,7 @@ public class RenderSmokeTests : IDisposable
     }
 
     [DisplayFact]
-    public void Desktop_DrawsSkyAndGround_InTheSandboxScreenshot()
+    public void Desktop_DrawsSkyGroundAndOverlay_InTheSandboxScreenshot()
     {
         Directory.CreateDirectory(dir);
         var shot = Path.Combine(dir, "shot.png");
@@ -36,11 +36,14 @@ public class RenderSmokeTests : IDisposable
 
         Color32 At(int x, int y) => px[y * w + x];
         // sky: blue dominates near the top on both sides
-        foreach (var x in new[] { 40, w / 2, w - 40 })
+        foreach (var x in new[] { w / 2, w - 300 })
         {
             var c = At(x, 20);
             Assert.True(c.b > 150 && c.b > c.r + 30 && c.b >= c.g, $"sky expected near the top at x={x}, got {c}");
         }
+        // the overlay's button, drawn in its own colour at the top left (left of its caption, reference 90, 89 scaled to the window)
+        var button = At((int)(90f * w / 1920f), (int)(89f * h / 1080f));
+        Assert.True(button.r > 200 && button.g is > 50 and < 140 && button.b < 80, $"the orange overlay button expected at the top left, got {button}");
         // ground: green dominates along the bottom edge
         foreach (var x in new[] { 40, w - 40 })
         {
