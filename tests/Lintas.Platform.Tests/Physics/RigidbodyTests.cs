@@ -170,6 +170,27 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void Instantiate_CopiesABodyThatSimulatesOnItsOwn()
+    {
+        using var host = new TestHost();
+        var (template, copy) = host.Build(() =>
+        {
+            Make.Box("ground", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+            var t = Make.Mover("crate", new Vector3(0, 2, 0), Vector3.Zero);
+            t.useGravity = true;
+            var c = Object.Instantiate(t, new Vector3(5, 6, 0), Quaternion.Identity);
+            return (t, c);
+        });
+        Assert.NotSame(template, copy);
+        host.Advance(0.5f);
+        Assert.Equal(2, PhysicsWorld.Current.BodyCount);
+        Assert.True(copy.position.Y > template.position.Y + 2f);
+        host.Advance(3f);
+        Assert.Equal(0.5f, copy.position.Y, 1);
+        Assert.Equal(5f, copy.position.X, 2);
+    }
+
+    [Fact]
     public void BadInput_IsLoggedAndIgnored()
     {
         using var host = new TestHost();
