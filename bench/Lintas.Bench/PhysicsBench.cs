@@ -16,7 +16,7 @@ public static class PhysicsBench
     {
         public required Rigidbody Body;
         public required WheelCollider[] Wheels;
-        public float TargetSpeed, Torque, Steer;
+        public float TargetSpeed, Torque;
     }
 
     public static int Run(string[] args)
@@ -91,7 +91,6 @@ public static class PhysicsBench
             var w = v.Wheels[i];
             w.motorTorque = i >= 2 ? torque : 0f;
             w.brakeTorque = brake;
-            if (i < 2) w.steerAngle = v.Steer;
         }
     }
 
