@@ -153,7 +153,8 @@ public sealed partial class PhysicsWorld
             if (pb is not null) pb[idx] = new ContactPoint { point = point, normal = normal, separation = sep, thisCollider = b, otherCollider = a };
             idx++;
         }
-        Vector3 v1 = b1.Velocity, v2 = b2.Velocity;
+        // velocities as the bodies came into the step, before the contact resolved them
+        Vector3 v1 = a.body?.stepVelocity ?? Vector3.Zero, v2 = b.body?.stepVelocity ?? Vector3.Zero;
         ca = pa is null ? null : new Collision { collider = b, relativeVelocity = v2 - v1, contacts = pa, impulse = -impulse };
         cb = pb is null ? null : new Collision { collider = a, relativeVelocity = v1 - v2, contacts = pb, impulse = impulse };
     }

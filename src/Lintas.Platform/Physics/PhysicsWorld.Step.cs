@@ -111,6 +111,7 @@ public sealed partial class PhysicsWorld
                 d.AngularVelocity = JVector.Zero;
             }
             ClearPending(rb);
+            rb.stepVelocity = d.Velocity;
             return;
         }
 
@@ -148,6 +149,7 @@ public sealed partial class PhysicsWorld
             if (rb.drag > 0f) d.Velocity *= 1f / (1f + rb.drag * dt);
             if (rb.angularDrag > 0f) d.AngularVelocity *= 1f / (1f + rb.angularDrag * dt);
         }
+        rb.stepVelocity = d.Velocity;
     }
 
     private static void ClearPending(Rigidbody rb)
@@ -211,7 +213,8 @@ public sealed partial class PhysicsWorld
 
     private void Lose(Rigidbody rb, string why, Vector3 pos, Quaternion rot)
     {
-        Log.Warn(rb.restoreWhenLost
+        // one line per body, so a body that keeps getting lost does not flood the log
+        Log.WarnOnce("lost:" + rb.GetInstanceID().ToString(System.Globalization.CultureInfo.InvariantCulture), rb.restoreWhenLost
             ? $"body '{rb.name}' lost: {why}; restored to its last valid pose"
             : $"body '{rb.name}' lost: {why}");
         if (rb.restoreWhenLost)

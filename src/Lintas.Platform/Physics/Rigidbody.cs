@@ -50,6 +50,7 @@ public sealed class Rigidbody : Component
     [NotCopied] internal int drawnVersion;
     [NotCopied] internal bool wasAwake = true;
     [NotCopied] internal Vector3 storedVelocity, storedAngularVelocity;
+    [NotCopied] internal Vector3 stepVelocity;
     [NotCopied] internal float vehicleSpeedThreshold = 5f;
     [NotCopied] internal int vehicleStepsBelow = 4, vehicleStepsAbove = 2;
 

@@ -109,6 +109,9 @@ public class QueryTests
         Assert.Empty(P.OverlapSphere(new Vector3(0, 0, 12), 0.4f));
         Assert.Equal(new[] { "trigger", "near" }, P.OverlapBox(new Vector3(0, 0, 7.5f), new Vector3(1, 1, 2.6f)).Select(c => c.name).OrderByDescending(n => n));
         Assert.True(P.CheckSphere(new Vector3(0, 1.2f, 10), 0.3f));
+        var bounds = P.OverlapSphere(new Vector3(0, 0, 20), 0.1f)[0].bounds;
+        Assert.Equal(20f, bounds.center.Z, 2);
+        Assert.Equal(2f, bounds.size.X, 1);
         Assert.False(P.CheckSphere(new Vector3(0, 0, 5), 0.3f, P.AllLayers, QueryTriggerInteraction.Ignore));
     }
 
@@ -133,8 +136,9 @@ public class QueryTests
         host.Build(() =>
         {
             var road = new GameObject("road").AddComponent<MeshCollider>();
-            // two triangles sharing the diagonal (0,0,0)-(2,0,2), wound opposite ways on purpose
-            road.SetMesh([new(0, 0, 0), new(2, 0, 0), new(2, 0, 2), new(0, 0, 2)], [0, 1, 2, 0, 2, 3]);
+            // two triangles sharing the diagonal (0,0,0)-(2,0,2), wound opposite ways on purpose; any mesh-like object works
+            road.sharedMesh = new MeshLike([new(0, 0, 0), new(2, 0, 0), new(2, 0, 2), new(0, 0, 2)], [0, 1, 2, 0, 2, 3]);
+            Assert.Equal(2, road.triangleCount);
         });
         foreach (var p in new[] { new Vector3(1, 1, 1), new Vector3(0.5f, 1, 0.5f), new Vector3(1.5f, 1, 0.2f) })
         {
@@ -143,6 +147,8 @@ public class QueryTests
             Assert.Equal(1f, hit.distance, 3);
         }
     }
+
+    private sealed record MeshLike(Vector3[] vertices, int[] triangles);
 
     [Fact]
     public void Queries_BadInput_LogAndFindNothing()

@@ -163,4 +163,17 @@ public class WheelTests
         var expected = Vector3.Transform(Vector3.Transform(Vector3.UnitX, Quaternion.CreateFromAxisAngle(Vector3.UnitY, 10f * Mathf.Deg2Rad)), car.Transform.rotation);
         Assert.True(Vector3.Dot(axle, expected) > 0.999f);
     }
+
+    [Fact]
+    public void Drive_SameScriptTwice_EndsInTheSameState()
+    {
+        (Vector3, Quaternion, float) Once()
+        {
+            using var host = Host();
+            var bus = Settle(host, () => { TestVehicles.Road(61f, 400f); return TestVehicles.Bus(new Vector3(0, 0.02f, 0), Quaternion.Identity); });
+            Run(host, 8f, t => { bus.Drive(1f, 0f, t > 4f ? 6f : 0f); return true; });
+            return (bus.Body.position, bus.Body.rotation, bus.Wheels[0].rpm);
+        }
+        Assert.Equal(Once(), Once());
+    }
 }

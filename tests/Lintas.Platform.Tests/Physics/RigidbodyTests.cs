@@ -1,0 +1,207 @@
+using Lintas.Platform.Physics;
+using Lintas.TestSupport;
+
+namespace Lintas.Platform.Tests.Physics;
+
+public class RigidbodyTests
+{
+    [Theory]
+    [InlineData(ForceMode.Force, 0.1f)]          // 10 N on 2 kg over 0.02 s
+    [InlineData(ForceMode.Acceleration, 0.2f)]   // 10 m/s² over 0.02 s
+    [InlineData(ForceMode.Impulse, 5f)]          // 10 N·s on 2 kg
+    [InlineData(ForceMode.VelocityChange, 10f)]
+    public void AddForce_Mode_ChangesVelocityAtTheNextStep(ForceMode mode, float expected)
+    {
+        using var host = new TestHost(frameTime: 0.02f);
+        var rb = host.Build(() => Make.Mover("crate", Vector3.Zero, Vector3.Zero));
+        rb.mass = 2f;
+        host.Step();
+        rb.AddForce(new Vector3(10f, 0, 0), mode);
+        Assert.Equal(0f, rb.velocity.X);
+        host.Step();
+        Assert.Equal(expected, rb.velocity.X, 4);
+        host.Step();
+        Assert.Equal(expected, rb.velocity.X, 4); // applied once, no hidden drag
+    }
+
+    [Fact]
+    public void AddForceAtPosition_OffCentre_SpinsTheBody()
+    {
+        using var host = new TestHost(frameTime: 0.02f);
+        var rb = host.Build(() => Make.Mover("crate", Vector3.Zero, Vector3.Zero));
+        host.Step();
+        rb.AddForceAtPosition(new Vector3(0, 0, 1f), new Vector3(1f, 0, 0), ForceMode.Impulse);
+        host.Step();
+        Assert.Equal(1f, rb.velocity.Z, 4);
+        Assert.True(rb.angularVelocity.Y < -0.1f, $"{rb.angularVelocity}");
+        Assert.Equal(rb.velocity + Vector3.Cross(rb.angularVelocity, new Vector3(0, 0, 2f)), rb.GetPointVelocity(rb.worldCenterOfMass + new Vector3(0, 0, 2f)));
+    }
+
+    [Fact]
+    public void FallingCrate_CollidesLandsAndSleepsWithZeroVelocity()
+    {
+        using var host = new TestHost();
+        var (ground, crate, rb) = host.Build(() =>
+        {
+            var g = Make.Box("ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+            var c = new GameObject("crate");
+            c.transform.position = new Vector3(0, 3, 0);
+            c.AddComponent<BoxCollider>();
+            var body = c.AddComponent<Rigidbody>();
+            return (g.gameObject.AddComponent<Recorder>(), c.AddComponent<Recorder>(), body);
+        });
+
+        host.Advance(5f);
+
+        Assert.Equal(new[] { "hit:crate" }, ground.Events);
+        Assert.Equal(new[] { "hit:ground" }, crate.Events);
+        var c = crate.LastCollision!;
+        Assert.True(c.contactCount > 0);
+        Assert.True(c.GetContact(0).normal.Y > 0.9f, "normal points from the ground to the crate");
+        Assert.True(c.relativeVelocity.Y > 5f, $"{c.relativeVelocity}");
+        Assert.True(rb.IsSleeping());
+        Assert.Equal(Vector3.Zero, rb.velocity);
+        Assert.Equal(0.5f, rb.position.Y, 1);
+
+        rb.AddForce(Vector3.UnitY * 8f, ForceMode.VelocityChange);
+        host.Advance(0.5f);
+        Assert.Equal(new[] { "hit:crate", "unhit:crate" }, ground.Events);
+    }
+
+    [Fact]
+    public void IgnoredLayers_FallThroughEachOther()
+    {
+        using var host = new TestHost();
+        Lintas.Platform.Physics.Physics.IgnoreLayerCollision(8, 10);
+        Assert.True(Lintas.Platform.Physics.Physics.GetIgnoreLayerCollision(10, 8));
+        var rb = host.Build(() =>
+        {
+            Make.Box("road", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20), layer: 10);
+            var c = new GameObject("ghost") { layer = 8 };
+            c.transform.position = new Vector3(0, 1, 0);
+            c.AddComponent<SphereCollider>();
+            return c.AddComponent<Rigidbody>();
+        });
+        host.Advance(1f);
+        Assert.True(rb.position.Y < -1f);
+    }
+
+    [Fact]
+    public void CompoundBody_CentreOfMassFollowsItsColliders()
+    {
+        using var host = new TestHost();
+        var rb = host.Build(() =>
+        {
+            var root = new GameObject("cart");
+            foreach (var x in new[] { 1f, 3f })
+            {
+                var part = new GameObject("part");
+                part.transform.SetParent(root.transform, false);
+                part.transform.localPosition = new Vector3(x, 0, 0);
+                part.AddComponent<BoxCollider>();
+            }
+            var body = root.AddComponent<Rigidbody>();
+            body.useGravity = false;
+            return body;
+        });
+        host.Step(2);
+        Assert.Equal(new Vector3(2, 0, 0), rb.centerOfMass);
+        rb.centerOfMass = new Vector3(0, -1, 0);
+        Assert.Equal(new Vector3(0, -1, 0), rb.centerOfMass);
+        host.Step(2);
+        Assert.Equal(Vector3.Zero, rb.position); // the object's origin does not move when its centre of mass does
+        Assert.Equal(new Vector3(0, -1, 0), rb.worldCenterOfMass);
+    }
+
+    [Fact]
+    public void KinematicMovePosition_PushesADynamicBody()
+    {
+        using var host = new TestHost(frameTime: 0.02f);
+        var (pusher, box) = host.Build(() =>
+        {
+            var p = Make.Mover("pusher", Vector3.Zero, Vector3.Zero, size: 1f);
+            p.isKinematic = true;
+            var b = Make.Mover("box", new Vector3(1.2f, 0, 0), Vector3.Zero, size: 1f);
+            return (p, b);
+        });
+        for (int i = 1; i <= 50; i++)
+        {
+            pusher.MovePosition(new Vector3(i * 0.04f, 0, 0));
+            host.Step();
+        }
+        Assert.Equal(2f, pusher.position.X, 3);
+        Assert.True(box.position.X > 2.5f, $"box at {box.position.X}");
+    }
+
+    [Fact]
+    public void LostBody_IsRestoredToItsLastRestingPoseAndReported()
+    {
+        using var host = new TestHost();
+        var rb = host.Build(() => new GameObject("bus").AddComponent<Rigidbody>());
+        rb.transform.position = new Vector3(0, -95f, 0);
+        int lost = 0, worldLost = 0;
+        rb.BodyLost += _ => lost++;
+        PhysicsWorld.Current.BodyLost += _ => worldLost++;
+
+        host.Advance(1.1f);
+
+        Assert.Equal(1, lost);
+        Assert.Equal(1, worldLost);
+        Assert.True(rb.position.Y > -96f, $"{rb.position}");
+        Assert.True(rb.velocity.Y > -3f);
+        Assert.Single(host.Warnings, w => w.Contains("lost"));
+    }
+
+    [Fact]
+    public void Interpolation_DrawsBetweenStepsButLogicReadsThePhysicsPose()
+    {
+        using var host = new TestHost(frameTime: 0.01f);
+        var rb = host.Build(() => Make.Mover("car", Vector3.Zero, new Vector3(10, 0, 0)));
+        rb.interpolation = RigidbodyInterpolation.Interpolate;
+        var drawn = new List<float>();
+        host.Loop.Render = () => drawn.Add(rb.transform.position.X);
+        host.Step(8);
+
+        for (int i = 1; i < drawn.Count; i++) Assert.True(drawn[i] > drawn[i - 1] - 1e-5f);
+        Assert.Contains(drawn, x => MathF.Abs(x % 0.2f) > 0.01f); // drawn between step poses
+        Assert.Equal(rb.position.X, rb.transform.position.X); // after the frame the true pose is back
+        PhysicsWorld.GetDrawnPose(rb, out var p, out _);
+        Assert.True(p.X <= rb.position.X);
+    }
+
+    [Fact]
+    public void Instantiate_CopiesABodyThatSimulatesOnItsOwn()
+    {
+        using var host = new TestHost();
+        var (template, copy) = host.Build(() =>
+        {
+            Make.Box("ground", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+            var t = Make.Mover("crate", new Vector3(0, 2, 0), Vector3.Zero);
+            t.useGravity = true;
+            var c = Object.Instantiate(t, new Vector3(5, 6, 0), Quaternion.Identity);
+            return (t, c);
+        });
+        Assert.NotSame(template, copy);
+        host.Advance(0.5f);
+        Assert.Equal(2, PhysicsWorld.Current.BodyCount);
+        Assert.True(copy.position.Y > template.position.Y + 2f);
+        host.Advance(3f);
+        Assert.Equal(0.5f, copy.position.Y, 1);
+        Assert.Equal(5f, copy.position.X, 2);
+    }
+
+    [Fact]
+    public void BadInput_IsLoggedAndIgnored()
+    {
+        using var host = new TestHost();
+        var rb = host.Build(() => Make.Mover("crate", Vector3.Zero, Vector3.One));
+        rb.AddForce(new Vector3(float.NaN, 0, 0));
+        rb.velocity = new Vector3(0, float.PositiveInfinity, 0);
+        rb.mass = -1f;
+        rb.MovePosition(new Vector3(float.NaN, 0, 0));
+        host.Advance(0.1f);
+        Assert.Equal(Vector3.One, rb.velocity);
+        Assert.Equal(1f, rb.mass);
+        Assert.Equal(4, host.Warnings.Count());
+    }
+}
