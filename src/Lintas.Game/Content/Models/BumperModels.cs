@@ -59,7 +59,7 @@ public static class BumperModels
             case 1: // full chrome bar wrapping round the corners
                 chrome.AddBox(new Vector3(0f, 0.02f, 0.08f), new Vector3(Width - 0.3f, 0.28f, 0.12f));
                 foreach (float s in (ReadOnlySpan<float>)[-1f, 1f])
-                    chrome.AddBox(new Vector3(s * (hw - 0.1f), 0.02f, 0.04f), new Vector3(0.26f, 0.28f, 0.1f), Quaternion.Euler(0f, s * 35f, 0f));
+                    chrome.AddBox(new Vector3(s * (hw - 0.14f), 0.02f, 0.08f), new Vector3(0.26f, 0.28f, 0.1f), Quaternion.Euler(0f, s * 35f, 0f));
                 body.AddBox(new Vector3(0f, -0.16f, 0.05f), new Vector3(Width - 0.1f, 0.08f, 0.1f), null, Rubber);
                 break;
             default: // grey moulded bumper with air intakes and two guard bars

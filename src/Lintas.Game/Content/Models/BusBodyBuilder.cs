@@ -65,15 +65,15 @@ internal static class BusBodyBuilder
             seats.Add("Seat_" + (index++).ToString("00", System.Globalization.CultureInfo.InvariantCulture), p);
 
         float lampY = l.Bottom + 0.52f;
-        root.Add("Headlight_L", new Vector3(-hw + 0.34f, lampY, l.Front + 0.004f), null, m[MeshHeadlight], ModelMaterials.Headlight);
-        root.Add("Headlight_R", new Vector3(hw - 0.34f, lampY, l.Front + 0.004f), null, m[MeshHeadlight], ModelMaterials.Headlight);
-        root.Add("Sein_FL", new Vector3(-hw + 0.07f, lampY, l.Front + 0.006f), null, m[MeshSeinFront], ModelMaterials.Indicator);
-        root.Add("Sein_FR", new Vector3(hw - 0.07f, lampY, l.Front + 0.006f), null, m[MeshSeinFront], ModelMaterials.Indicator);
+        root.Add("Headlight_L", new Vector3(-hw + 0.34f, lampY, l.Front + 0.035f), null, m[MeshHeadlight], ModelMaterials.Headlight);
+        root.Add("Headlight_R", new Vector3(hw - 0.34f, lampY, l.Front + 0.035f), null, m[MeshHeadlight], ModelMaterials.Headlight);
+        root.Add("Sein_FL", new Vector3(-hw + 0.07f, lampY, l.Front + 0.03f), null, m[MeshSeinFront], ModelMaterials.Indicator);
+        root.Add("Sein_FR", new Vector3(hw - 0.07f, lampY, l.Front + 0.03f), null, m[MeshSeinFront], ModelMaterials.Indicator);
         float tailY = l.Bottom + 0.95f;
-        root.Add("Taillight_L", new Vector3(-hw + 0.2f, tailY, l.Rear - 0.004f), null, m[MeshTaillight], ModelMaterials.Taillight);
-        root.Add("Taillight_R", new Vector3(hw - 0.2f, tailY, l.Rear - 0.004f), null, m[MeshTaillight], ModelMaterials.Taillight);
-        root.Add("Sein_RL", new Vector3(-hw + 0.2f, tailY + 0.42f, l.Rear - 0.004f), null, m[MeshSeinRear], ModelMaterials.Indicator);
-        root.Add("Sein_RR", new Vector3(hw - 0.2f, tailY + 0.42f, l.Rear - 0.004f), null, m[MeshSeinRear], ModelMaterials.Indicator);
+        root.Add("Taillight_L", new Vector3(-hw + 0.2f, tailY, l.Rear - 0.025f), null, m[MeshTaillight], ModelMaterials.Taillight);
+        root.Add("Taillight_R", new Vector3(hw - 0.2f, tailY, l.Rear - 0.025f), null, m[MeshTaillight], ModelMaterials.Taillight);
+        root.Add("Sein_RL", new Vector3(-hw + 0.2f, tailY + 0.42f, l.Rear - 0.025f), null, m[MeshSeinRear], ModelMaterials.Indicator);
+        root.Add("Sein_RR", new Vector3(hw - 0.2f, tailY + 0.42f, l.Rear - 0.025f), null, m[MeshSeinRear], ModelMaterials.Indicator);
 
         float wy = l.DashY + 0.1f;
         var rake = WindscreenTilt(l);
@@ -190,13 +190,14 @@ internal static class BusBodyBuilder
     private static List<(float, float)> ArchSpans(BusLayout l)
     {
         var spans = new List<(float, float)>();
-        foreach (float z in l.Axles)
+        var axles = (float[])l.Axles.Clone();
+        Array.Sort(axles);
+        foreach (float z in axles)
         {
             float a0 = z - l.ArchHalf, a1 = z + l.ArchHalf;
             if (spans.Count > 0 && a0 < spans[^1].Item2 + 0.3f) spans[^1] = (spans[^1].Item1, a1);
             else spans.Add((a0, a1));
         }
-        spans.Sort((x, y) => x.Item1.CompareTo(y.Item1));
         return spans;
     }
 
@@ -246,7 +247,7 @@ internal static class BusBodyBuilder
         // Dark rubber surround and a chrome belt line under the glass.
         ModelKit.SideRectPair(trim, p0 - 0.03f, p1 + 0.03f, g0 - 0.035f, g0, hw + 0.004f, Black, Black);
         ModelKit.SideRectPair(trim, p0 - 0.03f, p1 + 0.03f, g1, g1 + 0.035f, hw + 0.004f, Black, Black);
-        ModelKit.SideRectPair(chrome, zR + 0.05f, zEnd, g0 - 0.11f, g0 - 0.07f, hw + 0.006f, Color.white, Color.white);
+        ModelKit.SideRectPair(chrome, zR + 0.05f, zEnd, g0 - 0.055f, g0 - 0.035f, hw + 0.006f, Color.white, Color.white);
 
         if (!lowest)
         {
@@ -337,8 +338,7 @@ internal static class BusBodyBuilder
         var spans = ArchSpans(l);
         if (spans.Count < 2) return;
         float hw = l.HalfWidth;
-        float z0 = spans[0].Item2 + 0.12f, z1 = spans[1].Item1 - 0.12f;
-        if (spans[0].Item1 > spans[1].Item1) (z0, z1) = (spans[1].Item2 + 0.12f, spans[0].Item1 - 0.12f);
+        float z0 = spans[^2].Item2 + 0.12f, z1 = spans[^1].Item1 - 0.12f;
         float y0 = l.Bottom + 0.08f, y1 = Math.Min(l.Rows[0].Floor, l.ArchTop + 0.45f) - 0.08f;
         if (z1 - z0 < 1f || y1 - y0 < 0.3f) return;
         int bays = Math.Max(1, (int)MathF.Round((z1 - z0) / 1.5f));

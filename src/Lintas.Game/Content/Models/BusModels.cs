@@ -28,7 +28,7 @@ public static class BusModels
         Rows = [new WindowRow(1.72f, 2.2f, 3.12f)],
         PanesPerSide = 6,
         PodZ = 0.4f,
-        LetterHeight = 0.36f,
+        LetterHeight = 0.5f,
     };
 
     internal static readonly BusLayout SddLayout = new()
@@ -72,7 +72,7 @@ public static class BusModels
         PodLength = 2.4f,
         PodHeight = 0.18f,
         PodZ = -0.5f,
-        LetterHeight = 0.3f,
+        LetterHeight = 0.35f,
     };
 
     /// <summary>

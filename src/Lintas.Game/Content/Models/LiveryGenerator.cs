@@ -18,8 +18,8 @@ public static class LiveryGenerator
     public const int Height = 512;
     public const int SideHeight = Height / 2;
 
-    /// <summary>Where the lettering sits by default, as a fraction of body height (the luggage bay line of a high-decker).</summary>
-    public const float DefaultLetterHeight = 0.38f;
+    /// <summary>Where the lettering sits by default, as a fraction of body height (the panel under the windows of a high-decker).</summary>
+    public const float DefaultLetterHeight = 0.5f;
 
     private static readonly string[] Names =
     [
@@ -177,7 +177,10 @@ public static class LiveryGenerator
         int yLeft = yRight + SideHeight;
         foreach (int y in (ReadOnlySpan<int>)[yRight, yLeft])
         {
-            BitmapFont.Draw(tex, x + 2, y + 2, name, scale, d.LetterShadow);
+            // A thin outline keeps the name readable over stripes of any colour.
+            for (int oy = -2; oy <= 2; oy += 2)
+                for (int ox = -2; ox <= 2; ox += 2)
+                    if (ox != 0 || oy != 0) BitmapFont.Draw(tex, x + ox, y + oy, name, scale, d.LetterShadow);
             BitmapFont.Draw(tex, x, y, name, scale, d.Letter);
         }
     }
