@@ -4,7 +4,7 @@ namespace Lintas.Game.Content.Models;
 
 /// <summary>
 /// What a model part is drawn with, independent of any renderer. Immutable, so one description is
-/// shared by every instance of a model; the spawner turns it into a renderer material.
+/// shared by every instance of a model; <see cref="ModelSpawner"/> turns it into a renderer material.
 /// Vertex colours of the part's mesh are multiplied with <see cref="Color"/>.
 /// </summary>
 public sealed class ModelMaterial
