@@ -6,5 +6,6 @@ public static class GameScenes
     public static void RegisterAll()
     {
         EngineSandboxScene.Register();
+        SandboxScene.Register();
     }
 }

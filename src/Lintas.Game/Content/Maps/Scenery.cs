@@ -69,12 +69,12 @@ public static class Scenery
                         var pos = centreLine + right * (off * side);
                         var facing = Quaternion.LookRotation(right * side); // local -Z (the front) faces the road
                         bool lamp = kind == "lamps";
-                        if (Free(lamp ? NoOccupied : occupied, pos, lamp ? 0.1f : w * 0.5f, index, net))
+                        if (Free(lamp ? NoOccupied : occupied, pos, lamp ? 0.1f : MathF.Min(w, depth) * 0.5f, index, net))
                         {
                             pos.Y = centreLine.Y - 0.05f;
                             var chunk = ChunkAt(chunks, pos);
                             Place(kind, chunk, pos, facing, w, depth, rng, result);
-                            if (!lamp) occupied.Add((new Vector2(pos.X, pos.Z), MathF.Max(w, depth) * 0.5f));
+                            if (!lamp) occupied.Add((new Vector2(pos.X, pos.Z), MathF.Min(w, depth) * 0.5f));
                         }
                     }
                     s += w + (kind is "lamps" ? 28f : rng.Range(0.5f, 4f));
