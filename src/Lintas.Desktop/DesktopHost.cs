@@ -59,8 +59,19 @@ internal sealed class DesktopHost
             return 3;
         }
         SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
+        // multisampling roughly halves the frame rate of a software renderer, so it is dropped there
+        // unless LINTAS_MSAA=1 asks for it; LINTAS_MSAA=0 turns it off everywhere
+        string? msaaSetting = Environment.GetEnvironmentVariable("LINTAS_MSAA");
+        bool msaa = msaaSetting != "0";
+        SetConfigFlags((msaa ? ConfigFlags.Msaa4xHint : 0) | ConfigFlags.ResizableWindow);
         InitWindow(options.Width, options.Height, "Lintas");
+        if (msaa && msaaSetting != "1" && IsWindowReady() && GlInfo.IsSoftwareRenderer(out var renderer))
+        {
+            Log.Info($"software renderer ({renderer}): multisampling off for speed");
+            CloseWindow();
+            SetConfigFlags(ConfigFlags.ResizableWindow);
+            InitWindow(options.Width, options.Height, "Lintas");
+        }
         if (!IsWindowReady())
         {
             Log.Error("could not open a window (no display or no OpenGL 3.3); set DISPLAY or run under a desktop session");
