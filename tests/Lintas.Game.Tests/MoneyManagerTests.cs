@@ -2,6 +2,7 @@ using Lintas.Game.Core;
 using Lintas.Platform.Audio;
 using Lintas.Platform.Services;
 using Lintas.Platform.Storage;
+using Lintas.Platform.UI;
 using Lintas.TestSupport;
 using Lintas.TestSupport.Audio;
 using Lintas.TestSupport.Services;
@@ -13,7 +14,7 @@ public class MoneyManagerTests : IDisposable
     private readonly TestHost host = new();
     private readonly RecordingSoundLibrary sounds = new();
     private readonly FakePermissions permissions = new();
-    private readonly List<string> mainLabel = new(), otherLabels = new();
+    private Text mainLabel = null!, otherLabel1 = null!, otherLabel2 = null!;
 
     public MoneyManagerTests()
     {
@@ -31,8 +32,11 @@ public class MoneyManagerTests : IDisposable
         {
             var go = new GameObject("money");
             var mm = go.AddComponent<MoneyManager>();
-            mm.moneyLabel = mainLabel.Add;
-            mm.moneyLabel3 = [otherLabels.Add, null, otherLabels.Add];
+            mainLabel = new GameObject("label").AddComponent<Text>();
+            otherLabel1 = new GameObject("label 1").AddComponent<Text>();
+            otherLabel2 = new GameObject("label 2").AddComponent<Text>();
+            mm.moneyLabel = mainLabel;
+            mm.moneyLabel3 = [otherLabel1, null, otherLabel2];
             mm.notEnoughMoneyGO = Hidden("not enough");
             mm.IAPButton = Hidden("shop");
             mm.moneyGO = Hidden("panel");
@@ -57,8 +61,8 @@ public class MoneyManagerTests : IDisposable
         var mm = Make();
         Assert.Equal(10000, mm.money);
         Assert.Equal(10000, Saved);
-        Assert.Equal(["10,000"], mainLabel);
-        Assert.Equal(["10,000", "10,000"], otherLabels);
+        Assert.Equal("10,000", mainLabel.text);
+        Assert.Equal(["10,000", "10,000"], [otherLabel1.text, otherLabel2.text]);
         Assert.False(mm.permissionPopup!.activeSelf);
     }
 
@@ -85,7 +89,7 @@ public class MoneyManagerTests : IDisposable
         MoneyManager.UseMoney(500);
         MoneyManager.UseMoney(500);
         Assert.Equal(1000, SaveManager.MoneySpent);
-        Assert.Equal("9,000", mainLabel[^1]);
+        Assert.Equal("9,000", mainLabel.text);
     }
 
     [Theory]
@@ -99,7 +103,7 @@ public class MoneyManagerTests : IDisposable
         Assert.Equal(after, mm.money);
         Assert.Equal(after, Saved);
         Assert.Equal("Get_Money", sounds.Played[^1].Name);
-        Assert.Equal(after.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), mainLabel[^1]);
+        Assert.Equal(after.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), mainLabel.text);
     }
 
     [Fact]

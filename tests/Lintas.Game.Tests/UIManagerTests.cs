@@ -72,12 +72,16 @@ public class UIManagerTests : IDisposable
     [Fact]
     public void UpdatePassengerLabel_WritesBothCounters_WhenWired()
     {
-        var labels = new List<string>();
         ui.UpdatePassengerLabel(); // nothing wired yet
-        ui.passengerLabel = labels.Add;
-        ui.passengerLabel2 = labels.Add;
-        UIManager.TotalPassenger = () => 1234;
+        ui.passengerLabel = new GameObject("p1").AddComponent<Lintas.Platform.UI.Text>();
+        ui.passengerLabel2 = new GameObject("p2").AddComponent<Lintas.Platform.UI.Text>();
+        var bus = new GameObject("bus").AddComponent<BusElementAssistant>();
+        var seats = bus.gameObject.AddComponent<IntereriorChair>();
+        for (int i = 0; i < 1300; i++) seats.chairs.Add(new GameObject("seat").transform);
+        bus.chairs = seats;
+        seats.Reset();
+        seats.availableChairs.RemoveRange(0, 1234);
         ui.UpdatePassengerLabel();
-        Assert.Equal(["1234", "1234"], labels);
+        Assert.Equal(["1234", "1234"], [ui.passengerLabel.text, ui.passengerLabel2.text]);
     }
 }

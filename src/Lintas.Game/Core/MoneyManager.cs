@@ -2,6 +2,7 @@ using System.Globalization;
 using Lintas.Platform.Audio;
 using Lintas.Platform.Services;
 using Lintas.Platform.Storage;
+using Lintas.Platform.UI;
 
 namespace Lintas.Game.Core;
 
@@ -27,12 +28,12 @@ public sealed class MoneyManager : MonoBehaviour
 
     public int money;
 
-    /// <summary>Writes the main money label; null when the scene has none.</summary>
-    public Action<string>? moneyLabel;
+    /// <summary>The main money label; null when the scene has none.</summary>
+    public Text? moneyLabel;
     /// <summary>Further money labels, written in order.</summary>
-    public Action<string>?[] moneyLabel3 = Array.Empty<Action<string>?>();
+    public Text?[] moneyLabel3 = Array.Empty<Text?>();
     /// <summary>One more optional money label.</summary>
-    public Action<string>? moneyLabel2;
+    public Text? moneyLabel2;
 
     public GameObject? notEnoughMoneyGO;
     /// <summary>The object of the shop button offered with the not-enough-money popup.</summary>
@@ -165,9 +166,10 @@ public sealed class MoneyManager : MonoBehaviour
     public void UpdateMoney()
     {
         string text = money.ToString("N0", CultureInfo.InvariantCulture);
-        moneyLabel?.Invoke(text);
-        foreach (var label in moneyLabel3) label?.Invoke(text);
-        moneyLabel2?.Invoke(text);
+        if (moneyLabel) moneyLabel!.text = text;
+        foreach (var label in moneyLabel3)
+            if (label) label!.text = text;
+        if (moneyLabel2) moneyLabel2!.text = text;
     }
 
     public void ShowIAPButton() => Show(IAPButton);

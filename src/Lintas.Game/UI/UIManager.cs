@@ -1,6 +1,8 @@
 using System.Globalization;
 using Lintas.Game.Core;
 using Lintas.Platform.Audio;
+using Lintas.Platform.Rendering;
+using Lintas.Platform.UI;
 
 namespace Lintas.Game.UI;
 
@@ -29,17 +31,22 @@ public sealed class UIManager : MonoBehaviour
     /// <summary>Asks for a paced interstitial when a dialog closes; null until the ad policy is wired.</summary>
     public static Action? ConfirmInter;
 
-    /// <summary>Passengers on board, for the HUD counters; null until the player bus is wired.</summary>
-    public static Func<int>? TotalPassenger;
-
     /// <summary>The trip total shown by the result dialog, paid when it closes.</summary>
     public int total;
 
     public GameObject? resultGO;
 
-    /// <summary>Write the two HUD passenger counters; null when not wired.</summary>
-    public Action<string>? passengerLabel;
-    public Action<string>? passengerLabel2;
+    /// <summary>The two HUD passenger counters.</summary>
+    public Text? passengerLabel;
+    public Text? passengerLabel2;
+
+    /// <summary>The door button's image and its two faces.</summary>
+    public Image? doorBtnImg;
+    public Sprite? doorOpen, doorClose;
+
+    /// <summary>The drive-direction icon and its "D"/"R" label.</summary>
+    public RectTransform? gear;
+    public Text? gearText;
 
     static UIManager() => EngineLoop.StaticsReset += ResetStatics;
 
@@ -51,7 +58,6 @@ public sealed class UIManager : MonoBehaviour
         OnTreeToggle = null;
         OnContinue = null;
         ConfirmInter = null;
-        TotalPassenger = null;
     }
 
     protected override void Awake() => Instance = this;
@@ -100,10 +106,36 @@ public sealed class UIManager : MonoBehaviour
     /// <summary>Writes the passengers on board into both HUD counters.</summary>
     public void UpdatePassengerLabel()
     {
-        var source = TotalPassenger;
-        if (source is null) return;
-        string text = source().ToString(CultureInfo.InvariantCulture);
-        passengerLabel?.Invoke(text);
-        passengerLabel2?.Invoke(text);
+        string text = BusElementAssistant.TotalPassenger.ToString(CultureInfo.InvariantCulture);
+        if (passengerLabel) passengerLabel!.text = text;
+        if (passengerLabel2) passengerLabel2!.text = text;
+    }
+
+    /// <summary>Door button face: the open picture while the door is shut (<paramref name="open"/> true), else the close picture.</summary>
+    public void SetDoorIcon(bool open)
+    {
+        if (!doorBtnImg) return;
+        var face = open ? doorOpen : doorClose;
+        if (face is not null) doorBtnImg!.sprite = face;
+    }
+
+    /// <summary>
+    /// The gear control's hook on every change of drive direction: flips the icon vertically and shows "D" in
+    /// green when it was flipped before, "R" in red otherwise.
+    /// </summary>
+    public static void ReverseGearIcon()
+    {
+        var ui = Instance;
+        if (!ui || !ui!.gear) return;
+        var g = ui.gear!.transform;
+        var s = g.localScale;
+        g.localScale = new Vector3(s.X, -s.Y, s.Z);
+        if (ui.gearText)
+        {
+            var t = ui.gearText!;
+            t.transform.localScale = new Vector3(s.X, -s.Y, s.Z);
+            t.text = s.Y < 0f ? "D" : "R";
+            t.color = s.Y < 0f ? Color.green : Color.red;
+        }
     }
 }

@@ -117,6 +117,32 @@ public sealed class ParticleSystem : Component, ISlotted
         for (int i = 0; i < n && count < max; i++) Spawn(rnd, m, rot);
     }
 
+    /// <summary>
+    /// Replaces the live particles with the first <paramref name="size"/> entries of <paramref name="source"/>
+    /// (glows placed by code, such as strobe lamps). They live until the next <see cref="Clear"/> or call;
+    /// entries beyond <see cref="maxParticles"/> are dropped. A null array or a negative size logs and changes nothing.
+    /// Call from frame code; the particles are drawn from the next frame on.
+    /// </summary>
+    public void SetParticles(FixedParticle[] source, int size)
+    {
+        if (source is null || size < 0) { Log.Warn($"ParticleSystem '{name}': SetParticles needs an array and a size of zero or more"); return; }
+        if (isDestroyed) { Log.Warn("ParticleSystem.SetParticles on a destroyed system"); return; }
+        EnsureCapacity();
+        int n = Math.Min(Math.Min(size, source.Length), max);
+        for (int i = 0; i < n; i++)
+        {
+            ref readonly var s = ref source[i];
+            particles[i] = new Particle
+            {
+                Position = s.position,
+                Lifetime = float.PositiveInfinity,
+                Size = s.startSize,
+                StartColor = s.startColor,
+            };
+        }
+        count = n;
+    }
+
     internal override void EngineActivate()
     {
         RenderRegistry.Particles.Add(this);

@@ -1,0 +1,73 @@
+using Lintas.Game.Core;
+using Lintas.Platform.Physics;
+
+namespace Lintas.Game.Stops;
+
+/// <summary>
+/// A terminal: a slow zone where opening the door ends the trip. The terminal where the running trip began
+/// refuses until the bus has shown <see cref="MinDistanceSameTerminal"/> units of distance, and the bus must
+/// stand with the terminal's reference direction (its local +X) on its right-hand side.
+/// </summary>
+public sealed class TerminalBehaviour : TriggerCheckSpeed
+{
+    public const float MinDistanceSameTerminal = 100f;
+
+    /// <summary>Where passengers who leave the bus here walk to and disappear.</summary>
+    public PassengerWaypoint? rendevouzPoint;
+    /// <summary>The terminal's town, in the spawn points' vocabulary.</summary>
+    public string map = "";
+    /// <summary>Marker telling the player to stop here; hidden at the terminal where the running trip began.</summary>
+    public GameObject? instruction;
+    public Vector3 forward;
+    public Quaternion forwardQ;
+
+    private Action? endTrip;
+
+    protected override void Awake() => endTrip = EndTripHere;
+
+    protected override void OnEnable()
+    {
+        forward = transform.right;
+        forwardQ = forward.sqrMagnitude > 1e-8f ? Quaternion.LookRotation(forward) : Quaternion.Identity;
+        if (instruction) instruction!.SetActive(map != SaveManager.Start_Location);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        base.OnTriggerEnter(other);
+        if (!other.CompareTag(PlayerTag)) return;
+        GameManager.terminal = rendevouzPoint;
+        OnBusStop.RemoveAllListeners();
+        OnBusStop.AddListener(endTrip!);
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        base.OnTriggerExit(other);
+        if (!other.CompareTag(PlayerTag)) return;
+        BusElementAssistant.ToggleDoorButton(false);
+    }
+
+    public override void SpeedBelowThreshold()
+    {
+        if (map == SaveManager.Start_Location && BusElementAssistant.TotalDistance < MinDistanceSameTerminal)
+        {
+            Log.Info("drop di terminal yang sama dibawah 100");
+            return;
+        }
+        var vehicle = BusElementAssistant.Vehicle;
+        if (!vehicle || !IsRightSide(vehicle!.transform.forward, forward))
+        {
+            Log.Info("wrong side");
+            return;
+        }
+        BusElementAssistant.ToggleDoorButton(true);
+        BusElementAssistant.OnDoorOpen = OnBusStop;
+    }
+
+    private void EndTripHere()
+    {
+        GameManager.EndTrip();
+        SaveManager.Start_Location = map;
+    }
+}
