@@ -86,6 +86,8 @@ public sealed class BusElementAssistant : MonoBehaviour, ITilangStage
     public GameObject? spawnerAdd, spawnerRemove;
     public Text? spawnerLabel;
     public GameObject? bodySHD;
+    /// <summary>The SDD body; shown exactly when the SHD body is hidden.</summary>
+    public GameObject? bodySDD;
     public Material? liveryMaterial, kacaMaterial, velgMaterial;
     public Texture2D?[] livery = Array.Empty<Texture2D?>();
     public Vector2[] velgOffset = Array.Empty<Vector2>();
@@ -645,6 +647,7 @@ public sealed class BusElementAssistant : MonoBehaviour, ITilangStage
     {
         bool sdd = SaveManager.IsSDD;
         SetActive(bodySHD, !sdd);
+        SetActive(bodySDD, sdd);
         passengerFee = sdd ? FeeSDD : FeeSHD;
         int liv = SaveManager.Livery;
         if ((uint)liv < (uint)livery.Length && livery[liv] is { } tex)

@@ -1,0 +1,274 @@
+using System.Globalization;
+using Lintas.Game.Core;
+using Lintas.Game.UI;
+using Lintas.Platform.Input;
+using Lintas.Platform.Rendering;
+using Lintas.Platform.UI;
+using Lintas.Platform.Vehicles;
+
+namespace Lintas.Game.Content;
+
+/// <summary>
+/// The driving scene's first HUD: the bus's buttons with their keys, fuel gauges, passenger count, money,
+/// speed and gear, the money panel and its popups, the trip result and the empty-tank rescue. The component
+/// itself keeps the speed and gear labels current and opens the two dialogs on the hub's events.
+/// </summary>
+public sealed class DrivingHud : MonoBehaviour
+{
+    public Text? speedLabel, gearLabel;
+    public GameObject? resultPanel, emptyFuelPanel;
+    public Text? passengerBonusLabel, distanceBonusLabel, teloletBonusLabel, totalLabel, distanceLabel;
+    public UIManager? ui;
+
+    private int shownSpeed = -1, shownGear = int.MinValue;
+    private static readonly string[] Numbers = MakeNumbers(400);
+
+    private static string[] MakeNumbers(int n)
+    {
+        var a = new string[n];
+        for (int i = 0; i < n; i++) a[i] = i.ToString(CultureInfo.InvariantCulture);
+        return a;
+    }
+
+    protected override void OnEnable()
+    {
+        GameManager.OnTripEnd += ShowResult;
+        GameManager.OnEmptyFuelStart += ShowEmptyFuel;
+    }
+
+    protected override void OnDisable()
+    {
+        GameManager.OnTripEnd -= ShowResult;
+        GameManager.OnEmptyFuelStart -= ShowEmptyFuel;
+    }
+
+    protected override void Update()
+    {
+        var v = BusElementAssistant.Vehicle;
+        if (!v) return;
+        int speed = Math.Clamp((int)v!.speed, 0, Numbers.Length - 1);
+        if (speed != shownSpeed && speedLabel)
+        {
+            shownSpeed = speed;
+            speedLabel!.text = Numbers[speed];
+        }
+        // R while reversing, else N standing and D1.. with the gear index
+        int gear = v.direction < 0 ? -1 : v.currentGear;
+        if (gear != shownGear && gearLabel)
+        {
+            shownGear = gear;
+            gearLabel!.text = gear < 0 ? "R" : gear == 0 ? "N" : GearNames[Math.Min(gear, GearNames.Length - 1)];
+        }
+    }
+
+    private static readonly string[] GearNames = ["N", "D1", "D2", "D3", "D4", "D5", "D6", "D7"];
+
+    /// <summary>Trip end: the bonuses as the bus counts them, while every passenger is still seated.</summary>
+    public void ShowResult()
+    {
+        int passenger = BusElementAssistant.PassengerBonus, distance = BusElementAssistant.DistanceBonus, telolet = BusElementAssistant.TeloletBonus;
+        int total = passenger + distance + telolet;
+        SetText(passengerBonusLabel, $"{BusElementAssistant.TotalPassenger.ToString(CultureInfo.InvariantCulture)} penumpang: {passenger.ToString("N0", CultureInfo.InvariantCulture)}");
+        SetText(distanceLabel, BusElementAssistant.TotalDistance.ToString("N2", CultureInfo.InvariantCulture) + " km");
+        SetText(distanceBonusLabel, "Bonus jarak: " + distance.ToString("N0", CultureInfo.InvariantCulture));
+        SetText(teloletBonusLabel, $"Telolet x{BusElementAssistant.TeloletCount.ToString(CultureInfo.InvariantCulture)}: {telolet.ToString("N0", CultureInfo.InvariantCulture)}");
+        SetText(totalLabel, "Total: " + total.ToString("N0", CultureInfo.InvariantCulture));
+        if (ui) ui!.total = total;
+        if (resultPanel) resultPanel!.SetActive(true);
+    }
+
+    /// <summary>The result's Continue: pays the total, announces the continue and starts the next trip.</summary>
+    public void Continue()
+    {
+        if (ui) ui!.CloseResult();
+        else Log.Warn("DrivingHud.Continue: no interface manager; the trip result cannot be closed");
+    }
+
+    public void ShowEmptyFuel()
+    {
+        var v = BusElementAssistant.Vehicle;
+        if (v)
+        {
+            v!.brakeInput = 1f;
+            v.cutGas = true;
+            v.canControl = false;
+        }
+        if (emptyFuelPanel) emptyFuelPanel!.SetActive(true);
+    }
+
+    /// <summary>The rescue: 15% of the tank, the bus released, the dialog closed.</summary>
+    public void AddRescueFuel()
+    {
+        BusElementAssistant.Fuel = BusElementAssistant.Fuel + BusElementAssistant.GetCapacityByPercentage(0.15f);
+        var v = BusElementAssistant.Vehicle;
+        if (v)
+        {
+            v!.canControl = true;
+            v.cutGas = false;
+        }
+        if (emptyFuelPanel) emptyFuelPanel!.SetActive(false);
+        UIManager.ConfirmInter?.Invoke();
+        GameManager.EndEmptyFuel();
+    }
+
+    private static void SetText(Text? t, string s)
+    {
+        if (t) t!.text = s;
+    }
+
+    // ---------------- building ----------------
+
+    private static readonly Vector2 BottomLeft = new(0f, 0f), BottomRight = new(1f, 0f), TopLeft = new(0f, 1f), TopRight = new(1f, 1f), Centre = new(0.5f, 0.5f), Bottom = new(0.5f, 0f);
+    private static readonly Vector2 Small = new(110f, 110f);
+
+    /// <summary>
+    /// Builds the HUD canvas for <paramref name="bus"/> and wires it into the bus, <paramref name="money"/>
+    /// (labels, panel, popups) and the interface manager (created on the canvas when none is given). Returns
+    /// the HUD component; the canvas is its object. Call while building the driving scene.
+    /// </summary>
+    public static DrivingHud? Build(BusElementAssistant bus, MoneyManager? money = null, UIManager? ui = null)
+    {
+        if (!bus) { Log.Warn("DrivingHud.Build: no bus"); return null; }
+        var canvas = UiFactory.Canvas("DrivingHUD", 10);
+        var hud = canvas.gameObject.AddComponent<DrivingHud>();
+        ui ??= canvas.gameObject.AddComponent<UIManager>();
+        hud.ui = ui;
+
+        // bottom-right: the bus's own buttons
+        var door = UiFactory.Button(canvas, "Door", BottomRight, new Vector2(-140f, 300f), new Vector2(150f, 150f), "Pintu", UiSprites.door, KeyCode.O, BusElementAssistant.ToggleDoor);
+        door.gameObject.SetActive(false);
+        bus.doorButton = door.gameObject;
+        ui.doorBtnImg = door.transform.Find("Icon")?.GetComponent<Image>();
+        ui.doorOpen = UiSprites.door;
+        ui.doorClose = UiSprites.arrowRight;
+
+        float x0 = -80f, step = -125f;
+        Button Row(int i, float y, string name, string caption, Sprite? icon, KeyCode key, Action click) =>
+            UiFactory.Button(canvas, name, BottomRight, new Vector2(x0 + step * i, y), Small, caption, icon, key, click);
+        Row(0, 80f, "Lights", "Lampu", UiSprites.lamp, KeyCode.L, bus.ToggleLight);
+        Row(1, 80f, "SeinKanan", "Kanan", UiSprites.arrowRight, KeyCode.E, bus.ToggleSeinKanan);
+        Row(2, 80f, "Hazard", "Hazard", UiSprites.triangle, KeyCode.X, bus.ToggleEmergency);
+        Row(3, 80f, "SeinKiri", "Kiri", UiSprites.arrowLeft, KeyCode.Q, bus.ToggleSeinKiri);
+        Row(4, 80f, "Wiper", "Wiper", UiSprites.arrowUp, KeyCode.K, BusElementAssistant.ToggleWiper);
+        Row(0, 205f, "Horn", "Klakson", UiSprites.horn, KeyCode.H, bus.KlaksonOn);
+        Row(1, 205f, "Telolet1", "Telolet 1", UiSprites.horn, KeyCode.T, bus.Telolet1On);
+        Row(2, 205f, "Telolet2", "Telolet 2", UiSprites.horn, KeyCode.Y, bus.Telolet2On);
+        var strobe = Row(3, 205f, "Strobo", "Strobo", UiSprites.lamp, KeyCode.B, bus.ToggleStrobo);
+        var toggle = strobe.gameObject.AddComponent<UIToggleSprite>();
+        toggle.img = strobe.GetComponent<Image>();
+        toggle.canToggle = false;
+        toggle.sprites = [UiSprites.roundedButton, UiSprites.roundedPanel];
+        bus.stroboToggle = toggle;
+        Row(4, 205f, "BrakeHold", "Rem", UiSprites.pedalBrake, KeyCode.None, bus.BreackNow);
+
+        // bottom-left: engine, camera and drive direction
+        var vehicle = bus.vehicle;
+        UiFactory.Button(canvas, "Engine", BottomLeft, new Vector2(80f, 80f), Small, "Mesin", UiSprites.steeringWheel, KeyCode.I, () => { if (vehicle) vehicle!.EngineButton(); });
+        UiFactory.Button(canvas, "Camera", BottomLeft, new Vector2(205f, 80f), Small, "Kamera", UiSprites.camera, KeyCode.C, () => { if (bus.cam) bus.cam!.NextView(); });
+        var gearButton = UiFactory.Button(canvas, "Direction", BottomLeft, new Vector2(330f, 80f), Small, "", null, KeyCode.G, () => { if (vehicle) vehicle!.ToggleDirection(); });
+        var gearIcon = UiFactory.Rect(gearButton, "GearIcon", Centre, Vector2.Zero, new Vector2(70f, 70f));
+        gearIcon.gameObject.AddComponent<Image>().sprite = UiSprites.arrowUp;
+        var gearText = UiFactory.Label(gearButton, "GearText", "D", Centre, Vector2.Zero, new Vector2(70f, 50f), 34, TextAnchor.MiddleCenter, Color.green, true);
+        ui.gear = gearIcon;
+        ui.gearText = gearText;
+        VehicleKit.GearIconChanged = UIManager.ReverseGearIcon;
+
+        // top-left: fuel, passengers, money
+        var fuelPanel = UiFactory.Panel(canvas, "FuelPanel", TopLeft, new Vector2(20f, -20f), new Vector2(420f, 190f));
+        bus.fuelImg = Gauge(fuelPanel, "FuelGauge", new Vector2(110f, -70f), Image.FillMethod.Horizontal);
+        bus.fuelImg2 = Gauge(fuelPanel, "FuelGaugeRadial", new Vector2(330f, -90f), Image.FillMethod.Radial180);
+        UiFactory.Label(fuelPanel, "FuelIcon", "BBM", TopLeft, new Vector2(20f, -110f), new Vector2(180f, 40f), 24, TextAnchor.MiddleLeft);
+        var passengers = UiFactory.Panel(canvas, "PassengerPanel", TopLeft, new Vector2(460f, -20f), new Vector2(260f, 90f));
+        ui.passengerLabel = UiFactory.Label(passengers, "Passengers", "0", BottomLeft, new Vector2(70f, 10f), new Vector2(80f, 70f), 38, TextAnchor.MiddleRight, null, true);
+        bus.totalChairLabel = UiFactory.Label(passengers, "Capacity", "00", BottomLeft, new Vector2(160f, 10f), new Vector2(90f, 70f), 30, TextAnchor.MiddleLeft);
+        UiFactory.Rect(passengers, "PersonIcon", BottomLeft, new Vector2(12f, 20f), new Vector2(50f, 50f)).gameObject.AddComponent<Image>().sprite = UiSprites.person;
+        var dash = UiFactory.Panel(canvas, "Dashboard", Bottom, new Vector2(0f, 20f), new Vector2(360f, 120f));
+        hud.speedLabel = UiFactory.Label(dash, "Speed", "0", BottomLeft, new Vector2(20f, 20f), new Vector2(170f, 80f), 56, TextAnchor.MiddleRight, null, true);
+        UiFactory.Label(dash, "Unit", "km/j", BottomLeft, new Vector2(195f, 30f), new Vector2(80f, 40f), 24, TextAnchor.MiddleLeft);
+        hud.gearLabel = UiFactory.Label(dash, "Gear", "N", BottomRight, new Vector2(-20f, 20f), new Vector2(70f, 80f), 44, TextAnchor.MiddleCenter, UiFactory.AccentColour, true);
+        ui.passengerLabel2 = UiFactory.Label(dash, "Passengers2", "0", TopLeft, new Vector2(20f, -6f), new Vector2(60f, 30f), 22, TextAnchor.MiddleLeft);
+        bus.totalChairLabe5 = UiFactory.Label(dash, "Capacity2", "00", TopLeft, new Vector2(80f, -6f), new Vector2(60f, 30f), 22, TextAnchor.MiddleLeft);
+
+        var moneyBox = UiFactory.Panel(canvas, "MoneyBox", TopRight, new Vector2(-20f, -20f), new Vector2(340f, 80f));
+        UiFactory.Rect(moneyBox, "Coin", BottomLeft, new Vector2(12f, 15f), new Vector2(50f, 50f)).gameObject.AddComponent<Image>().sprite = UiSprites.coin;
+        var moneyLabel = UiFactory.Label(moneyBox, "Money", "0", BottomLeft, new Vector2(70f, 5f), new Vector2(260f, 70f), 34, TextAnchor.MiddleRight, null, true);
+
+        BuildMoneyDialogs(canvas, money, moneyLabel);
+        hud.resultPanel = BuildResult(canvas, hud);
+        ui.resultGO = hud.resultPanel;
+        hud.emptyFuelPanel = BuildEmptyFuel(canvas, hud);
+        return hud;
+    }
+
+    private static Image Gauge(Component parent, string name, Vector2 pos, Image.FillMethod method)
+    {
+        var back = UiFactory.Rect(parent, name + "Back", TopLeft, pos, new Vector2(180f, 60f), new Vector2(0.5f, 0.5f)).gameObject.AddComponent<Image>();
+        back.sprite = UiSprites.roundedButton; back.type = Image.Type.Sliced; back.color = new Color(0f, 0f, 0f, 0.5f);
+        var img = UiFactory.Fill(back, name, 6f).gameObject.AddComponent<Image>();
+        img.sprite = UiSprites.white;
+        img.type = Image.Type.Filled;
+        img.fillMethod = method;
+        img.fillAmount = 1f;
+        img.color = new Color(0.3f, 0.85f, 0.3f);
+        return img;
+    }
+
+    private static void BuildMoneyDialogs(Canvas canvas, MoneyManager? money, Text moneyLabel)
+    {
+        var panel = UiFactory.Panel(canvas, "MoneyPanel", new Vector2(0.5f, 1f), new Vector2(0f, -120f), new Vector2(420f, 90f));
+        var panelLabel = UiFactory.Label(panel, "Money", "0", Centre, Vector2.Zero, new Vector2(400f, 80f), 40, TextAnchor.MiddleCenter, UiFactory.AccentColour, true);
+        panel.gameObject.SetActive(false);
+
+        var packs = UiFactory.Panel(canvas, "MoneyPacks", Centre, Vector2.Zero, new Vector2(900f, 360f), new Color(0.05f, 0.07f, 0.1f, 0.95f));
+        UiFactory.Label(packs, "Title", "Tambah Uang", TopLeft, new Vector2(30f, -20f), new Vector2(600f, 60f), 36, TextAnchor.MiddleLeft, null, true);
+        for (int i = 0; i < 4; i++)
+        {
+            int id = i;
+            string caption = MoneyManager.IAPValue[i].ToString("N0", CultureInfo.InvariantCulture);
+            UiFactory.Button(packs, "Pack" + id.ToString(CultureInfo.InvariantCulture), BottomLeft, new Vector2(40f + 210f * i, 60f), new Vector2(190f, 160f), caption, UiSprites.coin,
+                KeyCode.None, () => { if (MoneyManager._Instance) MoneyManager._Instance!.BuyMoney(id); });
+        }
+        UiFactory.Button(packs, "Close", TopRight, new Vector2(-20f, -20f), new Vector2(70f, 70f), "X", null, KeyCode.None, () => packs.gameObject.SetActive(false));
+        packs.gameObject.SetActive(false);
+
+        var popup = UiFactory.Panel(canvas, "NotEnoughMoney", Centre, new Vector2(0f, 40f), new Vector2(620f, 260f), new Color(0.1f, 0.05f, 0.05f, 0.95f));
+        UiFactory.Label(popup, "Text", "Uang tidak cukup", new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(560f, 60f), 36, TextAnchor.MiddleCenter, null, true);
+        var shop = UiFactory.Button(popup, "Shop", new Vector2(0.5f, 0f), new Vector2(-110f, 30f), new Vector2(200f, 90f), "Toko", UiSprites.coin, KeyCode.None,
+            () => { packs.gameObject.SetActive(true); popup.gameObject.SetActive(false); });
+        shop.gameObject.SetActive(false);
+        UiFactory.Button(popup, "Ok", new Vector2(0.5f, 0f), new Vector2(110f, 30f), new Vector2(200f, 90f), "OK", null, KeyCode.None, () => popup.gameObject.SetActive(false));
+        popup.gameObject.SetActive(false);
+
+        if (!money) return;
+        money!.moneyLabel = moneyLabel;
+        money.moneyLabel3 = [panelLabel];
+        money.moneyGO = panel.gameObject;
+        money.notEnoughMoneyGO = popup.gameObject;
+        money.IAPButton = shop.gameObject;
+        money.UpdateMoney();
+    }
+
+    private static GameObject BuildResult(Canvas canvas, DrivingHud hud)
+    {
+        var panel = UiFactory.Panel(canvas, "TripResult", Centre, Vector2.Zero, new Vector2(760f, 560f), new Color(0.05f, 0.07f, 0.1f, 0.95f));
+        UiFactory.Label(panel, "Title", "Perjalanan Selesai", new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(700f, 70f), 44, TextAnchor.MiddleCenter, UiFactory.AccentColour, true);
+        Text Line(string name, float y) => UiFactory.Label(panel, name, "", new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(680f, 56f), 32, TextAnchor.MiddleLeft);
+        hud.distanceLabel = Line("Distance", -120f);
+        hud.passengerBonusLabel = Line("PassengerBonus", -180f);
+        hud.distanceBonusLabel = Line("DistanceBonus", -240f);
+        hud.teloletBonusLabel = Line("TeloletBonus", -300f);
+        hud.totalLabel = Line("Total", -370f);
+        UiFactory.Button(panel, "Continue", new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(300f, 90f), "Lanjut", null, KeyCode.Return, hud.Continue);
+        panel.gameObject.SetActive(false);
+        return panel.gameObject;
+    }
+
+    private static GameObject BuildEmptyFuel(Canvas canvas, DrivingHud hud)
+    {
+        var panel = UiFactory.Panel(canvas, "EmptyFuel", Centre, Vector2.Zero, new Vector2(620f, 300f), new Color(0.1f, 0.07f, 0.04f, 0.95f));
+        UiFactory.Label(panel, "Text", "Bensin habis!", new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(560f, 70f), 40, TextAnchor.MiddleCenter, null, true);
+        UiFactory.Button(panel, "Refill", new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(260f, 110f), "+15%", UiSprites.fuelPump, KeyCode.Return, hud.AddRescueFuel);
+        panel.gameObject.SetActive(false);
+        return panel.gameObject;
+    }
+}
