@@ -102,12 +102,8 @@ public class VehicleCamera : Behaviour
         SwitchTo((CurrentIndex + 1) % n);
     }
 
-    /// <summary>Back to the default view, behind the vehicle, with the orbit undone.</summary>
-    public void Reset()
-    {
-        index = -1;
-        SwitchTo(defaultIndex);
-    }
+    /// <summary>Back to the default view, behind the vehicle, with the orbit undone; raises a view event only if that leaves the cabin.</summary>
+    public void Reset() => SwitchTo(defaultIndex);
 
     protected internal override void LateUpdate()
     {

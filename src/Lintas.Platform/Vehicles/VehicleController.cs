@@ -32,6 +32,8 @@ public class VehicleController : Behaviour
     /// <summary>Name of the engine loop sound, pitched by rpm; empty for silent vehicles.</summary>
     public string engineSound = "Engine_Loop";
     public bool playerControlled;
+    /// <summary>Played when a hard stop comes to rest (the air brakes); empty for vehicles without one.</summary>
+    public string hardBrakeSound = "Bus_Brake";
 
     // ---- inputs and flags ----
     public float throttleInput;
@@ -49,6 +51,7 @@ public class VehicleController : Behaviour
     [NotCopied] private SoundVoice engineVoice = SoundVoice.None;
     [NotCopied] private float hardBrakeFrom;
     [NotCopied] private float gearChangeUntil;
+    [NotCopied] private bool driverInputApplied;
 
     /// <summary>Speed along the vehicle's heading in km/h, never negative.</summary>
     public float speed { get; private set; }
@@ -65,7 +68,7 @@ public class VehicleController : Behaviour
     /// <summary>Raised when the drive direction changes; the argument is the new direction.</summary>
     public event Action<int>? DirectionChanged;
 
-    /// <summary>Where the wheels' ground contacts pass speed and steering to the pose of the drawn wheels.</summary>
+    /// <summary>The player's input mapping (keys, gamepad, on-screen controls), read each frame while the player drives.</summary>
     public VehicleInput PlayerInput => input;
 
     protected internal override void Awake()
@@ -84,7 +87,10 @@ public class VehicleController : Behaviour
         StopEngineSound();
     }
 
-    /// <summary>Changes D/R; refused while moving faster than a crawl so the gearbox is not abused.</summary>
+    /// <summary>
+    /// Changes D/R at any speed; throttle against the motion then brakes until the vehicle turns round. Drive torque
+    /// pauses for a moment while the gearbox engages. The player's vehicle calls <see cref="VehicleKit.GearIconChanged"/>.
+    /// </summary>
     public void SetDirection(int dir)
     {
         if (dir != 1 && dir != -1) { Log.Warn($"SetDirection({dir}) on {name}: use 1 or -1"); return; }
@@ -166,6 +172,14 @@ public class VehicleController : Behaviour
             throttleInput = t;
             brakeInput = b;
             steerInput = input.SteerOut;
+            driverInputApplied = true;
+        }
+        else if (driverInputApplied)
+        {
+            // control was taken away: let go of the pedals the driver was holding, once, so a script may drive after
+            driverInputApplied = false;
+            input.Reset();
+            throttleInput = brakeInput = steerInput = 0f;
         }
         UpdateVisuals();
         UpdateSound();
@@ -215,7 +229,7 @@ public class VehicleController : Behaviour
         if (brake > 0.8f && speed > 20f) hardBrakeFrom = MathF.Max(hardBrakeFrom, speed);
         if (hardBrakeFrom > 0f && speed < 1f)
         {
-            SoundLibrary.Current.PlayAt("Bus_Brake", transform.position, 0.8f);
+            if (!string.IsNullOrEmpty(hardBrakeSound)) SoundLibrary.Current.PlayAt(hardBrakeSound, transform.position, 0.8f);
             hardBrakeFrom = 0f;
         }
         if (brake < 0.5f && speed > 5f) hardBrakeFrom = 0f;
@@ -225,8 +239,8 @@ public class VehicleController : Behaviour
     {
         int g = 0;
         for (int i = 0; i < gearSpeeds.Length; i++) if (speed >= gearSpeeds[i]) g = i + 1;
-        // hysteresis: shift down only clearly below the threshold
-        if (g < currentGear && currentGear - 1 < gearSpeeds.Length && speed > gearSpeeds[currentGear - 1] - 3f) g = currentGear;
+        // hysteresis: shift down only clearly below the threshold; below the crawl threshold it is always 0
+        if (g > 0 && g < currentGear && currentGear - 1 < gearSpeeds.Length && speed > gearSpeeds[currentGear - 1] - 3f) g = currentGear;
         if (g != currentGear)
         {
             changingGear = g > currentGear && currentGear > 0;
