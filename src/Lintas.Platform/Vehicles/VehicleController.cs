@@ -62,6 +62,8 @@ public class VehicleController : Behaviour
     /// <summary>1 drives forward (D), -1 reverses (R).</summary>
     public int direction { get; private set; } = 1;
     public float engineRpm { get; private set; }
+    /// <summary>Wheel angle in degrees at full steering input at the current speed (the lock narrows with speed).</summary>
+    public float EffectiveMaxSteerAngle => maxSteerAngle * Mathf.Lerp(1f, 0.45f, speed / 100f);
 
     public event Action? EngineStarted;
     public event Action? EngineStopped;
@@ -214,8 +216,7 @@ public class VehicleController : Behaviour
         if (speed < 1.5f && throttle < 0.01f) brake = MathF.Max(brake, 0.35f);
         if (handbrake) brake = 1f;
 
-        float speedFactor = Mathf.Lerp(1f, 0.45f, speed / 100f);
-        float steerAngle = Math.Clamp(steerInput, -1f, 1f) * maxSteerAngle * speedFactor;
+        float steerAngle = Math.Clamp(steerInput, -1f, 1f) * EffectiveMaxSteerAngle;
         foreach (var w in wheels)
         {
             var c = w.collider;
