@@ -169,7 +169,7 @@ public static class VehicleFactory
         rig.views.Add(new VehicleCameraView { name = "Chase", mode = VehicleCameraMode.Chase, distance = 15f, height = 4.5f, lookAt = new Vector3(0f, 2.4f, 0f), fieldOfView = 60f });
         rig.views.Add(new VehicleCameraView { name = "Cabin", mode = VehicleCameraMode.Cabin, anchor = cabin, fieldOfView = 70f });
         rig.views.Add(new VehicleCameraView { name = "Far", mode = VehicleCameraMode.Chase, distance = 27f, height = 9f, lookAt = new Vector3(0f, 2f, 2f), fieldOfView = 55f, stiffness = 4f });
-        rig.views.Add(new VehicleCameraView { name = "Door", mode = VehicleCameraMode.Fixed, anchor = door, fieldOfView = 65f, orbit = false });
+        rig.views.Add(new VehicleCameraView { name = "Door", mode = VehicleCameraMode.Fixed, anchor = door, fieldOfView = 72f, orbit = false });
         return rig;
     }
 
