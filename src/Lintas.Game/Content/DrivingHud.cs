@@ -135,16 +135,17 @@ public sealed class DrivingHud : MonoBehaviour
         hud.ui = ui;
 
         // bottom-right: the bus's own buttons
-        var door = UiFactory.Button(canvas, "Door", BottomRight, new Vector2(-140f, 300f), new Vector2(150f, 150f), "Pintu", UiSprites.door, KeyCode.O, BusElementAssistant.ToggleDoor);
+        var door = UiFactory.Button(canvas, "Door", BottomRight, new Vector2(-100f, 720f), new Vector2(150f, 150f), "Pintu", UiSprites.door, KeyCode.O, BusElementAssistant.ToggleDoor);
         door.gameObject.SetActive(false);
         bus.doorButton = door.gameObject;
         ui.doorBtnImg = door.transform.Find("Icon")?.GetComponent<Image>();
         ui.doorOpen = UiSprites.door;
         ui.doorClose = UiSprites.arrowRight;
 
+        // above the pedals in the bottom-right corner
         float x0 = -80f, step = -125f;
         Button Row(int i, float y, string name, string caption, Sprite? icon, KeyCode key, Action click) =>
-            UiFactory.Button(canvas, name, BottomRight, new Vector2(x0 + step * i, y), Small, caption, icon, key, click);
+            UiFactory.Button(canvas, name, BottomRight, new Vector2(x0 + step * i, y + 350f), Small, caption, icon, key, click);
         Row(0, 80f, "Lights", "Lampu", UiSprites.lamp, KeyCode.L, bus.ToggleLight);
         Row(1, 80f, "SeinKanan", "Kanan", UiSprites.arrowRight, KeyCode.E, bus.ToggleSeinKanan);
         Row(2, 80f, "Hazard", "Hazard", UiSprites.triangle, KeyCode.X, bus.ToggleEmergency);
@@ -163,9 +164,9 @@ public sealed class DrivingHud : MonoBehaviour
 
         // bottom-left: engine, camera and drive direction
         var vehicle = bus.vehicle;
-        UiFactory.Button(canvas, "Engine", BottomLeft, new Vector2(80f, 80f), Small, "Mesin", UiSprites.steeringWheel, KeyCode.I, () => { if (vehicle) vehicle!.EngineButton(); });
-        UiFactory.Button(canvas, "Camera", BottomLeft, new Vector2(205f, 80f), Small, "Kamera", UiSprites.camera, KeyCode.C, () => { if (bus.cam) bus.cam!.NextView(); });
-        var gearButton = UiFactory.Button(canvas, "Direction", BottomLeft, new Vector2(330f, 80f), Small, "", null, KeyCode.G, () => { if (vehicle) vehicle!.ToggleDirection(); });
+        UiFactory.Button(canvas, "Engine", BottomLeft, new Vector2(80f, 300f), Small, "Mesin", UiSprites.steeringWheel, KeyCode.I, () => { if (vehicle) vehicle!.EngineButton(); });
+        UiFactory.Button(canvas, "Camera", BottomLeft, new Vector2(205f, 300f), Small, "Kamera", UiSprites.camera, KeyCode.C, () => { if (bus.cam) bus.cam!.NextView(); });
+        var gearButton = UiFactory.Button(canvas, "Direction", BottomLeft, new Vector2(330f, 300f), Small, "", null, KeyCode.G, () => { if (vehicle) vehicle!.ToggleDirection(); });
         var gearIcon = UiFactory.Rect(gearButton, "GearIcon", Centre, Vector2.Zero, new Vector2(70f, 70f));
         gearIcon.gameObject.AddComponent<Image>().sprite = UiSprites.arrowUp;
         var gearText = UiFactory.Label(gearButton, "GearText", "D", Centre, Vector2.Zero, new Vector2(70f, 50f), 34, TextAnchor.MiddleCenter, Color.green, true);
@@ -182,7 +183,7 @@ public sealed class DrivingHud : MonoBehaviour
         ui.passengerLabel = UiFactory.Label(passengers, "Passengers", "0", BottomLeft, new Vector2(70f, 10f), new Vector2(80f, 70f), 38, TextAnchor.MiddleRight, null, true);
         bus.totalChairLabel = UiFactory.Label(passengers, "Capacity", "00", BottomLeft, new Vector2(160f, 10f), new Vector2(90f, 70f), 30, TextAnchor.MiddleLeft);
         UiFactory.Rect(passengers, "PersonIcon", BottomLeft, new Vector2(12f, 20f), new Vector2(50f, 50f)).gameObject.AddComponent<Image>().sprite = UiSprites.person;
-        var dash = UiFactory.Panel(canvas, "Dashboard", Bottom, new Vector2(0f, 20f), new Vector2(360f, 120f));
+        var dash = UiFactory.Panel(canvas, "Dashboard", new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(360f, 120f));
         hud.speedLabel = UiFactory.Label(dash, "Speed", "0", BottomLeft, new Vector2(20f, 20f), new Vector2(170f, 80f), 56, TextAnchor.MiddleRight, null, true);
         UiFactory.Label(dash, "Unit", "km/j", BottomLeft, new Vector2(195f, 30f), new Vector2(80f, 40f), 24, TextAnchor.MiddleLeft);
         hud.gearLabel = UiFactory.Label(dash, "Gear", "N", BottomRight, new Vector2(-20f, 20f), new Vector2(70f, 80f), 44, TextAnchor.MiddleCenter, UiFactory.AccentColour, true);

@@ -40,9 +40,12 @@ public static class PlayerBusBuilder
         if (bus.tag != TriggerCheckSpeed.PlayerTag) bus.tag = TriggerCheckSpeed.PlayerTag;
 
         bool sdd = SaveManager.IsSDD;
-        var shdRoot = ModelSpawner.Spawn(BusModels.Shd(), bus.transform);
+        // a bus made by the vehicle factory already carries the chosen body with its wheels bound to the
+        // physics; only the other body is added, for the garage to switch to
+        var made = ExistingBody(bus);
+        var shdRoot = !sdd && made is not null ? made : ModelSpawner.Spawn(BusModels.Shd(), bus.transform);
+        var sddRoot = sdd && made is not null ? made : ModelSpawner.Spawn(BusModels.Sdd(), bus.transform);
         shdRoot.name = "BodySHD";
-        var sddRoot = ModelSpawner.Spawn(BusModels.Sdd(), bus.transform);
         sddRoot.name = "BodySDD";
         var body = sdd ? sddRoot : shdRoot;
         float letterHeight = sdd ? BusModels.SddLayout.LetterHeight : BusModels.ShdLayout.LetterHeight;
@@ -72,6 +75,16 @@ public static class PlayerBusBuilder
 
         bus.SetActive(wasActive);
         return b;
+    }
+
+    private static GameObject? ExistingBody(GameObject bus)
+    {
+        for (int i = 0; i < bus.transform.childCount; i++)
+        {
+            var child = bus.transform.GetChild(i);
+            if (Find(child.gameObject, "Seats") is not null) return child.gameObject;
+        }
+        return null;
     }
 
     private static void BuildDoor(BusElementAssistant b, GameObject body)
@@ -186,7 +199,7 @@ public static class PlayerBusBuilder
     {
         var anim = body.AddComponent<Animator>();
         var rest = new AnimationClip("WiperRest", 0.1f);
-        var wipe = new AnimationClip("WiperOn", 1.4f, true).Smooth();
+        var wipe = new AnimationClip("WiperOn", 1.4f, true);
         foreach (var (name, sweep) in (ReadOnlySpan<(string, float)>)[("Wiper_L", 95f), ("Wiper_R", -95f)])
         {
             var t = Find(body, name);
@@ -194,7 +207,7 @@ public static class PlayerBusBuilder
             var e = t.localRotation.eulerAngles;
             var up = new Vector3(e.X, e.Y, e.Z + sweep);
             rest.Euler(name, (0f, e));
-            wipe.Euler(name, (0f, e), (0.7f, up), (1.4f, e));
+            wipe.Euler(name, (0f, e), (0.7f, up), (1.4f, e)).Smooth();
         }
         anim.AddState("WiperRest", rest);
         anim.AddState("WiperOn", wipe);
