@@ -93,7 +93,7 @@ internal sealed class DesktopHost
             loop.Render = RenderFrame;
             Application.targetFrameRate = 60;
             DesktopServices.Install(clock);
-            uiPainter = new RaylibUiPainter();
+            uiPainter = new RaylibUiPainter { RenderTargets = backend };
             UiPass ??= size => UiRenderer.DrawAll(uiPainter, size);
             sound = new RaylibSoundLibrary();
             SoundLibrary.Current = sound;

@@ -153,6 +153,52 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         Raylib.DrawTexturePro(tex, src, new Rectangle(rect.x, rect.y, rect.width, rect.height), Vector2.Zero, 0f, ToRl(tint));
     }
 
+    /// <summary>Where camera render targets live; set by the host. Without it render targets draw as a dark fill.</summary>
+    internal Lintas.Desktop.Rendering.RaylibRenderBackend? RenderTargets { get; set; }
+
+    public void DrawRenderTexture(Lintas.Platform.Rendering.RenderTexture texture, URect rect, URect uvRect, PColor tint, float cornerRadius)
+    {
+        if (texture is null || RenderTargets is null || !RenderTargets.TryGetRenderTexture(texture, out var tex))
+        {
+            FillRect(rect, new PColor(0.1f, 0.12f, 0.15f, tint.a));
+            return;
+        }
+        if (!(rect.width > 0f && rect.height > 0f)) return;
+        float r = MathF.Min(MathF.Max(0f, cornerRadius), MathF.Min(rect.width, rect.height) * 0.5f);
+        verts.Clear();
+        const int arc = 6;
+        var centre = new Vector2(rect.x + rect.width * 0.5f, rect.y + rect.height * 0.5f);
+        Span<Vector2> outline = stackalloc Vector2[4 * (arc + 1)];
+        int n = 0;
+        // corners clockwise on screen from the top-left; each arc from its start angle over 90 degrees
+        for (int c = 0; c < 4; c++)
+        {
+            float cx = c is 0 or 3 ? rect.x + r : rect.xMax - r;
+            float cy = c is 0 or 1 ? rect.y + r : rect.yMax - r;
+            float a0 = MathF.PI + c * MathF.PI * 0.5f;
+            for (int k = 0; k <= arc; k++)
+            {
+                float a = a0 + k * (MathF.PI * 0.5f / arc);
+                outline[n++] = new Vector2(cx + MathF.Cos(a) * r, cy + MathF.Sin(a) * r);
+            }
+        }
+        for (int k = 0; k < n; k++)
+        {
+            verts.Add(RtVertex(centre, rect, uvRect));
+            verts.Add(RtVertex(outline[k], rect, uvRect));
+            verts.Add(RtVertex(outline[(k + 1) % n], rect, uvRect));
+        }
+        Triangles(tex.Id, tint);
+    }
+
+    // render targets are stored bottom-up, so v is flipped
+    private static UiVertex RtVertex(Vector2 p, URect rect, URect uv)
+    {
+        float u = uv.x + (p.X - rect.x) / rect.width * uv.width;
+        float v = uv.y + (p.Y - rect.y) / rect.height * uv.height;
+        return new UiVertex(p, new Vector2(u, 1f - v));
+    }
+
     public void DrawText(string text, URect rect, float fontSize, PColor color, TextAnchor alignment, bool wrap, bool bold, float lineSpacing = 1f)
     {
         if (string.IsNullOrEmpty(text) || !(fontSize > 0.5f)) return;

@@ -27,6 +27,12 @@ public interface IUiPainter
     /// <summary>A part of a texture (<paramref name="uvRect"/>, normalised) stretched over <paramref name="rect"/>.</summary>
     void DrawTexture(Texture2D texture, Rect rect, Rect uvRect, Color tint);
 
+    /// <summary>
+    /// A part of a camera's render target stretched over <paramref name="rect"/>, corners rounded by
+    /// <paramref name="cornerRadius"/> pixels. Painters that cannot show render targets fill the rectangle.
+    /// </summary>
+    void DrawRenderTexture(RenderTexture texture, Rect rect, Rect uvRect, Color tint, float cornerRadius) => FillRect(rect, tint);
+
     /// <summary>Text placed inside <paramref name="rect"/> as <see cref="UiText.Arrange"/> lays it out; <paramref name="fontSize"/> is in pixels.</summary>
     void DrawText(string text, Rect rect, float fontSize, Color color, TextAnchor alignment, bool wrap, bool bold, float lineSpacing = 1f);
 
