@@ -20,7 +20,7 @@ public static class EngineSandboxScene
     public static readonly Color DayHorizon = new(0.70f, 0.82f, 0.95f);
     public static readonly Color GroundTint = new(0.35f, 0.62f, 0.25f);
 
-    public static void Register() => SceneRegistry.Register(SceneName, 0, Build);
+    public static void Register() => SceneRegistry.Register(SceneName, 10, Build);
 
     private static void Build(Scene scene)
     {

@@ -1,3 +1,6 @@
+using Lintas.Game.Content.Scenes;
+using Lintas.Game.World;
+
 namespace Lintas.Game.Content;
 
 /// <summary>Registers every scene of the game with the engine's scene registry; hosts call it once after installing the loop.</summary>
@@ -5,7 +8,12 @@ public static class GameScenes
 {
     public static void RegisterAll()
     {
+        SplashScene.Register();
+        HomeScene.Register();
+        LoadingScene.Register();
+        EssentialScene.Register();
         EngineSandboxScene.Register();
         SandboxScene.Register();
+        MapScenes.RegisterAll();
     }
 }

@@ -1,0 +1,80 @@
+using Lintas.Game.World;
+using Lintas.Platform.Events;
+using Lintas.Platform.Input;
+using Lintas.Platform.Rendering;
+using Lintas.Platform.Scenes;
+using Lintas.Platform.Storage;
+using Lintas.Platform.UI;
+
+namespace Lintas.Game.Content.Scenes;
+
+/// <summary>
+/// "Home" (build index 1): the start-city choice (written to "StartCity") and Play, which goes through
+/// "Loading" into "Essential". Towns whose map is not installed cannot be picked.
+/// </summary>
+public static class HomeScene
+{
+    public const string SceneName = "Home";
+    public const int BuildIndex = 1;
+
+    public static readonly string[] Towns = ["Jakarta", "Bandung", "Cirebon", "Semarang", "Yogyakarta"];
+
+    public static void Register() => SceneRegistry.Register(SceneName, BuildIndex, Build);
+
+    private static void Build(Scene scene)
+    {
+        var canvas = UiFactory.Canvas("Home");
+        SceneUi.Backdrop(canvas, new Color(0.07f, 0.11f, 0.16f, 1f));
+        var go = canvas.gameObject;
+        // coming back from a drive, the loading screen closes once the lobby is up
+        var closer = go.AddComponent<EnabledBehaviour>();
+        closer.onEnabled = new SceneEvent();
+        closer.onEnabled.AddPersistentListener(Map.CloseLoadingScreen);
+        var nav = go.AddComponent<SceneNavigation>();
+        var menu = go.AddComponent<HomeMenu>();
+
+        UiFactory.Label(canvas, "Logo", "LINTAS", new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(1000f, 170f), 130, colour: UiFactory.AccentColour, bold: true);
+        var panel = UiFactory.Panel(canvas, "Start City", new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(1180f, 430f));
+        UiFactory.Label(panel, "Title", "Pilih kota awal  ·  Choose your start city", new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(1100f, 60f), 32, bold: true);
+        float w = 210f, gap = 14f, x0 = -(Towns.Length - 1) * (w + gap) * 0.5f;
+        for (int i = 0; i < Towns.Length; i++)
+        {
+            string town = Towns[i];
+            var b = UiFactory.Button(panel, town, new Vector2(0.5f, 0.5f), new Vector2(x0 + i * (w + gap), 20f), new Vector2(w, 120f), town,
+                null, KeyCode.Alpha1 + i, () => menu.Select(town), 28);
+            menu.buttons.Add((town, b));
+        }
+        menu.status = UiFactory.Label(panel, "Chosen", "", new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(1100f, 50f), 26);
+        UiFactory.Button(canvas, "Play", new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(420f, 110f), "Main  ·  Play", null, KeyCode.Return,
+            () => nav.LoadScene(LoadingScene.SceneName), 40);
+        UiFactory.Button(canvas, "Quit", new Vector2(1f, 0f), new Vector2(-40f, 40f), new Vector2(200f, 80f), "Keluar", null, KeyCode.None, nav.Quit, 26);
+        SceneUi.Toast(canvas);
+    }
+}
+
+/// <summary>The start-city buttons: the chosen one is highlighted, missing towns are greyed out.</summary>
+internal sealed class HomeMenu : MonoBehaviour
+{
+    public readonly List<(string Town, Button Button)> buttons = new();
+    public Text? status;
+
+    protected override void OnEnable()
+    {
+        foreach (var (town, b) in buttons) b.interactable = MapScenes.IsMapScene(town);
+        Refresh(MapManager.ResolveStartMap());
+    }
+
+    public void Select(string town)
+    {
+        if (!MapScenes.IsMapScene(town)) { Log.Warn($"Home: {town} is not installed"); return; }
+        PreferenceStore.Current?.SetString(MapManager.StartCityKey, town);
+        Refresh(town);
+    }
+
+    private void Refresh(string chosen)
+    {
+        foreach (var (town, b) in buttons)
+            if (b.targetGraphic is { } g) g.color = town == chosen ? UiFactory.AccentColour : UiFactory.ButtonColour;
+        if (status) status!.text = MapScenes.IsMapScene(chosen) ? $"Berangkat dari {chosen}" : $"{chosen} belum tersedia  ·  not installed";
+    }
+}

@@ -1,0 +1,29 @@
+using Lintas.Game.World;
+using Lintas.Platform.Scenes;
+using Lintas.Platform.UI;
+
+namespace Lintas.Game.Content.Scenes;
+
+/// <summary>"Loading" (build index 2): the loading screen over the game while "Essential" and the start town come in.</summary>
+public static class LoadingScene
+{
+    public const string SceneName = "Loading";
+    public const int BuildIndex = 2;
+
+    public static void Register() => SceneRegistry.Register(SceneName, BuildIndex, Build);
+
+    private static void Build(Scene scene)
+    {
+        var canvas = UiFactory.Canvas("Loading", sortingOrder: 100);
+        SceneUi.Backdrop(canvas);
+        UiFactory.Label(canvas, "Logo", "LINTAS", new Vector2(0.5f, 0.5f), new Vector2(0f, 140f), new Vector2(900f, 160f), 110, colour: UiFactory.AccentColour, bold: true);
+        UiFactory.Label(canvas, "Title", "Memuat perjalanan...", new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(900f, 60f), 34);
+        var bar = SceneUi.ProgressBar(canvas, new Vector2(0.5f, 0.5f), new Vector2(0f, -70f), new Vector2(900f, 30f));
+        var percent = UiFactory.Label(canvas, "Percent", LoadingManager.FormatProgress(0f), new Vector2(0.5f, 0.5f), new Vector2(0f, -125f), new Vector2(300f, 50f), 30);
+        var lm = canvas.gameObject.AddComponent<LoadingManager>();
+        lm.sceneName = EssentialScene.SceneName;
+        lm.progressBar = bar;
+        lm.progressValue = percent;
+        SceneUi.Toast(canvas);
+    }
+}
