@@ -1,0 +1,141 @@
+using Lintas.Game.Core;
+using Lintas.Game.World;
+using Lintas.Platform.Physics;
+using Lintas.Platform.Scenes;
+using Lintas.Platform.Storage;
+using Lintas.Platform.Vehicles;
+using Lintas.TestSupport;
+
+namespace Lintas.Game.Tests.World;
+
+public class MapManagerTests : IDisposable
+{
+    private readonly TestHost host = new();
+    public void Dispose() => host.Dispose();
+
+    [Theory]
+    [InlineData(null, "Jakarta", false)]
+    [InlineData("Bandung", "Bandung", false)]
+    [InlineData("Atlantis", "Jakarta", true)]
+    [InlineData("Essential", "Jakarta", true)] // a registered scene that is not a town
+    public void StartTown_ComesFromStartCity_UnknownFallsBackToJakarta(string? stored, string expected, bool warned)
+    {
+        var towns = new TownSet("Jakarta", "Bandung");
+        SceneRegistry.Register("Essential", 3, _ => { });
+        if (stored is not null) PreferenceStore.Current.SetString(MapManager.StartCityKey, stored);
+
+        TownSet.Manager(host, loadMap: true);
+        Assert.True(host.StepUntil(() => TownSet.Copies(expected) == 1, 2f));
+
+        Assert.Equal(expected, MapManager.StartMap);
+        Assert.Equal([expected], MapManager.loadedMap);
+        Assert.Equal(1, towns.Builds.Values.Sum());
+        Assert.Equal(warned, host.Warnings.Any(w => w.Contains("is not a known town") && w.Contains(stored ?? "")));
+    }
+
+    [Theory]
+    [InlineData(true, false, 1)]
+    [InlineData(false, false, 0)]
+    [InlineData(true, true, 1)] // a connection load started meanwhile does not cancel the restore
+    public void StartTown_RestoresSavedTrip_OneFrameAfterItLoads(bool saved, bool connectionToo, int expectedCalls)
+    {
+        new TownSet("Jakarta", "JKT-BDG");
+        if (saved) SaveManager.LastPosition = new Vector3(5f, 0f, 9f);
+        var resumedAt = new List<int>();
+        WorldHooks.ContinueLastSession = () => resumedAt.Add(Time.frameCount);
+        int loadedAt = -1;
+        SceneManager.sceneLoaded += (s, _) => { if (s.name == "Jakarta") loadedAt = Time.frameCount; };
+
+        TownSet.Manager(host, loadMap: true);
+        if (connectionToo) MapManager.AddScene("JKT-BDG", false);
+        host.StepUntil(() => loadedAt >= 0, 2f);
+        Assert.Empty(resumedAt);
+        host.Advance(1f);
+
+        Assert.Equal(expectedCalls, resumedAt.Count);
+        if (expectedCalls > 0) Assert.Equal(loadedAt + 1, resumedAt[0]);
+    }
+
+    [Fact]
+    public void AddScene_TwiceOrRemovedWhileLoading_KeepsOneCopyAndTheListTrue()
+    {
+        var towns = new TownSet("Jakarta", "JKT-BDG");
+        TownSet.Manager(host, loadMap: false);
+
+        MapManager.AddScene("JKT-BDG", false);
+        MapManager.AddScene("JKT-BDG", false);
+        host.Advance(0.5f);
+        Assert.Equal(1, towns.BuildsOf("JKT-BDG"));
+        Assert.Equal(1, TownSet.Copies("JKT-BDG"));
+
+        MapManager.RemoveScene("JKT-BDG");
+        host.Advance(0.2f);
+        Assert.Equal(0, TownSet.Copies("JKT-BDG"));
+        Assert.Empty(MapManager.loadedMap);
+
+        // removed while still loading: it goes once it arrives; wanted again meanwhile: one load, kept
+        MapManager.AddScene("Jakarta", false);
+        MapManager.RemoveScene("Jakarta");
+        host.Advance(0.5f);
+        Assert.Equal(0, TownSet.Copies("Jakarta"));
+        MapManager.AddScene("Jakarta", false);
+        MapManager.RemoveScene("Jakarta");
+        MapManager.AddScene("Jakarta", false);
+        host.Advance(0.5f);
+        Assert.Equal(1, TownSet.Copies("Jakarta"));
+        Assert.Equal(["Jakarta"], MapManager.loadedMap);
+    }
+
+    [Fact]
+    public void AddScene_UnknownScene_IsDroppedShownAndClosesTheLoadingScreen()
+    {
+        SceneRegistry.Register("Loading", 2, _ => new GameObject("screen").AddComponent<LoadingManager>().sceneName = "Nothing");
+        SceneManager.LoadSceneAsync("Loading", LoadSceneMode.Additive);
+        host.Advance(0.2f);
+        PreferenceStore.Current.SetString(MapManager.StartCityKey, "Jakarta");
+
+        TownSet.Manager(host, loadMap: true); // no town is registered at all
+        host.Advance(0.3f);
+
+        Assert.Empty(MapManager.loadedMap);
+        Assert.Null(SceneManager.GetSceneByName("Loading"));
+        Assert.Contains(MessageToast.Waiting, m => m.Contains("Jakarta"));
+        Assert.Contains(host.Logs, l => l.Level == LogLevel.Error && l.Message.Contains("Jakarta"));
+    }
+
+    [Fact]
+    public void Tow_UsesFreeTowsThenWritesShowInit_AndAlwaysMovesTheBusAndClearsTraffic()
+    {
+        var m = TownSet.Manager(host, loadMap: false);
+        var bus = host.Build(() =>
+        {
+            var go = new GameObject("bus") { tag = "Player" };
+            go.AddComponent<BoxCollider>();
+            go.AddComponent<Rigidbody>();
+            return go.AddComponent<VehicleController>();
+        });
+        WorldHooks.Vehicle = () => bus;
+        int recycled = 0;
+        WorldHooks.RecycleTraffic = () => recycled++;
+        host.Step();
+
+        // nothing saved yet: back to where the game placed the bus
+        m.RememberStartPose(new Vector3(1f, 2f, 3f), Quaternion.Identity);
+        m.MoveBusPosition();
+        Assert.Equal(0, m.derekCount);
+        Assert.Equal(new Vector3(1f, 2f, 3f), bus.transform.position);
+
+        var saved = new Vector3(40f, 1f, -7f);
+        SaveManager.LastPosition = saved;
+        SaveManager.LastRotation = Quaternion.Euler(0f, 90f, 0f);
+        bus.body!.velocity = new Vector3(0f, 0f, 20f);
+        m.MoveBusPosition();
+
+        Assert.Equal(0, m.derekCount);
+        Assert.Contains(host.Logs, l => l.Message == "show init");
+        Assert.Equal(saved, bus.transform.position);
+        Assert.Equal(Vector3.Zero, bus.body.velocity);
+        Assert.True(Quaternion.Angle(Quaternion.Euler(0f, 90f, 0f), bus.transform.rotation) < 0.1f);
+        Assert.Equal(2, recycled);
+    }
+}
