@@ -1,16 +1,29 @@
 using Lintas.Platform.Physics;
+using Lintas.Platform.Rendering;
 
 namespace Lintas.Game.World;
 
 /// <summary>
 /// Keeps the minimap camera over the bus: its object takes the bus's x and z and keeps its own height,
-/// when enabled and again after every frame's movement (north stays up).
+/// when enabled and again after every frame's movement (north stays up). The map is redrawn every
+/// <see cref="RenderEveryFrames"/> frames only: on a software renderer a second full view each frame
+/// costs more than the map is worth.
 /// </summary>
 public sealed class MinimapCamera : MonoBehaviour
 {
+    public const int RenderEveryFrames = 3;
+
+    [NotCopied] private Camera? cam;
+
+    protected override void Awake() => cam = GetComponent<Camera>();
+
     protected override void OnEnable() => Follow();
 
-    protected override void LateUpdate() => Follow();
+    protected override void LateUpdate()
+    {
+        Follow();
+        if (cam is not null) cam.enabled = Time.frameCount % RenderEveryFrames == 0;
+    }
 
     private void Follow()
     {

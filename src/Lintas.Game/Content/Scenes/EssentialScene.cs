@@ -88,11 +88,15 @@ public static class EssentialScene
         var manager = ui.gameObject;
         var quality = UiFactory.Panel(canvas, "Quality", new Vector2(1f, 1f), new Vector2(-30f, -380f), new Vector2(330f, 150f));
         UiFactory.Label(quality, "Title", "Grafis", new Vector2(0.5f, 1f), new Vector2(0f, -28f), new Vector2(300f, 40f), 24);
+        var picker = quality.gameObject.AddComponent<HudQualityPicker>();
         string[] names = ["Rendah", "Sedang", "Tinggi"];
         Action[] set = [() => ui.SetLowQuality(true), () => ui.SetMediumQuality(true), () => ui.SetHighQuality(true)];
         KeyCode[] keys = [KeyCode.F5, KeyCode.F6, KeyCode.F7];
         for (int i = 0; i < 3; i++)
-            UiFactory.Button(quality, names[i], new Vector2(0.5f, 0f), new Vector2((i - 1) * 104f, 48f), new Vector2(96f, 70f), names[i], null, keys[i], set[i], 22);
+        {
+            var b = UiFactory.Button(quality, names[i], new Vector2(0.5f, 0f), new Vector2((i - 1) * 104f, 14f), new Vector2(96f, 70f), names[i], null, keys[i], set[i], 22);
+            picker.buttons[i] = b.targetGraphic;
+        }
 
         var tools = UiFactory.Panel(canvas, "Tools", new Vector2(1f, 1f), new Vector2(-30f, -550f), new Vector2(330f, 110f));
         var tow = UiFactory.Button(tools, "Derek", new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(150f, 86f), "Derek", null, KeyCode.F8, null, 24);
@@ -102,6 +106,32 @@ public static class EssentialScene
         var nav = manager.AddComponent<SceneNavigation>();
         UiFactory.Button(canvas, "Home", new Vector2(0f, 1f), new Vector2(30f, -30f), new Vector2(150f, 70f), "Menu", null, KeyCode.None, () => nav.LoadScene(HomeScene.SceneName), 24);
         SceneUi.Toast(canvas);
+    }
+}
+
+/// <summary>Highlights the quality button of the level in use.</summary>
+internal sealed class HudQualityPicker : MonoBehaviour
+{
+    public readonly Graphic?[] buttons = new Graphic?[3];
+    private Action<int>? handler;
+
+    protected override void OnEnable()
+    {
+        Show(SaveManager.Quality);
+        handler ??= Show;
+        UIManager.OnQualitySet += handler;
+    }
+
+    protected override void OnDisable()
+    {
+        if (handler is not null) UIManager.OnQualitySet -= handler;
+    }
+
+    private void Show(int level)
+    {
+        int shown = level is 1 or 2 ? level : 0;
+        for (int i = 0; i < buttons.Length; i++)
+            if (buttons[i] is { } g) g.color = i == shown ? UiFactory.AccentColour : UiFactory.ButtonColour;
     }
 }
 

@@ -60,7 +60,12 @@ internal sealed class HomeMenu : MonoBehaviour
 
     protected override void OnEnable()
     {
-        foreach (var (town, b) in buttons) b.interactable = MapScenes.IsMapScene(town);
+        foreach (var (town, b) in buttons)
+        {
+            bool installed = MapScenes.IsMapScene(town);
+            b.interactable = installed;
+            if (b.GetComponentInChildren<Text>() is { } caption) caption.color = installed ? Color.white : new Color(1f, 1f, 1f, 0.35f);
+        }
         Refresh(MapManager.ResolveStartMap());
     }
 
