@@ -1,5 +1,6 @@
 using System.Collections;
 using Lintas.Game.Core;
+using Lintas.Game.Stops;
 using Lintas.Platform.Scenes;
 using Lintas.Platform.Scheduling;
 using Lintas.Platform.Storage;
@@ -35,21 +36,24 @@ public sealed class MapManager : MonoBehaviour
     /// <summary>Free tows left; only decides whether the tow writes its diagnostic line.</summary>
     public int derekCount = 1;
 
-    // Where the spawn point put the bus; the tow's target when no position is saved.
-    [NotCopied] private bool hasStartPose;
-    [NotCopied] private Vector3 startPosition;
-    [NotCopied] private Quaternion startRotation = Quaternion.Identity;
-
     static MapManager() => EngineLoop.StaticsReset += () => { _Instance = null; loadedMap = new List<string>(); inFlight.Clear(); };
 
     /// <summary>The start town of this game (from "StartCity"); null without a live manager.</summary>
     public static string? StartMap => _Instance ? _Instance!.startMap : null;
 
-    protected override void Awake() => _Instance = this;
+    protected override void Awake()
+    {
+        _Instance = this;
+        SpawnPoint.StartMapSource = StartMapOrPreference;
+    }
+
+    private static string StartMapOrPreference() => StartMap ?? ResolveStartMap();
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(_Instance, this)) _Instance = null;
+        if (!ReferenceEquals(_Instance, this)) return;
+        _Instance = null;
+        SpawnPoint.StartMapSource = null;
     }
 
     protected override void OnEnable()
@@ -112,9 +116,7 @@ public sealed class MapManager : MonoBehaviour
         }
         if (!isStart || !SaveStore.Current.Exists(SaveManager.LAST_POS)) yield break;
         yield return new WaitForEndOfFrame();
-        var resume = WorldHooks.ContinueLastSession;
-        if (resume is null) Log.Warn("MapManager: no player bus to continue the last session");
-        else resume();
+        BusElementAssistant.ContinueLastSession();
     }
 
     private void LoadFailed(string name, bool isStart)
@@ -135,18 +137,10 @@ public sealed class MapManager : MonoBehaviour
         loadedMap.Remove(name);
     }
 
-    /// <summary>Called by the spawn point that placed the bus, so the tow has a safe target before any save.</summary>
-    public void RememberStartPose(Vector3 position, Quaternion rotation)
-    {
-        hasStartPose = true;
-        startPosition = position;
-        startRotation = rotation;
-    }
-
     /// <summary>
     /// The tow: uses one free tow (or writes "show init" when none is left), puts the bus at the saved
     /// position and rotation, resets the vehicle camera and clears the waypoint-driven traffic.
-    /// Without a saved position the bus goes back to where this game placed it (the origin if nowhere).
+    /// Without a saved position the bus goes back to the start town's spawn point (the origin if it has none).
     /// </summary>
     public void MoveBusPosition()
     {
@@ -156,10 +150,10 @@ public sealed class MapManager : MonoBehaviour
         var store = SaveStore.Current;
         Vector3 pos; Quaternion rot;
         if (store is not null && store.Exists(SaveManager.LAST_POS)) { pos = SaveManager.LastPosition; rot = SaveManager.LastRotation; }
-        else if (hasStartPose) { pos = startPosition; rot = startRotation; }
+        else if (startMap is not null && MapScenes.TryGetSpawn(startMap, out pos, out rot)) { }
         else { pos = Vector3.Zero; rot = Quaternion.Identity; }
 
-        var vehicle = WorldHooks.CurrentVehicle();
+        var vehicle = BusElementAssistant.Vehicle;
         if (vehicle is null) Log.Warn("MapManager.MoveBusPosition: no player bus to tow");
         else Place(vehicle, pos, rot);
 

@@ -1,4 +1,5 @@
 using Lintas.Game.Content.Maps;
+using Lintas.Game.Stops;
 using Lintas.Platform.Events;
 using Lintas.Platform.Physics;
 using Lintas.Platform.Scenes;
@@ -19,6 +20,7 @@ public static class MapScenes
 
     private static readonly HashSet<string> names = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, string> errors = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, (Vector3, Quaternion)> spawns = new(StringComparer.Ordinal);
 
     /// <summary>
     /// Reads the facilities the map builder placed under a built map's root; null reads none.
@@ -35,6 +37,7 @@ public static class MapScenes
         {
             names.Clear();
             errors.Clear();
+            spawns.Clear();
             FacilitySource = null;
             Attachers.Clear();
             AddBuiltInAttachers();
@@ -49,6 +52,17 @@ public static class MapScenes
 
     /// <summary>The last load error of a map scene, for the player; null when none.</summary>
     public static string? ErrorFor(string name) => name is not null && errors.TryGetValue(name, out var e) ? e : null;
+
+    /// <summary>Where the map's own spawn puts the bus, once the map has been built; false before.</summary>
+    public static bool TryGetSpawn(string name, out Vector3 position, out Quaternion rotation)
+    {
+        if (name is not null && spawns.TryGetValue(name, out var s)) { (position, rotation) = s; return true; }
+        position = Vector3.Zero;
+        rotation = Quaternion.Identity;
+        return false;
+    }
+
+    internal static void RecordSpawn(string name, Vector3 position, Quaternion rotation) => spawns[name] = (position, rotation);
 
     /// <summary>Registers every *.json of <see cref="MapLoader.MapsFolder"/>; returns how many scenes were registered.</summary>
     public static int RegisterAll()
@@ -108,13 +122,14 @@ public static class MapScenes
         var root = built.Root;
         GroupDetail(root);
         root.AddComponent<Map>();
-        bool hasSpawn = AttachFacilities(root);
+        RecordSpawn(name, built.SpawnPosition, built.SpawnRotation);
+        bool hasSpawn = AttachFacilities(root, name);
         if (!hasSpawn)
         {
             var sp = new GameObject("Spawn Point");
             sp.transform.SetParent(root.transform, false);
             sp.transform.SetPositionAndRotation(built.SpawnPosition, built.SpawnRotation);
-            sp.AddComponent<MapSpawnPoint>().location = name;
+            sp.AddComponent<SpawnPoint>().location = name;
         }
         yield return 1f;
     }
@@ -150,14 +165,15 @@ public static class MapScenes
     }
 
     /// <summary>Runs the attacher of each facility's kind; true when one was a spawn point.</summary>
-    private static bool AttachFacilities(GameObject root)
+    private static bool AttachFacilities(GameObject root, string town)
     {
         var source = FacilitySource;
         if (source is null) return false;
         bool spawn = false;
-        foreach (var f in source(root))
+        foreach (var found in source(root))
         {
-            if (f is null || !f.Object) continue;
+            if (found is null || !found.Object) continue;
+            var f = found with { Town = town };
             if (f.Kind == "spawnpoint") spawn = true;
             if (!Attachers.TryGetValue(f.Kind, out var attach)) continue;
             try { attach(f); }
@@ -177,6 +193,17 @@ public static class MapScenes
             d.connectionScene = scene;
             d.OnPlayerEnter.AddPersistentListener(d.LoadMap);
             d.OnPlayerExit.AddPersistentListener(d.RemovingMap);
+        };
+        Attachers["spawnpoint"] = f =>
+        {
+            var sp = f.Object.AddComponent<SpawnPoint>();
+            sp.location = f.Value("location", f.Town);
+            RecordSpawn(sp.location, f.Object.transform.position, f.Object.transform.rotation);
+        };
+        Attachers["checkpoint"] = f =>
+        {
+            Trigger(f, new Vector3(30f, 8f, 6f));
+            f.Object.AddComponent<CheckPoint>().map = f.Value("map", f.Town);
         };
         Attachers["quality group"] = f =>
         {

@@ -1,3 +1,4 @@
+using Lintas.Game.Core;
 using Lintas.Platform.Physics;
 using Lintas.Platform.Rendering;
 
@@ -27,10 +28,10 @@ public sealed class MinimapCamera : MonoBehaviour
 
     private void Follow()
     {
-        var v = WorldHooks.CurrentVehicle();
-        if (v is null) return;
+        var v = BusElementAssistant.Vehicle;
+        if (!v) return;
         Vector3 bus;
-        if (v.body) PhysicsWorld.GetDrawnPose(v.body!, out bus, out _);
+        if (v!.body) PhysicsWorld.GetDrawnPose(v.body!, out bus, out _);
         else bus = v.transform.position;
         var t = transform;
         var p = t.position;

@@ -8,6 +8,9 @@ namespace Lintas.Game.World;
 /// </summary>
 public sealed record TownFacility(string Kind, GameObject Object, IReadOnlyDictionary<string, string> Values)
 {
+    /// <summary>The town or road scene the facility belongs to; set by <see cref="MapScenes"/>.</summary>
+    public string Town { get; init; } = "";
+
     public string Value(string key, string fallback) => Values.TryGetValue(key, out var v) && !string.IsNullOrWhiteSpace(v) ? v : fallback;
 
     /// <summary>A value written "x,y,z" (invariant numbers); <paramref name="fallback"/> when absent or malformed.</summary>

@@ -13,6 +13,16 @@ public class MapManagerTests : IDisposable
     private readonly TestHost host = new();
     public void Dispose() => host.Dispose();
 
+    private BusElementAssistant Bus() => host.Build(() =>
+    {
+        var go = new GameObject("bus") { tag = "Player" };
+        go.transform.position = new Vector3(0f, -50f, 0f);
+        go.AddComponent<BoxCollider>();
+        go.AddComponent<Rigidbody>().isKinematic = true;
+        go.AddComponent<VehicleController>();
+        return go.AddComponent<BusElementAssistant>();
+    });
+
     [Theory]
     [InlineData(null, "Jakarta", false)]
     [InlineData("Bandung", "Bandung", false)]
@@ -40,19 +50,28 @@ public class MapManagerTests : IDisposable
     public void StartTown_RestoresSavedTrip_OneFrameAfterItLoads(bool saved, bool connectionToo, int expectedCalls)
     {
         new TownSet("Jakarta", "JKT-BDG");
-        if (saved) SaveManager.LastPosition = new Vector3(5f, 0f, 9f);
-        var resumedAt = new List<int>();
-        WorldHooks.ContinueLastSession = () => resumedAt.Add(Time.frameCount);
+        var savedAt = new Vector3(5f, 0f, 9f);
+        if (saved)
+        {
+            SaveManager.LastPosition = savedAt;
+            SaveStore.Current.Save(4, SaveManager.LAST_TELOLET);
+        }
+        var bus = Bus();
         int loadedAt = -1;
         SceneManager.sceneLoaded += (s, _) => { if (s.name == "Jakarta") loadedAt = Time.frameCount; };
 
         TownSet.Manager(host, loadMap: true);
         if (connectionToo) MapManager.AddScene("JKT-BDG", false);
         host.StepUntil(() => loadedAt >= 0, 2f);
-        Assert.Empty(resumedAt);
-        host.Advance(1f);
+        var resumedAt = new List<int>();
+        for (int i = 0; i < 30; i++)
+        {
+            if (bus.transform.position == savedAt && resumedAt.Count == 0) resumedAt.Add(Time.frameCount);
+            host.Step();
+        }
 
         Assert.Equal(expectedCalls, resumedAt.Count);
+        Assert.Equal(saved ? 4 : 0, BusElementAssistant.TeloletCount);
         if (expectedCalls > 0) Assert.Equal(loadedAt + 1, resumedAt[0]);
     }
 
@@ -107,20 +126,14 @@ public class MapManagerTests : IDisposable
     public void Tow_UsesFreeTowsThenWritesShowInit_AndAlwaysMovesTheBusAndClearsTraffic()
     {
         var m = TownSet.Manager(host, loadMap: false);
-        var bus = host.Build(() =>
-        {
-            var go = new GameObject("bus") { tag = "Player" };
-            go.AddComponent<BoxCollider>();
-            go.AddComponent<Rigidbody>();
-            return go.AddComponent<VehicleController>();
-        });
-        WorldHooks.Vehicle = () => bus;
+        var bus = Bus().vehicle!;
+        m.startMap = "Jakarta";
+        MapScenes.RecordSpawn("Jakarta", new Vector3(1f, 2f, 3f), Quaternion.Identity);
         int recycled = 0;
         WorldHooks.RecycleTraffic = () => recycled++;
         host.Step();
 
-        // nothing saved yet: back to where the game placed the bus
-        m.RememberStartPose(new Vector3(1f, 2f, 3f), Quaternion.Identity);
+        // nothing saved yet: back to the start town's spawn point
         m.MoveBusPosition();
         Assert.Equal(0, m.derekCount);
         Assert.Equal(new Vector3(1f, 2f, 3f), bus.transform.position);

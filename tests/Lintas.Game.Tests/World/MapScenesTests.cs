@@ -55,7 +55,8 @@ public class MapScenesTests : IDisposable
         Assert.True(host.StepUntil(() => SceneManager.GetSceneByName("Jakarta") is not null, 5f));
         Assert.NotNull(Object.FindObjectOfType<Map>());
         Assert.NotNull(Object.FindObjectOfType<QualityManager>());
-        Assert.Equal("Jakarta", Object.FindObjectOfType<MapSpawnPoint>()!.location);
+        Assert.Equal("Jakarta", Object.FindObjectOfType<Lintas.Game.Stops.SpawnPoint>()!.location);
+        Assert.True(MapScenes.TryGetSpawn("Jakarta", out _, out _));
     }
 
     [Fact]

@@ -1,8 +1,10 @@
 using System.Globalization;
+using Lintas.Game.Content.Vehicles;
 using Lintas.Game.Core;
 using Lintas.Game.UI;
 using Lintas.Game.World;
 using Lintas.Platform.Input;
+using Lintas.Platform.Physics;
 using Lintas.Platform.Rendering;
 using Lintas.Platform.Scenes;
 using Lintas.Platform.UI;
@@ -26,26 +28,28 @@ public static class EssentialScene
     private static IEnumerable<float> Build(Scene scene)
     {
         var managers = new GameObject("Game Managers");
-        managers.AddComponent<GameManager>();
-        managers.AddComponent<MoneyManager>();
+        var hub = managers.AddComponent<GameManager>();
+        var money = managers.AddComponent<MoneyManager>();
         var ui = managers.AddComponent<UIManager>();
         managers.AddComponent<QualityManager>();
         WorldLighting.DaySky();
         yield return 0.2f;
 
-        var bus = PlaceholderBus.Create();
+        // the bus waits out of sight until the start town's spawn point (or the trip resume) places it
+        var busGo = VehicleFactory.CreatePlayerBus(SaveManager.IsSDD, SaveManager.Livery, SaveManager.Velg,
+            Math.Max(0, SaveManager.FRONT_BUMPER), Math.Max(0, SaveManager.REAR_BUMPER), BusReleaseOnSpawn.Parking, Quaternion.Identity, out var vcam);
+        if (busGo.GetComponent<Rigidbody>() is { } body) body.isKinematic = true;
+        yield return 0.4f;
+        var bus = PlayerBusBuilder.Build(busGo, vcam, null);
+        if (bus is not null)
+        {
+            hub.busElementAssistantInstance = bus;
+            var hud = DrivingHud.Build(bus, money, ui);
+            if (hud is not null) bus.uiCanvas = hud.gameObject;
+            if (hud is not null) hud.gameObject.SetActive(false);
+            bus.gameObject.AddComponent<BusReleaseOnSpawn>();
+        }
         yield return 0.6f;
-
-        var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
-        var cam = camGo.AddComponent<Camera>();
-        cam.farClipPlane = 900f;
-        var vcam = camGo.AddComponent<VehicleCamera>();
-        vcam.target = bus.transform;
-        vcam.targetBody = bus.body;
-        vcam.views.Add(new VehicleCameraView { name = "Chase", mode = VehicleCameraMode.Chase, distance = 15f, height = 5f });
-        vcam.views.Add(new VehicleCameraView { name = "Cabin", mode = VehicleCameraMode.Cabin, anchor = PlaceholderBus.Find(bus.transform, "CabinCamera"), fieldOfView = 70f });
-        vcam.views.Add(new VehicleCameraView { name = "Far", mode = VehicleCameraMode.Chase, distance = 28f, height = 10f });
-        vcam.views.Add(new VehicleCameraView { name = "Door", mode = VehicleCameraMode.Fixed, anchor = PlaceholderBus.Find(bus.transform, "DoorCamera"), orbit = false });
 
         var minimapTarget = new RenderTexture(MinimapResolution, MinimapResolution) { name = "Minimap" };
         var mapCamGo = new GameObject("Minimap Camera");
@@ -61,7 +65,7 @@ public static class EssentialScene
         mapCamGo.AddComponent<MinimapCamera>();
         yield return 0.8f;
 
-        BuildHud(ui, minimapTarget, bus);
+        BuildHud(ui, minimapTarget);
 
         // last, so the bus, the camera and the HUD are awake when the start town's spawn point runs
         var streamer = new GameObject("Map Manager").AddComponent<MapManager>();
@@ -69,10 +73,10 @@ public static class EssentialScene
         yield return 1f;
     }
 
-    private static void BuildHud(UIManager ui, RenderTexture minimap, VehicleController bus)
+    private static void BuildHud(UIManager ui, RenderTexture minimap)
     {
-        var canvas = UiFactory.Canvas("HUD", sortingOrder: 10);
-        var frame = UiFactory.Panel(canvas, "Minimap", new Vector2(1f, 1f), new Vector2(-30f, -30f), new Vector2(330f, 330f), new Color(0.05f, 0.06f, 0.08f, 0.85f));
+        var canvas = UiFactory.Canvas("World HUD", sortingOrder: 11);
+        var frame = UiFactory.Panel(canvas, "Minimap", new Vector2(1f, 1f), new Vector2(-20f, -115f), new Vector2(300f, 300f), new Color(0.05f, 0.06f, 0.08f, 0.85f));
         var map = UiFactory.Fill(frame, "View", 8f).gameObject.AddComponent<RawImage>();
         map.renderTexture = minimap;
         map.cornerRadius = 30f;
@@ -82,30 +86,40 @@ public static class EssentialScene
         marker.color = UiFactory.AccentColour;
         marker.raycastTarget = false;
 
-        var speed = UiFactory.Label(canvas, "Speed", "0 km/h", new Vector2(0f, 0f), new Vector2(40f, 40f), new Vector2(320f, 80f), 52, TextAnchor.MiddleLeft, bold: true);
-        speed.gameObject.AddComponent<HudSpeed>().Bind(bus, speed);
-
         var manager = ui.gameObject;
-        var quality = UiFactory.Panel(canvas, "Quality", new Vector2(1f, 1f), new Vector2(-30f, -380f), new Vector2(330f, 150f));
-        UiFactory.Label(quality, "Title", "Grafis", new Vector2(0.5f, 1f), new Vector2(0f, -28f), new Vector2(300f, 40f), 24);
+        var quality = UiFactory.Panel(canvas, "Quality", new Vector2(1f, 1f), new Vector2(-20f, -430f), new Vector2(300f, 140f));
+        UiFactory.Label(quality, "Title", "Grafis", new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(280f, 36f), 22);
         var picker = quality.gameObject.AddComponent<HudQualityPicker>();
         string[] names = ["Rendah", "Sedang", "Tinggi"];
         Action[] set = [() => ui.SetLowQuality(true), () => ui.SetMediumQuality(true), () => ui.SetHighQuality(true)];
         KeyCode[] keys = [KeyCode.F5, KeyCode.F6, KeyCode.F7];
         for (int i = 0; i < 3; i++)
         {
-            var b = UiFactory.Button(quality, names[i], new Vector2(0.5f, 0f), new Vector2((i - 1) * 104f, 14f), new Vector2(96f, 70f), names[i], null, keys[i], set[i], 22);
+            var b = UiFactory.Button(quality, names[i], new Vector2(0.5f, 0f), new Vector2((i - 1) * 94f, 12f), new Vector2(88f, 66f), names[i], null, keys[i], set[i], 22);
             picker.buttons[i] = b.targetGraphic;
         }
 
-        var tools = UiFactory.Panel(canvas, "Tools", new Vector2(1f, 1f), new Vector2(-30f, -550f), new Vector2(330f, 110f));
-        var tow = UiFactory.Button(tools, "Derek", new Vector2(0f, 0.5f), new Vector2(12f, 0f), new Vector2(150f, 86f), "Derek", null, KeyCode.F8, null, 24);
-        tow.onClick.AddPersistentListener(() => { if (MapManager._Instance) MapManager._Instance!.MoveBusPosition(); });
-        UiFactory.Button(tools, "Pohon", new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(150f, 86f), "Pohon", null, KeyCode.F9, ui.ToggleTree, 24);
-
+        var tools = UiFactory.Panel(canvas, "Tools", new Vector2(1f, 1f), new Vector2(-20f, -580f), new Vector2(300f, 96f));
         var nav = manager.AddComponent<SceneNavigation>();
-        UiFactory.Button(canvas, "Home", new Vector2(0f, 1f), new Vector2(30f, -30f), new Vector2(150f, 70f), "Menu", null, KeyCode.None, () => nav.LoadScene(HomeScene.SceneName), 24);
+        var tow = UiFactory.Button(tools, "Derek", new Vector2(0.5f, 0.5f), new Vector2(-94f, 0f), new Vector2(88f, 70f), "Derek", null, KeyCode.F8, null, 22);
+        tow.onClick.AddPersistentListener(() => { if (MapManager._Instance) MapManager._Instance!.MoveBusPosition(); });
+        UiFactory.Button(tools, "Pohon", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(88f, 70f), "Pohon", null, KeyCode.F9, ui.ToggleTree, 22);
+        UiFactory.Button(tools, "Menu", new Vector2(0.5f, 0.5f), new Vector2(94f, 0f), new Vector2(88f, 70f), "Menu", null, KeyCode.None, () => nav.LoadScene(HomeScene.SceneName), 22);
         SceneUi.Toast(canvas);
+    }
+}
+
+/// <summary>Lets the bus's body fall under physics once it has been placed; it hangs still while it waits for its town.</summary>
+internal sealed class BusReleaseOnSpawn : MonoBehaviour
+{
+    public static readonly Vector3 Parking = new(0f, -500f, 0f);
+
+    protected override void FixedUpdate()
+    {
+        // placed by a spawn point or the resume: anywhere well above the parking spot
+        if (transform.position.Y < Parking.Y + 100f) return;
+        if (GetComponent<Rigidbody>() is { } body) body.isKinematic = false;
+        enabled = false;
     }
 }
 
@@ -132,24 +146,5 @@ internal sealed class HudQualityPicker : MonoBehaviour
         int shown = level is 1 or 2 ? level : 0;
         for (int i = 0; i < buttons.Length; i++)
             if (buttons[i] is { } g) g.color = i == shown ? UiFactory.AccentColour : UiFactory.ButtonColour;
-    }
-}
-
-/// <summary>The HUD speed readout; the text changes only when the whole km/h figure does.</summary>
-internal sealed class HudSpeed : MonoBehaviour
-{
-    private VehicleController? bus;
-    private Text? label;
-    private int shown = -1;
-
-    public void Bind(VehicleController vehicle, Text text) { bus = vehicle; label = text; }
-
-    protected override void Update()
-    {
-        if (bus is null || label is null) return;
-        int kmh = (int)MathF.Round(bus.speed);
-        if (kmh == shown) return;
-        shown = kmh;
-        label.text = kmh.ToString(CultureInfo.InvariantCulture) + " km/h";
     }
 }
