@@ -112,12 +112,12 @@ public static class EssentialScene
 /// <summary>Lets the bus's body fall under physics once it has been placed; it hangs still while it waits for its town.</summary>
 internal sealed class BusReleaseOnSpawn : MonoBehaviour
 {
-    public static readonly Vector3 Parking = new(0f, -500f, 0f);
+    public static readonly Vector3 Parking = new(0f, -60f, 0f);
 
     protected override void FixedUpdate()
     {
         // placed by a spawn point or the resume: anywhere well above the parking spot
-        if (transform.position.Y < Parking.Y + 100f) return;
+        if (transform.position.Y < Parking.Y + 40f) return;
         if (GetComponent<Rigidbody>() is { } body) body.isKinematic = false;
         enabled = false;
     }
