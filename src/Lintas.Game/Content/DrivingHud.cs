@@ -15,7 +15,8 @@ namespace Lintas.Game.Content;
 /// </summary>
 public sealed class DrivingHud : MonoBehaviour
 {
-    public Text? speedLabel, gearLabel;
+    public Text? speedLabel, gearLabel, engineLabel;
+    private int shownEngine = -1;
     public GameObject? resultPanel, emptyFuelPanel;
     public Text? passengerBonusLabel, distanceBonusLabel, teloletBonusLabel, totalLabel, distanceLabel;
     public UIManager? ui;
@@ -59,7 +60,16 @@ public sealed class DrivingHud : MonoBehaviour
             shownGear = gear;
             gearLabel!.text = gear < 0 ? "R" : gear == 0 ? "N" : GearNames[Math.Min(gear, GearNames.Length - 1)];
         }
+        int engine = v.engineStarting ? 1 : v.engineRunning ? 2 : 0;
+        if (engine != shownEngine && engineLabel)
+        {
+            shownEngine = engine;
+            engineLabel!.text = EngineStates[engine];
+            engineLabel.color = engine == 2 ? Color.green : engine == 1 ? UiFactory.AccentColour : new Color(1f, 0.35f, 0.3f);
+        }
     }
+
+    private static readonly string[] EngineStates = ["MESIN MATI", "MENYALAKAN...", "MESIN HIDUP"];
 
     private static readonly string[] GearNames = ["N", "D1", "D2", "D3", "D4", "D5", "D6", "D7"];
 
@@ -187,6 +197,7 @@ public sealed class DrivingHud : MonoBehaviour
         hud.speedLabel = UiFactory.Label(dash, "Speed", "0", BottomLeft, new Vector2(20f, 20f), new Vector2(170f, 80f), 56, TextAnchor.MiddleRight, null, true);
         UiFactory.Label(dash, "Unit", "km/j", BottomLeft, new Vector2(195f, 30f), new Vector2(80f, 40f), 24, TextAnchor.MiddleLeft);
         hud.gearLabel = UiFactory.Label(dash, "Gear", "N", BottomRight, new Vector2(-20f, 20f), new Vector2(70f, 80f), 44, TextAnchor.MiddleCenter, UiFactory.AccentColour, true);
+        hud.engineLabel = UiFactory.Label(dash, "Engine", "MESIN HIDUP", TopRight, new Vector2(-14f, -6f), new Vector2(200f, 30f), 20, TextAnchor.MiddleRight, Color.green);
         ui.passengerLabel2 = UiFactory.Label(dash, "Passengers2", "0", TopLeft, new Vector2(20f, -6f), new Vector2(60f, 30f), 22, TextAnchor.MiddleLeft);
         bus.totalChairLabe5 = UiFactory.Label(dash, "Capacity2", "00", TopLeft, new Vector2(80f, -6f), new Vector2(60f, 30f), 22, TextAnchor.MiddleLeft);
 

@@ -40,6 +40,7 @@ public static class SandboxScene
         var managers = new GameObject("Managers");
         managers.AddComponent<GameManager>();
         var money = managers.AddComponent<MoneyManager>();
+        managers.AddComponent<RoadRecovery>();
 
         // no bumper (-1) is the bus builder's business; the model is made with the first design
         var bus = VehicleFactory.CreatePlayerBus(SaveManager.IsSDD, SaveManager.Livery, SaveManager.Velg, Math.Max(0, SaveManager.FRONT_BUMPER), Math.Max(0, SaveManager.REAR_BUMPER),

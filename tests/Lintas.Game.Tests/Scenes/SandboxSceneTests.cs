@@ -33,3 +33,67 @@ public class SandboxSceneTests : IDisposable
         Assert.DoesNotContain(host.Logs, l => l.Level == Platform.Core.LogLevel.Error);
     }
 }
+
+public class SandboxTripTests : IDisposable
+{
+    private readonly TestHost host = new(frameTime: 1f / 50f);
+    public void Dispose() => host.Dispose();
+
+    private void Load()
+    {
+        GameScenes.RegisterAll();
+        var op = SceneManager.LoadSceneAsync(SandboxScene.SceneName)!;
+        Assert.True(host.StepUntil(() => op.isDone, 30f));
+        host.Step(10);
+    }
+
+    private static void Place(Vector3 p, Quaternion r)
+    {
+        var rb = BusElementAssistant.Vehicle!.body!;
+        rb.position = p;
+        rb.rotation = r;
+        rb.transform.SetPositionAndRotation(p, r);
+        rb.velocity = Vector3.Zero;
+    }
+
+    [Fact]
+    public void StoppingAtTheOtherTerminal_OffersTheDoor_AndOpeningItEndsTheTrip()
+    {
+        Load();
+        var terminal = Platform.Core.Object.FindObjectsOfType<Lintas.Game.Stops.TerminalBehaviour>().Single(t => t.map == SandboxScene.Terminals[1].Name);
+        int ends = 0;
+        GameManager.OnTripEnd += () => ends++;
+        Place(terminal.transform.position - new Vector3(0f, 1.2f, 0f), terminal.transform.rotation);
+        host.Advance(3f);
+        var door = BusElementAssistant._Instance!.doorButton!;
+        Assert.True(door.activeSelf, "the door button is offered once the bus stands in the bay");
+        BusElementAssistant.ToggleDoor();
+        host.Step();
+        Assert.Equal(1, ends);
+        var hud = Platform.Core.Object.FindObjectOfType<DrivingHud>(true)!;
+        host.Advance(1f);
+        Assert.True(hud.resultPanel!.activeInHierarchy, "the trip result shows");
+    }
+
+    [Fact]
+    public void FacingTheWrongWay_GetsNoDoor()
+    {
+        Load();
+        var terminal = Platform.Core.Object.FindObjectsOfType<Lintas.Game.Stops.TerminalBehaviour>().Single(t => t.map == SandboxScene.Terminals[1].Name);
+        Place(terminal.transform.position - new Vector3(0f, 1.2f, 0f), terminal.transform.rotation * Quaternion.Euler(0f, 180f, 0f));
+        host.Advance(3f);
+        Assert.False(BusElementAssistant._Instance!.doorButton!.activeSelf);
+    }
+
+    [Fact]
+    public void ABusThatFallsThroughTheWorld_IsPutBackOnTheRoad()
+    {
+        Load();
+        Place(new Vector3(40f, -95f, 40f), Quaternion.identity);
+        BusElementAssistant.Vehicle!.body!.velocity = new Vector3(0f, -20f, 0f);
+        host.Step(30);
+        var p = BusElementAssistant.Vehicle!.transform.position;
+        Assert.True(p.Y > -5f, $"still lost at {p}: " + string.Join(" | ", host.Logs.Select(l => l.Message).Where(m => m.Contains("lost") || m.Contains("road"))));
+        Assert.Contains(host.Logs, l => l.Message.Contains("put back on the road"));
+    }
+}

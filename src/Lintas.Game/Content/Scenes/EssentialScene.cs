@@ -30,6 +30,7 @@ public static class EssentialScene
         var managers = new GameObject("Game Managers");
         var hub = managers.AddComponent<GameManager>();
         var money = managers.AddComponent<MoneyManager>();
+        managers.AddComponent<Lintas.Game.Content.Vehicles.RoadRecovery>();
         var ui = managers.AddComponent<UIManager>();
         managers.AddComponent<QualityManager>();
         WorldLighting.DaySky();
