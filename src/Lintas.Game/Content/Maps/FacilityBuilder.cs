@@ -605,6 +605,8 @@ internal sealed class FacilityBuilder
         var heads = Marker(go, "Heads", centreFrame.Origin, centreFrame.Rotation);
         var fines = Marker(go, "Fines", centreFrame.Origin, centreFrame.Rotation);
         float dirW = road.DirectionWidth, inner = road.Data.median * 0.5f, hw = road.HalfWidth;
+        // lamps show the starting phase until the signal's own logic takes over
+        bool startsRed = f.values is not null && f.values.TryGetValue("isRed", out var red0) && red0.ValueKind == JsonValueKind.True;
         int a = 0;
         foreach (int s in f.side switch { "left" => new[] { 1 }, "right" => new[] { -1 }, _ => new[] { 1, -1 } })
         {
@@ -632,17 +634,23 @@ internal sealed class FacilityBuilder
                 Box(c.Plain, hfr, 0f, y, -0.16f, 0.3f, 0.3f, 0.02f, new Color(0.08f, 0.08f, 0.08f, 1f));
                 var lamp = Marker(head, names[k], hfr.P(0f, y, -0.18f), hfr.Rotation);
                 Renderer(lamp, mats.Shared("lampdisc", LampDisc), mats.For(lampMats[k]));
-                lamp.SetActive(false);
+                lamp.SetActive(k == 0 ? startsRed : k == 2 && !startsRed);
             }
             // red phase: across the approach lanes just past the stop line, tagged for the fine detectors and AI buses
+            redPhase.SetActive(startsRed);
             var red = TriggerMarker(redPhase, $"Approach_{a}", fr, laneMid, 1.5f, 1.5f, new Vector3(dirW, 3f, 2f), lampLayer);
             red.tag = "TrafficLamp";
             var fine = Marker(fines, $"Fine_{a}", fr.Origin, fr.Rotation);
             TriggerMarker(fine, "Enter", fr, laneMid, 2f, -2f, new Vector3(dirW, 4f, 3f), triggerLayer);
-            TriggerMarker(fine, "Exit", fr, laneMid, 2f, 2f * back + 4f, new Vector3(dirW, 4f, 3f), triggerLayer);
+            // where the road goes on past the junction the bus is fined beyond it, otherwise (the end of a side
+            // street) just inside the junction, and put aside on its own approach's shoulder
+            float beyond = at + s * (2f * back + 24f);
+            bool through = path.Closed || (beyond >= 0f && beyond <= path.Length);
+            float exitZ = through ? 2f * back + 4f : 8f, spotZ = through ? 2f * back + 24f : -22f;
+            TriggerMarker(fine, "Exit", fr, laneMid, 2f, exitZ, new Vector3(dirW, 4f, 3f), triggerLayer);
             float spotX = -(hw - road.Data.shoulder * 0.5f - road.Data.laneWidth * 0.3f);
-            Marker(fine, "Spot", fr.P(spotX, 0.3f, 2f * back + 24f), fr.Rotation * UpAlong);
-            if (a == 0) PolicePost(fr.At(-(hw + 4f), 0f, 2f * back + 24f));
+            Marker(fine, "Spot", fr.P(spotX, 0.3f, spotZ), fr.Rotation * UpAlong);
+            if (a == 0) PolicePost(fr.At(-(hw + 4f + (road.Data.sidewalk ? 2.8f : 0f)), 0f, spotZ));
             a++;
         }
     }

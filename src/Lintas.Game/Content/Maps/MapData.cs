@@ -94,6 +94,8 @@ public sealed class TerrainData
     public float corridor;
     /// <summary>Rectangles [minX, minZ, maxX, maxZ] left without ground (where a neighbouring scene has its own).</summary>
     public float[][] exclude = [];
+    /// <summary>Sea or lakes: [minX, minZ, maxX, maxZ, level]; the ground inside sinks below the level.</summary>
+    public float[][] water = [];
 }
 
 /// <summary>

@@ -20,7 +20,10 @@ public static class MapGeometry
     public const float ChunkLength = 200f;
     private static readonly Color AsphaltTint = new(0.27f, 0.27f, 0.29f, 1f);
 
-    public static List<MapMesh> Roads(RoadNetwork net)
+    public static List<MapMesh> Roads(RoadNetwork net) => Roads(net, []);
+
+    /// <summary>Road meshes; kerbs and sidewalks stop at the edge of the junctions a road belongs to.</summary>
+    public static List<MapMesh> Roads(RoadNetwork net, JunctionData[] junctions)
     {
         var list = new List<MapMesh>();
         foreach (var road in net.Roads)
@@ -54,19 +57,20 @@ public static class MapGeometry
                 list.Add(new MapMesh("Markings " + tag, marks.ToMesh("Markings " + tag), MapMaterial.Marking, false, centre[centre.Count / 2]));
 
                 var kerb = new MeshBuilder();
-                if (d.kerb)
+                foreach (var run in OutsideJunctions(centre, d.id, junctions, half + (d.sidewalk ? 3f : 0.5f)))
                 {
-                    kerb.AddExtrudedStrip(centre, 0.3f, 1f, -half - 0.15f, 0.15f, new Color(0.75f, 0.75f, 0.72f, 1f));
-                    kerb.AddExtrudedStrip(centre, 0.3f, 1f, half + 0.15f, 0.15f, new Color(0.75f, 0.75f, 0.72f, 1f));
-                }
-                if (d.median > 0f)
-                {
-                    kerb.AddExtrudedStrip(centre, d.median - 0.4f, 1f, 0f, 0.2f, new Color(0.36f, 0.55f, 0.24f, 1f));
-                }
-                if (d.sidewalk)
-                {
-                    kerb.AddExtrudedStrip(centre, 2.5f, 1f, -half - 1.55f, 0.15f, new Color(0.62f, 0.6f, 0.56f, 1f));
-                    kerb.AddExtrudedStrip(centre, 2.5f, 1f, half + 1.55f, 0.15f, new Color(0.62f, 0.6f, 0.56f, 1f));
+                    if (d.kerb)
+                    {
+                        kerb.AddExtrudedStrip(run, 0.3f, 1f, -half - 0.15f, 0.15f, new Color(0.75f, 0.75f, 0.72f, 1f));
+                        kerb.AddExtrudedStrip(run, 0.3f, 1f, half + 0.15f, 0.15f, new Color(0.75f, 0.75f, 0.72f, 1f));
+                    }
+                    if (d.median > 0f)
+                        kerb.AddExtrudedStrip(run, d.median - 0.4f, 1f, 0f, 0.2f, new Color(0.36f, 0.55f, 0.24f, 1f));
+                    if (d.sidewalk)
+                    {
+                        kerb.AddExtrudedStrip(run, 2.5f, 1f, -half - 1.55f, 0.15f, new Color(0.62f, 0.6f, 0.56f, 1f));
+                        kerb.AddExtrudedStrip(run, 2.5f, 1f, half + 1.55f, 0.15f, new Color(0.62f, 0.6f, 0.56f, 1f));
+                    }
                 }
                 if (kerb.VertexCount > 0)
                     list.Add(new MapMesh("Kerbs " + tag, kerb.ToMesh("Kerbs " + tag), MapMaterial.Kerb, d.median > 0f, centre[centre.Count / 2]));
@@ -93,6 +97,28 @@ public static class MapGeometry
             list.Add(new MapMesh("Junction " + j.id, b.ToMesh("Junction " + j.id), MapMaterial.Asphalt, true, c));
         }
         return list;
+    }
+
+    /// <summary>Runs of the centre line that stay clear of every junction (plus <paramref name="reach"/>) the road belongs to.</summary>
+    private static List<List<Vector3>> OutsideJunctions(List<Vector3> centre, string road, JunctionData[] junctions, float reach)
+    {
+        var runs = new List<List<Vector3>>();
+        var current = new List<Vector3>();
+        foreach (var p in centre)
+        {
+            bool inside = false;
+            foreach (var j in junctions)
+            {
+                if (j.position is not { Length: 3 } || Array.IndexOf(j.roads ?? [], road) < 0) continue;
+                float dx = p.X - j.position[0], dz = p.Z - j.position[2], r = j.radius + reach;
+                if (dx * dx + dz * dz < r * r) { inside = true; break; }
+            }
+            if (!inside) { current.Add(p); continue; }
+            if (current.Count >= 2) runs.Add(current);
+            current = new List<Vector3>();
+        }
+        if (current.Count >= 2) runs.Add(current);
+        return runs;
     }
 
     private static List<Vector3> Lift(List<Vector3> pts)
@@ -133,6 +159,7 @@ public static class MapGeometry
         float phaseA = noise.Range(0f, 100f), phaseB = noise.Range(0f, 100f);
         var corridor = t.corridor > 0f ? index.Corridor(t.corridor) : null;
         var exclude = t.exclude ?? [];
+        var water = t.water ?? [];
         for (int ix = 0; ix <= nx; ix++)
             for (int iz = 0; iz <= nz; iz++)
             {
@@ -144,6 +171,8 @@ public static class MapGeometry
                 if (!inside) continue;
                 float hills = t.hills * (0.5f + 0.5f * MathF.Sin(x * 0.004f + phaseA) * MathF.Cos(z * 0.005f + phaseB));
                 float natural = t.baseHeight + hills;
+                foreach (var w in water)
+                    if (x > w[0] && x < w[2] && z > w[1] && z < w[3]) natural = MathF.Min(natural, w[4] - 1.5f);
                 if (index.Nearest(x, z, out float roadY, out float gap, out float half))
                 {
                     float inner = half + 1.5f, outer = half + 40f;
@@ -188,6 +217,22 @@ public static class MapGeometry
                 var centre = new Vector3(t.min[0] + (cx + ex) * 0.5f * cell, 0f, t.min[1] + (cz + ez) * 0.5f * cell);
                 list.Add(new MapMesh($"Terrain {cx}-{cz}", b.ToMesh($"Terrain {cx}-{cz}"), MapMaterial.Terrain, true, centre));
             }
+        return list;
+    }
+
+    /// <summary>Flat water surfaces of the terrain's water rectangles.</summary>
+    public static List<MapMesh> Water(MapData map)
+    {
+        var list = new List<MapMesh>();
+        var water = map.terrain?.water ?? [];
+        for (int i = 0; i < water.Length; i++)
+        {
+            var w = water[i];
+            var b = new MeshBuilder();
+            var centre = new Vector3((w[0] + w[2]) * 0.5f, w[4], (w[1] + w[3]) * 0.5f);
+            b.AddPlane(centre, new Vector2(w[2] - w[0], w[3] - w[1]), 1, new Color(0.25f, 0.45f, 0.6f, 1f));
+            list.Add(new MapMesh($"Sea {i}", b.ToMesh($"Sea {i}"), MapMaterial.Water, false, centre) { Far = true });
+        }
         return list;
     }
 

@@ -116,6 +116,8 @@ public static class MapLoader
         if (!(t.corridor >= 0f)) return "terrain.corridor: must not be negative";
         for (int i = 0; i < (t.exclude?.Length ?? 0); i++)
             if (t.exclude![i] is not { Length: 4 } ex || !AllFinite(ex)) return $"terrain.exclude[{i}]: needs [minX, minZ, maxX, maxZ]";
+        for (int i = 0; i < (t.water?.Length ?? 0); i++)
+            if (t.water![i] is not { Length: 5 } w || !AllFinite(w)) return $"terrain.water[{i}]: needs [minX, minZ, maxX, maxZ, level]";
         return ValidateVersion2(m, ids);
     }
 

@@ -84,10 +84,11 @@ public static class MapSceneBuilder
 
         var geometry = new GameObject("Geometry");
         geometry.transform.SetParent(root.transform, false);
-        foreach (var m in MapGeometry.Roads(net)) AddMesh(geometry, m, mats, road);
+        foreach (var m in MapGeometry.Roads(net, map.junctions ?? [])) AddMesh(geometry, m, mats, road);
         foreach (var m in MapGeometry.Junctions(map)) AddMesh(geometry, m, mats, road);
         foreach (var m in MapGeometry.Terrain(map, index)) AddMesh(geometry, m, mats, terrain);
         foreach (var m in MapGeometry.Backdrop(map)) AddMesh(geometry, m, mats, terrain);
+        foreach (var m in MapGeometry.Water(map)) AddMesh(geometry, m, mats, Layer("Water"));
 
         var scenery = new SceneryResult();
         Scenery.Build(map, net, chunks, occupied, index, scenery);
