@@ -41,7 +41,7 @@ public static class WorldBench
             string verdict = best <= 300.0 && Math.Max(alloc, kept) <= 150.0 ? "" : "  OVER BUDGET";
             Console.WriteLine(string.Format(ci, "world: {0,-16} {1,8:F1} {2,10:F1} {3,9:F1} {4,9} {5,12}{6}", name, best, alloc, kept, objects, facilities, verdict));
         }
-        Console.WriteLine("world: driving the loop needs the player bus and an autopilot (Lintas.Game.Content.Vehicles.VehicleFactory), not on this branch yet; loads only.");
+        Console.WriteLine("world: driving the loop needs an autopilot for the player bus (no waypoint driver exists yet); loads only.");
         return failures == 0 ? 0 : 1;
     }
 

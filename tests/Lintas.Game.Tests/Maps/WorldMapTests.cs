@@ -172,6 +172,12 @@ public class WorldMapTests : IDisposable
     {
         var jakarta = host.Build(() => MapSceneBuilder.Build(Load("Jakarta")));
         Assert.Equal(Load("Jakarta").facilities.Length, jakarta.Facilities.Count);
+        Assert.Equal(jakarta.Facilities, MapFacility.Under(jakarta.Root));
+        // facility visuals stay out of the scenery that detail levels hide
+        Assert.True(jakarta.Root.transform.Find("Facility Visuals")!.childCount > 0);
+        var scenery = jakarta.Root.transform.Find("Scenery")!;
+        Assert.DoesNotContain(Enumerable.Range(0, scenery.childCount), i => scenery.GetChild(i).name.StartsWith("Facility", StringComparison.Ordinal));
+        Assert.Equal("JKT-CRB", jakarta.Facility("detector-JKT-CRB")!.GetString("connectionScene"));
 
         var terminal = jakarta.FacilitiesOf(FacilityKinds.Terminal).Single();
         Assert.Equal("Jakarta", terminal.town);

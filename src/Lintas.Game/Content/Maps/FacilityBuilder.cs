@@ -130,6 +130,10 @@ internal sealed class FacilityBuilder
                     JsonValueKind.String => v.GetString() ?? "",
                     _ => v.GetRawText(),
                 };
+        // the names the world's scene wiring reads, unless the file gives its own
+        if (f.kind == FacilityKinds.TownDetector) mf.values.TryAdd("connectionScene", mf.scene);
+        if (f.kind == FacilityKinds.SpawnPoint) mf.values.TryAdd("location", mf.town);
+        if (f.kind is FacilityKinds.CheckPoint or FacilityKinds.Terminal) mf.values.TryAdd("map", mf.town);
         Facilities.Add(mf);
         return go;
     }
@@ -174,7 +178,10 @@ internal sealed class FacilityBuilder
 
     // ------------------------------------------------------------------ drawing helpers (facility frame)
 
-    private SceneryChunks.Chunk ChunkFor(Frame fr) => chunks.At(fr.Origin);
+    /// <summary>Chunk group of the facilities' static visuals, kept apart from the scenery so detail levels never hide them.</summary>
+    public const string VisualsGroup = "@facilities";
+
+    private SceneryChunks.Chunk ChunkFor(Frame fr) => chunks.At(fr.Origin, VisualsGroup);
 
     private static void Box(MeshBuilder b, Frame fr, float x, float y, float z, float sx, float sy, float sz, Color c, float uv = 0f, float yaw = 0f) =>
         b.AddBox(fr.P(x, y, z), new Vector3(sx, sy, sz), fr.Turn(yaw), c, uv);

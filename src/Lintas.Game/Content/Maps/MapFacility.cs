@@ -20,6 +20,18 @@ public sealed class MapFacility : Component
     /// <summary>Scene values as invariant text (numbers as written in the file, booleans "true"/"false").</summary>
     public Dictionary<string, string> values = new(StringComparer.Ordinal);
 
+    /// <summary>Every facility under <paramref name="root"/> (a built map's root), in hierarchy order; empty for null.</summary>
+    public static List<MapFacility> Under(GameObject? root)
+    {
+        var list = new List<MapFacility>();
+        if (!root) return list;
+        var facilities = root!.transform.Find("Facilities");
+        if (facilities is null) return list;
+        for (int i = 0; i < facilities.childCount; i++)
+            if (facilities.GetChild(i).GetComponent<MapFacility>() is { } f) list.Add(f);
+        return list;
+    }
+
     public bool Has(string key) => values.ContainsKey(key);
 
     /// <summary>The value as a number, or <paramref name="fallback"/> when absent or not a number.</summary>

@@ -95,10 +95,12 @@ public static class MapSceneBuilder
         chunks.Emit(scenery.Meshes);
         var sceneryRoot = new GameObject("Scenery");
         sceneryRoot.transform.SetParent(root.transform, false);
+        var facilityVisuals = new GameObject("Facility Visuals");
+        facilityVisuals.transform.SetParent(root.transform, false);
         foreach (var m in scenery.Meshes)
         {
-            var holder = sceneryRoot;
-            if (m.Group.Length > 0)
+            var holder = m.Group == FacilityBuilder.VisualsGroup ? facilityVisuals : sceneryRoot;
+            if (holder == sceneryRoot && m.Group.Length > 0)
                 foreach (var f in facilities.Facilities)
                     if (f.id == m.Group)
                     {

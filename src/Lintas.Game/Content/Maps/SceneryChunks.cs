@@ -41,15 +41,16 @@ internal sealed class SceneryChunks
         {
             var c = chunks[key];
             string n = $"{key.Item2}-{key.Item3}";
-            if (key.Item1.Length > 0) n = key.Item1 + " " + n;
-            Add(into, "Facades " + n, c.Facade, MapMaterial.Facade, c);
-            Add(into, "Roofs " + n, c.Roof, MapMaterial.Roof, c);
-            Add(into, "Props " + n, c.Plain, MapMaterial.Plain, c);
-            Add(into, "Foliage " + n, c.Foliage, MapMaterial.Foliage, c);
-            Add(into, "Water " + n, c.Water, MapMaterial.Water, c);
-            Add(into, "Yards " + n, c.Asphalt, MapMaterial.Asphalt, c);
-            Add(into, "Yard markings " + n, c.Marking, MapMaterial.Marking, c);
-            Add(into, "Glass " + n, c.Glass, MapMaterial.Glass, c);
+            string prefix = key.Item1 == FacilityBuilder.VisualsGroup ? "Facility " : "";
+            if (key.Item1.Length > 0 && prefix.Length == 0) n = key.Item1 + " " + n;
+            Add(into, prefix + "Facades " + n, c.Facade, MapMaterial.Facade, c);
+            Add(into, prefix + "Roofs " + n, c.Roof, MapMaterial.Roof, c);
+            Add(into, prefix + "Props " + n, c.Plain, MapMaterial.Plain, c);
+            Add(into, prefix + "Foliage " + n, c.Foliage, MapMaterial.Foliage, c);
+            Add(into, prefix + "Water " + n, c.Water, MapMaterial.Water, c);
+            Add(into, prefix + "Yards " + n, c.Asphalt, MapMaterial.Asphalt, c);
+            Add(into, prefix + "Yard markings " + n, c.Marking, MapMaterial.Marking, c);
+            Add(into, prefix + "Glass " + n, c.Glass, MapMaterial.Glass, c);
         }
     }
 
