@@ -81,7 +81,7 @@ public class MapTests : IDisposable
     [InlineData("""{"version":1,"name":"X","roads":[{"id":"a","points":[[0,0,0],[0,0]]}]}""", "roads[0].points[1]: needs [x, y, z]")]
     [InlineData("""{"version":1,"name":"X","roads":[{"id":"a","points":[[0,0,0],[0,0,9]],"laneWidth":9}]}""", "roads[0].laneWidth")]
     [InlineData("""{"version":1,"name":"X","roads":[{"id":"a","points":[[0,0,0],[0,0,9]]}],"scenery":[{"road":"b"}]}""", "scenery[0].road: no road 'b'")]
-    [InlineData("""{"version":2,"name":"X"}""", "version")]
+    [InlineData("""{"version":3,"name":"X"}""", "version")]
     public void BadMap_NamesTheFileAndTheField(string json, string expected)
     {
         var r = MapLoader.Parse(json, "Broken.json");

@@ -1,3 +1,5 @@
+using System.Text.Json;
+
 namespace Lintas.Game.Content.Maps;
 
 // The map file format (content/maps/<name>.json), read by field name. Positions are [x, y, z] in metres,
@@ -14,6 +16,16 @@ public sealed class MapData
     public JunctionData[] junctions = [];
     public SceneryZoneData[] scenery = [];
     public SpawnData? spawn;
+
+    // version 2
+    /// <summary>"town" or "connection" (a road between two towns).</summary>
+    public string kind = "";
+    /// <summary>The two town scenes a connection joins, in the direction of its first road.</summary>
+    public string[] connects = [];
+    public FacilityData[] facilities = [];
+    public SignData[] signs = [];
+    /// <summary>Mountain ranges on the horizon, drawn at any distance.</summary>
+    public BackdropData[] backdrop = [];
 }
 
 /// <summary>A road: a centre line through control points, lanes each way, shoulders and kerbs.</summary>
@@ -57,6 +69,8 @@ public sealed class SceneryZoneData
     public string kind = "mixed";
     public float density = 0.5f;
     public float setback = 4f;
+    /// <summary>Id of a quality-group or tree-container facility whose container holds this zone's meshes; "" for the map's own chunks.</summary>
+    public string group = "";
 }
 
 /// <summary>Where the bus starts on this map.</summary>
@@ -76,4 +90,77 @@ public sealed class TerrainData
     public float baseHeight = -0.3f;
     public float hills = 0f;
     public string color = "#6E8F3C";
+    /// <summary>When above 0, ground is made only within this many metres of the map's roads (long connection roads).</summary>
+    public float corridor;
+    /// <summary>Rectangles [minX, minZ, maxX, maxZ] left without ground (where a neighbouring scene has its own).</summary>
+    public float[][] exclude = [];
+    /// <summary>Sea or lakes: [minX, minZ, maxX, maxZ, level]; the ground inside sinks below the level.</summary>
+    public float[][] water = [];
+}
+
+/// <summary>
+/// A facility of the game placed along a road (road + distance + side + offset) or at a world position (+ yaw),
+/// with free scene values the game classes read. See docs/architecture.md "Map files", version 2.
+/// </summary>
+public sealed class FacilityData
+{
+    /// <summary>One of <see cref="FacilityKinds.Names"/>.</summary>
+    public string kind = "";
+    public string id = "";
+    public string road = "";
+    public float distance;
+    /// <summary>"left" or "right" of the road's direction; "both" for kinds that span the road.</summary>
+    public string side = "";
+    /// <summary>Lateral metres: beyond the kerb for roadside kinds, from the centre line for kinds on the road.</summary>
+    public float offset;
+    /// <summary>World position [x, y, z] instead of a road placement.</summary>
+    public float[]? position;
+    /// <summary>Heading in degrees (0 = +Z) when placed by position; added to the road's heading otherwise.</summary>
+    public float yaw;
+    /// <summary>Trigger volume size [across, height, along]; 0 or missing = the kind's default.</summary>
+    public float[]? size;
+    /// <summary>Town name (terminal, checkpoint, spawn point).</summary>
+    public string town = "";
+    /// <summary>The scene a town detector loads.</summary>
+    public string scene = "";
+    /// <summary>Display name on its sign ("TERMINAL PULO GEBANG").</summary>
+    public string label = "";
+    /// <summary>Bays, pumps lanes, children, ... where the kind counts something; 0 = default.</summary>
+    public int count;
+    public FacilityNodeData[] nodes = [];
+    /// <summary>Scene values for the game class: numbers, strings or booleans by field name.</summary>
+    public Dictionary<string, JsonElement>? values;
+}
+
+/// <summary>A lane point of a facility (an AI spawner's spawn nodes).</summary>
+public sealed class FacilityNodeData
+{
+    public string road = "";
+    public float distance;
+    public int lane;
+    /// <summary>True for the lanes running along the road's direction.</summary>
+    public bool forward = true;
+}
+
+/// <summary>A road sign board with text ("BANDUNG 12 km").</summary>
+public sealed class SignData
+{
+    public string road = "";
+    public float distance;
+    public string side = "left";
+    /// <summary>Lines separated by '\n'.</summary>
+    public string text = "";
+    /// <summary>"direction" (green), "info" (blue), "warning" (yellow) or "toll" (green, overhead-style).</summary>
+    public string style = "direction";
+}
+
+/// <summary>A mountain range far away: peaks along a line between two [x, z] points.</summary>
+public sealed class BackdropData
+{
+    public float[] from = [];
+    public float[] to = [];
+    public int peaks = 5;
+    public float height = 300f;
+    public float radius = 400f;
+    public string color = "#5F7C8A";
 }

@@ -3,10 +3,16 @@ using Lintas.Platform.Rendering;
 namespace Lintas.Game.Content.Maps;
 
 /// <summary>Materials the map's meshes are drawn with; the scene builder makes one material per kind.</summary>
-public enum MapMaterial { Asphalt, Marking, Kerb, Sidewalk, Terrain, Facade, Roof, Plain, Foliage, Water, Glass }
+public enum MapMaterial { Asphalt, Marking, Kerb, Sidewalk, Terrain, Facade, Roof, Plain, Foliage, Water, Glass, Backdrop, LampRed, LampYellow, LampGreen, Rail }
 
 /// <summary>A merged mesh of one chunk and material; <see cref="Collider"/> marks meshes that also become road or ground colliders.</summary>
-public sealed record MapMesh(string Name, Mesh Mesh, MapMaterial Material, bool Collider, Vector3 Centre);
+public sealed record MapMesh(string Name, Mesh Mesh, MapMaterial Material, bool Collider, Vector3 Centre)
+{
+    /// <summary>Id of the quality group or tree container facility whose container holds this mesh; "" for none.</summary>
+    public string Group { get; init; } = "";
+    /// <summary>Drawn at any distance (the mountains on the horizon).</summary>
+    public bool Far { get; init; }
+}
 
 /// <summary>Builds road, junction and terrain meshes for a road network, in chunks of about 200 m so far ones can be culled.</summary>
 public static class MapGeometry
@@ -14,7 +20,10 @@ public static class MapGeometry
     public const float ChunkLength = 200f;
     private static readonly Color AsphaltTint = new(0.27f, 0.27f, 0.29f, 1f);
 
-    public static List<MapMesh> Roads(RoadNetwork net)
+    public static List<MapMesh> Roads(RoadNetwork net) => Roads(net, []);
+
+    /// <summary>Road meshes; kerbs and sidewalks stop at the edge of the junctions a road belongs to.</summary>
+    public static List<MapMesh> Roads(RoadNetwork net, JunctionData[] junctions)
     {
         var list = new List<MapMesh>();
         foreach (var road in net.Roads)
@@ -48,19 +57,20 @@ public static class MapGeometry
                 list.Add(new MapMesh("Markings " + tag, marks.ToMesh("Markings " + tag), MapMaterial.Marking, false, centre[centre.Count / 2]));
 
                 var kerb = new MeshBuilder();
-                if (d.kerb)
+                foreach (var run in OutsideJunctions(centre, d.id, junctions, half + (d.sidewalk ? 3f : 0.5f)))
                 {
-                    kerb.AddExtrudedStrip(centre, 0.3f, 1f, -half - 0.15f, 0.15f, new Color(0.75f, 0.75f, 0.72f, 1f));
-                    kerb.AddExtrudedStrip(centre, 0.3f, 1f, half + 0.15f, 0.15f, new Color(0.75f, 0.75f, 0.72f, 1f));
-                }
-                if (d.median > 0f)
-                {
-                    kerb.AddExtrudedStrip(centre, d.median - 0.4f, 1f, 0f, 0.2f, new Color(0.36f, 0.55f, 0.24f, 1f));
-                }
-                if (d.sidewalk)
-                {
-                    kerb.AddExtrudedStrip(centre, 2.5f, 1f, -half - 1.55f, 0.15f, new Color(0.62f, 0.6f, 0.56f, 1f));
-                    kerb.AddExtrudedStrip(centre, 2.5f, 1f, half + 1.55f, 0.15f, new Color(0.62f, 0.6f, 0.56f, 1f));
+                    if (d.kerb)
+                    {
+                        kerb.AddExtrudedStrip(run, 0.3f, 1f, -half - 0.15f, 0.15f, new Color(0.75f, 0.75f, 0.72f, 1f));
+                        kerb.AddExtrudedStrip(run, 0.3f, 1f, half + 0.15f, 0.15f, new Color(0.75f, 0.75f, 0.72f, 1f));
+                    }
+                    if (d.median > 0f)
+                        kerb.AddExtrudedStrip(run, d.median - 0.4f, 1f, 0f, 0.2f, new Color(0.36f, 0.55f, 0.24f, 1f));
+                    if (d.sidewalk)
+                    {
+                        kerb.AddExtrudedStrip(run, 2.5f, 1f, -half - 1.55f, 0.15f, new Color(0.62f, 0.6f, 0.56f, 1f));
+                        kerb.AddExtrudedStrip(run, 2.5f, 1f, half + 1.55f, 0.15f, new Color(0.62f, 0.6f, 0.56f, 1f));
+                    }
                 }
                 if (kerb.VertexCount > 0)
                     list.Add(new MapMesh("Kerbs " + tag, kerb.ToMesh("Kerbs " + tag), MapMaterial.Kerb, d.median > 0f, centre[centre.Count / 2]));
@@ -89,6 +99,28 @@ public static class MapGeometry
         return list;
     }
 
+    /// <summary>Runs of the centre line that stay clear of every junction (plus <paramref name="reach"/>) the road belongs to.</summary>
+    private static List<List<Vector3>> OutsideJunctions(List<Vector3> centre, string road, JunctionData[] junctions, float reach)
+    {
+        var runs = new List<List<Vector3>>();
+        var current = new List<Vector3>();
+        foreach (var p in centre)
+        {
+            bool inside = false;
+            foreach (var j in junctions)
+            {
+                if (j.position is not { Length: 3 } || Array.IndexOf(j.roads ?? [], road) < 0) continue;
+                float dx = p.X - j.position[0], dz = p.Z - j.position[2], r = j.radius + reach;
+                if (dx * dx + dz * dz < r * r) { inside = true; break; }
+            }
+            if (!inside) { current.Add(p); continue; }
+            if (current.Count >= 2) runs.Add(current);
+            current = new List<Vector3>();
+        }
+        if (current.Count >= 2) runs.Add(current);
+        return runs;
+    }
+
     private static List<Vector3> Lift(List<Vector3> pts)
     {
         var l = new List<Vector3>(pts.Count);
@@ -111,24 +143,36 @@ public static class MapGeometry
     /// The ground: a height field over the terrain box that meets each road just below its asphalt and
     /// rises into gentle hills away from the roads, in square chunks.
     /// </summary>
-    public static List<MapMesh> Terrain(MapData map, RoadNetwork net)
+    public static List<MapMesh> Terrain(MapData map, RoadNetwork net) => Terrain(map, new SampleIndex(net));
+
+    internal static List<MapMesh> Terrain(MapData map, SampleIndex index)
     {
         var t = map.terrain ?? new TerrainData();
         ColorUtility.TryParseHtmlString(t.color, out var grass);
         if (grass.a == 0f) grass = new Color(0.43f, 0.56f, 0.24f, 1f);
-        var index = new SampleIndex(net);
         float cell = t.cell;
         int nx = Math.Max(1, (int)MathF.Ceiling((t.max[0] - t.min[0]) / cell));
         int nz = Math.Max(1, (int)MathF.Ceiling((t.max[1] - t.min[1]) / cell));
         var heights = new float[nx + 1, nz + 1];
+        var keep = new bool[nx + 1, nz + 1];
         var noise = new RandomSource(map.seed);
         float phaseA = noise.Range(0f, 100f), phaseB = noise.Range(0f, 100f);
+        var corridor = t.corridor > 0f ? index.Corridor(t.corridor) : null;
+        var exclude = t.exclude ?? [];
+        var water = t.water ?? [];
         for (int ix = 0; ix <= nx; ix++)
             for (int iz = 0; iz <= nz; iz++)
             {
                 float x = t.min[0] + ix * cell, z = t.min[1] + iz * cell;
+                bool inside = corridor is null || corridor.Contains(index.Key(x, z));
+                for (int e = 0; inside && e < exclude.Length; e++)
+                    if (x > exclude[e][0] && x < exclude[e][2] && z > exclude[e][1] && z < exclude[e][3]) inside = false;
+                keep[ix, iz] = inside;
+                if (!inside) continue;
                 float hills = t.hills * (0.5f + 0.5f * MathF.Sin(x * 0.004f + phaseA) * MathF.Cos(z * 0.005f + phaseB));
                 float natural = t.baseHeight + hills;
+                foreach (var w in water)
+                    if (x > w[0] && x < w[2] && z > w[1] && z < w[3]) natural = MathF.Min(natural, w[4] - 1.5f);
                 if (index.Nearest(x, z, out float roadY, out float gap, out float half))
                 {
                     float inner = half + 1.5f, outer = half + 40f;
@@ -140,32 +184,93 @@ public static class MapGeometry
 
         var list = new List<MapMesh>();
         int chunkCells = Math.Max(1, (int)(ChunkLength / cell));
+        var remap = new int[(chunkCells + 1) * (chunkCells + 1)];
         for (int cx = 0; cx < nx; cx += chunkCells)
             for (int cz = 0; cz < nz; cz += chunkCells)
             {
                 var b = new MeshBuilder();
                 int ex = Math.Min(nx, cx + chunkCells), ez = Math.Min(nz, cz + chunkCells);
                 int stride = ez - cz + 1;
-                int baseIndex = b.VertexCount;
-                for (int ix = cx; ix <= ex; ix++)
-                    for (int iz = cz; iz <= ez; iz++)
+                Array.Fill(remap, -1);
+                int Vertex(int ix, int iz)
+                {
+                    int slot = (ix - cx) * stride + (iz - cz);
+                    if (remap[slot] >= 0) return remap[slot];
+                    float x = t.min[0] + ix * cell, z = t.min[1] + iz * cell;
+                    var n = Normal(heights, ix, iz, nx, nz, cell);
+                    float shade = 0.9f + 0.2f * Hash(ix, iz);
+                    return remap[slot] = b.AddVertex(new Vector3(x, heights[ix, iz], z), n, new Vector2(x / 16f, z / 16f), grass * shade);
+                }
+                for (int ix = cx; ix < ex; ix++)
+                    for (int iz = cz; iz < ez; iz++)
                     {
-                        float x = t.min[0] + ix * cell, z = t.min[1] + iz * cell;
-                        var n = Normal(heights, ix, iz, nx, nz, cell);
-                        float shade = 0.9f + 0.2f * Hash(ix, iz);
-                        b.AddVertex(new Vector3(x, heights[ix, iz], z), n, new Vector2(x / 16f, z / 16f), grass * shade);
-                    }
-                for (int ix = 0; ix < ex - cx; ix++)
-                    for (int iz = 0; iz < ez - cz; iz++)
-                    {
-                        int a = baseIndex + ix * stride + iz, bb = a + stride, c = a + 1, d = bb + 1;
+                        // a quad stays when any corner is kept, so the ground reaches a little past the corridor's edge
+                        if (!(keep[ix, iz] || keep[ix + 1, iz] || keep[ix, iz + 1] || keep[ix + 1, iz + 1])) continue;
+                        if (!(keep[ix, iz] && keep[ix + 1, iz] && keep[ix, iz + 1] && keep[ix + 1, iz + 1]) && exclude.Length > 0 && Excluded(exclude, t.min[0] + (ix + 0.5f) * cell, t.min[1] + (iz + 0.5f) * cell))
+                            continue;
+                        int a = Vertex(ix, iz), c = Vertex(ix, iz + 1), d = Vertex(ix + 1, iz + 1), bb = Vertex(ix + 1, iz);
                         // clockwise seen from above (left-handed, +Y up): a(x,z) → c(x,z+1) → d(x+1,z+1)
                         b.AddTriangleIndices(a, c, d);
                         b.AddTriangleIndices(a, d, bb);
                     }
+                if (b.VertexCount == 0) continue;
                 var centre = new Vector3(t.min[0] + (cx + ex) * 0.5f * cell, 0f, t.min[1] + (cz + ez) * 0.5f * cell);
                 list.Add(new MapMesh($"Terrain {cx}-{cz}", b.ToMesh($"Terrain {cx}-{cz}"), MapMaterial.Terrain, true, centre));
             }
+        return list;
+    }
+
+    /// <summary>Flat water surfaces of the terrain's water rectangles.</summary>
+    public static List<MapMesh> Water(MapData map)
+    {
+        var list = new List<MapMesh>();
+        var water = map.terrain?.water ?? [];
+        for (int i = 0; i < water.Length; i++)
+        {
+            var w = water[i];
+            var b = new MeshBuilder();
+            var centre = new Vector3((w[0] + w[2]) * 0.5f, w[4], (w[1] + w[3]) * 0.5f);
+            b.AddPlane(centre, new Vector2(w[2] - w[0], w[3] - w[1]), 1, new Color(0.25f, 0.45f, 0.6f, 1f));
+            list.Add(new MapMesh($"Sea {i}", b.ToMesh($"Sea {i}"), MapMaterial.Water, false, centre) { Far = true });
+        }
+        return list;
+    }
+
+    private static bool Excluded(float[][] rects, float x, float z)
+    {
+        foreach (var r in rects) if (x > r[0] && x < r[2] && z > r[1] && z < r[3]) return true;
+        return false;
+    }
+
+    /// <summary>Mountain ranges far away: seeded cones along each range's line, one mesh drawn at any distance.</summary>
+    public static List<MapMesh> Backdrop(MapData map)
+    {
+        var list = new List<MapMesh>();
+        if (map.backdrop is not { Length: > 0 }) return list;
+        var b = new MeshBuilder();
+        var rng = new RandomSource(map.seed * 31 + 5);
+        var centre = Vector3.Zero;
+        int count = 0;
+        foreach (var range in map.backdrop)
+        {
+            ColorUtility.TryParseHtmlString(range.color, out var rock);
+            if (rock.a == 0f) rock = new Color(0.37f, 0.49f, 0.54f, 1f);
+            var from = new Vector2(range.from[0], range.from[1]);
+            var to = new Vector2(range.to[0], range.to[1]);
+            for (int i = 0; i < range.peaks; i++)
+            {
+                float k = range.peaks == 1 ? 0.5f : i / (float)(range.peaks - 1);
+                var p = Vector2.Lerp(from, to, k) + new Vector2(rng.Range(-0.3f, 0.3f), rng.Range(-0.3f, 0.3f)) * range.radius;
+                float h = range.height * rng.Range(0.55f, 1.1f), r = range.radius * rng.Range(0.75f, 1.25f);
+                var at = new Vector3(p.X, -20f, p.Y);
+                b.AddCone(at, r, h + 20f, 14, MeshAxis.Y, rock * rng.Range(0.85f, 1.1f), capped: false);
+                // a greener shoulder below each peak
+                b.AddCone(at, r * 1.5f, (h + 20f) * 0.45f, 14, MeshAxis.Y, new Color(0.3f, 0.45f, 0.28f, 1f) * rng.Range(0.85f, 1.1f), capped: false);
+                centre += at;
+                count++;
+            }
+        }
+        list.Add(new MapMesh("Backdrop", b.ToMesh("Backdrop"), MapMaterial.Backdrop, false, centre / Math.Max(1, count)) { Far = true });
         return list;
     }
 
@@ -192,12 +297,29 @@ public static class MapGeometry
         public SampleIndex(RoadNetwork net)
         {
             foreach (var r in net.Roads)
-                foreach (var s in r.Path.Samples)
-                {
-                    var key = ((int)MathF.Floor(s.X / Bucket), (int)MathF.Floor(s.Z / Bucket));
-                    if (!buckets.TryGetValue(key, out var l)) buckets[key] = l = new();
-                    l.Add((s, r.HalfWidth));
-                }
+                foreach (var s in r.Path.Samples) Add(s, r.HalfWidth);
+        }
+
+        /// <summary>A flat place the ground meets like a road (facility yards, railway beds).</summary>
+        public void Add(Vector3 p, float half)
+        {
+            var key = Key(p.X, p.Z);
+            if (!buckets.TryGetValue(key, out var l)) buckets[key] = l = new();
+            l.Add((p, half));
+        }
+
+        public (int, int) Key(float x, float z) => ((int)MathF.Floor(x / Bucket), (int)MathF.Floor(z / Bucket));
+
+        /// <summary>The buckets within <paramref name="reach"/> metres of any sample.</summary>
+        public HashSet<(int, int)> Corridor(float reach)
+        {
+            int k = (int)MathF.Ceiling(reach / Bucket);
+            var set = new HashSet<(int, int)>();
+            foreach (var (bx, bz) in buckets.Keys)
+                for (int dx = -k; dx <= k; dx++)
+                    for (int dz = -k; dz <= k; dz++)
+                        if (dx * dx + dz * dz <= (k + 1) * (k + 1)) set.Add((bx + dx, bz + dz));
+            return set;
         }
 
         public bool Nearest(float x, float z, out float y, out float gap, out float half)

@@ -55,13 +55,17 @@ public static class MapLoader
         if (!JsonUtility.TryFromJson<MapData>(json, out var map, out var error) || map is null)
             return new MapLoadResult(null, $"{file}: {error}");
         var problem = Validate(map);
-        return problem is null ? new MapLoadResult(map, null) : new MapLoadResult(null, $"{file}: {problem}");
+        if (problem is not null) return new MapLoadResult(null, $"{file}: {problem}");
+        map.junctions ??= []; map.scenery ??= []; map.facilities ??= []; map.signs ??= []; map.backdrop ??= []; map.connects ??= [];
+        map.terrain ??= new TerrainData();
+        foreach (var f in map.facilities) f.nodes ??= [];
+        return new MapLoadResult(map, null);
     }
 
     /// <summary>The first problem in the data, as "field: what is wrong", or null.</summary>
     public static string? Validate(MapData m)
     {
-        if (m.version != 1) return $"version: {m.version} is not a supported map version (1)";
+        if (m.version is not (1 or 2)) return $"version: {m.version} is not a supported map version (1 or 2)";
         if (string.IsNullOrWhiteSpace(m.name)) return "name: missing";
         if (m.roads is null || m.roads.Length == 0) return "roads: a map needs at least one road";
         var ids = new HashSet<string>(StringComparer.Ordinal);
@@ -109,7 +113,98 @@ public static class MapLoader
         if (t.min is not { Length: 2 } || t.max is not { Length: 2 } || !(t.max[0] > t.min[0]) || !(t.max[1] > t.min[1]))
             return "terrain.min/max: need [x, z] pairs with max above min";
         if (!(t.cell is >= 2f and <= 200f)) return $"terrain.cell: {Fmt(t.cell)} is not between 2 and 200";
+        if (!(t.corridor >= 0f)) return "terrain.corridor: must not be negative";
+        for (int i = 0; i < (t.exclude?.Length ?? 0); i++)
+            if (t.exclude![i] is not { Length: 4 } ex || !AllFinite(ex)) return $"terrain.exclude[{i}]: needs [minX, minZ, maxX, maxZ]";
+        for (int i = 0; i < (t.water?.Length ?? 0); i++)
+            if (t.water![i] is not { Length: 5 } w || !AllFinite(w)) return $"terrain.water[{i}]: needs [minX, minZ, maxX, maxZ, level]";
+        return ValidateVersion2(m, ids);
+    }
+
+    private static string? ValidateVersion2(MapData m, HashSet<string> roads)
+    {
+        if (m.kind is not ("" or "town" or "connection")) return $"kind: '{m.kind}' is not town or connection";
+        if (m.kind == "connection" && (m.connects is not { Length: 2 } || string.IsNullOrWhiteSpace(m.connects[0]) || string.IsNullOrWhiteSpace(m.connects[1])))
+            return "connects: a connection names its two towns";
+        var facilityIds = new Dictionary<string, string>(StringComparer.Ordinal);
+        for (int i = 0; i < (m.facilities?.Length ?? 0); i++)
+        {
+            var f = m.facilities![i];
+            string at = $"facilities[{i}]";
+            if (f is null) return $"{at}: null";
+            if (Array.IndexOf(FacilityKinds.Names, f.kind) < 0) return $"{at}.kind: '{f.kind}' is not one of {string.Join(", ", FacilityKinds.Names)}";
+            if (string.IsNullOrWhiteSpace(f.id)) return $"{at}.id: missing";
+            if (!facilityIds.TryAdd(f.id, f.kind)) return $"{at}.id: '{f.id}' is used twice";
+            if (f.position is not null)
+            {
+                if (PointProblem(f.position) is { } pp) return $"{at}.position: {pp}";
+            }
+            else
+            {
+                if (string.IsNullOrEmpty(f.road)) return $"{at}.road: missing (or give a position)";
+                if (!roads.Contains(f.road)) return $"{at}.road: no road '{f.road}'";
+                if (!(f.distance >= 0f) || !float.IsFinite(f.distance)) return $"{at}.distance: must be a number not below 0";
+            }
+            if (f.side is not ("" or "left" or "right" or "both")) return $"{at}.side: '{f.side}' is not left, right or both";
+            if (!float.IsFinite(f.offset)) return $"{at}.offset: is not a finite number";
+            if (!float.IsFinite(f.yaw)) return $"{at}.yaw: is not a finite number";
+            if (f.size is not null && (f.size.Length != 3 || !AllFinite(f.size) || f.size[0] < 0f || f.size[1] < 0f || f.size[2] < 0f))
+                return $"{at}.size: needs [across, height, along], none negative";
+            if (f.count is < 0 or > 32) return $"{at}.count: {f.count} is not between 0 and 32";
+            if (f.kind is FacilityKinds.Terminal or FacilityKinds.CheckPoint or FacilityKinds.SpawnPoint && string.IsNullOrWhiteSpace(f.town))
+                return $"{at}.town: a {f.kind} names its town";
+            if (f.kind == FacilityKinds.TownDetector && (string.IsNullOrWhiteSpace(f.scene) || f.scene.IndexOfAny(['/', '\\']) >= 0 || f.scene.Contains("..", StringComparison.Ordinal)))
+                return $"{at}.scene: a town detector names the plain scene it loads";
+            if (f.kind == FacilityKinds.AISpawner && (f.nodes is null || f.nodes.Length == 0)) return $"{at}.nodes: an AI spawner needs at least one node";
+            for (int n = 0; n < (f.nodes?.Length ?? 0); n++)
+            {
+                var node = f.nodes![n];
+                if (node is null) return $"{at}.nodes[{n}]: null";
+                var road = Array.Find(m.roads, r => r.id == node.road);
+                if (road is null) return $"{at}.nodes[{n}].road: no road '{node.road}'";
+                if (node.lane < 0 || node.lane >= road.lanesPerDirection) return $"{at}.nodes[{n}].lane: {node.lane} is not a lane of '{road.id}'";
+                if (!(node.distance >= 0f)) return $"{at}.nodes[{n}].distance: must not be negative";
+            }
+            if (f.values is not null)
+                foreach (var (key, v) in f.values)
+                    if (v.ValueKind is not (System.Text.Json.JsonValueKind.Number or System.Text.Json.JsonValueKind.String or System.Text.Json.JsonValueKind.True or System.Text.Json.JsonValueKind.False))
+                        return $"{at}.values.{key}: must be a number, a string or true/false";
+        }
+        for (int i = 0; i < (m.scenery?.Length ?? 0); i++)
+        {
+            var g = m.scenery![i].group;
+            if (string.IsNullOrEmpty(g)) continue;
+            if (!facilityIds.TryGetValue(g, out var k) || k is not (FacilityKinds.QualityGroup or FacilityKinds.TreeContainer))
+                return $"scenery[{i}].group: no quality group or tree container '{g}'";
+        }
+        for (int i = 0; i < (m.signs?.Length ?? 0); i++)
+        {
+            var s = m.signs![i];
+            string at = $"signs[{i}]";
+            if (s is null) return $"{at}: null";
+            if (!roads.Contains(s.road)) return $"{at}.road: no road '{s.road}'";
+            if (!(s.distance >= 0f)) return $"{at}.distance: must not be negative";
+            if (s.side is not ("left" or "right")) return $"{at}.side: '{s.side}' is not left or right";
+            if (string.IsNullOrWhiteSpace(s.text)) return $"{at}.text: missing";
+            if (s.style is not ("direction" or "info" or "warning" or "toll")) return $"{at}.style: '{s.style}' is not direction, info, warning or toll";
+        }
+        for (int i = 0; i < (m.backdrop?.Length ?? 0); i++)
+        {
+            var b = m.backdrop![i];
+            string at = $"backdrop[{i}]";
+            if (b is null) return $"{at}: null";
+            if (b.from is not { Length: 2 } || b.to is not { Length: 2 } || !AllFinite(b.from) || !AllFinite(b.to)) return $"{at}.from/to: need [x, z] pairs";
+            if (b.peaks is < 1 or > 40) return $"{at}.peaks: {b.peaks} is not between 1 and 40";
+            if (!(b.height is > 0f and <= 3000f)) return $"{at}.height: {Fmt(b.height)} is not between 0 and 3000";
+            if (!(b.radius is > 0f and <= 5000f)) return $"{at}.radius: {Fmt(b.radius)} is not between 0 and 5000";
+        }
         return null;
+    }
+
+    private static bool AllFinite(float[] v)
+    {
+        foreach (var x in v) if (!float.IsFinite(x)) return false;
+        return true;
     }
 
     public static readonly string[] SceneryKinds = ["ruko", "houses", "mosque", "warung", "ricefield", "palms", "trees", "lamps", "mixed"];

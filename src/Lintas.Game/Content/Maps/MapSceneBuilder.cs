@@ -4,7 +4,7 @@ using Lintas.Platform.Rendering;
 
 namespace Lintas.Game.Content.Maps;
 
-/// <summary>What a built map hands to its scene: the roads, the lane waypoints and where the bus starts.</summary>
+/// <summary>What a built map hands to its scene: the roads, the lane waypoints, the facilities and where the bus starts.</summary>
 public sealed class BuiltMap
 {
     public required MapData Data { get; init; }
@@ -15,48 +15,126 @@ public sealed class BuiltMap
     public Vector3 SpawnPosition { get; init; }
     public Quaternion SpawnRotation { get; init; } = Quaternion.Identity;
     public SceneryResult? Scenery { get; init; }
+    /// <summary>Every facility root of the map, in file order (signs excluded).</summary>
+    public List<MapFacility> Facilities { get; init; } = new();
+
+    /// <summary>The facilities of one kind (<see cref="FacilityKinds"/>), in file order.</summary>
+    public List<MapFacility> FacilitiesOf(string kind)
+    {
+        var list = new List<MapFacility>();
+        foreach (var f in Facilities) if (f.kind == kind) list.Add(f);
+        return list;
+    }
+
+    /// <summary>The facility with this id, or null.</summary>
+    public MapFacility? Facility(string id)
+    {
+        foreach (var f in Facilities) if (f.id == id) return f;
+        return null;
+    }
+
+    /// <summary>
+    /// The lane waypoint nearest to <paramref name="position"/> whose heading is within 90° of
+    /// <paramref name="heading"/> (any heading when it is zero), or null when the map has no lanes. For wiring
+    /// spawn nodes, crowd points and burst spawners to the graph at build time (not per frame).
+    /// </summary>
+    public Waypoint? NearestWaypoint(Vector3 position, Vector3 heading = default)
+    {
+        Waypoint? best = null; float bd = float.MaxValue;
+        bool any = heading.LengthSquared() < 1e-8f;
+        foreach (var lane in Lanes)
+            foreach (var w in lane)
+            {
+                var p = w.transform.position;
+                float d = (p.X - position.X) * (p.X - position.X) + (p.Z - position.Z) * (p.Z - position.Z) + (p.Y - position.Y) * (p.Y - position.Y);
+                if (d >= bd) continue;
+                if (!any && Vector3.Dot(w.transform.rotation * Vector3.UnitZ, heading) <= 0f) continue;
+                bd = d; best = w;
+            }
+        return best;
+    }
 }
 
 /// <summary>
-/// Turns a map file into scene objects: road, junction and terrain meshes (also their colliders),
-/// kerbs, merged scenery per chunk, building colliders, and a waypoint graph for every lane linked
-/// across junctions. Objects are grouped per chunk so far ones are culled.
+/// Turns a map file into scene objects: road, junction and terrain meshes (also their colliders), kerbs, the
+/// facilities with their markers and trigger volumes, merged scenery and facility visuals per chunk, building
+/// colliders, far mountains and a waypoint graph for every lane linked across junctions. Objects are grouped per
+/// chunk so far ones are culled.
 /// </summary>
 public static class MapSceneBuilder
 {
     /// <summary>Beyond this distance a chunk is not drawn.</summary>
     public const float ChunkCullDistance = 650f;
 
+    /// <summary>Builds every object of the map under one root in the active (or building) scene. The data must have passed <see cref="MapLoader.Validate"/>.</summary>
     public static BuiltMap Build(MapData map)
     {
         var root = new GameObject("Map " + map.name);
         var net = new RoadNetwork(map);
         var mats = new MapMaterials();
         int road = Layer("Road"), terrain = Layer("Terrain"), building = Layer("Building");
+        var index = new MapGeometry.SampleIndex(net);
+        var chunks = new SceneryChunks();
+        var occupied = new Occupancy();
+
+        var facilityRoot = new GameObject("Facilities");
+        facilityRoot.transform.SetParent(root.transform, false);
+        var facilities = new FacilityBuilder(map, net, chunks, occupied, index, mats, facilityRoot);
+        facilities.BuildAll();
 
         var geometry = new GameObject("Geometry");
         geometry.transform.SetParent(root.transform, false);
-        foreach (var m in MapGeometry.Roads(net)) AddMesh(geometry, m, mats, road);
+        foreach (var m in MapGeometry.Roads(net, map.junctions ?? [])) AddMesh(geometry, m, mats, road);
         foreach (var m in MapGeometry.Junctions(map)) AddMesh(geometry, m, mats, road);
-        foreach (var m in MapGeometry.Terrain(map, net)) AddMesh(geometry, m, mats, terrain);
+        foreach (var m in MapGeometry.Terrain(map, index)) AddMesh(geometry, m, mats, terrain);
+        foreach (var m in MapGeometry.Backdrop(map)) AddMesh(geometry, m, mats, terrain);
+        foreach (var m in MapGeometry.Water(map)) AddMesh(geometry, m, mats, Layer("Water"));
 
-        var scenery = Scenery.Build(map, net);
+        var scenery = new SceneryResult();
+        Scenery.Build(map, net, chunks, occupied, index, scenery);
+        chunks.Emit(scenery.Meshes);
         var sceneryRoot = new GameObject("Scenery");
         sceneryRoot.transform.SetParent(root.transform, false);
-        foreach (var m in scenery.Meshes) AddMesh(sceneryRoot, m, mats, building);
+        var facilityVisuals = new GameObject("Facility Visuals");
+        facilityVisuals.transform.SetParent(root.transform, false);
+        foreach (var m in scenery.Meshes)
+        {
+            var holder = m.Group == FacilityBuilder.VisualsGroup ? facilityVisuals : sceneryRoot;
+            if (holder == sceneryRoot && m.Group.Length > 0)
+                foreach (var f in facilities.Facilities)
+                    if (f.id == m.Group)
+                    {
+                        var container = f.transform.Find(f.kind == FacilityKinds.TreeContainer ? "Container" : "Objects");
+                        if (container is not null) holder = container.gameObject;
+                        break;
+                    }
+            AddMesh(holder, m, mats, building);
+        }
+
         var solids = new GameObject("Building Colliders");
         solids.transform.SetParent(root.transform, false);
-        foreach (var b in scenery.Boxes)
+        AddBoxes(solids, scenery.Boxes, building, "Wall");
+        AddBoxes(solids, facilities.Solids, building, "Wall");
+        AddBoxes(solids, facilities.Yards, road, "Yard");
+
+        var lanes = BuildWaypoints(root, net);
+        var (spawnPos, spawnRot) = Spawn(map, net, facilities.Facilities);
+        return new BuiltMap
         {
-            var go = new GameObject("Wall") { layer = building };
-            go.transform.SetParent(solids.transform, false);
+            Data = map, Network = net, Root = root, Lanes = lanes, SpawnPosition = spawnPos, SpawnRotation = spawnRot,
+            Scenery = scenery, Facilities = facilities.Facilities,
+        };
+    }
+
+    private static void AddBoxes(GameObject parent, List<SceneryBox> boxes, int layer, string name)
+    {
+        foreach (var b in boxes)
+        {
+            var go = new GameObject(name) { layer = layer };
+            go.transform.SetParent(parent.transform, false);
             go.transform.SetPositionAndRotation(b.Centre, b.Rotation);
             go.AddComponent<BoxCollider>().size = b.Size;
         }
-
-        var lanes = BuildWaypoints(root, net);
-        var (spawnPos, spawnRot) = Spawn(map, net);
-        return new BuiltMap { Data = map, Network = net, Root = root, Lanes = lanes, SpawnPosition = spawnPos, SpawnRotation = spawnRot, Scenery = scenery };
     }
 
     private static int Layer(string name) => Math.Max(0, LayerMask.NameToLayer(name));
@@ -68,7 +146,7 @@ public static class MapSceneBuilder
         go.AddComponent<MeshFilter>().sharedMesh = m.Mesh;
         var r = go.AddComponent<MeshRenderer>();
         r.sharedMaterial = mats.For(m.Material);
-        r.cullDistance = ChunkCullDistance;
+        r.cullDistance = m.Far ? 0f : ChunkCullDistance;
         m.Mesh.MarkStatic();
         if (m.Collider) go.AddComponent<MeshCollider>().SetMesh(m.Mesh.vertices, m.Mesh.triangles);
     }
@@ -107,9 +185,12 @@ public static class MapSceneBuilder
         return all;
     }
 
-    private static (Vector3, Quaternion) Spawn(MapData map, RoadNetwork net)
+    private static (Vector3, Quaternion) Spawn(MapData map, RoadNetwork net, List<MapFacility> facilities)
     {
         var s = map.spawn;
+        if (s is null)
+            foreach (var f in facilities)
+                if (f.kind == FacilityKinds.SpawnPoint) return (f.transform.position, f.transform.rotation);
         var road = s is null ? net.Roads[0] : net.Road(s.road) ?? net.Roads[0];
         float d = s?.distance ?? 0f;
         int lane = Math.Clamp(s?.lane ?? 0, 0, road.Data.lanesPerDirection - 1);
@@ -136,9 +217,38 @@ public sealed class MapMaterials
             MapMaterial.Facade => new Material { name = "Facade", mainTexture = ProceduralTextures.Windows(128, 128, 2, 1, new Color(1f, 1f, 1f), null, null, 5, 0.2f) },
             MapMaterial.Roof => new Material { name = "Roof tiles", mainTexture = ProceduralTextures.RoofTiles(128, 128, 8, 8, new Color(1f, 1f, 1f)) },
             MapMaterial.Water => new Material { name = "Paddy water", color = new Color(0.85f, 0.95f, 1f), emissionColor = new Color(0.02f, 0.05f, 0.06f) },
+            MapMaterial.Glass => new Material { name = "Glass", color = new Color(0.75f, 0.85f, 0.9f), emissionColor = new Color(0.05f, 0.07f, 0.08f) },
+            MapMaterial.LampRed => new Material(ShaderKind.Unlit) { name = "Lamp red", color = new Color(1f, 0.15f, 0.1f), emissionColor = new Color(1f, 0.1f, 0.05f) },
+            MapMaterial.LampYellow => new Material(ShaderKind.Unlit) { name = "Lamp yellow", color = new Color(1f, 0.8f, 0.1f), emissionColor = new Color(1f, 0.7f, 0.05f) },
+            MapMaterial.LampGreen => new Material(ShaderKind.Unlit) { name = "Lamp green", color = new Color(0.2f, 1f, 0.35f), emissionColor = new Color(0.1f, 0.9f, 0.3f) },
+            MapMaterial.Backdrop => new Material { name = "Mountains" },
             _ => new Material { name = kind.ToString() },
         };
         cache[kind] = m;
         return m;
+    }
+
+    private readonly Dictionary<string, Material> texts = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Mesh> meshes = new(StringComparer.Ordinal);
+
+    /// <summary>An unlit sign face with <paramref name="text"/> printed in the built-in font; one material per text and colours.</summary>
+    public Material Text(string text, Color foreground, Color background)
+    {
+        string key = $"{text}|{foreground}|{background}";
+        if (texts.TryGetValue(key, out var m)) return m;
+        var tex = ProceduralTextures.Text(text, 3, foreground, background, 4);
+        m = new Material(ShaderKind.Unlit) { name = "Sign " + text, mainTexture = tex };
+        texts[key] = m;
+        return m;
+    }
+
+    /// <summary>A mesh shared by every object of the map that looks the same (lamp discs, barrier arms, trains).</summary>
+    public Mesh Shared(string key, Func<Mesh> make)
+    {
+        if (meshes.TryGetValue(key, out var mesh)) return mesh;
+        mesh = make();
+        mesh.MarkStatic();
+        meshes[key] = mesh;
+        return mesh;
     }
 }

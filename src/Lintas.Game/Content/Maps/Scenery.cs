@@ -33,27 +33,26 @@ public static class Scenery
     ];
     private static readonly Color Terracotta = new(0.72f, 0.32f, 0.2f, 1f);
 
-    private sealed class Chunk
-    {
-        public readonly MeshBuilder Facade = new(), Roof = new(), Plain = new(), Foliage = new(), Water = new();
-        public Vector3 Centre;
-    }
-
     public static SceneryResult Build(MapData map, RoadNetwork net)
     {
         var result = new SceneryResult();
-        var chunks = new Dictionary<(int, int), Chunk>();
-        var rng = new RandomSource(map.seed * 7919 + 17);
-        var occupied = new List<(Vector2 c, float r)>();
-        var index = new MapGeometry.SampleIndex(net);
+        var chunks = new SceneryChunks();
+        Build(map, net, chunks, new Occupancy(), new MapGeometry.SampleIndex(net), result);
+        chunks.Emit(result.Meshes);
+        return result;
+    }
 
+    /// <summary>Adds the scenery zones into shared chunks, keeping clear of <paramref name="occupied"/> (facilities first) and of every road.</summary>
+    internal static void Build(MapData map, RoadNetwork net, SceneryChunks chunks, Occupancy occupied, MapGeometry.SampleIndex index, SceneryResult result)
+    {
+        var rng = new RandomSource(map.seed * 7919 + 17);
         foreach (var zone in map.scenery)
         {
             var road = net.Road(zone.road);
             if (road is null) continue;
             float from = road.Path.Normalize(zone.from);
             float to = zone.to < 0f ? road.Path.Length : MathF.Min(zone.to, road.Path.Length);
-            foreach (int side in zone.side switch { "left" => [-1], "right" => [1], _ => new[] { -1, 1 } })
+            foreach (int side in zone.side switch { "left" => LeftOnly, "right" => RightOnly, _ => BothSides })
             {
                 float s = from + rng.Range(0f, 6f);
                 while (s < to)
@@ -69,59 +68,25 @@ public static class Scenery
                         var pos = centreLine + right * (off * side);
                         var facing = Quaternion.LookRotation(right * side); // local -Z (the front) faces the road
                         bool lamp = kind == "lamps";
-                        if (Free(lamp ? NoOccupied : occupied, pos, lamp ? 0.1f : MathF.Min(w, depth) * 0.5f, index, net))
+                        float radius = lamp ? 0.1f : MathF.Min(w, depth) * 0.5f;
+                        if ((lamp || occupied.Free(pos, radius)) && ClearOfRoads(pos, radius, index))
                         {
                             pos.Y = centreLine.Y - 0.05f;
-                            var chunk = ChunkAt(chunks, pos);
+                            var chunk = chunks.At(pos, zone.group);
                             Place(kind, chunk, pos, facing, w, depth, rng, result);
-                            if (!lamp) occupied.Add((new Vector2(pos.X, pos.Z), MathF.Min(w, depth) * 0.5f));
+                            if (!lamp) occupied.Add(pos, radius);
                         }
                     }
                     s += w + (kind is "lamps" ? 28f : rng.Range(0.5f, 4f));
                 }
             }
         }
-
-        foreach (var (key, c) in chunks)
-        {
-            string n = $"{key.Item1}-{key.Item2}";
-            Add(result, "Facades " + n, c.Facade, MapMaterial.Facade, c.Centre);
-            Add(result, "Roofs " + n, c.Roof, MapMaterial.Roof, c.Centre);
-            Add(result, "Props " + n, c.Plain, MapMaterial.Plain, c.Centre);
-            Add(result, "Foliage " + n, c.Foliage, MapMaterial.Foliage, c.Centre);
-            Add(result, "Water " + n, c.Water, MapMaterial.Water, c.Centre);
-        }
-        return result;
     }
 
-    private static void Add(SceneryResult r, string name, MeshBuilder b, MapMaterial m, Vector3 centre)
-    {
-        if (b.VertexCount == 0) return;
-        foreach (var mesh in b.ToMeshes(name)) r.Meshes.Add(new MapMesh(name, mesh, m, false, centre));
-    }
+    private static readonly int[] LeftOnly = [-1], RightOnly = [1], BothSides = [-1, 1];
 
-    private static Chunk ChunkAt(Dictionary<(int, int), Chunk> chunks, Vector3 p)
-    {
-        var key = ((int)MathF.Floor(p.X / MapGeometry.ChunkLength), (int)MathF.Floor(p.Z / MapGeometry.ChunkLength));
-        if (!chunks.TryGetValue(key, out var c))
-        {
-            c = new Chunk { Centre = new Vector3((key.Item1 + 0.5f) * MapGeometry.ChunkLength, p.Y, (key.Item2 + 0.5f) * MapGeometry.ChunkLength) };
-            chunks[key] = c;
-        }
-        return c;
-    }
-
-    private static readonly List<(Vector2 c, float r)> NoOccupied = new();
-
-    private static bool Free(List<(Vector2 c, float r)> occupied, Vector3 pos, float radius, MapGeometry.SampleIndex index, RoadNetwork net)
-    {
-        var p = new Vector2(pos.X, pos.Z);
-        foreach (var (c, r) in occupied)
-            if (Vector2.DistanceSquared(c, p) < (r + radius) * (r + radius)) return false;
-        // keep clear of every road, not only the zone's own
-        if (index.Nearest(pos.X, pos.Z, out _, out float gap, out float half) && gap < half + radius + 0.5f) return false;
-        return true;
-    }
+    private static bool ClearOfRoads(Vector3 pos, float radius, MapGeometry.SampleIndex index) =>
+        !(index.Nearest(pos.X, pos.Z, out _, out float gap, out float half) && gap < half + radius + 0.5f);
 
     private static string PickMixed(RandomSource rng)
     {
@@ -146,7 +111,7 @@ public static class Scenery
         "ruko" => 12f, "houses" => 9f, "mosque" => 16f, "warung" => 4f, "ricefield" => 30f, "lamps" => 0.5f, _ => 4f,
     };
 
-    private static void Place(string kind, Chunk c, Vector3 pos, Quaternion rot, float w, float depth, RandomSource rng, SceneryResult r)
+    private static void Place(string kind, SceneryChunks.Chunk c, Vector3 pos, Quaternion rot, float w, float depth, RandomSource rng, SceneryResult r)
     {
         Vector3 P(float x, float y, float z) => pos + rot * new Vector3(x, y, z);
         switch (kind)
