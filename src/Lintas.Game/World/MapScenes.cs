@@ -26,7 +26,13 @@ public static class MapScenes
     /// Reads the facilities the map builder placed under a built map's root; null reads none.
     /// Set where the map format carries facilities.
     /// </summary>
-    public static Func<GameObject, IEnumerable<TownFacility>>? FacilitySource;
+    public static Func<GameObject, IEnumerable<TownFacility>>? FacilitySource = FromMap;
+
+    /// <summary>The facilities the map builder placed, as the attachers see them.</summary>
+    public static IEnumerable<TownFacility> FromMap(GameObject root)
+    {
+        foreach (var f in MapFacility.Under(root)) yield return new TownFacility(f.kind, f.gameObject, f.values);
+    }
 
     /// <summary>Attaches components to a facility, by kind (ordinal). Parts that own a facility kind add theirs.</summary>
     public static readonly Dictionary<string, Action<TownFacility>> Attachers = new(StringComparer.Ordinal);
@@ -38,7 +44,7 @@ public static class MapScenes
             names.Clear();
             errors.Clear();
             spawns.Clear();
-            FacilitySource = null;
+            FacilitySource = FromMap;
             Attachers.Clear();
             AddBuiltInAttachers();
         };
@@ -194,6 +200,15 @@ public static class MapScenes
             d.OnPlayerEnter.AddPersistentListener(d.LoadMap);
             d.OnPlayerExit.AddPersistentListener(d.RemovingMap);
         };
+        Attachers[FacilityKinds.Terminal] = f =>
+        {
+            // the map builder gives the bay trigger, the gathering point and the instruction marker
+            var t = f.Object.AddComponent<TerminalBehaviour>();
+            t.map = f.Value("map", f.Town);
+            t.speedThreshold = float.TryParse(f.Value("speedThreshold", "0"), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var th) ? th : 0f;
+            t.rendevouzPoint = f.Object.transform.Find("GatheringPoint")?.GetComponent<PassengerWaypoint>();
+            t.instruction = f.Object.transform.Find("Instruction")?.gameObject;
+        };
         Attachers["spawnpoint"] = f =>
         {
             var sp = f.Object.AddComponent<SpawnPoint>();
@@ -205,7 +220,7 @@ public static class MapScenes
             Trigger(f, new Vector3(30f, 8f, 6f));
             f.Object.AddComponent<CheckPoint>().map = f.Value("map", f.Town);
         };
-        Attachers["quality group"] = f =>
+        Attachers[FacilityKinds.QualityGroup] = f =>
         {
             var root = f.Object.transform.root.gameObject;
             var q = root.GetComponent<QualityManager>() ?? root.AddComponent<QualityManager>();
@@ -216,14 +231,14 @@ public static class MapScenes
                 default: q.highObjectContainer = [.. q.highObjectContainer, f.Object]; break;
             }
         };
-        Attachers["tree container"] = f =>
+        Attachers[FacilityKinds.TreeContainer] = f =>
         {
             // the listener sits beside the trees, so hiding them does not stop it from showing them again
             var host = f.Object.transform.parent?.gameObject ?? f.Object.transform.root.gameObject;
             if (ReferenceEquals(host, f.Object)) { var h = new GameObject(f.Object.name + " toggle"); host = h; }
             host.AddComponent<TreeContainer>().container = f.Object;
         };
-        Attachers["LOD zone"] = f =>
+        Attachers[FacilityKinds.LodZone] = f =>
         {
             Trigger(f, new Vector3(60f, 20f, 60f));
             var zone = f.Object.AddComponent<LODDetector>();
