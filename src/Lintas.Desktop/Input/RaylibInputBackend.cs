@@ -37,10 +37,11 @@ internal sealed class RaylibInputBackend : IInputBackend
     public void Poll(InputState state)
     {
         var k = state.Keys;
-        foreach (var (code, key) in keys) k[(int)code] = IsKeyDown(key);
-        k[(int)KeyCode.Mouse0] = IsMouseButtonDown(MouseButton.Left);
-        k[(int)KeyCode.Mouse1] = IsMouseButtonDown(MouseButton.Right);
-        k[(int)KeyCode.Mouse2] = IsMouseButtonDown(MouseButton.Middle);
+        // a tap pressed and released between two frames still counts as down for one frame
+        foreach (var (code, key) in keys) k[(int)code] = IsKeyDown(key) || IsKeyPressed(key);
+        k[(int)KeyCode.Mouse0] = IsMouseButtonDown(MouseButton.Left) || IsMouseButtonPressed(MouseButton.Left);
+        k[(int)KeyCode.Mouse1] = IsMouseButtonDown(MouseButton.Right) || IsMouseButtonPressed(MouseButton.Right);
+        k[(int)KeyCode.Mouse2] = IsMouseButtonDown(MouseButton.Middle) || IsMouseButtonPressed(MouseButton.Middle);
 
         state.Typed.Clear();
         for (int c = GetCharPressed(); c > 0; c = GetCharPressed())

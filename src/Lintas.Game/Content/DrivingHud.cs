@@ -5,6 +5,7 @@ using Lintas.Platform.Input;
 using Lintas.Platform.Rendering;
 using Lintas.Platform.UI;
 using Lintas.Platform.Vehicles;
+using Lintas.Platform.Vehicles.OnScreen;
 
 namespace Lintas.Game.Content;
 
@@ -130,6 +131,19 @@ public sealed class DrivingHud : MonoBehaviour
 
     private static readonly Vector2 BottomLeft = new(0f, 0f), BottomRight = new(1f, 0f), TopLeft = new(0f, 1f), TopRight = new(1f, 1f), Centre = new(0.5f, 0.5f), Bottom = new(0.5f, 0f);
     private static readonly Vector2 Small = new(110f, 110f);
+
+    /// <summary>
+    /// Adds the on-screen steering and pedals to the HUD's canvas. The HUD has its own engine and
+    /// drive-direction buttons, so the controls' copies are hidden.
+    /// </summary>
+    public static DrivingControls? AttachControls(DrivingHud hud, VehicleController? vehicle)
+    {
+        if (!hud || !vehicle) { Log.Warn("DrivingHud.AttachControls: needs a HUD and a vehicle"); return null; }
+        var controls = DrivingControls.Build(hud.GetComponent<Canvas>()!, vehicle!);
+        controls?.Gear?.gameObject.SetActive(false);
+        controls?.Engine?.gameObject.SetActive(false);
+        return controls;
+    }
 
     /// <summary>
     /// Builds the HUD canvas for <paramref name="bus"/> and wires it into the bus, <paramref name="money"/>

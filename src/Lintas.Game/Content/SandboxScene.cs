@@ -9,7 +9,6 @@ using Lintas.Platform.Scenes;
 using Lintas.Platform.Storage;
 using Lintas.Platform.UI;
 using Lintas.Platform.Vehicles;
-using Lintas.Platform.Vehicles.OnScreen;
 
 namespace Lintas.Game.Content;
 
@@ -52,10 +51,7 @@ public static class SandboxScene
             var hud = DrivingHud.Build(assistant, money);
             if (hud is not null)
             {
-                var controls = DrivingControls.Build(hud.GetComponent<Canvas>()!, assistant.vehicle!);
-                // the HUD has its own engine and drive-direction buttons
-                controls?.Gear?.gameObject.SetActive(false);
-                controls?.Engine?.gameObject.SetActive(false);
+                DrivingHud.AttachControls(hud, assistant.vehicle);
                 assistant.uiCanvas = hud.gameObject;
                 hud.gameObject.SetActive(false); // the bus switches its interface on when it is placed
             }

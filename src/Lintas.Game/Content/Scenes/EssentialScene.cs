@@ -46,6 +46,7 @@ public static class EssentialScene
         {
             hub.busElementAssistantInstance = bus;
             var hud = DrivingHud.Build(bus, money, ui);
+            if (hud is not null) DrivingHud.AttachControls(hud, bus.vehicle);
             if (hud is not null) bus.uiCanvas = hud.gameObject;
             if (hud is not null) hud.gameObject.SetActive(false);
             bus.gameObject.AddComponent<BusReleaseOnSpawn>();
@@ -88,7 +89,8 @@ public static class EssentialScene
         marker.raycastTarget = false;
 
         var manager = ui.gameObject;
-        var quality = UiFactory.Panel(canvas, "Quality", new Vector2(1f, 1f), new Vector2(-20f, -430f), new Vector2(300f, 140f));
+        // left side, under the fuel gauges: the right side belongs to the bus buttons and pedals
+        var quality = UiFactory.Panel(canvas, "Quality", new Vector2(0f, 1f), new Vector2(20f, -230f), new Vector2(300f, 140f));
         UiFactory.Label(quality, "Title", "Grafis", new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(280f, 36f), 22);
         var picker = quality.gameObject.AddComponent<HudQualityPicker>();
         string[] names = ["Rendah", "Sedang", "Tinggi"];
@@ -100,7 +102,7 @@ public static class EssentialScene
             picker.buttons[i] = b.targetGraphic;
         }
 
-        var tools = UiFactory.Panel(canvas, "Tools", new Vector2(1f, 1f), new Vector2(-20f, -580f), new Vector2(300f, 96f));
+        var tools = UiFactory.Panel(canvas, "Tools", new Vector2(0f, 1f), new Vector2(20f, -380f), new Vector2(300f, 96f));
         var nav = manager.AddComponent<SceneNavigation>();
         var tow = UiFactory.Button(tools, "Derek", new Vector2(0.5f, 0.5f), new Vector2(-94f, 0f), new Vector2(88f, 70f), "Derek", null, KeyCode.F8, null, 22);
         tow.onClick.AddPersistentListener(() => { if (MapManager._Instance) MapManager._Instance!.MoveBusPosition(); });
