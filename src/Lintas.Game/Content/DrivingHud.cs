@@ -44,8 +44,13 @@ public sealed class DrivingHud : MonoBehaviour
         GameManager.OnEmptyFuelStart -= ShowEmptyFuel;
     }
 
+    /// <summary>Pressed by the Esc key (the scene wires its menu button here).</summary>
+    public Button? backButton;
+    [NotCopied] private CanvasGroup? group;
+
     protected override void Update()
     {
+        HudKeys();
         var v = BusElementAssistant.Vehicle;
         if (!v) return;
         int speed = Math.Clamp((int)v!.speed, 0, Numbers.Length - 1);
@@ -68,6 +73,18 @@ public sealed class DrivingHud : MonoBehaviour
             engineLabel!.text = EngineStates[engine];
             engineLabel.color = engine == 2 ? Color.green : engine == 1 ? UiFactory.AccentColour : new Color(1f, 0.35f, 0.3f);
         }
+    }
+
+    // Tab dims the HUD so more of the road shows, M mutes, Esc goes back to the menu
+    private void HudKeys()
+    {
+        if (Input.GetKeyDown(KeyCode.Tab))
+        {
+            group ??= GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>();
+            group.alpha = group.alpha > 0.9f ? 0.35f : 1f;
+        }
+        if (Input.GetKeyDown(KeyCode.M) && ui) ui!.SetMute(!SaveManager.Mute);
+        if (Input.GetKeyDown(KeyCode.Escape) && backButton && backButton!.isActiveAndEnabled && backButton.interactable) backButton.onClick.Invoke();
     }
 
     private static readonly string[] EngineStates = ["MESIN MATI", "MENYALAKAN...", "MESIN HIDUP"];

@@ -96,4 +96,18 @@ public class SandboxTripTests : IDisposable
         Assert.True(p.Y > -5f, $"still lost at {p}: " + string.Join(" | ", host.Logs.Select(l => l.Message).Where(m => m.Contains("lost") || m.Contains("road"))));
         Assert.Contains(host.Logs, l => l.Message.Contains("put back on the road"));
     }
+
+    [Fact]
+    public void HudKeys_TabDimsTheHud_MMutes()
+    {
+        Load();
+        var hud = Platform.Core.Object.FindObjectOfType<DrivingHud>()!;
+        host.Input.Tap(KeyCode.Tab);
+        host.Step(2);
+        Assert.Equal(0.35f, hud.GetComponent<Platform.UI.CanvasGroup>()!.alpha, 3);
+        host.Input.Tap(KeyCode.M);
+        host.Step(2);
+        Assert.True(SaveManager.Mute);
+        Assert.True(Platform.Audio.SoundLibrary.Current.Muted);
+    }
 }
