@@ -93,7 +93,8 @@ public static class TestVehicles
         };
     }
 
-    private static WheelCollider Wheel(GameObject root, Vector3 local, float radius, float travel, float mass, JointSpring spring, float forcePoint)
+    /// <summary>A wheel collider on a child of <paramref name="root"/> at <paramref name="local"/>.</summary>
+    internal static WheelCollider Wheel(GameObject root, Vector3 local, float radius, float travel, float mass, JointSpring spring, float forcePoint)
     {
         var go = new GameObject("wheel");
         go.transform.SetParent(root.transform, false);

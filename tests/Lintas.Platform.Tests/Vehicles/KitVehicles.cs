@@ -1,3 +1,4 @@
+using Lintas.Platform.Tests.Physics;
 using Lintas.Platform.Physics;
 using Lintas.Platform.Vehicles;
 using Lintas.TestSupport;
@@ -28,7 +29,7 @@ internal static class KitVehicles
         foreach (var z in new[] { 4.0f, -2.4f, -3.8f })
             foreach (var x in new[] { -1.05f, 1.05f })
             {
-                var w = Wheel(root, new Vector3(x, 0.55f, z), 0.5f, 0.3f, 100f, spring, 0.8f);
+                var w = TestVehicles.Wheel(root, new Vector3(x, 0.55f, z), 0.5f, 0.3f, 100f, spring, 0.8f);
                 vc.wheels.Add(new VehicleWheel { collider = w, steer = z > 0f, motor = z < 0f, mirrored = x > 0f });
             }
         vc.wheels[0].collider!.ConfigureVehicleSubsteps(5f, 6, 3);
@@ -55,24 +56,10 @@ internal static class KitVehicles
         foreach (var z in new[] { 1.35f, -1.35f })
             foreach (var x in new[] { -0.8f, 0.8f })
             {
-                var w = Wheel(root, new Vector3(x, 0.34f, z), 0.32f, 0.2f, 15f, spring, 0.35f);
+                var w = TestVehicles.Wheel(root, new Vector3(x, 0.34f, z), 0.32f, 0.2f, 15f, spring, 0.35f);
                 vc.wheels.Add(new VehicleWheel { collider = w, steer = z > 0f, motor = true, mirrored = x > 0f });
             }
         return vc;
-    }
-
-    private static WheelCollider Wheel(GameObject root, Vector3 local, float radius, float travel, float mass, JointSpring spring, float forcePoint)
-    {
-        var go = new GameObject("wheel");
-        go.transform.SetParent(root.transform, false);
-        go.transform.localPosition = local;
-        var w = go.AddComponent<WheelCollider>();
-        w.radius = radius;
-        w.suspensionDistance = travel;
-        w.mass = mass;
-        w.suspensionSpring = spring;
-        w.forceAppPointDistance = forcePoint;
-        return w;
     }
 
     /// <summary>A host stepping exactly one physics step per frame.</summary>
