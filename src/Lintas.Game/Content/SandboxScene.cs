@@ -33,8 +33,9 @@ public static class SandboxScene
         if (!loaded.Ok) throw new InvalidDataException(loaded.Error);
         yield return 0.15f;
         WorldLighting.DaySky();
-        var map = MapSceneBuilder.Build(loaded.Map!);
-        yield return 0.6f;
+        BuiltMap? built = null;
+        foreach (var p in MapSceneBuilder.BuildSteps(loaded.Map!, b => built = b)) yield return 0.15f + 0.45f * p;
+        var map = built!;
 
         var managers = new GameObject("Managers");
         managers.AddComponent<GameManager>();

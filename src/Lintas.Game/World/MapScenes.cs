@@ -123,8 +123,9 @@ public static class MapScenes
         }
         errors.Remove(name);
         yield return 0.1f;
-        var built = MapSceneBuilder.Build(loaded.Map!);
-        yield return 0.7f;
+        BuiltMap? made = null;
+        foreach (var p in MapSceneBuilder.BuildSteps(loaded.Map!, b => made = b)) yield return 0.1f + 0.6f * p;
+        var built = made!;
         var root = built.Root;
         GroupDetail(root);
         root.AddComponent<Map>();

@@ -27,4 +27,15 @@ public class TownFacilityTests : IDisposable
         Assert.NotEmpty(Platform.Core.Object.FindObjectsOfType<SpawnPoint>(true));
         Assert.DoesNotContain(host.Logs, l => l.Level == Platform.Core.LogLevel.Error);
     }
+
+    [Fact]
+    public void TownScene_StreamsInOverManyFrames()
+    {
+        GameScenes.RegisterAll();
+        var op = SceneManager.LoadSceneAsync("Jakarta", LoadSceneMode.Additive)!;
+        int frames = 0;
+        while (!op.isDone && frames < 600) { host.Step(); frames++; }
+        Assert.True(op.isDone);
+        Assert.True(frames >= 12, $"the town came in {frames} frames; a load in a few big frames would hitch");
+    }
 }

@@ -69,6 +69,20 @@ public static class MapSceneBuilder
     /// <summary>Builds every object of the map under one root in the active (or building) scene. The data must have passed <see cref="MapLoader.Validate"/>.</summary>
     public static BuiltMap Build(MapData map)
     {
+        BuiltMap? built = null;
+        foreach (var _ in BuildSteps(map, b => built = b)) { }
+        return built!;
+    }
+
+    /// <summary>
+    /// Builds the map a piece at a time (facilities, then road, ground and scenery meshes in batches, colliders,
+    /// waypoints), yielding the share done after each piece so a streaming load spreads over several frames;
+    /// <paramref name="done"/> receives the result after the last piece.
+    /// </summary>
+    public static IEnumerable<float> BuildSteps(MapData map, Action<BuiltMap> done)
+    {
+        // a batch of meshes per frame keeps each piece well under a frame's budget
+        const int MeshesPerStep = 24;
         var root = new GameObject("Map " + map.name);
         var net = new RoadNetwork(map);
         var mats = new MapMaterials();
@@ -81,24 +95,37 @@ public static class MapSceneBuilder
         facilityRoot.transform.SetParent(root.transform, false);
         var facilities = new FacilityBuilder(map, net, chunks, occupied, index, mats, facilityRoot);
         facilities.BuildAll();
+        yield return 0.15f;
 
         var geometry = new GameObject("Geometry");
         geometry.transform.SetParent(root.transform, false);
-        foreach (var m in MapGeometry.Roads(net, map.junctions ?? [])) AddMesh(geometry, m, mats, road);
-        foreach (var m in MapGeometry.Junctions(map)) AddMesh(geometry, m, mats, road);
-        foreach (var m in MapGeometry.Terrain(map, index)) AddMesh(geometry, m, mats, terrain);
-        foreach (var m in MapGeometry.Backdrop(map)) AddMesh(geometry, m, mats, terrain);
-        foreach (var m in MapGeometry.Water(map)) AddMesh(geometry, m, mats, Layer("Water"));
+        var meshes = new List<(MapMesh mesh, int layer)>();
+        foreach (var m in MapGeometry.Roads(net, map.junctions ?? [])) meshes.Add((m, road));
+        foreach (var m in MapGeometry.Junctions(map)) meshes.Add((m, road));
+        yield return 0.25f;
+        foreach (var m in MapGeometry.Terrain(map, index)) meshes.Add((m, terrain));
+        foreach (var m in MapGeometry.Backdrop(map)) meshes.Add((m, terrain));
+        foreach (var m in MapGeometry.Water(map)) meshes.Add((m, Layer("Water")));
+        yield return 0.35f;
+        for (int i = 0; i < meshes.Count; i++)
+        {
+            AddMesh(geometry, meshes[i].mesh, mats, meshes[i].layer);
+            if (i % MeshesPerStep == MeshesPerStep - 1) yield return 0.35f + 0.2f * i / meshes.Count;
+        }
 
         var scenery = new SceneryResult();
-        Scenery.Build(map, net, chunks, occupied, index, scenery);
+        int zoneSides = 0;
+        foreach (var _ in Scenery.BuildSteps(map, net, chunks, occupied, index, scenery))
+            if (++zoneSides % 2 == 0) yield return 0.55f;
         chunks.Emit(scenery.Meshes);
+        yield return 0.65f;
         var sceneryRoot = new GameObject("Scenery");
         sceneryRoot.transform.SetParent(root.transform, false);
         var facilityVisuals = new GameObject("Facility Visuals");
         facilityVisuals.transform.SetParent(root.transform, false);
-        foreach (var m in scenery.Meshes)
+        for (int i = 0; i < scenery.Meshes.Count; i++)
         {
+            var m = scenery.Meshes[i];
             var holder = m.Group == FacilityBuilder.VisualsGroup ? facilityVisuals : sceneryRoot;
             if (holder == sceneryRoot && m.Group.Length > 0)
                 foreach (var f in facilities.Facilities)
@@ -109,6 +136,7 @@ public static class MapSceneBuilder
                         break;
                     }
             AddMesh(holder, m, mats, building);
+            if (i % MeshesPerStep == MeshesPerStep - 1) yield return 0.65f + 0.2f * i / scenery.Meshes.Count;
         }
 
         var solids = new GameObject("Building Colliders");
@@ -116,14 +144,16 @@ public static class MapSceneBuilder
         AddBoxes(solids, scenery.Boxes, building, "Wall");
         AddBoxes(solids, facilities.Solids, building, "Wall");
         AddBoxes(solids, facilities.Yards, road, "Yard");
+        yield return 0.9f;
 
         var lanes = BuildWaypoints(root, net);
         var (spawnPos, spawnRot) = Spawn(map, net, facilities.Facilities);
-        return new BuiltMap
+        done(new BuiltMap
         {
             Data = map, Network = net, Root = root, Lanes = lanes, SpawnPosition = spawnPos, SpawnRotation = spawnRot,
             Scenery = scenery, Facilities = facilities.Facilities,
-        };
+        });
+        yield return 1f;
     }
 
     private static void AddBoxes(GameObject parent, List<SceneryBox> boxes, int layer, string name)

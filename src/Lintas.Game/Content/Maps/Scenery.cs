@@ -45,6 +45,12 @@ public static class Scenery
     /// <summary>Adds the scenery zones into shared chunks, keeping clear of <paramref name="occupied"/> (facilities first) and of every road.</summary>
     internal static void Build(MapData map, RoadNetwork net, SceneryChunks chunks, Occupancy occupied, MapGeometry.SampleIndex index, SceneryResult result)
     {
+        foreach (var _ in BuildSteps(map, net, chunks, occupied, index, result)) { }
+    }
+
+    /// <summary>As <see cref="Build(MapData, RoadNetwork, SceneryChunks, Occupancy, MapGeometry.SampleIndex, SceneryResult)"/>, pausing after each side of each zone.</summary>
+    internal static IEnumerable<int> BuildSteps(MapData map, RoadNetwork net, SceneryChunks chunks, Occupancy occupied, MapGeometry.SampleIndex index, SceneryResult result)
+    {
         var rng = new RandomSource(map.seed * 7919 + 17);
         foreach (var zone in map.scenery)
         {
@@ -79,6 +85,7 @@ public static class Scenery
                     }
                     s += w + (kind is "lamps" ? 28f : rng.Range(0.5f, 4f));
                 }
+                yield return 0;
             }
         }
     }
