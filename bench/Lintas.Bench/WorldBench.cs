@@ -1,13 +1,22 @@
 using System.Diagnostics;
 using System.Globalization;
+using Lintas.Game.Content;
 using Lintas.Game.Content.Maps;
+using Lintas.Game.Core;
+using Lintas.Game.World;
+using Lintas.Platform.Scenes;
+using Lintas.TestSupport;
 
 namespace Lintas.Bench;
 
 /// <summary>
 /// Cost of the world's scenes: for each map file, reading the JSON and building every object (meshes, colliders,
 /// facilities, waypoints) headless, in milliseconds and megabytes (allocated during the build, and kept on the heap
-/// afterwards). Options: --maps A,B,... (default: every file in content/maps), --repeat N (best of N, default 3).
+/// afterwards). Then the drive: the game scene with the player bus on its autopilot round the towns, scenes
+/// streamed by the town detectors, with game logic + physics time and heap allocation per frame for each scene
+/// driven. Options: --maps A,B,... (default: every file in content/maps), --repeat N (best of N, default 3),
+/// --drive loop|short|none (the whole loop, Jakarta to Semarang, or loads only; default loop),
+/// --minutes M (simulated time cap of the drive, default 45).
 /// </summary>
 public static class WorldBench
 {
@@ -41,8 +50,135 @@ public static class WorldBench
             string verdict = best <= 300.0 && Math.Max(alloc, kept) <= 150.0 ? "" : "  OVER BUDGET";
             Console.WriteLine(string.Format(ci, "world: {0,-16} {1,8:F1} {2,10:F1} {3,9:F1} {4,9} {5,12}{6}", name, best, alloc, kept, objects, facilities, verdict));
         }
-        Console.WriteLine("world: driving the loop needs an autopilot for the player bus (no waypoint driver exists yet); loads only.");
+        string drive = "loop";
+        float minutes = 45f;
+        for (int i = 0; i + 1 < args.Length; i++)
+        {
+            if (args[i] == "--drive") drive = args[i + 1];
+            if (args[i] == "--minutes" && float.TryParse(args[i + 1], NumberStyles.Float, ci, out var m) && m > 0f) minutes = m;
+        }
+        if (drive is "loop" or "short" && !Drive(drive == "short" ? "CRB-SMG" : null, minutes)) failures++;
         return failures == 0 ? 0 : 1;
+    }
+
+    /// <summary>Frame figures of one scene driven.</summary>
+    private sealed class Leg(string scene)
+    {
+        public readonly string Scene = scene;
+        public readonly List<double> SteadyMs = new(1 << 16);
+        public long SteadyBytes, SteadyAllocFrames;
+        public int LoadFrames, Loads, Unloads;
+        public double LongestLoadMs, Metres;
+    }
+
+    /// <summary>
+    /// Starts the game headless ("Essential", start town Jakarta), puts the bus on its autopilot and drives until the
+    /// lap is done (or the bus reaches <paramref name="stopAt"/>, or the time cap), then prints a row per scene driven.
+    /// </summary>
+    private static bool Drive(string? stopAt, float minutes)
+    {
+        var ci = CultureInfo.InvariantCulture;
+        const float dt = 1f / 60f;
+        using var host = new TestHost(seed: 7, frameTime: dt);
+        var loop = host.Loop;
+        GameScenes.RegisterAll();
+        SceneManager.LoadScene("Essential");
+        if (!host.StepUntil(() => BusElementAssistant.Vehicle is not null, 30f)) { Console.Error.WriteLine("world: the game scene brought no bus"); return false; }
+        var pilot = BusAutopilot.Attach(BusElementAssistant.Vehicle)!;
+        if (!host.StepUntil(() => pilot.HasRoute, 30f)) { Console.Error.WriteLine("world: the autopilot found no lane to start on"); PrintProblems(host); return false; }
+        host.Advance(2f); // the first town's load and the bus settling on its springs
+        Console.WriteLine(string.Format(ci, "world: drive ({0}) {1}", stopAt is null ? "the whole loop" : "Jakarta to " + stopAt, pilot.Describe()));
+
+        var legs = new List<Leg>();
+        var byScene = new Dictionary<string, Leg>(StringComparer.Ordinal);
+        Leg? current = null;
+        Leg LegOf(string scene)
+        {
+            if (!byScene.TryGetValue(scene, out var l)) { l = new Leg(scene); byScene[scene] = l; legs.Add(l); }
+            return l;
+        }
+        SceneManager.sceneLoaded += (_, _) => { if (current is not null) current.Loads++; };
+        SceneManager.sceneUnloaded += _ => { if (current is not null) current.Unloads++; };
+
+        var bus = BusElementAssistant.Vehicle!.transform;
+        var last = bus.position;
+        var lastProgress = last;
+        double lastProgressAt = 0;
+        string first = pilot.loopScenes.Length > 1 ? pilot.loopScenes[1] : "";
+        int frames = (int)(minutes * 60f / dt);
+        double simTime = 0, totalMetres = 0;
+        string ending = "the time cap";
+        var wall = Stopwatch.StartNew();
+        for (int f = 0; f < frames; f++)
+        {
+            string scene = pilot.CurrentScene ?? "?";
+            if (current is null || current.Scene != scene) current = LegOf(scene);
+            bool loadingBefore = SceneManager.IsLoading;
+            host.Clock.Advance(TimeSpan.FromSeconds(dt));
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            loop.Tick(dt);
+            long t1 = Stopwatch.GetTimestamp();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
+            double ms = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
+            simTime += dt;
+            if (loadingBefore || SceneManager.IsLoading)
+            {
+                current.LoadFrames++;
+                current.LongestLoadMs = Math.Max(current.LongestLoadMs, ms);
+            }
+            else
+            {
+                current.SteadyMs.Add(ms);
+                current.SteadyBytes += bytes;
+                if (bytes > 0) current.SteadyAllocFrames++;
+            }
+            var p = bus.position;
+            float step = Vector3.Distance(p, last);
+            last = p;
+            if (step < 5f) { current.Metres += step; totalMetres += step; }
+            if (Vector3.Distance(p, lastProgress) > 30f) { lastProgress = p; lastProgressAt = simTime; }
+            else if (simTime - lastProgressAt > 90.0)
+            {
+                var d = pilot.driver!;
+                ending = string.Format(ci, "the bus standing still at {0:F0}, {1:F0}, {2:F0} on {3} (target {4:F0} km/h, obstacle {5} at {6:F1} m, stuck {7}, heading for {8})",
+                    p.X, p.Y, p.Z, scene, d.targetSpeed, d.obstacleAhead, d.obstacleDistance, d.isStuck, d.RoutePoint(d.currentWaypointIndex));
+                break;
+            }
+            if (pilot.Finished && BusElementAssistant.Vehicle!.speed < 0.5f) { ending = "the end of the route"; break; }
+            if (stopAt is not null && scene == stopAt) { ending = "reaching " + stopAt; break; }
+            if (stopAt is null && pilot.Laps > 0 && scene == first && byScene.Count > 2) { ending = "the lap"; break; }
+        }
+        wall.Stop();
+
+        Console.WriteLine(string.Format(ci, "world: drove {0:F1} km in {1:F0} s simulated ({2:F1} s wall), ended by {3}", totalMetres / 1000.0, simTime, wall.Elapsed.TotalSeconds, ending));
+        Console.WriteLine("world: driven           frames   km/h   median ms   p99 ms   max ms   steady B/frame   alloc frames   load frames   loads   unloads   longest load ms");
+        bool ok = true;
+        foreach (var l in legs)
+        {
+            var sorted = l.SteadyMs.ToArray();
+            Array.Sort(sorted);
+            double med = sorted.Length > 0 ? sorted[sorted.Length / 2] : 0, p99 = sorted.Length > 0 ? sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * 0.99))] : 0;
+            double max = sorted.Length > 0 ? sorted[^1] : 0;
+            double seconds = (sorted.Length + l.LoadFrames) * dt;
+            double kmh = seconds > 0 ? l.Metres / seconds * 3.6 : 0;
+            double perFrame = sorted.Length > 0 ? l.SteadyBytes / (double)sorted.Length : 0;
+            string verdict = med <= 2.0 && l.SteadyBytes == 0 ? "" : "  OVER BUDGET";
+            if (verdict.Length > 0) ok = false;
+            Console.WriteLine(string.Format(ci, "world: {0,-16} {1,8} {2,6:F1} {3,11:F3} {4,8:F3} {5,8:F2} {6,16:F1} {7,14} {8,13} {9,7} {10,9} {11,17:F1}{12}",
+                l.Scene, sorted.Length + l.LoadFrames, kmh, med, p99, max, perFrame, l.SteadyAllocFrames, l.LoadFrames, l.Loads, l.Unloads, l.LongestLoadMs, verdict));
+        }
+        Console.WriteLine("world: budget: median <= 2 ms and 0 bytes per frame outside loads; loaded now: " + string.Join(", ", MapManager.loadedMap));
+        PrintProblems(host);
+        return ok;
+    }
+
+    private static void PrintProblems(TestHost host)
+    {
+        var problems = host.Logs.Where(l => l.Level != LogLevel.Info).Select(l => l.Message).ToList();
+        if (problems.Count == 0) return;
+        Console.WriteLine($"world: {problems.Count} warnings/errors in the log, first ones:");
+        foreach (var m in problems.Take(8)) Console.WriteLine("world:   " + m);
     }
 
     private static bool Build(string name, out double ms, out double allocMb, out double keptMb, out (int objects, int facilities) counts)

@@ -114,6 +114,7 @@ public static class MapSceneBuilder
         }
 
         var scenery = new SceneryResult();
+        KeepClearOfNeighbours(map, index);
         int zoneSides = 0;
         foreach (var _ in Scenery.BuildSteps(map, net, chunks, occupied, index, scenery))
             if (++zoneSides % 2 == 0) yield return 0.55f;
@@ -154,6 +155,36 @@ public static class MapSceneBuilder
             Scenery = scenery, Facilities = facilities.Facilities,
         });
         yield return 1f;
+    }
+
+    /// <summary>Prefix of the junction id where the road of another map leaves this one ("simpang-JKT-CRB" joins map JKT-CRB).</summary>
+    public const string NeighbourJunctionPrefix = "simpang-";
+
+    /// <summary>
+    /// The road of a neighbouring map that leaves at one of this map's junctions is not part of this map, so its
+    /// stretch over this map's ground goes into the road index after the terrain is made: the scenery then keeps off it
+    /// instead of standing buildings across it.
+    /// </summary>
+    private static void KeepClearOfNeighbours(MapData map, MapGeometry.SampleIndex index)
+    {
+        var t = map.terrain;
+        if (t?.min is not { Length: 2 } min || t.max is not { Length: 2 } max) return;
+        const float margin = 60f;
+        foreach (var j in map.junctions ?? [])
+        {
+            if (j.id is null || !j.id.StartsWith(NeighbourJunctionPrefix, StringComparison.Ordinal)) continue;
+            string other = j.id[NeighbourJunctionPrefix.Length..];
+            if (other.Length == 0 || other == map.name) continue;
+            var loaded = MapLoader.LoadByName(other);
+            if (!loaded.Ok) continue;
+            foreach (var r in loaded.Map!.roads)
+            {
+                var info = new RoadInfo(r);
+                foreach (var p in info.Path.Samples)
+                    if (p.X >= min[0] - margin && p.X <= max[0] + margin && p.Z >= min[1] - margin && p.Z <= max[1] + margin)
+                        index.Add(p, info.HalfWidth);
+            }
+        }
     }
 
     private static void AddBoxes(GameObject parent, List<SceneryBox> boxes, int layer, string name)

@@ -75,7 +75,7 @@ public static class Scenery
                         var facing = Quaternion.LookRotation(right * side); // local -Z (the front) faces the road
                         bool lamp = kind == "lamps";
                         float radius = lamp ? 0.1f : MathF.Min(w, depth) * 0.5f;
-                        if ((lamp || occupied.Free(pos, radius)) && ClearOfRoads(pos, radius, index))
+                        if ((lamp || occupied.Free(pos, radius)) && FootprintClear(pos, road.Path.TangentAt(s), right, w, depth, radius, index))
                         {
                             pos.Y = centreLine.Y - 0.05f;
                             var chunk = chunks.At(pos, zone.group);
@@ -94,6 +94,28 @@ public static class Scenery
 
     private static bool ClearOfRoads(Vector3 pos, float radius, MapGeometry.SampleIndex index) =>
         !(index.Nearest(pos.X, pos.Z, out _, out float gap, out float half) && gap < half + radius + 0.5f);
+
+    /// <summary>
+    /// The whole footprint (<paramref name="w"/> along the road, <paramref name="depth"/> across) clear of every road,
+    /// tested with circles of the short side along the long side: one circle in the middle lets a long shop row stand
+    /// across the end of a road that meets its own.
+    /// </summary>
+    private static bool FootprintClear(Vector3 pos, Vector3 along, Vector3 across, float w, float depth, float radius, MapGeometry.SampleIndex index)
+    {
+        if (!ClearOfRoads(pos, radius, index)) return false;
+        bool wide = w >= depth;
+        var axis = wide ? along : across;
+        axis.Y = 0f;
+        if (axis.LengthSquared() < 1e-6f || radius <= 0.01f) return true;
+        axis = Vector3.Normalize(axis);
+        float reach = ((wide ? w : depth) * 0.5f) - radius;
+        for (float t = radius; t < reach + radius; t += radius)
+        {
+            float o = MathF.Min(t, reach);
+            if (!ClearOfRoads(pos + axis * o, radius, index) || !ClearOfRoads(pos - axis * o, radius, index)) return false;
+        }
+        return true;
+    }
 
     private static string PickMixed(RandomSource rng)
     {

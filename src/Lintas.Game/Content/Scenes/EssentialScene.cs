@@ -50,6 +50,7 @@ public static class EssentialScene
             if (hud is not null) bus.uiCanvas = hud.gameObject;
             if (hud is not null) hud.gameObject.SetActive(false);
             bus.gameObject.AddComponent<BusReleaseOnSpawn>();
+            if (BusAutopilot.RequestedByEnvironment()) BusAutopilot.Attach(bus.vehicle);
         }
         yield return 0.6f;
 
