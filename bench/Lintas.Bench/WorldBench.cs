@@ -97,8 +97,9 @@ public static class WorldBench
             if (!byScene.TryGetValue(scene, out var l)) { l = new Leg(scene); byScene[scene] = l; legs.Add(l); }
             return l;
         }
-        SceneManager.sceneLoaded += (_, _) => { if (current is not null) current.Loads++; };
-        SceneManager.sceneUnloaded += _ => { if (current is not null) current.Unloads++; };
+        bool sceneEvent = false;
+        SceneManager.sceneLoaded += (_, _) => { sceneEvent = true; if (current is not null) current.Loads++; };
+        SceneManager.sceneUnloaded += _ => { sceneEvent = true; if (current is not null) current.Unloads++; };
 
         var bus = BusElementAssistant.Vehicle!.transform;
         var last = bus.position;
@@ -108,12 +109,15 @@ public static class WorldBench
         int frames = (int)(minutes * 60f / dt);
         double simTime = 0, totalMetres = 0;
         string ending = "the time cap";
+        var allocating = new List<string>(40);
         var wall = Stopwatch.StartNew();
         for (int f = 0; f < frames; f++)
         {
             string scene = pilot.CurrentScene ?? "?";
             if (current is null || current.Scene != scene) current = LegOf(scene);
             bool loadingBefore = SceneManager.IsLoading;
+            sceneEvent = false;
+            int logsBefore = host.Logs.Count;
             host.Clock.Advance(TimeSpan.FromSeconds(dt));
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
@@ -122,7 +126,7 @@ public static class WorldBench
             long bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
             double ms = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
             simTime += dt;
-            if (loadingBefore || SceneManager.IsLoading)
+            if (loadingBefore || SceneManager.IsLoading || sceneEvent)
             {
                 current.LoadFrames++;
                 current.LongestLoadMs = Math.Max(current.LongestLoadMs, ms);
@@ -131,7 +135,12 @@ public static class WorldBench
             {
                 current.SteadyMs.Add(ms);
                 current.SteadyBytes += bytes;
-                if (bytes > 0) current.SteadyAllocFrames++;
+                if (bytes > 0)
+                {
+                    current.SteadyAllocFrames++;
+                    string said = host.Logs.Count > logsBefore ? host.Logs[logsBefore].Message : "";
+                    if (allocating.Count < 40) allocating.Add(string.Format(ci, "{0,7:F1} s {1,-12} {2,9} B  {3}", simTime, scene, bytes, said));
+                }
             }
             var p = bus.position;
             float step = Vector3.Distance(p, last);
@@ -167,6 +176,11 @@ public static class WorldBench
             if (verdict.Length > 0) ok = false;
             Console.WriteLine(string.Format(ci, "world: {0,-16} {1,8} {2,6:F1} {3,11:F3} {4,8:F3} {5,8:F2} {6,16:F1} {7,14} {8,13} {9,7} {10,9} {11,17:F1}{12}",
                 l.Scene, sorted.Length + l.LoadFrames, kmh, med, p99, max, perFrame, l.SteadyAllocFrames, l.LoadFrames, l.Loads, l.Unloads, l.LongestLoadMs, verdict));
+        }
+        if (allocating.Count > 0)
+        {
+            Console.WriteLine("world: steady frames that allocated (time, scene, bytes, first log line of the frame):");
+            foreach (var a in allocating) Console.WriteLine("world:   " + a);
         }
         Console.WriteLine("world: budget: median <= 2 ms and 0 bytes per frame outside loads; loaded now: " + string.Join(", ", MapManager.loadedMap));
         PrintProblems(host);
