@@ -110,6 +110,7 @@ public static class WorldBench
         double simTime = 0, totalMetres = 0;
         string ending = "the time cap";
         var allocating = new List<string>(40);
+        bool afterSceneEvent = false;
         var wall = Stopwatch.StartNew();
         for (int f = 0; f < frames; f++)
         {
@@ -126,7 +127,10 @@ public static class WorldBench
             long bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
             double ms = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
             simTime += dt;
-            if (loadingBefore || SceneManager.IsLoading || sceneEvent)
+            // the frame after a scene comes up still belongs to its load: the new colliders join the physics world and its components start
+            bool loadFrame = loadingBefore || SceneManager.IsLoading || sceneEvent || afterSceneEvent;
+            afterSceneEvent = sceneEvent;
+            if (loadFrame)
             {
                 current.LoadFrames++;
                 current.LongestLoadMs = Math.Max(current.LongestLoadMs, ms);
