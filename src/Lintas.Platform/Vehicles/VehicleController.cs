@@ -26,6 +26,8 @@ public class VehicleController : Behaviour
     public float reverseTopSpeed = 18f;
     /// <summary>Upshift speeds in km/h; the gear index is 0 below the first crawl threshold.</summary>
     public float[] gearSpeeds = [5f, 18f, 32f, 48f, 64f, 80f];
+    /// <summary>Wheel torque multiplier per gear index: low gears pull harder, as a gearbox does, so a loaded bus climbs from rest.</summary>
+    public float[] gearTorqueScale = [2.4f, 2.2f, 1.7f, 1.35f, 1.15f, 1.0f, 1.0f];
     public float idleRpm = 650f;
     public float maxRpm = 2400f;
     public float engineStartSeconds = 1.0f;
@@ -207,11 +209,13 @@ public class VehicleController : Behaviour
         float limit = direction > 0 ? topSpeed : reverseTopSpeed;
         // torque tapers off towards the top speed so the bus settles there
         float taper = Math.Clamp((limit - speed) / (limit * 0.25f), 0f, 1f);
-        bool opposing = direction * v < -1.5f;
+        // gas against a clearly opposite motion brakes first; a bus rolling back a little on a hill just drives on
+        bool opposing = direction * v < -8f;
         if (opposing && throttle > 0f) { brake = MathF.Max(brake, throttle); throttle = 0f; }
         int driven = 0;
         foreach (var w in wheels) if (w.motor) driven++;
-        float motorEach = driven > 0 ? throttle * taper * maxMotorTorque / driven * direction : 0f;
+        float gearScale = gearTorqueScale.Length == 0 ? 1f : gearTorqueScale[Math.Min(currentGear, gearTorqueScale.Length - 1)];
+        float motorEach = driven > 0 ? throttle * taper * gearScale * maxMotorTorque / driven * direction : 0f;
         // hold the vehicle when it stands with no throttle, so it does not creep on slopes
         if (speed < 1.5f && throttle < 0.01f) brake = MathF.Max(brake, 0.35f);
         if (handbrake) brake = 1f;
