@@ -175,7 +175,8 @@ public static class MapGeometry
                     if (x > w[0] && x < w[2] && z > w[1] && z < w[3]) natural = MathF.Min(natural, w[4] - 1.5f);
                 if (index.Nearest(x, z, out float roadY, out float gap, out float half))
                 {
-                    float inner = half + 1.5f, outer = half + 40f;
+                    // every vertex of a cell the road crosses stays under the asphalt, or the flat cell would poke through it
+                    float inner = half + cell * 1.5f, outer = inner + 40f;
                     float k = Mathf.SmoothStep(0f, 1f, Mathf.InverseLerp(inner, outer, gap));
                     natural = Mathf.Lerp(roadY - 0.35f, MathF.Max(natural, roadY - 0.35f - 0.05f * (gap - inner)), k);
                 }
