@@ -473,6 +473,8 @@ internal sealed class FacilityBuilder
                 var barrier = Marker(gate, "Barrier", gfr.P(0f, 1.05f, 0f), gfr.Rotation, gateLayer);
                 Renderer(barrier, mats.Shared($"arm{armLength:0.0}", () => ArmMesh(armLength)), mats.For(MapMaterial.Plain));
                 barrier.AddComponent<BoxCollider>().size = new Vector3(armLength, 0.15f, 0.15f);
+                // gates stand open until the gate keeper is on duty, so the road is never blocked for good
+                barrier.transform.position += new Vector3(0f, 5f, 0f);
                 Marker(gate, "Pivot", gfr.P(0f, 1.2f, 0.3f), gfr.Rotation);
                 Box(c.Plain, gfr, -d.laneWidth * 0.5f, 0.6f, 0f, 0.25f, 1.2f, 0.25f, Yellow);
                 if (toll)
