@@ -28,6 +28,11 @@ public abstract class Collider : Behaviour
     [NotCopied] internal int lastVersion = int.MinValue;
     [NotCopied] internal Vector3 lastScale;
     [NotCopied] internal bool dirty;
+    /// <summary>Waiting to join the world in a later step's batch.</summary>
+    [NotCopied] internal bool deferred;
+
+    /// <summary>Where the collider roughly is, for deciding which far pieces can join later.</summary>
+    internal virtual Vector3 ApproximateCentre => transform.position;
 
     /// <summary>Same as <see cref="sharedMaterial"/>.</summary>
     public PhysicsMaterial? material

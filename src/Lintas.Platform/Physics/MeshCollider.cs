@@ -21,6 +21,9 @@ public sealed class MeshCollider : Collider
 
     internal override bool StaticOnly => true;
 
+    [NotCopied] private Vector3 localCentre;
+    internal override Vector3 ApproximateCentre => transform.TransformPoint(localCentre);
+
     /// <summary>Number of usable triangles of the current mesh.</summary>
     public int triangleCount => triangles.Length / 3;
 
@@ -35,6 +38,9 @@ public sealed class MeshCollider : Collider
             if (!Vector3.AllFinite(meshVertices[i])) { Log.Warn($"MeshCollider.SetMesh on {name}: non-finite vertex {i}"); return; }
         vertices = (Vector3[])meshVertices.Clone();
         triangles = (int[])meshTriangles.Clone();
+        var lo = new Vector3(float.MaxValue); var hi = new Vector3(float.MinValue);
+        foreach (var v in vertices) { lo = Vector3.Min(lo, v); hi = Vector3.Max(hi, v); }
+        localCentre = vertices.Length > 0 ? (lo + hi) * 0.5f : Vector3.Zero;
         Invalidate();
     }
 

@@ -14,6 +14,7 @@ public sealed partial class PhysicsWorld
         stepDt = dt;
         RestoreDrawnPoses();
         SyncPending();
+        if (deferredStatics.Count > 0) JoinDeferred();
         PushStatics();
         for (int i = 0; i < bodies.Count; i++) PrepareBody(bodies[i], dt);
         world.Step(dt, false);

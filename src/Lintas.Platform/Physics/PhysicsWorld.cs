@@ -131,6 +131,7 @@ public sealed partial class PhysicsWorld : ILoopSystem
     internal void RemoveCollider(Collider c)
     {
         if (!c.registered) return;
+        c.deferred = false;
         DetachShapes(c);
         c.registered = false;
         colliders.Remove(c);
@@ -272,8 +273,50 @@ public sealed partial class PhysicsWorld : ILoopSystem
         if (structureDirty && !disposed) ApplyStructure();
     }
 
+    /// <summary>Static colliders that join in batches (see <see cref="StaticsPerStep"/>).</summary>
+    private readonly List<Collider> deferredStatics = new();
+    private bool deferStatics;
+
+    /// <summary>How many far static colliders of a large arrival join per step, so a town streaming in costs no long frame.</summary>
+    public int StaticsPerStep { get; set; } = 24;
+    /// <summary>Static colliders closer than this to a moving body join at once.</summary>
+    public float DeferDistance { get; set; } = 150f;
+
+    private bool FarFromMovers(Collider c)
+    {
+        var centre = c.ApproximateCentre;
+        float limit = DeferDistance * DeferDistance;
+        bool any = false;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            any = true;
+            var d = rb.currPos - centre;
+            d.Y = 0f;
+            if (d.LengthSquared() < limit) return false;
+        }
+        return any;
+    }
+
+    /// <summary>Joins the next batch of waiting static colliders (start of each step).</summary>
+    private void JoinDeferred()
+    {
+        int n = Math.Min(StaticsPerStep, deferredStatics.Count);
+        for (int k = 0; k < n; k++)
+        {
+            int last = deferredStatics.Count - 1;
+            var c = deferredStatics[last];
+            deferredStatics.RemoveAt(last);
+            if (!c.deferred) continue;
+            c.deferred = false;
+            if (c.registered && c.staticBody is null && c.body is null) BuildStatic(c);
+        }
+    }
+
     private void ApplyStructure()
     {
+        // many static colliders at once (a map scene) with something already moving: let far ones wait
+        deferStatics = dirtyColliders.Count > 64;
         structureDirty = false;
         for (int i = 0; i < dirtyColliders.Count; i++)
         {
@@ -287,7 +330,12 @@ public sealed partial class PhysicsWorld : ILoopSystem
                 Log.WarnOnce("mesh-dyn:" + c.GetInstanceID(), $"MeshCollider on '{c.name}' belongs to a dynamic body; it stays static");
                 owner = null;
             }
-            if (owner is null) BuildStatic(c);
+            if (owner is null)
+            {
+                // a whole town arriving at once joins a batch per step, far pieces first in line
+                if (deferStatics && c.isTrigger == false && FarFromMovers(c)) { c.deferred = true; deferredStatics.Add(c); }
+                else BuildStatic(c);
+            }
             else
             {
                 c.body = owner;

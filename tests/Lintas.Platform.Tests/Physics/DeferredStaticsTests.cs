@@ -1,0 +1,40 @@
+using Lintas.Platform.Physics;
+using Lintas.TestSupport;
+
+namespace Lintas.Platform.Tests.Physics;
+
+public class DeferredStaticsTests
+{
+    [Fact]
+    public void ManyFarStatics_JoinInBatches_NearOnesAtOnce()
+    {
+        using var host = new TestHost(frameTime: 0.02f);
+        host.Build(() =>
+        {
+            var g = new GameObject("bus");
+            g.AddComponent<SphereCollider>();
+            g.AddComponent<Rigidbody>().isKinematic = true;
+            return g;
+        });
+        host.Step(2);
+        host.Build(() =>
+        {
+            for (int i = 0; i < 200; i++)
+            {
+                var w = new GameObject("far wall " + i);
+                w.transform.position = new Vector3(1000f + i * 3f, 0f, 0f);
+                w.AddComponent<BoxCollider>();
+            }
+            var near = new GameObject("near wall");
+            near.transform.position = new Vector3(0f, 0f, 5f);
+            near.AddComponent<BoxCollider>();
+            return 0;
+        });
+        bool Hit(Vector3 at) => Platform.Physics.Physics.Raycast(at + new Vector3(0f, 5f, 0f), new Vector3(0f, -1f, 0f), out _, 10f);
+        host.Step();
+        Assert.True(Hit(new Vector3(0f, 0f, 5f)), "a wall next to a moving body is there at once");
+        Assert.False(Hit(new Vector3(1000f, 0f, 0f)), "far walls wait for their batch");
+        host.Step(12);
+        for (int i = 0; i < 200; i += 37) Assert.True(Hit(new Vector3(1000f + i * 3f, 0f, 0f)), $"far wall {i} joined");
+    }
+}
