@@ -115,9 +115,7 @@ public static class MapSceneBuilder
 
         var scenery = new SceneryResult();
         KeepClearOfNeighbours(map, index);
-        int zoneSides = 0;
-        foreach (var _ in Scenery.BuildSteps(map, net, chunks, occupied, index, scenery))
-            if (++zoneSides % 2 == 0) yield return 0.55f;
+        foreach (var _ in Scenery.BuildSteps(map, net, chunks, occupied, index, scenery)) yield return 0.55f;
         chunks.Emit(scenery.Meshes);
         yield return 0.65f;
         var sceneryRoot = new GameObject("Scenery");

@@ -61,6 +61,7 @@ public static class Scenery
             foreach (int side in zone.side switch { "left" => LeftOnly, "right" => RightOnly, _ => BothSides })
             {
                 float s = from + rng.Range(0f, 6f);
+                float stretchStart = s;
                 while (s < to)
                 {
                     string kind = zone.kind == "mixed" ? PickMixed(rng) : zone.kind;
@@ -84,6 +85,8 @@ public static class Scenery
                         }
                     }
                     s += w + (kind is "lamps" ? 28f : rng.Range(0.5f, 4f));
+                    // a pause every stretch of road, so a zone kilometres long does not fill one frame
+                    if (s - stretchStart > 400f) { stretchStart = s; yield return 0; }
                 }
                 yield return 0;
             }
