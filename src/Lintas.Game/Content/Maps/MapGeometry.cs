@@ -57,7 +57,11 @@ public static class MapGeometry
                 list.Add(new MapMesh("Markings " + tag, marks.ToMesh("Markings " + tag), MapMaterial.Marking, false, centre[centre.Count / 2]));
 
                 var kerb = new MeshBuilder();
-                foreach (var run in OutsideJunctions(centre, d.id, junctions, half + (d.sidewalk ? 3f : 0.5f)))
+                // an open road's ends meet another road (a town's streets for a connection): no kerb across it
+                float endCut = d.closed ? 0f : half + 12f;
+                float kf = MathF.Max(from, endCut), kt = MathF.Min(to, p.Length - endCut);
+                var kerbLine = kf <= from && kt >= to ? centre : kt - kf > 2f ? p.Slice(kf, kt, 2f) : new List<Vector3>();
+                foreach (var run in kerbLine.Count < 2 ? [] : OutsideJunctions(kerbLine, d.id, junctions, half + (d.sidewalk ? 3f : 0.5f)))
                 {
                     if (d.kerb)
                     {

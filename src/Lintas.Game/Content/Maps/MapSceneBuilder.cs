@@ -102,6 +102,8 @@ public static class MapSceneBuilder
         var meshes = new List<(MapMesh mesh, int layer)>();
         foreach (var m in MapGeometry.Roads(net, map.junctions ?? [])) meshes.Add((m, road));
         foreach (var m in MapGeometry.Junctions(map)) meshes.Add((m, road));
+        // the ground also dips under the roads of neighbouring maps that leave here, so it never covers them
+        KeepClearOfNeighbours(map, index);
         yield return 0.25f;
         foreach (var m in MapGeometry.Terrain(map, index)) meshes.Add((m, terrain));
         foreach (var m in MapGeometry.Backdrop(map)) meshes.Add((m, terrain));
@@ -114,7 +116,6 @@ public static class MapSceneBuilder
         }
 
         var scenery = new SceneryResult();
-        KeepClearOfNeighbours(map, index);
         foreach (var _ in Scenery.BuildSteps(map, net, chunks, occupied, index, scenery)) yield return 0.55f;
         chunks.Emit(scenery.Meshes);
         yield return 0.65f;
@@ -160,8 +161,8 @@ public static class MapSceneBuilder
 
     /// <summary>
     /// The road of a neighbouring map that leaves at one of this map's junctions is not part of this map, so its
-    /// stretch over this map's ground goes into the road index after the terrain is made: the scenery then keeps off it
-    /// instead of standing buildings across it.
+    /// stretch over this map's ground goes into the road index: the ground dips under it and the scenery keeps off
+    /// it instead of standing buildings across it.
     /// </summary>
     private static void KeepClearOfNeighbours(MapData map, MapGeometry.SampleIndex index)
     {
