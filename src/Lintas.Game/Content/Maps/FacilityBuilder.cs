@@ -495,7 +495,9 @@ internal sealed class FacilityBuilder
                     Box(c.Plain, fr, bx, 0.12f, -s * 2f, 0.9f, 0.25f, 10f, Yellow);
                     Box(c.Facade, fr, bx, 1.4f, -s * 2.5f, 0.8f, 2.4f, 2.2f, White, 2.4f);
                     Box(c.Glass, fr, bx, 1.7f, -s * 2.5f, 0.82f, 0.9f, 1.6f, new Color(0.55f, 0.75f, 0.85f, 1f));
-                    Solid(fr, bx, 1.3f, -s * 2.5f, 0.8f, 2.6f, 2.2f);
+                    // booths between two lanes stand on the lane line: solid ones there would catch a bus's
+                    // mirrors in a lane only a little wider than the bus, so only the outer booths are solid
+                    if (k == 0 || k == d.lanesPerDirection) Solid(fr, bx, 1.3f, -s * 2.5f, 0.8f, 2.6f, 2.2f);
                 }
             }
         }
