@@ -213,20 +213,23 @@ public static class PngCodec
             int a = i >= bpp ? raw[i - bpp] : 0;
             int b = prev[i];
             int c = i >= bpp ? prev[i - bpp] : 0;
-            int predicted = type switch
-            {
-                0 => 0,
-                1 => a,
-                2 => b,
-                3 => (a + b) >> 1,
-                _ => Paeth(a, b, c),
-            };
+            int predicted = Predict(type, a, b, c);
             byte v = (byte)(raw[i] - predicted);
             dst[i] = v;
             score += v < 128 ? v : 256 - v;
         }
         return score;
     }
+
+    /// <summary>The value a PNG row filter predicts from the left, above and upper-left bytes.</summary>
+    private static int Predict(byte type, int a, int b, int c) => type switch
+    {
+        0 => 0,
+        1 => a,
+        2 => b,
+        3 => (a + b) >> 1,
+        _ => Paeth(a, b, c),
+    };
 
     private static void Unfilter(byte type, byte[] cur, byte[] prev, int bpp)
     {
@@ -235,14 +238,7 @@ public static class PngCodec
             int a = i >= bpp ? cur[i - bpp] : 0;
             int b = prev[i];
             int c = i >= bpp ? prev[i - bpp] : 0;
-            int predicted = type switch
-            {
-                0 => 0,
-                1 => a,
-                2 => b,
-                3 => (a + b) >> 1,
-                _ => Paeth(a, b, c),
-            };
+            int predicted = Predict(type, a, b, c);
             cur[i] = (byte)(cur[i] + predicted);
         }
     }
