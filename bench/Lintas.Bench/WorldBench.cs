@@ -110,6 +110,8 @@ public static class WorldBench
         double simTime = 0, totalMetres = 0;
         string ending = "the time cap";
         var allocating = new List<string>(40);
+        var longLoads = new List<string>(40);
+        var physics = Lintas.Platform.Physics.PhysicsWorld.Current;
         bool afterSceneEvent = false;
         var wall = Stopwatch.StartNew();
         for (int f = 0; f < frames; f++)
@@ -117,6 +119,7 @@ public static class WorldBench
             string scene = pilot.CurrentScene ?? "?";
             if (current is null || current.Scene != scene) current = LegOf(scene);
             bool loadingBefore = SceneManager.IsLoading;
+            int pendingBefore = physics.PendingStatics;
             sceneEvent = false;
             int logsBefore = host.Logs.Count;
             host.Clock.Advance(TimeSpan.FromSeconds(dt));
@@ -128,12 +131,16 @@ public static class WorldBench
             double ms = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
             simTime += dt;
             // the frame after a scene comes up still belongs to its load: the new colliders join the physics world and its components start
-            bool loadFrame = loadingBefore || SceneManager.IsLoading || sceneEvent || afterSceneEvent;
+            // so do the steps while its far colliders join the physics world in batches
+            bool loadFrame = loadingBefore || SceneManager.IsLoading || sceneEvent || afterSceneEvent || pendingBefore > 0;
             afterSceneEvent = sceneEvent;
             if (loadFrame)
             {
                 current.LoadFrames++;
                 current.LongestLoadMs = Math.Max(current.LongestLoadMs, ms);
+                if (ms > 12.0 && longLoads.Count < 40)
+                    longLoads.Add(string.Format(ci, "{0,7:F1} s {1,-12} {2,7:F1} ms {3,9} B  loading {4}, colliders waiting {5} -> {6}{7}",
+                        simTime, scene, ms, bytes, loadingBefore || SceneManager.IsLoading ? "yes" : "no", pendingBefore, physics.PendingStatics, sceneEvent ? ", scene came up" : ""));
             }
             else
             {
@@ -185,6 +192,11 @@ public static class WorldBench
         {
             Console.WriteLine("world: steady frames that allocated (time, scene, bytes, first log line of the frame):");
             foreach (var a in allocating) Console.WriteLine("world:   " + a);
+        }
+        if (longLoads.Count > 0)
+        {
+            Console.WriteLine("world: load frames over 12 ms (time, scene, ms, bytes, what was going on):");
+            foreach (var a in longLoads) Console.WriteLine("world:   " + a);
         }
         Console.WriteLine("world: budget: median <= 2 ms and 0 bytes per frame outside loads; loaded now: " + string.Join(", ", MapManager.loadedMap));
         PrintProblems(host);

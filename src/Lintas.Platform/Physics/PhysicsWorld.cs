@@ -71,6 +71,7 @@ public sealed partial class PhysicsWorld : ILoopSystem
             AllowDeactivation = true,
         };
         world.BroadPhaseFilter = new PairFilter(this);
+        world.DynamicTree.Filter = StaticPairs.Keep;
         world.PreSubStep += OnPreSubStep;
         InitQueries();
     }
@@ -279,6 +280,9 @@ public sealed partial class PhysicsWorld : ILoopSystem
 
     /// <summary>How many far static colliders of a large arrival join per step, so a town streaming in costs no long frame.</summary>
     public int StaticsPerStep { get; set; } = 24;
+    /// <summary>Static colliders still waiting to join (a streamed-in scene is not fully solid until this is 0).</summary>
+    public int PendingStatics => deferredStatics.Count;
+
     /// <summary>Static colliders closer than this to a moving body join at once.</summary>
     public float DeferDistance { get; set; } = 150f;
 
@@ -421,6 +425,9 @@ public sealed partial class PhysicsWorld : ILoopSystem
         var scale = t.lossyScale;
         var b = world.CreateRigidBody();
         b.MotionType = MotionType.Static;
+        // asleep before its shapes join: an awake static body pairs every overlapping piece of a town in the
+        // broad phase for a second, and the pair table then shrinks step by step (allocating) as it falls asleep
+        world.ForceSleepIsland(b.Island);
         b.Tag = c;
         b.Position = p;
         b.Orientation = r;
