@@ -20,6 +20,8 @@ internal sealed class InvokeScheduler
 
     private readonly EngineLoop loop;
     private readonly List<Entry> entries = new(256);
+    // finished entries come back here so scheduling in steady play allocates nothing
+    private readonly Stack<Entry> free = new(64);
     private int cancelled;
     private const int MaxCatchUp = 10000;
 
@@ -32,17 +34,31 @@ internal sealed class InvokeScheduler
         if (string.IsNullOrEmpty(name)) { Log.Warn($"Invoke: empty method name on {owner.name}"); return; }
         if (!float.IsFinite(delay) || delay < 0f) { Log.Warn($"Invoke '{name}' on {owner.name}: bad delay {delay}"); return; }
         if (!owner.isActiveAndEnabled) { Log.Warn($"Invoke '{name}' on inactive {owner.GetType().Name} ({owner.name}): ignored"); return; }
+        var call = Bound(owner, name);
+        if (call is null) return;
+        var e = free.Count > 0 ? free.Pop() : new Entry();
+        e.Owner = owner; e.Name = name; e.Call = call; e.Due = loop.TimeNow + delay; e.Rate = rate; e.Cancelled = false;
+        entries.Add(e);
+    }
+
+    /// <summary>The owner's bound call for <paramref name="name"/>, bound once per behaviour and method.</summary>
+    private static Action? Bound(Behaviour owner, string name)
+    {
+        var calls = owner.invokeCalls;
+        if (calls is not null)
+            for (int i = 0; i < calls.Count; i++)
+                if (calls[i].Name == name) return calls[i].Call;
         var m = MethodCache.Find(owner.GetType(), name, null);
-        if (m is null) { Log.Warn($"Invoke: {owner.GetType().Name} has no parameterless method '{name}'"); return; }
+        if (m is null) { Log.Warn($"Invoke: {owner.GetType().Name} has no parameterless method '{name}'"); return null; }
         Action call;
         try { call = m.CreateDelegate<Action>(owner); }
-        catch (ArgumentException)
-        {
-            // methods with a return value: call through reflection
-            call = () => m.Invoke(owner, null);
-        }
-        entries.Add(new Entry { Owner = owner, Name = name, Call = call, Due = loop.TimeNow + delay, Rate = rate });
+        catch (ArgumentException) { call = ThroughReflection(m, owner); }
+        (owner.invokeCalls ??= new List<(string, Action)>(2)).Add((name, call));
+        return call;
     }
+
+    // methods with a return value: call through reflection
+    private static Action ThroughReflection(System.Reflection.MethodInfo m, Behaviour owner) => () => m.Invoke(owner, null);
 
     public void Cancel(Behaviour owner, string? name)
     {
@@ -86,10 +102,22 @@ internal sealed class InvokeScheduler
         }
         if (cancelled > 0 && (cancelled >= 64 || cancelled > entries.Count / 4))
         {
-            entries.RemoveAll(x => x.Cancelled);
-            cancelled = 0;
+            Compact();
         }
     }
 
-    public void Clear() { entries.Clear(); cancelled = 0; }
+    private void Compact()
+    {
+        int kept = 0;
+        for (int i = 0; i < entries.Count; i++)
+        {
+            var e = entries[i];
+            if (e.Cancelled) { e.Owner = null!; e.Call = null!; free.Push(e); }
+            else entries[kept++] = e;
+        }
+        entries.RemoveRange(kept, entries.Count - kept);
+        cancelled = 0;
+    }
+
+    public void Clear() { entries.Clear(); free.Clear(); cancelled = 0; }
 }

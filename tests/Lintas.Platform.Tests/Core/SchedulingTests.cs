@@ -12,6 +12,8 @@ internal sealed class Scheduled : Behaviour
     public int Ticks;
     public void Tick() { Ticks++; Log.Add($"tick@{Time.time:0.00}"); }
     public void Once() => Log.Add("once");
+    public int Bumps;
+    public void Bump() => Bumps++;
 
     public IEnumerator Steps()
     {
@@ -44,6 +46,26 @@ public class SchedulingTests : IDisposable
 {
     private readonly TestHost host = new(frameTime: 0.1f);
     public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void Invoke_InSteadyPlay_AllocatesNothing_OnceWarm()
+    {
+        // a town detector re-arms its unload timer at every crossing; that must not feed the collector
+        var s = new GameObject("s").AddComponent<Scheduled>();
+        void Frame(int i)
+        {
+            s.Invoke(nameof(Scheduled.Bump), 0.05f);
+            if (i % 3 == 0) s.CancelInvoke(nameof(Scheduled.Bump));
+            host.Step();
+        }
+        for (int i = 0; i < 300; i++) Frame(i);
+        int bumps = s.Bumps;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 600; i++) Frame(i);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.True(s.Bumps - bumps > 300);
+    }
 
     [Fact]
     public void Coroutine_WalksEveryKindOfWait()
