@@ -28,10 +28,13 @@ internal sealed class MeshTriangleShape : TriangleShape
 
 internal static class ShapeOwner
 {
+    /// <summary>Tag of a static body taken out of play whose shapes are still leaving the tree.</summary>
+    public static readonly object Retired = new();
+
     public static Collider? Of(object? proxy) => proxy switch
     {
-        ColliderShape c => c.Owner,
-        MeshTriangleShape t => t.Owner,
+        ColliderShape c => c.RigidBody?.Tag == Retired ? null : c.Owner,
+        MeshTriangleShape t => t.RigidBody?.Tag == Retired ? null : t.Owner,
         _ => null,
     };
 }

@@ -302,18 +302,72 @@ public sealed partial class PhysicsWorld : ILoopSystem
         return any;
     }
 
-    /// <summary>Joins the next batch of waiting static colliders (start of each step).</summary>
+    /// <summary>Joins the next batch of waiting static colliders (start of each step), at most
+    /// <see cref="StaticsPerStep"/> colliders and, past the first, <see cref="StaticShapesPerStep"/> shapes.</summary>
     private void JoinDeferred()
     {
-        int n = Math.Min(StaticsPerStep, deferredStatics.Count);
-        for (int k = 0; k < n; k++)
+        int joined = 0, shapes = 0;
+        while (deferredStatics.Count > 0 && joined < StaticsPerStep && shapes < StaticShapesPerStep)
         {
             int last = deferredStatics.Count - 1;
             var c = deferredStatics[last];
             deferredStatics.RemoveAt(last);
             if (!c.deferred) continue;
             c.deferred = false;
-            if (c.registered && c.staticBody is null && c.body is null) BuildStatic(c);
+            if (!c.registered || c.staticBody is not null || c.body is not null) continue;
+            BuildStatic(c);
+            joined++;
+            shapes += Math.Max(1, c.shapes.Count);
+        }
+    }
+
+    /// <summary>Shapes of waiting static colliders that join per step (a collider is never split).</summary>
+    public int StaticShapesPerStep { get; set; } = 1500;
+
+    /// <summary>Static bodies with more shapes than this leave the world over several steps.</summary>
+    private const int RetireAbove = 32;
+    private readonly Queue<RigidBody> retiring = new();
+    private readonly List<RigidBodyShape> retireScratch = new();
+    private readonly List<Arbiter> arbiterScratch = new();
+
+    /// <summary>Shapes of removed static scenery that leave the broad phase per step.</summary>
+    public int RetireShapesPerStep { get; set; } = 1500;
+    /// <summary>Removed static bodies whose shapes are still leaving the broad phase (they touch nothing meanwhile).</summary>
+    public int RetiringStatics => retiring.Count;
+
+    /// <summary>Takes a big static body out of play now and out of the world a slice per step: its shapes
+    /// stop answering queries and pairing at once (see <see cref="ShapeOwner.Of"/>), and its contacts go now.</summary>
+    private void Retire(RigidBody b)
+    {
+        b.Tag = ShapeOwner.Retired;
+        arbiterScratch.Clear();
+        foreach (var a in b.Contacts) arbiterScratch.Add(a);
+        for (int i = 0; i < arbiterScratch.Count; i++) world.Remove(arbiterScratch[i]);
+        arbiterScratch.Clear();
+        retiring.Enqueue(b);
+    }
+
+    private void DrainRetired()
+    {
+        int budget = RetireShapesPerStep;
+        while (retiring.Count > 0 && budget > 0)
+        {
+            var b = retiring.Peek();
+            var shapes = b.Shapes;
+            int n = shapes.Count;
+            if (n <= budget)
+            {
+                world.Remove(b);
+                retiring.Dequeue();
+                budget -= Math.Max(1, n);
+                continue;
+            }
+            // from the end, so the body's shape list only shrinks at its tail
+            retireScratch.Clear();
+            for (int i = n - budget; i < n; i++) retireScratch.Add(shapes[i]);
+            b.RemoveShapes(retireScratch, MassInertiaUpdateMode.Preserve);
+            retireScratch.Clear();
+            budget = 0;
         }
     }
 
@@ -400,7 +454,9 @@ public sealed partial class PhysicsWorld : ILoopSystem
         ForgetShapes(c);
         if (c.staticBody is not null)
         {
-            world.Remove(c.staticBody);
+            // a town's road or ground mesh holds thousands of proxies; taking them all out at once stalls a frame
+            if (c.staticBody.Shapes.Count > RetireAbove) Retire(c.staticBody);
+            else world.Remove(c.staticBody);
             c.staticBody = null;
             staticColliders.Remove(c);
         }

@@ -65,4 +65,40 @@ public class DeferredStaticsTests
         var crate = GameObject.Find("crate")!.transform.position;
         Assert.InRange(crate.Y, 0.9f, 1.1f);
     }
+
+    [Fact]
+    public void BigScenery_LeavesPlayAtOnce_AndTheBroadPhaseOverSeveralSteps()
+    {
+        using var host = new TestHost(frameTime: 0.02f);
+        var road = host.Build(() => TestVehicles.Road(84f, 400f)); // 3,280 triangles, as a town's street mesh
+        var crate = host.Build(() =>
+        {
+            var g = new GameObject("crate");
+            g.transform.position = new Vector3(0.3f, 1f, 3.3f);
+            g.AddComponent<BoxCollider>();
+            g.AddComponent<Rigidbody>();
+            return g.transform;
+        });
+        host.Advance(1.5f);
+        Assert.InRange(crate.position.Y, 0.4f, 0.6f);
+        var tree = PhysicsWorld.Current.world.DynamicTree;
+        int Hits() => Platform.Physics.Physics.RaycastAll(new Vector3(10.3f, 5f, 13.3f), new Vector3(0f, -1f, 0f), 10f).Length;
+        Assert.Equal(1, Hits());
+
+        road.gameObject.SetActive(false);
+        host.Step();
+        Assert.Equal(0, Hits());
+        Assert.True(tree.Proxies.Count > 1000, $"the triangles leave a slice per step, not all in one frame ({tree.Proxies.Count} left)");
+        Assert.True(PhysicsWorld.Current.RetiringStatics > 0);
+
+        road.gameObject.SetActive(true); // back on while the old triangles are still leaving
+        host.Step();
+        Assert.Equal(1, Hits());
+        road.gameObject.SetActive(false);
+        host.Step(4);
+        Assert.Equal(1, tree.Proxies.Count); // only the crate
+        Assert.Equal(0, PhysicsWorld.Current.RetiringStatics);
+        host.Advance(0.5f);
+        Assert.True(crate.position.Y < -0.3f, "nothing holds the crate up once the road is gone");
+    }
 }
