@@ -120,6 +120,7 @@ public static class WorldBench
             if (current is null || current.Scene != scene) current = LegOf(scene);
             bool loadingBefore = SceneManager.IsLoading;
             int pendingBefore = physics.PendingStatics, retiringBefore = physics.RetiringStatics;
+            long joinsBefore = physics.StaticJoins;
             sceneEvent = false;
             int logsBefore = host.Logs.Count;
             host.Clock.Advance(TimeSpan.FromSeconds(dt));
@@ -131,17 +132,19 @@ public static class WorldBench
             double ms = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
             simTime += dt;
             // the frame after a scene comes up still belongs to its load: the new colliders join the physics world and its components start
-            // so do the steps while its far colliders join the physics world in batches, or an unloaded scene's leave it
-            bool loadFrame = loadingBefore || SceneManager.IsLoading || sceneEvent || afterSceneEvent || pendingBefore > 0 || retiringBefore > 0;
+            // so do the steps while its far colliders join the physics world in batches (or at the next fixed step,
+            // or as a detail group shows), or an unloaded scene's leave it
+            bool joined = physics.StaticJoins != joinsBefore;
+            bool loadFrame = loadingBefore || SceneManager.IsLoading || sceneEvent || afterSceneEvent || pendingBefore > 0 || retiringBefore > 0 || joined;
             afterSceneEvent = sceneEvent;
             if (loadFrame)
             {
                 current.LoadFrames++;
                 current.LongestLoadMs = Math.Max(current.LongestLoadMs, ms);
                 if (ms > 12.0 && longLoads.Count < 40)
-                    longLoads.Add(string.Format(ci, "{0,7:F1} s {1,-12} {2,7:F1} ms {3,9} B  loading {4}, colliders waiting {5} -> {6}, leaving {7} -> {8}{9}",
+                    longLoads.Add(string.Format(ci, "{0,7:F1} s {1,-12} {2,7:F1} ms {3,9} B  loading {4}, colliders waiting {5} -> {6}, joined {7}, leaving {8} -> {9}{10}",
                         simTime, scene, ms, bytes, loadingBefore || SceneManager.IsLoading ? "yes" : "no", pendingBefore, physics.PendingStatics,
-                        retiringBefore, physics.RetiringStatics, sceneEvent ? ", scene came up" : ""));
+                        physics.StaticJoins - joinsBefore, retiringBefore, physics.RetiringStatics, sceneEvent ? ", scene came up" : ""));
             }
             else
             {

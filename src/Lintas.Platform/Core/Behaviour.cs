@@ -21,8 +21,6 @@ public abstract class Behaviour : Component
     internal bool startQueued;
     internal int updateSlot = -1, fixedSlot = -1, lateSlot = -1;
     internal HookSet hooks;
-    /// <summary>Delegates bound for Invoke by method name, so a repeated Invoke does not bind (and allocate) again.</summary>
-    internal List<(string Name, Action Call)>? invokeCalls;
 
     protected Behaviour() { hooks = HookSet.For(GetType()); }
 

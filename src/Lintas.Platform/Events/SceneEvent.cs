@@ -1,3 +1,4 @@
+using System.Buffers;
 using Lintas.Platform.Core;
 
 namespace Lintas.Platform.Events;
@@ -60,7 +61,6 @@ public abstract class SceneEventBase<TDelegate> : ICopyOnInstantiate where TDele
 {
     private readonly List<TDelegate> persistent = new();
     private readonly List<TDelegate> runtime = new();
-    private int raising;
 
     /// <summary>Adds a run-time listener; adding the same one twice makes it run twice.</summary>
     public void AddListener(TDelegate listener)
@@ -98,29 +98,24 @@ public abstract class SceneEventBase<TDelegate> : ICopyOnInstantiate where TDele
 
     protected (TDelegate[] p, int pc, TDelegate[] r, int rc) Snapshot()
     {
-        // the outermost raise reuses two buffers; a raise from inside a listener gets its own copies
-        bool outer = raising++ == 0;
-        var p = outer ? Copy(persistent, ref bufP) : persistent.ToArray();
-        var r = outer ? Copy(runtime, ref bufR) : runtime.ToArray();
-        return (p, persistent.Count, r, runtime.Count);
+        // copies from a pool shared by every event of this kind, so the first raise of a freshly loaded
+        // detector allocates nothing; a raise from inside a listener simply rents its own pair
+        return (Copy(persistent), persistent.Count, Copy(runtime), runtime.Count);
     }
 
     protected void Release(TDelegate[] p, TDelegate[] r)
     {
-        raising--;
-        Array.Clear(p);
-        Array.Clear(r);
+        if (p.Length > 0) ArrayPool<TDelegate>.Shared.Return(p, clearArray: true);
+        if (r.Length > 0) ArrayPool<TDelegate>.Shared.Return(r, clearArray: true);
     }
 
-    private static TDelegate[] Copy(List<TDelegate> list, ref TDelegate[]? buffer)
+    private static TDelegate[] Copy(List<TDelegate> list)
     {
         if (list.Count == 0) return Array.Empty<TDelegate>();
-        if (buffer is null || buffer.Length < list.Count) buffer = new TDelegate[Math.Max(4, list.Count)];
+        var buffer = ArrayPool<TDelegate>.Shared.Rent(list.Count);
         list.CopyTo(buffer);
         return buffer;
     }
-
-    private TDelegate[]? bufP, bufR;
 
     protected abstract SceneEventBase<TDelegate> NewEmpty();
 

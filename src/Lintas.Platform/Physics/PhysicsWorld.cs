@@ -280,6 +280,8 @@ public sealed partial class PhysicsWorld : ILoopSystem
 
     /// <summary>How many far static colliders of a large arrival join per step, so a town streaming in costs no long frame.</summary>
     public int StaticsPerStep { get; set; } = 24;
+    /// <summary>Static colliders that have joined the world so far (a count that only grows; tools watch it for load work).</summary>
+    public long StaticJoins { get; private set; }
     /// <summary>Static colliders still waiting to join (a streamed-in scene is not fully solid until this is 0).</summary>
     public int PendingStatics => deferredStatics.Count;
 
@@ -499,6 +501,7 @@ public sealed partial class PhysicsWorld : ILoopSystem
         }
         shapeScratch.Clear();
         c.staticBody = b;
+        StaticJoins++;
         c.lastVersion = t.Version;
         c.lastScale = scale;
         staticColliders.Add(c);

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Lintas.Platform.Core;
 
 namespace Lintas.Platform.Scheduling;
@@ -12,7 +13,7 @@ internal sealed class InvokeScheduler
     {
         public Behaviour Owner = null!;
         public string Name = "";
-        public Action Call = null!;
+        public Action<Behaviour> Call = null!;
         public double Due;
         public float Rate;
         public bool Cancelled;
@@ -41,24 +42,42 @@ internal sealed class InvokeScheduler
         entries.Add(e);
     }
 
-    /// <summary>The owner's bound call for <paramref name="name"/>, bound once per behaviour and method.</summary>
-    private static Action? Bound(Behaviour owner, string name)
+    // one open call per behaviour type and method, shared by every instance: a detector that streamed in a
+    // moment ago arms its timer without binding (and allocating) a delegate of its own
+    private static readonly ConcurrentDictionary<(Type, string), Action<Behaviour>?> calls = new();
+
+    private static Action<Behaviour>? Bound(Behaviour owner, string name)
     {
-        var calls = owner.invokeCalls;
-        if (calls is not null)
-            for (int i = 0; i < calls.Count; i++)
-                if (calls[i].Name == name) return calls[i].Call;
-        var m = MethodCache.Find(owner.GetType(), name, null);
-        if (m is null) { Log.Warn($"Invoke: {owner.GetType().Name} has no parameterless method '{name}'"); return null; }
-        Action call;
-        try { call = m.CreateDelegate<Action>(owner); }
-        catch (ArgumentException) { call = ThroughReflection(m, owner); }
-        (owner.invokeCalls ??= new List<(string, Action)>(2)).Add((name, call));
+        var call = calls.GetOrAdd((owner.GetType(), name), static key => Open(key.Item1, key.Item2));
+        if (call is null) Log.Warn($"Invoke: {owner.GetType().Name} has no parameterless method '{name}'");
         return call;
     }
 
-    // methods with a return value: call through reflection
-    private static Action ThroughReflection(System.Reflection.MethodInfo m, Behaviour owner) => () => m.Invoke(owner, null);
+    private static Action<Behaviour>? Open(Type type, string name)
+    {
+        var m = MethodCache.Find(type, name, null);
+        if (m is null) return null;
+        if (m.ReturnType == typeof(void) && !m.ContainsGenericParameters && m.DeclaringType is { } declaring)
+        {
+            try
+            {
+                var make = typeof(OpenCall<>).MakeGenericType(declaring).GetMethod(nameof(OpenCall<object>.Make))!;
+                return (Action<Behaviour>)make.Invoke(null, [m])!;
+            }
+            catch (Exception e) when (e is ArgumentException or System.Reflection.TargetInvocationException) { }
+        }
+        // methods with a return value: call through reflection
+        return b => m.Invoke(b, null);
+    }
+
+    private static class OpenCall<T> where T : class
+    {
+        public static Action<Behaviour> Make(System.Reflection.MethodInfo m)
+        {
+            var f = m.CreateDelegate<Action<T>>();
+            return b => f((T)(object)b);
+        }
+    }
 
     public void Cancel(Behaviour owner, string? name)
     {
@@ -92,7 +111,7 @@ internal sealed class InvokeScheduler
             {
                 if (e.Rate > 0f) e.Due += e.Rate;
                 else { e.Cancelled = true; cancelled++; }
-                try { e.Call(); }
+                try { e.Call(e.Owner); }
                 catch (Exception ex)
                 {
                     var inner = ex is System.Reflection.TargetInvocationException t && t.InnerException is not null ? t.InnerException : ex;

@@ -61,4 +61,30 @@ public class RandomAndEventTests : IDisposable
         Assert.Equal(3, got);
         Assert.Contains(host.Logs, l => l.Level == LogLevel.Error);
     }
+
+    [Fact]
+    public void SceneEvent_FirstRaiseOfAFreshEvent_AllocatesNothing_AndNestedRaisesSeeTheirOwnSnapshot()
+    {
+        int hits = 0;
+        Action hit = () => hits++;
+        var warm = new SceneEvent();
+        warm.AddPersistentListener(hit);
+        warm.AddListener(hit);
+        warm.Invoke();
+        var fresh = new SceneEvent[10];
+        for (int i = 0; i < fresh.Length; i++) { fresh[i] = new SceneEvent(); fresh[i].AddPersistentListener(hit); fresh[i].AddListener(hit); }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var e in fresh) e.Invoke();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(22, hits);
+
+        // a listener that raises the same event again, and adds to it, leaves the outer raise's list intact
+        var calls = new List<string>();
+        var outer = new SceneEvent();
+        int depth = 0;
+        outer.AddListener(() => { calls.Add("a" + depth); if (depth++ == 0) { outer.AddListener(() => calls.Add("new")); outer.Invoke(); } });
+        outer.AddListener(() => calls.Add("b"));
+        outer.Invoke();
+        Assert.Equal(new[] { "a0", "a1", "b", "new", "b" }, calls);
+    }
 }

@@ -65,6 +65,17 @@ public class SchedulingTests : IDisposable
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, allocated);
         Assert.True(s.Bumps - bumps > 300);
+
+        // and a detector that has just streamed in arms its first timer without binding one of its own
+        var fresh = new Scheduled[20];
+        for (int i = 0; i < fresh.Length; i++) fresh[i] = new GameObject("fresh " + i).AddComponent<Scheduled>();
+        for (int i = 0; i < fresh.Length; i++) s.Invoke(nameof(Scheduled.Bump), 0f);
+        host.Step(); // those finish and their entries wait for reuse
+        before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var f in fresh) f.Invoke(nameof(Scheduled.Bump), 0.05f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        host.Step();
+        Assert.All(fresh, f => Assert.Equal(1, f.Bumps));
     }
 
     [Fact]
