@@ -348,6 +348,55 @@ public sealed class SaveStoreTests : IDisposable
     }
 
     [Fact]
+    public void Save_AllocatesNothingButTheFileHandle_WhenAKeyKeepsItsType()
+    {
+        var store = Open();
+        for (var i = 0; i < 40; i++) store.Save(i, "livery-" + i);
+        string[] maps = ["Bandung", "Jakarta"];
+        (string Name, Action<int> Save)[] saves =
+        [
+            ("Vector3", n => store.Save(new Vector3(n, -0.5f * n, 1e-3f * n), "lastposition")),
+            ("Quaternion", n => store.Save(new Quaternion(n, 0.25f, -n, 1f), "lastrotation")),
+            ("float", n => store.Save(100f - 0.01f * n, "lastfuel")),
+            ("int", n => store.Save(n * 1000, "income")),
+            ("bool", n => store.Save(n % 2 == 0, "mute")),
+            ("string", n => store.Save(maps[n % 2], "lastmap")),
+        ];
+        const int Count = 100;
+        // The runtime makes one SafeFileHandle object per opened file (64 B on .NET 10); every save
+        // opens its temporary file once and must allocate nothing beyond that.
+        var handleBytes = BytesToOpenHandles(fx.PathOf("probe.tmp"), Count);
+
+        var report = new List<string>();
+        foreach (var (name, save) in saves)
+        {
+            for (var n = 0; n < 3; n++) save(n);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (var n = 1; n <= Count; n++) save(n);
+            long extra = GC.GetAllocatedBytesForCurrentThread() - before - handleBytes;
+            if (extra > 0) report.Add($"{name}: {extra} B");
+        }
+
+        Assert.True(report.Count == 0, $"allocated beyond {Count} file handles ({handleBytes} B) over {Count} saves: " + string.Join(", ", report));
+        var reopened = Open();
+        Assert.Equal(new Vector3(Count, -0.5f * Count, 1e-3f * Count), reopened.LoadVector3("lastposition"));
+        Assert.Equal(Count * 1000, reopened.LoadInt("income"));
+        Assert.Equal("Bandung", reopened.LoadString("lastmap"));
+        Assert.Equal(39, reopened.LoadInt("livery-39"));
+    }
+
+    private static long BytesToOpenHandles(string path, int count)
+    {
+        static void OpenOnce(string path) { using (File.OpenHandle(path, FileMode.Create, FileAccess.Write, FileShare.None)) { } }
+        OpenOnce(path);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < count; i++) OpenOnce(path);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        File.Delete(path);
+        return bytes;
+    }
+
+    [Fact]
     public void Save_KeepsValuesInMemoryAndLogsOnce_WhileTheFolderIsGone()
     {
         var folder = Path.Combine(fx.Folder, "data");
