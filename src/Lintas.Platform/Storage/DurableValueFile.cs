@@ -1,5 +1,7 @@
+using System.Buffers;
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Lintas.Platform.Core;
@@ -11,7 +13,9 @@ namespace Lintas.Platform.Storage;
 /// <c>{"t": type, "v": value}</c> so a value comes back with the type it was saved with. Every change is
 /// on disk when the call returns: the whole map goes to a temporary file in the same folder, is flushed
 /// to the device, then renamed over the old file, so a crash leaves either the old or the new file.
-/// Values are boxed int, float, bool, string, Vector3 or Quaternion.
+/// Values are int, float, bool, string, Vector3 or Quaternion. Saves happen while driving, so a save of a
+/// value type allocates nothing once the first write sized the buffers: entries are overwritten in place,
+/// keys are kept sorted as they come and go, and the JSON goes through one kept writer and buffer.
 /// </summary>
 internal sealed class DurableValueFile
 {
@@ -24,8 +28,11 @@ internal sealed class DurableValueFile
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
-    private readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
+    // Sorted, so the file lists keys in ordinal order without sorting on every write.
+    private readonly SortedList<string, Entry> values = new(StringComparer.Ordinal);
     private readonly object gate = new();
+    private readonly ArrayBufferWriter<byte> buffer = new();
+    private readonly Utf8JsonWriter json;
     private readonly string owner;
     private readonly string tempPath;
     private bool persistent;
@@ -34,6 +41,7 @@ internal sealed class DurableValueFile
     public DurableValueFile(string owner, string folder, string fileName, IClock clock)
     {
         this.owner = owner;
+        json = new Utf8JsonWriter(buffer, writerOptions);
         if (string.IsNullOrWhiteSpace(folder) || !IsPlainFileName(fileName))
         {
             Log.Error($"{owner}: folder '{folder}' or file name '{fileName}' is not usable; values are kept in memory only and will be lost on exit.");
@@ -62,14 +70,36 @@ internal sealed class DurableValueFile
 
     public bool Contains(string key) { lock (gate) return values.ContainsKey(key); }
 
-    public bool TryGet(string key, out object? value) { lock (gate) return values.TryGetValue(key, out value); }
-
-    public void Set(string key, object value)
+    /// <summary>
+    /// Copies the value under <paramref name="key"/> out while holding the lock (entries change in place).
+    /// False when the key is missing (<paramref name="storedType"/> null) or holds another type (its type).
+    /// </summary>
+    public bool TryGet<T>(string key, out T value, out Type? storedType)
     {
         lock (gate)
         {
-            if (values.TryGetValue(key, out var old) && SameBits(old, value)) return;
-            values[key] = value;
+            if (!values.TryGetValue(key, out var entry))
+            {
+                value = default!;
+                storedType = null;
+                return false;
+            }
+            storedType = entry.Type;
+            return entry.TryRead(out value);
+        }
+    }
+
+    /// <summary><typeparamref name="T"/> must pass <see cref="IsSupported"/> and a string must not be null.</summary>
+    public void Set<T>(string key, T value)
+    {
+        lock (gate)
+        {
+            if (values.TryGetValue(key, out var entry))
+            {
+                if (entry.Holds(value)) return;
+                entry.Store(value);
+            }
+            else values.Add(key, Entry.Of(value));
             Write();
         }
     }
@@ -150,12 +180,16 @@ internal sealed class DurableValueFile
     private void Write()
     {
         if (!persistent) return;
+        buffer.ResetWrittenCount();
+        json.Reset();
+        Serialize(json, values);
+        json.Flush();
         try
         {
-            using (var stream = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var handle = File.OpenHandle(tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                using (var writer = new Utf8JsonWriter(stream, writerOptions)) Serialize(writer, values);
-                stream.Flush(flushToDisk: true);
+                RandomAccess.Write(handle, buffer.WrittenSpan, 0);
+                RandomAccess.FlushToDisk(handle);
             }
             File.Move(tempPath, FilePath, overwrite: true);
             if (lastWriteFailed) Log.Info($"{owner}: writing '{FilePath}' works again.");
@@ -175,51 +209,41 @@ internal sealed class DurableValueFile
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
-    private static bool SameBits(object a, object b) => (a, b) switch
+    internal static void Serialize(Utf8JsonWriter writer, SortedList<string, Entry> map)
     {
-        (float x, float y) => BitConverter.SingleToInt32Bits(x) == BitConverter.SingleToInt32Bits(y),
-        (Vector3 x, Vector3 y) => Same(x.X, y.X) && Same(x.Y, y.Y) && Same(x.Z, y.Z),
-        (Quaternion x, Quaternion y) => Same(x.X, y.X) && Same(x.Y, y.Y) && Same(x.Z, y.Z) && Same(x.W, y.W),
-        _ => a.Equals(b),
-    };
-
-    private static bool Same(float x, float y) => BitConverter.SingleToInt32Bits(x) == BitConverter.SingleToInt32Bits(y);
-
-    internal static void Serialize(Utf8JsonWriter writer, Dictionary<string, object> map)
-    {
-        var keys = new string[map.Count];
-        map.Keys.CopyTo(keys, 0);
-        Array.Sort(keys, StringComparer.Ordinal);
         writer.WriteStartObject();
-        foreach (var key in keys)
+        for (var i = 0; i < map.Count; i++)
         {
-            writer.WriteStartObject(key);
-            switch (map[key])
+            writer.WriteStartObject(map.GetKeyAtIndex(i));
+            var entry = map.GetValueAtIndex(i);
+            switch (entry.Kind)
             {
-                case int i:
+                case ValueKind.Int:
                     writer.WriteString("t", "int");
-                    writer.WriteNumber("v", i);
+                    writer.WriteNumber("v", entry.Int);
                     break;
-                case float f:
+                case ValueKind.Float:
                     writer.WriteString("t", "float");
                     writer.WritePropertyName("v");
-                    WriteFloat(writer, f);
+                    WriteFloat(writer, entry.Float);
                     break;
-                case bool b:
+                case ValueKind.Bool:
                     writer.WriteString("t", "bool");
-                    writer.WriteBoolean("v", b);
+                    writer.WriteBoolean("v", entry.Bool);
                     break;
-                case string s:
+                case ValueKind.String:
                     writer.WriteString("t", "string");
-                    writer.WriteString("v", s);
+                    writer.WriteString("v", entry.Text);
                     break;
-                case Vector3 v:
+                case ValueKind.Vector3:
+                    var v = entry.Vector3;
                     writer.WriteString("t", "vector3");
                     writer.WriteStartArray("v");
                     WriteFloat(writer, v.X); WriteFloat(writer, v.Y); WriteFloat(writer, v.Z);
                     writer.WriteEndArray();
                     break;
-                case Quaternion q:
+                case ValueKind.Quaternion:
+                    var q = entry.Quaternion;
                     writer.WriteString("t", "quaternion");
                     writer.WriteStartArray("v");
                     WriteFloat(writer, q.X); WriteFloat(writer, q.Y); WriteFloat(writer, q.Z); WriteFloat(writer, q.W);
@@ -231,16 +255,21 @@ internal sealed class DurableValueFile
         writer.WriteEndObject();
     }
 
-    // JSON has no NaN or infinity; those go as the invariant names. Finite values use the writer's
-    // shortest round-trip form.
+    // JSON has no NaN or infinity; those go as the invariant names (the kept symbols, not a new string
+    // per write). Finite values use the writer's shortest round-trip form.
     private static void WriteFloat(Utf8JsonWriter writer, float f)
     {
         if (float.IsFinite(f)) writer.WriteNumberValue(f);
-        else writer.WriteStringValue(f.ToString(CultureInfo.InvariantCulture));
+        else
+        {
+            var invariant = NumberFormatInfo.InvariantInfo;
+            writer.WriteStringValue(float.IsNaN(f) ? invariant.NaNSymbol
+                : f > 0 ? invariant.PositiveInfinitySymbol : invariant.NegativeInfinitySymbol);
+        }
     }
 
     /// <summary>Fills <paramref name="map"/> from the file's bytes; throws <see cref="FormatException"/> or <see cref="JsonException"/> on any flaw.</summary>
-    internal static void Parse(byte[] bytes, Dictionary<string, object> map)
+    internal static void Parse(byte[] bytes, SortedList<string, Entry> map)
     {
         using var doc = JsonDocument.Parse(bytes);
         var root = doc.RootElement;
@@ -254,24 +283,24 @@ internal sealed class DurableValueFile
                 throw new FormatException($"entry '{entry.Name}' is not {{\"t\":..., \"v\":...}}");
             map[entry.Name] = t.GetString() switch
             {
-                "int" => v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i) ? i : throw Bad(entry.Name),
-                "float" => ReadFloat(v, entry.Name),
-                "bool" => v.ValueKind switch { JsonValueKind.True => true, JsonValueKind.False => false, _ => throw Bad(entry.Name) },
-                "string" => v.ValueKind == JsonValueKind.String ? v.GetString()! : throw Bad(entry.Name),
-                "vector3" => ReadVector3(v, entry.Name),
-                "quaternion" => ReadQuaternion(v, entry.Name),
+                "int" => Entry.Of(v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i) ? i : throw Bad(entry.Name)),
+                "float" => Entry.Of(ReadFloat(v, entry.Name)),
+                "bool" => Entry.Of(v.ValueKind switch { JsonValueKind.True => true, JsonValueKind.False => false, _ => throw Bad(entry.Name) }),
+                "string" => Entry.Of(v.ValueKind == JsonValueKind.String ? v.GetString()! : throw Bad(entry.Name)),
+                "vector3" => Entry.Of(ReadVector3(v, entry.Name)),
+                "quaternion" => Entry.Of(ReadQuaternion(v, entry.Name)),
                 var other => throw new FormatException($"entry '{entry.Name}' has unknown type '{other}'"),
             };
         }
     }
 
-    private static object ReadVector3(JsonElement v, string key)
+    private static Vector3 ReadVector3(JsonElement v, string key)
     {
         if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != 3) throw Bad(key);
         return new Vector3(ReadFloat(v[0], key), ReadFloat(v[1], key), ReadFloat(v[2], key));
     }
 
-    private static object ReadQuaternion(JsonElement v, string key)
+    private static Quaternion ReadQuaternion(JsonElement v, string key)
     {
         if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != 4) throw Bad(key);
         return new Quaternion(ReadFloat(v[0], key), ReadFloat(v[1], key), ReadFloat(v[2], key), ReadFloat(v[3], key));
@@ -293,4 +322,91 @@ internal sealed class DurableValueFile
     }
 
     private static FormatException Bad(string key) => new($"entry '{key}' has a value that does not match its type");
+
+    internal enum ValueKind : byte { Int, Float, Bool, String, Vector3, Quaternion }
+
+    /// <summary>
+    /// One stored value. A save of the key overwrites the entry in place, so it must never leave this
+    /// class: readers copy out under the file's lock.
+    /// </summary>
+    internal sealed class Entry
+    {
+        public ValueKind Kind;
+        public int Int;
+        public float Float;
+        public bool Bool;
+        public string? Text;
+        public Vector3 Vector3;
+        public Quaternion Quaternion;
+
+        public static Entry Of<T>(T value)
+        {
+            var entry = new Entry();
+            entry.Store(value);
+            return entry;
+        }
+
+        /// <summary>The type a caller saved, for messages about a mismatch.</summary>
+        public Type Type => Kind switch
+        {
+            ValueKind.Int => typeof(int),
+            ValueKind.Float => typeof(float),
+            ValueKind.Bool => typeof(bool),
+            ValueKind.String => typeof(string),
+            ValueKind.Vector3 => typeof(Vector3),
+            _ => typeof(Quaternion),
+        };
+
+        // Unsafe.As reinterprets T as the type just tested for; a cast through object would box in
+        // unoptimised code.
+        public void Store<T>(T value)
+        {
+            Text = null;
+            if (typeof(T) == typeof(int)) { Kind = ValueKind.Int; Int = Unsafe.As<T, int>(ref value); }
+            else if (typeof(T) == typeof(float)) { Kind = ValueKind.Float; Float = Unsafe.As<T, float>(ref value); }
+            else if (typeof(T) == typeof(bool)) { Kind = ValueKind.Bool; Bool = Unsafe.As<T, bool>(ref value); }
+            else if (typeof(T) == typeof(string)) { Kind = ValueKind.String; Text = Unsafe.As<T, string>(ref value); }
+            else if (typeof(T) == typeof(Vector3)) { Kind = ValueKind.Vector3; Vector3 = Unsafe.As<T, Vector3>(ref value); }
+            else if (typeof(T) == typeof(Quaternion)) { Kind = ValueKind.Quaternion; Quaternion = Unsafe.As<T, Quaternion>(ref value); }
+            else throw new ArgumentException($"values of type {typeof(T).Name} cannot be stored", nameof(value));
+        }
+
+        public bool TryRead<T>(out T value)
+        {
+            value = default!;
+            if (typeof(T) == typeof(int) && Kind == ValueKind.Int) Unsafe.As<T, int>(ref value) = Int;
+            else if (typeof(T) == typeof(float) && Kind == ValueKind.Float) Unsafe.As<T, float>(ref value) = Float;
+            else if (typeof(T) == typeof(bool) && Kind == ValueKind.Bool) Unsafe.As<T, bool>(ref value) = Bool;
+            else if (typeof(T) == typeof(string) && Kind == ValueKind.String) Unsafe.As<T, string>(ref value) = Text!;
+            else if (typeof(T) == typeof(Vector3) && Kind == ValueKind.Vector3) Unsafe.As<T, Vector3>(ref value) = Vector3;
+            else if (typeof(T) == typeof(Quaternion) && Kind == ValueKind.Quaternion) Unsafe.As<T, Quaternion>(ref value) = Quaternion;
+            else return false;
+            return true;
+        }
+
+        /// <summary>
+        /// True when the entry already holds exactly <paramref name="value"/>: same type and, for floats,
+        /// the same bits (so 0 and -0 differ and NaN equals itself), sparing a write.
+        /// </summary>
+        public bool Holds<T>(T value)
+        {
+            if (typeof(T) == typeof(int)) return Kind == ValueKind.Int && Int == Unsafe.As<T, int>(ref value);
+            if (typeof(T) == typeof(float)) return Kind == ValueKind.Float && Same(Float, Unsafe.As<T, float>(ref value));
+            if (typeof(T) == typeof(bool)) return Kind == ValueKind.Bool && Bool == Unsafe.As<T, bool>(ref value);
+            if (typeof(T) == typeof(string)) return Kind == ValueKind.String && string.Equals(Text, Unsafe.As<T, string>(ref value), StringComparison.Ordinal);
+            if (typeof(T) == typeof(Vector3))
+            {
+                var v = Unsafe.As<T, Vector3>(ref value);
+                return Kind == ValueKind.Vector3 && Same(Vector3.X, v.X) && Same(Vector3.Y, v.Y) && Same(Vector3.Z, v.Z);
+            }
+            if (typeof(T) == typeof(Quaternion))
+            {
+                var q = Unsafe.As<T, Quaternion>(ref value);
+                return Kind == ValueKind.Quaternion && Same(Quaternion.X, q.X) && Same(Quaternion.Y, q.Y) && Same(Quaternion.Z, q.Z) && Same(Quaternion.W, q.W);
+            }
+            return false;
+        }
+
+        private static bool Same(float x, float y) => BitConverter.SingleToInt32Bits(x) == BitConverter.SingleToInt32Bits(y);
+    }
 }

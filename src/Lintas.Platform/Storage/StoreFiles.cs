@@ -33,10 +33,13 @@ internal static class StoreFiles
             Log.WarnOnce($"{owner}.unsupported:{typeof(T).FullName}", $"{owner}: values of type {typeof(T).Name} cannot be stored; returning the default.");
             return defaultValue;
         }
-        if (!ValidKey(owner, "Load", key) || !file.TryGet(key, out var stored)) return defaultValue;
-        if (stored is T value) return value;
-        Log.WarnOnce($"{owner}:{file.FilePath}:mismatch:{key}",
-            $"{owner}: key '{key}' holds a {stored!.GetType().Name}, not a {typeof(T).Name}; returning the default.");
+        if (!ValidKey(owner, "Load", key)) return defaultValue;
+        if (file.TryGet(key, out T value, out var storedType)) return value;
+        if (storedType != null)
+        {
+            Log.WarnOnce($"{owner}:{file.FilePath}:mismatch:{key}",
+                $"{owner}: key '{key}' holds a {storedType.Name}, not a {typeof(T).Name}; returning the default.");
+        }
         return defaultValue;
     }
 
@@ -48,7 +51,8 @@ internal static class StoreFiles
             return;
         }
         if (!ValidKey(owner, "Save", key)) return;
-        if (value is null)
+        // The value-type test first: unoptimised code would box a value type just to compare it with null.
+        if (!typeof(T).IsValueType && value is null)
         {
             Log.Warn($"{owner}: a null value for key '{key}' is not stored; key unchanged.");
             return;

@@ -231,4 +231,194 @@ public sealed class SaveStoreTests : IDisposable
         Assert.Matches("\"Money\":\\s*\\{\\s*\"t\":\\s*\"int\",\\s*\"v\":\\s*10000\\s*\\}", json);
         Assert.Matches("\"Pos\":\\s*\\{\\s*\"t\":\\s*\"vector3\",\\s*\"v\":\\s*\\[\\s*1,\\s*2,\\s*3\\s*\\]", json);
     }
+
+    // A file as the store writes it; every later version must read it and rewrite it byte for byte alike.
+    private const string WrittenEarlier = """
+        {
+          "Money": {
+            "t": "int",
+            "v": 10000
+          },
+          "Name": {
+            "t": "string",
+            "v": "Rp 10.000,50 \"Jalan\" \\ ñ \uD83D\uDE8C\n"
+          },
+          "Pos": {
+            "t": "vector3",
+            "v": [
+              1234.5677,
+              -0.001,
+              1E-30
+            ]
+          },
+          "Rot": {
+            "t": "quaternion",
+            "v": [
+              -0.12088711,
+              0.51838005,
+              0.78667486,
+              0.31274784
+            ]
+          },
+          "Speed": {
+            "t": "float",
+            "v": "-Infinity"
+          },
+          "b": {
+            "t": "bool",
+            "v": false
+          },
+          "ünïcode-kéy": {
+            "t": "int",
+            "v": 1
+          }
+        }
+        """;
+
+    private const string RewrittenEarlier = """
+        {
+          "Money": {
+            "t": "int",
+            "v": 20000
+          },
+          "Mute": {
+            "t": "bool",
+            "v": true
+          },
+          "Name": {
+            "t": "int",
+            "v": 3
+          },
+          "Pos": {
+            "t": "vector3",
+            "v": [
+              "NaN",
+              -0,
+              16777216
+            ]
+          },
+          "Rot": {
+            "t": "quaternion",
+            "v": [
+              -0.12088711,
+              0.51838005,
+              0.78667486,
+              0.31274784
+            ]
+          },
+          "Speed": {
+            "t": "float",
+            "v": 0.33333334
+          },
+          "a": {
+            "t": "string",
+            "v": "Tol"
+          },
+          "ünïcode-kéy": {
+            "t": "int",
+            "v": 1
+          }
+        }
+        """;
+
+    private static byte[] FileBytes(string text) => Encoding.UTF8.GetBytes(text.ReplaceLineEndings(Environment.NewLine));
+
+    [Fact]
+    public void File_KeepsItsExactLayout_WhenAnEarlierFileIsReadAndRewritten()
+    {
+        File.WriteAllBytes(fx.PathOf("save.json"), FileBytes(WrittenEarlier));
+
+        var store = Open();
+        Assert.Equal("Rp 10.000,50 \"Jalan\" \\ ñ 🚌\n", store.LoadString("Name"));
+        Assert.Equal(new Vector3(1234.5678f, -0.001f, 1e-30f), store.LoadVector3("Pos"));
+        Assert.Equal(float.NegativeInfinity, store.LoadFloat("Speed"));
+
+        // In place, a new key sorting in between, a type change, a removal, another new key.
+        store.Save(20000, "Money");
+        store.Save(new Vector3(float.NaN, -0f, 16777217f), "Pos");
+        store.Save(3, "Name");
+        store.Save(true, "Mute");
+        store.Delete("b");
+        store.Save(1f / 3f, "Speed");
+        store.Save("Tol", "a");
+
+        Assert.Equal(FileBytes(RewrittenEarlier), File.ReadAllBytes(store.FilePath));
+        Assert.Equal(3, Open().LoadInt("Name"));
+        Assert.Empty(fx.Lines);
+    }
+
+    [Fact]
+    public void Save_AllocatesNothingButTheFileHandle_WhenAKeyKeepsItsType()
+    {
+        var store = Open();
+        for (var i = 0; i < 40; i++) store.Save(i, "livery-" + i);
+        string[] maps = ["Bandung", "Jakarta"];
+        (string Name, Action<int> Save)[] saves =
+        [
+            ("Vector3", n => store.Save(new Vector3(n, -0.5f * n, 1e-3f * n), "lastposition")),
+            ("Quaternion", n => store.Save(new Quaternion(n, 0.25f, -n, 1f), "lastrotation")),
+            ("float", n => store.Save(100f - 0.01f * n, "lastfuel")),
+            ("int", n => store.Save(n * 1000, "income")),
+            ("bool", n => store.Save(n % 2 == 0, "mute")),
+            ("string", n => store.Save(maps[n % 2], "lastmap")),
+        ];
+        const int Count = 100;
+        // The runtime makes one SafeFileHandle object per opened file (64 B on .NET 10); every save
+        // opens its temporary file once and must allocate nothing beyond that.
+        var handleBytes = BytesToOpenHandles(fx.PathOf("probe.tmp"), Count);
+
+        var report = new List<string>();
+        foreach (var (name, save) in saves)
+        {
+            for (var n = 0; n < 3; n++) save(n);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (var n = 1; n <= Count; n++) save(n);
+            long extra = GC.GetAllocatedBytesForCurrentThread() - before - handleBytes;
+            if (extra > 0) report.Add($"{name}: {extra} B");
+        }
+
+        Assert.True(report.Count == 0, $"allocated beyond {Count} file handles ({handleBytes} B) over {Count} saves: " + string.Join(", ", report));
+        var reopened = Open();
+        Assert.Equal(new Vector3(Count, -0.5f * Count, 1e-3f * Count), reopened.LoadVector3("lastposition"));
+        Assert.Equal(Count * 1000, reopened.LoadInt("income"));
+        Assert.Equal("Bandung", reopened.LoadString("lastmap"));
+        Assert.Equal(39, reopened.LoadInt("livery-39"));
+    }
+
+    private static long BytesToOpenHandles(string path, int count)
+    {
+        static void OpenOnce(string path) { using (File.OpenHandle(path, FileMode.Create, FileAccess.Write, FileShare.None)) { } }
+        OpenOnce(path);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < count; i++) OpenOnce(path);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        File.Delete(path);
+        return bytes;
+    }
+
+    [Fact]
+    public void Save_KeepsValuesInMemoryAndLogsOnce_WhileTheFolderIsGone()
+    {
+        var folder = Path.Combine(fx.Folder, "data");
+        var store = new SaveStore(folder, fx.Clock);
+        store.Save(1, "Money");
+        Directory.Delete(folder, recursive: true);
+
+        store.Save(2, "Money");
+        store.Save(new Vector3(1, 2, 3), "Pos");
+
+        Assert.Equal(2, store.LoadInt("Money"));
+        Assert.Equal(new Vector3(1, 2, 3), store.LoadVector3("Pos"));
+        var error = Assert.Single(fx.Lines);
+        Assert.Equal(LogLevel.Error, error.Level);
+
+        Directory.CreateDirectory(folder);
+        store.Save(3, "Money");
+
+        Assert.Equal(LogLevel.Info, fx.Lines[^1].Level);
+        var reopened = new SaveStore(folder, fx.Clock);
+        Assert.Equal(3, reopened.LoadInt("Money"));
+        Assert.Equal(new Vector3(1, 2, 3), reopened.LoadVector3("Pos"));
+        Assert.False(File.Exists(store.FilePath + ".tmp"));
+    }
 }
