@@ -12,7 +12,7 @@ namespace Lintas.Bench;
 /// <summary>
 /// Cost of the world's scenes: for each map file, reading the JSON and building every object (meshes, colliders,
 /// facilities, waypoints) headless, in milliseconds and megabytes (allocated during the build, and kept on the heap
-/// afterwards). Then the drive: the game scene with the player bus on its autopilot round the towns, scenes
+/// afterwards), with the number of build steps a streaming load spreads it over and the costliest step. Then the drive: the game scene with the player bus on its autopilot round the towns, scenes
 /// streamed by the town detectors, with game logic + physics time and heap allocation per frame for each scene
 /// driven. Options: --maps A,B,... (default: every file in content/maps), --repeat N (best of N, default 3),
 /// --drive loop|short|none (the whole loop, Jakarta to Semarang, or loads only; default loop),
@@ -34,21 +34,23 @@ public static class WorldBench
         }
         names ??= Directory.GetFiles(MapLoader.MapsFolder, "*.json").Select(Path.GetFileNameWithoutExtension).OfType<string>().Order(StringComparer.Ordinal).ToList();
 
-        Build("Sandbox", out _, out _, out _, out _); // warm up the JIT
+        Build("Sandbox", out _, out _, out _, out _, out _); // warm up the JIT
         int failures = 0;
-        Console.WriteLine("world: scene            load ms   alloc MB   kept MB   objects   facilities");
+        Console.WriteLine("world: scene            load ms   alloc MB   kept MB   objects   facilities   steps   worst step ms   worst step MB");
         foreach (var name in names)
         {
             double best = double.MaxValue, alloc = 0, kept = 0; int objects = 0, facilities = 0;
+            StepCost worst = default;
             for (int r = 0; r < repeat; r++)
             {
-                if (!Build(name, out double ms, out double a, out double k, out var built)) { failures++; break; }
-                if (ms < best) { best = ms; alloc = a; kept = k; }
+                if (!Build(name, out double ms, out double a, out double k, out var built, out var w)) { failures++; break; }
+                if (ms < best) { best = ms; alloc = a; kept = k; worst = w; }
                 objects = built.objects; facilities = built.facilities;
             }
             if (best == double.MaxValue) continue;
             string verdict = best <= 300.0 && Math.Max(alloc, kept) <= 150.0 ? "" : "  OVER BUDGET";
-            Console.WriteLine(string.Format(ci, "world: {0,-16} {1,8:F1} {2,10:F1} {3,9:F1} {4,9} {5,12}{6}", name, best, alloc, kept, objects, facilities, verdict));
+            Console.WriteLine(string.Format(ci, "world: {0,-16} {1,8:F1} {2,10:F1} {3,9:F1} {4,9} {5,12} {6,7} {7,15:F1} {8,15:F2}{9}",
+                name, best, alloc, kept, objects, facilities, worst.Steps, worst.Ms, worst.Mb, verdict));
         }
         string drive = "loop";
         float minutes = 45f;
@@ -215,9 +217,12 @@ public static class WorldBench
         foreach (var m in problems.Take(8)) Console.WriteLine("world:   " + m);
     }
 
-    private static bool Build(string name, out double ms, out double allocMb, out double keptMb, out (int objects, int facilities) counts)
+    /// <summary>How many steps a map's build took, and the longest and the most allocating of them.</summary>
+    private readonly record struct StepCost(int Steps, double Ms, double Mb);
+
+    private static bool Build(string name, out double ms, out double allocMb, out double keptMb, out (int objects, int facilities) counts, out StepCost worst)
     {
-        ms = allocMb = keptMb = 0; counts = default;
+        ms = allocMb = keptMb = 0; counts = default; worst = default;
         var loop = EngineLoop.Install(new EngineOptions { Seed = 7 });
         GC.Collect(); GC.WaitForPendingFinalizers(); GC.Collect();
         long heapBefore = GC.GetTotalMemory(true);
@@ -226,14 +231,30 @@ public static class WorldBench
         var loaded = MapLoader.LoadByName(name);
         if (!loaded.Ok) { Console.Error.WriteLine("world: " + loaded.Error); loop.Shutdown(); return false; }
         loop.BeginBuild();
-        BuiltMap map;
-        try { map = MapSceneBuilder.Build(loaded.Map!); }
+        BuiltMap? map = null;
+        try
+        {
+            // step by step as a streaming load runs them, one per frame
+            int steps = 0;
+            double worstMs = 0, worstMb = 0;
+            using var e = MapSceneBuilder.BuildSteps(loaded.Map!, b => map = b).GetEnumerator();
+            while (true)
+            {
+                long t0 = Stopwatch.GetTimestamp(), a0 = GC.GetAllocatedBytesForCurrentThread();
+                bool more = e.MoveNext();
+                worstMs = Math.Max(worstMs, (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency);
+                worstMb = Math.Max(worstMb, (GC.GetAllocatedBytesForCurrentThread() - a0) / 1048576.0);
+                if (!more) break;
+                steps++;
+            }
+            worst = new StepCost(steps, worstMs, worstMb);
+        }
         finally { loop.EndBuild(); }
         sw.Stop();
         ms = sw.Elapsed.TotalMilliseconds;
         allocMb = (GC.GetAllocatedBytesForCurrentThread() - before) / 1048576.0;
         keptMb = (GC.GetTotalMemory(true) - heapBefore) / 1048576.0;
-        counts = (map.Root.GetComponentsInChildren<Transform>(true).Length, map.Facilities.Count);
+        counts = (map!.Root.GetComponentsInChildren<Transform>(true).Length, map.Facilities.Count);
         loop.Shutdown();
         return true;
     }

@@ -19,11 +19,11 @@ public sealed class MeshBuilder
     private const float Tau = MathF.PI * 2f;
     private static readonly Color32 White = new(255, 255, 255, 255);
 
-    private readonly List<Vector3> positions = new();
-    private readonly List<Vector3> normalList = new();
-    private readonly List<Vector2> uvList = new();
-    private readonly List<Color32> colorList = new();
-    private readonly List<int> indices = new();
+    private readonly BlockList<Vector3> positions = new();
+    private readonly BlockList<Vector3> normalList = new();
+    private readonly BlockList<Vector2> uvList = new();
+    private readonly BlockList<Color32> colorList = new();
+    private readonly BlockList<int> indices = new();
     private bool anyColor;
 
     public int VertexCount => positions.Count;

@@ -181,6 +181,27 @@ public class MeshBuilderTests
         Assert.Single(log.Lines);
     }
 
+    [Fact]
+    public void Cleared_ABuilderMakesTheSameMeshAsANewOne_WhateverItHeldBefore()
+    {
+        var used = new MeshBuilder();
+        for (int i = 0; i < 200; i++) used.AddBox(new Vector3(i * 2, 0, 0), Vector3.One, null, Color.red);
+        used.ToMesh();
+        used.Clear();
+        var fresh = new MeshBuilder();
+        foreach (var b in new[] { used, fresh })
+            for (int i = 0; i < 60; i++) b.AddBox(new Vector3(0, i * 3, 0), new Vector3(1, 2, 3));
+
+        var again = used.ToMesh();
+        var first = fresh.ToMesh();
+        Assert.Equal(60 * 24, again.vertexCount);
+        Assert.Equal(first.vertices, again.vertices);
+        Assert.Equal(first.normals, again.normals);
+        Assert.Equal(first.uv, again.uv);
+        Assert.Equal(first.triangles, again.triangles);
+        Assert.Empty(again.colors); // the earlier parts' colours are gone with them
+    }
+
     private static Vector2[] Hexagon()
     {
         var pts = new Vector2[6];

@@ -66,9 +66,38 @@ internal sealed class FacilityBuilder
 
     public void BuildAll()
     {
-        foreach (var f in map.facilities ?? []) Build(f);
-        foreach (var s in map.signs ?? []) RoadSign(s);
+        foreach (var _ in BuildSteps()) { }
     }
+
+    /// <summary>
+    /// As <see cref="BuildAll"/>, pausing after each facility that draws something (buildings, gates, boards) and after
+    /// every few of the bare trigger and marker kinds or road signs; yields how many were built.
+    /// </summary>
+    public IEnumerable<int> BuildSteps()
+    {
+        const int LightPerStep = 8;
+        int n = 0, light = 0;
+        foreach (var f in map.facilities ?? [])
+        {
+            Build(f);
+            n++;
+            if (Draws(f) || ++light % LightPerStep == 0) yield return n;
+        }
+        foreach (var s in map.signs ?? [])
+        {
+            RoadSign(s);
+            n++;
+            if (++light % LightPerStep == 0) yield return n;
+        }
+    }
+
+    private static bool Draws(FacilityData f) => f.kind switch
+    {
+        FacilityKinds.TownDetector or FacilityKinds.SpawnPoint or FacilityKinds.AISpawner or FacilityKinds.LodZone or FacilityKinds.Tutorial
+            or FacilityKinds.QualityGroup or FacilityKinds.TreeContainer or FacilityKinds.CrowdArea => false,
+        FacilityKinds.CheckPoint => !string.IsNullOrWhiteSpace(f.label),
+        _ => true,
+    };
 
     // ------------------------------------------------------------------ placement
 

@@ -18,6 +18,8 @@ public sealed record MapMesh(string Name, Mesh Mesh, MapMaterial Material, bool 
 public static class MapGeometry
 {
     public const float ChunkLength = 200f;
+    // work per build step while a map streams in, each well under a frame
+    private const int RoadChunksPerStep = 2, TerrainSamplesPerStep = 2000, TerrainVerticesPerStep = 8000;
     private static readonly Color AsphaltTint = new(0.27f, 0.27f, 0.29f, 1f);
 
     public static List<MapMesh> Roads(RoadNetwork net) => Roads(net, []);
@@ -26,61 +28,76 @@ public static class MapGeometry
     public static List<MapMesh> Roads(RoadNetwork net, JunctionData[] junctions)
     {
         var list = new List<MapMesh>();
+        foreach (var _ in RoadSteps(net, junctions, list)) { }
+        return list;
+    }
+
+    /// <summary>As <see cref="Roads(RoadNetwork, JunctionData[])"/> into <paramref name="list"/>, pausing after every few chunks of road.</summary>
+    internal static IEnumerable<int> RoadSteps(RoadNetwork net, JunctionData[] junctions, List<MapMesh> list)
+    {
+        int done = 0;
         foreach (var road in net.Roads)
         {
-            var p = road.Path;
-            var d = road.Data;
-            int chunks = Math.Max(1, (int)MathF.Ceiling(p.Length / ChunkLength));
+            int chunks = Math.Max(1, (int)MathF.Ceiling(road.Path.Length / ChunkLength));
             for (int c = 0; c < chunks; c++)
             {
-                float from = p.Length * c / chunks, to = p.Length * (c + 1) / chunks;
-                var centre = p.Slice(from, to, 2f);
-                string tag = $"{d.id}-{c}";
-                float half = road.HalfWidth;
-
-                var asphalt = new MeshBuilder().AddExtrudedStrip(centre, half * 2f, 8f, 0f, 0f, AsphaltTint, from / 8f);
-                list.Add(new MapMesh("Road " + tag, asphalt.ToMesh("Road " + tag), MapMaterial.Asphalt, true, centre[centre.Count / 2]));
-
-                var marks = new MeshBuilder();
-                const float lineW = 0.15f;
-                float edge = d.median * 0.5f + road.DirectionWidth;
-                // solid edge lines
-                marks.AddExtrudedStrip(Lift(centre), lineW, 1f, -edge + lineW, 0f, Color.white);
-                marks.AddExtrudedStrip(Lift(centre), lineW, 1f, edge - lineW, 0f, Color.white);
-                if (d.median <= 0f) Dashed(marks, p, from, to, 0f, lineW, 3f, 5f); // centre line
-                for (int lane = 1; lane < d.lanesPerDirection; lane++)
-                {
-                    float o = d.median * 0.5f + lane * d.laneWidth;
-                    Dashed(marks, p, from, to, -o, lineW, 3f, 5f);
-                    Dashed(marks, p, from, to, o, lineW, 3f, 5f);
-                }
-                list.Add(new MapMesh("Markings " + tag, marks.ToMesh("Markings " + tag), MapMaterial.Marking, false, centre[centre.Count / 2]));
-
-                var kerb = new MeshBuilder();
-                // an open road's ends meet another road (a town's streets for a connection): no kerb across it
-                float endCut = d.closed ? 0f : half + 12f;
-                float kf = MathF.Max(from, endCut), kt = MathF.Min(to, p.Length - endCut);
-                var kerbLine = kf <= from && kt >= to ? centre : kt - kf > 2f ? p.Slice(kf, kt, 2f) : new List<Vector3>();
-                foreach (var run in kerbLine.Count < 2 ? [] : OutsideJunctions(kerbLine, d.id, junctions, half + (d.sidewalk ? 3f : 0.5f)))
-                {
-                    if (d.kerb)
-                    {
-                        kerb.AddExtrudedStrip(run, 0.3f, 1f, -half - 0.15f, 0.15f, new Color(0.75f, 0.75f, 0.72f, 1f));
-                        kerb.AddExtrudedStrip(run, 0.3f, 1f, half + 0.15f, 0.15f, new Color(0.75f, 0.75f, 0.72f, 1f));
-                    }
-                    if (d.median > 0f)
-                        kerb.AddExtrudedStrip(run, d.median - 0.4f, 1f, 0f, 0.2f, new Color(0.36f, 0.55f, 0.24f, 1f));
-                    if (d.sidewalk)
-                    {
-                        kerb.AddExtrudedStrip(run, 2.5f, 1f, -half - 1.55f, 0.15f, new Color(0.62f, 0.6f, 0.56f, 1f));
-                        kerb.AddExtrudedStrip(run, 2.5f, 1f, half + 1.55f, 0.15f, new Color(0.62f, 0.6f, 0.56f, 1f));
-                    }
-                }
-                if (kerb.VertexCount > 0)
-                    list.Add(new MapMesh("Kerbs " + tag, kerb.ToMesh("Kerbs " + tag), MapMaterial.Kerb, d.median > 0f, centre[centre.Count / 2]));
+                RoadChunk(road, c, chunks, junctions, list);
+                if (++done % RoadChunksPerStep == 0) yield return done;
             }
         }
-        return list;
+    }
+
+    /// <summary>Asphalt, markings and kerbs of chunk <paramref name="c"/> of <paramref name="chunks"/> along the road.</summary>
+    private static void RoadChunk(RoadInfo road, int c, int chunks, JunctionData[] junctions, List<MapMesh> list)
+    {
+        var p = road.Path;
+        var d = road.Data;
+        float from = p.Length * c / chunks, to = p.Length * (c + 1) / chunks;
+        var centre = p.Slice(from, to, 2f);
+        string tag = $"{d.id}-{c}";
+        float half = road.HalfWidth;
+
+        var asphalt = new MeshBuilder().AddExtrudedStrip(centre, half * 2f, 8f, 0f, 0f, AsphaltTint, from / 8f);
+        list.Add(new MapMesh("Road " + tag, asphalt.ToMesh("Road " + tag), MapMaterial.Asphalt, true, centre[centre.Count / 2]));
+
+        var marks = new MeshBuilder();
+        const float lineW = 0.15f;
+        float edge = d.median * 0.5f + road.DirectionWidth;
+        // solid edge lines
+        var lifted = Lift(centre);
+        marks.AddExtrudedStrip(lifted, lineW, 1f, -edge + lineW, 0f, Color.white);
+        marks.AddExtrudedStrip(lifted, lineW, 1f, edge - lineW, 0f, Color.white);
+        if (d.median <= 0f) Dashed(marks, p, from, to, 0f, lineW, 3f, 5f); // centre line
+        for (int lane = 1; lane < d.lanesPerDirection; lane++)
+        {
+            float o = d.median * 0.5f + lane * d.laneWidth;
+            Dashed(marks, p, from, to, -o, lineW, 3f, 5f);
+            Dashed(marks, p, from, to, o, lineW, 3f, 5f);
+        }
+        list.Add(new MapMesh("Markings " + tag, marks.ToMesh("Markings " + tag), MapMaterial.Marking, false, centre[centre.Count / 2]));
+
+        var kerb = new MeshBuilder();
+        // an open road's ends meet another road (a town's streets for a connection): no kerb across it
+        float endCut = d.closed ? 0f : half + 12f;
+        float kf = MathF.Max(from, endCut), kt = MathF.Min(to, p.Length - endCut);
+        var kerbLine = kf <= from && kt >= to ? centre : kt - kf > 2f ? p.Slice(kf, kt, 2f) : new List<Vector3>();
+        foreach (var run in kerbLine.Count < 2 ? [] : OutsideJunctions(kerbLine, d.id, junctions, half + (d.sidewalk ? 3f : 0.5f)))
+        {
+            if (d.kerb)
+            {
+                kerb.AddExtrudedStrip(run, 0.3f, 1f, -half - 0.15f, 0.15f, new Color(0.75f, 0.75f, 0.72f, 1f));
+                kerb.AddExtrudedStrip(run, 0.3f, 1f, half + 0.15f, 0.15f, new Color(0.75f, 0.75f, 0.72f, 1f));
+            }
+            if (d.median > 0f)
+                kerb.AddExtrudedStrip(run, d.median - 0.4f, 1f, 0f, 0.2f, new Color(0.36f, 0.55f, 0.24f, 1f));
+            if (d.sidewalk)
+            {
+                kerb.AddExtrudedStrip(run, 2.5f, 1f, -half - 1.55f, 0.15f, new Color(0.62f, 0.6f, 0.56f, 1f));
+                kerb.AddExtrudedStrip(run, 2.5f, 1f, half + 1.55f, 0.15f, new Color(0.62f, 0.6f, 0.56f, 1f));
+            }
+        }
+        if (kerb.VertexCount > 0)
+            list.Add(new MapMesh("Kerbs " + tag, kerb.ToMesh("Kerbs " + tag), MapMaterial.Kerb, d.median > 0f, centre[centre.Count / 2]));
     }
 
     public static List<MapMesh> Junctions(MapData map)
@@ -135,9 +152,11 @@ public static class MapGeometry
     private static void Dashed(MeshBuilder b, RoadPath p, float from, float to, float offset, float width, float dash, float gap)
     {
         float start = MathF.Ceiling(from / (dash + gap)) * (dash + gap);
+        // the builder copies the points, so one list serves every dash
+        var seg = new List<Vector3>(3);
         for (float s = start; s + dash <= to; s += dash + gap)
         {
-            var seg = new List<Vector3>(3);
+            seg.Clear();
             for (int i = 0; i <= 2; i++) seg.Add(p.OffsetPoint(s + dash * i / 2f, 0f) + new Vector3(0f, 0.012f, 0f));
             b.AddExtrudedStrip(seg, width, 1f, offset, 0f, Color.white);
         }
@@ -151,21 +170,84 @@ public static class MapGeometry
 
     internal static List<MapMesh> Terrain(MapData map, SampleIndex index)
     {
-        var t = map.terrain ?? new TerrainData();
-        ColorUtility.TryParseHtmlString(t.color, out var grass);
-        if (grass.a == 0f) grass = new Color(0.43f, 0.56f, 0.24f, 1f);
-        float cell = t.cell;
-        int nx = Math.Max(1, (int)MathF.Ceiling((t.max[0] - t.min[0]) / cell));
-        int nz = Math.Max(1, (int)MathF.Ceiling((t.max[1] - t.min[1]) / cell));
-        var heights = new float[nx + 1, nz + 1];
-        var keep = new bool[nx + 1, nz + 1];
-        var noise = new RandomSource(map.seed);
-        float phaseA = noise.Range(0f, 100f), phaseB = noise.Range(0f, 100f);
-        var corridor = t.corridor > 0f ? index.Corridor(t.corridor) : null;
-        var exclude = t.exclude ?? [];
-        var water = t.water ?? [];
-        for (int ix = 0; ix <= nx; ix++)
-            for (int iz = 0; iz <= nz; iz++)
+        var list = new List<MapMesh>();
+        foreach (var _ in TerrainSteps(map, index, list)) { }
+        return list;
+    }
+
+    /// <summary>
+    /// As <see cref="Terrain(MapData, RoadNetwork)"/> into <paramref name="list"/>, pausing after a band of rows of the
+    /// height field and after every few chunks of ground.
+    /// </summary>
+    internal static IEnumerable<int> TerrainSteps(MapData map, SampleIndex index, List<MapMesh> list)
+    {
+        var ground = new Ground(map, index);
+        int rowsPerStep = Math.Max(1, TerrainSamplesPerStep / (ground.Nz + 1));
+        for (int ix = 0; ix <= ground.Nx; ix++)
+        {
+            ground.Row(ix);
+            if (ix % rowsPerStep == rowsPerStep - 1 && ix < ground.Nx) yield return 0;
+        }
+        yield return 0;
+        int vertices = 0;
+        for (int cx = 0; cx < ground.Nx; cx += ground.ChunkCells)
+            for (int cz = 0; cz < ground.Nz; cz += ground.ChunkCells)
+            {
+                var mesh = ground.Chunk(cx, cz);
+                if (mesh is null) continue;
+                list.Add(mesh);
+                vertices += mesh.Mesh.vertexCount;
+                if (vertices >= TerrainVerticesPerStep) { vertices = 0; yield return 0; }
+            }
+    }
+
+    /// <summary>
+    /// The height field of the terrain box and its chunk meshes, built a row or a chunk per call (the work lives here
+    /// rather than in the stepping loop, so it runs as optimised code from the first streamed map on).
+    /// </summary>
+    private sealed class Ground
+    {
+        private readonly TerrainData t;
+        private readonly SampleIndex index;
+        private readonly Color grass;
+        private readonly float cell, phaseA, phaseB;
+        private readonly float[,] heights;
+        private readonly bool[,] keep;
+        private readonly HashSet<(int, int)>? corridor;
+        private readonly float[][] exclude, water;
+        private readonly int[] remap;
+        // one builder for every chunk: its lists keep their room, each chunk's mesh gets arrays of its own
+        private readonly MeshBuilder b = new();
+        private int cx, cz, stride;
+
+        public Ground(MapData map, SampleIndex index)
+        {
+            t = map.terrain ?? new TerrainData();
+            this.index = index;
+            ColorUtility.TryParseHtmlString(t.color, out grass);
+            if (grass.a == 0f) grass = new Color(0.43f, 0.56f, 0.24f, 1f);
+            cell = t.cell;
+            Nx = Math.Max(1, (int)MathF.Ceiling((t.max[0] - t.min[0]) / cell));
+            Nz = Math.Max(1, (int)MathF.Ceiling((t.max[1] - t.min[1]) / cell));
+            heights = new float[Nx + 1, Nz + 1];
+            keep = new bool[Nx + 1, Nz + 1];
+            var noise = new RandomSource(map.seed);
+            phaseA = noise.Range(0f, 100f); phaseB = noise.Range(0f, 100f);
+            corridor = t.corridor > 0f ? index.Corridor(t.corridor) : null;
+            exclude = t.exclude ?? [];
+            water = t.water ?? [];
+            ChunkCells = Math.Max(1, (int)(ChunkLength / cell));
+            remap = new int[(ChunkCells + 1) * (ChunkCells + 1)];
+        }
+
+        public int Nx { get; }
+        public int Nz { get; }
+        public int ChunkCells { get; }
+
+        /// <summary>Heights and kept flags of the row of vertices at <paramref name="ix"/>.</summary>
+        public void Row(int ix)
+        {
+            for (int iz = 0; iz <= Nz; iz++)
             {
                 float x = t.min[0] + ix * cell, z = t.min[1] + iz * cell;
                 bool inside = corridor is null || corridor.Contains(index.Key(x, z));
@@ -186,43 +268,43 @@ public static class MapGeometry
                 }
                 heights[ix, iz] = natural;
             }
+        }
 
-        var list = new List<MapMesh>();
-        int chunkCells = Math.Max(1, (int)(ChunkLength / cell));
-        var remap = new int[(chunkCells + 1) * (chunkCells + 1)];
-        for (int cx = 0; cx < nx; cx += chunkCells)
-            for (int cz = 0; cz < nz; cz += chunkCells)
-            {
-                var b = new MeshBuilder();
-                int ex = Math.Min(nx, cx + chunkCells), ez = Math.Min(nz, cz + chunkCells);
-                int stride = ez - cz + 1;
-                Array.Fill(remap, -1);
-                int Vertex(int ix, int iz)
+        /// <summary>The ground mesh of the chunk whose first cell is (<paramref name="x0"/>, <paramref name="z0"/>); null when no cell of it is kept.</summary>
+        public MapMesh? Chunk(int x0, int z0)
+        {
+            cx = x0; cz = z0;
+            b.Clear();
+            int ex = Math.Min(Nx, cx + ChunkCells), ez = Math.Min(Nz, cz + ChunkCells);
+            stride = ez - cz + 1;
+            Array.Fill(remap, -1);
+            for (int ix = cx; ix < ex; ix++)
+                for (int iz = cz; iz < ez; iz++)
                 {
-                    int slot = (ix - cx) * stride + (iz - cz);
-                    if (remap[slot] >= 0) return remap[slot];
-                    float x = t.min[0] + ix * cell, z = t.min[1] + iz * cell;
-                    var n = Normal(heights, ix, iz, nx, nz, cell);
-                    float shade = 0.9f + 0.2f * Hash(ix, iz);
-                    return remap[slot] = b.AddVertex(new Vector3(x, heights[ix, iz], z), n, new Vector2(x / 16f, z / 16f), grass * shade);
+                    // a quad stays when any corner is kept, so the ground reaches a little past the corridor's edge
+                    if (!(keep[ix, iz] || keep[ix + 1, iz] || keep[ix, iz + 1] || keep[ix + 1, iz + 1])) continue;
+                    if (!(keep[ix, iz] && keep[ix + 1, iz] && keep[ix, iz + 1] && keep[ix + 1, iz + 1]) && exclude.Length > 0 && Excluded(exclude, t.min[0] + (ix + 0.5f) * cell, t.min[1] + (iz + 0.5f) * cell))
+                        continue;
+                    int a = Vertex(ix, iz), c = Vertex(ix, iz + 1), d = Vertex(ix + 1, iz + 1), bb = Vertex(ix + 1, iz);
+                    // clockwise seen from above (left-handed, +Y up): a(x,z) → c(x,z+1) → d(x+1,z+1)
+                    b.AddTriangleIndices(a, c, d);
+                    b.AddTriangleIndices(a, d, bb);
                 }
-                for (int ix = cx; ix < ex; ix++)
-                    for (int iz = cz; iz < ez; iz++)
-                    {
-                        // a quad stays when any corner is kept, so the ground reaches a little past the corridor's edge
-                        if (!(keep[ix, iz] || keep[ix + 1, iz] || keep[ix, iz + 1] || keep[ix + 1, iz + 1])) continue;
-                        if (!(keep[ix, iz] && keep[ix + 1, iz] && keep[ix, iz + 1] && keep[ix + 1, iz + 1]) && exclude.Length > 0 && Excluded(exclude, t.min[0] + (ix + 0.5f) * cell, t.min[1] + (iz + 0.5f) * cell))
-                            continue;
-                        int a = Vertex(ix, iz), c = Vertex(ix, iz + 1), d = Vertex(ix + 1, iz + 1), bb = Vertex(ix + 1, iz);
-                        // clockwise seen from above (left-handed, +Y up): a(x,z) → c(x,z+1) → d(x+1,z+1)
-                        b.AddTriangleIndices(a, c, d);
-                        b.AddTriangleIndices(a, d, bb);
-                    }
-                if (b.VertexCount == 0) continue;
-                var centre = new Vector3(t.min[0] + (cx + ex) * 0.5f * cell, 0f, t.min[1] + (cz + ez) * 0.5f * cell);
-                list.Add(new MapMesh($"Terrain {cx}-{cz}", b.ToMesh($"Terrain {cx}-{cz}"), MapMaterial.Terrain, true, centre));
-            }
-        return list;
+            if (b.VertexCount == 0) return null;
+            var centre = new Vector3(t.min[0] + (cx + ex) * 0.5f * cell, 0f, t.min[1] + (cz + ez) * 0.5f * cell);
+            string name = $"Terrain {cx}-{cz}";
+            return new MapMesh(name, b.ToMesh(name), MapMaterial.Terrain, true, centre);
+        }
+
+        private int Vertex(int ix, int iz)
+        {
+            int slot = (ix - cx) * stride + (iz - cz);
+            if (remap[slot] >= 0) return remap[slot];
+            float x = t.min[0] + ix * cell, z = t.min[1] + iz * cell;
+            var n = Normal(heights, ix, iz, Nx, Nz, cell);
+            float shade = 0.9f + 0.2f * Hash(ix, iz);
+            return remap[slot] = b.AddVertex(new Vector3(x, heights[ix, iz], z), n, new Vector2(x / 16f, z / 16f), grass * shade);
+        }
     }
 
     /// <summary>Flat water surfaces of the terrain's water rectangles.</summary>

@@ -75,54 +75,61 @@ public static class MapSceneBuilder
     }
 
     /// <summary>
-    /// Builds the map a piece at a time (facilities, then road, ground and scenery meshes in batches, colliders,
+    /// Builds the map a piece at a time (facilities, road, ground and scenery meshes in batches, colliders,
     /// waypoints), yielding the share done after each piece so a streaming load spreads over several frames;
-    /// <paramref name="done"/> receives the result after the last piece.
+    /// <paramref name="done"/> receives the result after the last piece. Each piece stays a few milliseconds at most.
     /// </summary>
     public static IEnumerable<float> BuildSteps(MapData map, Action<BuiltMap> done)
     {
-        // a batch of meshes per frame keeps each piece well under a frame's budget
-        const int MeshesPerStep = 24;
         var root = new GameObject("Map " + map.name);
         var net = new RoadNetwork(map);
+        yield return 0.01f;
         var mats = new MapMaterials();
         int road = Layer("Road"), terrain = Layer("Terrain"), building = Layer("Building");
         var index = new MapGeometry.SampleIndex(net);
         var chunks = new SceneryChunks();
         var occupied = new Occupancy();
+        yield return 0.02f;
 
         var facilityRoot = new GameObject("Facilities");
         facilityRoot.transform.SetParent(root.transform, false);
         var facilities = new FacilityBuilder(map, net, chunks, occupied, index, mats, facilityRoot);
-        facilities.BuildAll();
+        int pieces = Math.Max(1, (map.facilities?.Length ?? 0) + (map.signs?.Length ?? 0));
+        foreach (int n in facilities.BuildSteps()) yield return 0.02f + 0.13f * Math.Min(1f, n / (float)pieces);
         yield return 0.15f;
 
         var geometry = new GameObject("Geometry");
         geometry.transform.SetParent(root.transform, false);
+        var roadMeshes = new List<MapMesh>();
+        foreach (var _ in MapGeometry.RoadSteps(net, map.junctions ?? [], roadMeshes)) yield return 0.2f;
         var meshes = new List<(MapMesh mesh, int layer)>();
-        foreach (var m in MapGeometry.Roads(net, map.junctions ?? [])) meshes.Add((m, road));
+        foreach (var m in roadMeshes) meshes.Add((m, road));
         foreach (var m in MapGeometry.Junctions(map)) meshes.Add((m, road));
+        yield return 0.22f;
         // the ground also dips under the roads of neighbouring maps that leave here, so it never covers them
-        KeepClearOfNeighbours(map, index);
-        yield return 0.25f;
-        foreach (var m in MapGeometry.Terrain(map, index)) meshes.Add((m, terrain));
+        foreach (var _ in KeepClearOfNeighbours(map, index)) yield return 0.25f;
+        var ground = new List<MapMesh>();
+        foreach (var _ in MapGeometry.TerrainSteps(map, index, ground)) yield return 0.3f;
+        foreach (var m in ground) meshes.Add((m, terrain));
         foreach (var m in MapGeometry.Backdrop(map)) meshes.Add((m, terrain));
         foreach (var m in MapGeometry.Water(map)) meshes.Add((m, Layer("Water")));
         yield return 0.35f;
+        var batch = new MeshBatch();
         for (int i = 0; i < meshes.Count; i++)
         {
             AddMesh(geometry, meshes[i].mesh, mats, meshes[i].layer);
-            if (i % MeshesPerStep == MeshesPerStep - 1) yield return 0.35f + 0.2f * i / meshes.Count;
+            if (batch.Full(meshes[i].mesh)) yield return 0.35f + 0.2f * i / meshes.Count;
         }
 
         var scenery = new SceneryResult();
         foreach (var _ in Scenery.BuildSteps(map, net, chunks, occupied, index, scenery)) yield return 0.55f;
-        chunks.Emit(scenery.Meshes);
+        foreach (var _ in chunks.EmitSteps(scenery.Meshes)) yield return 0.6f;
         yield return 0.65f;
         var sceneryRoot = new GameObject("Scenery");
         sceneryRoot.transform.SetParent(root.transform, false);
         var facilityVisuals = new GameObject("Facility Visuals");
         facilityVisuals.transform.SetParent(root.transform, false);
+        batch = new MeshBatch();
         for (int i = 0; i < scenery.Meshes.Count; i++)
         {
             var m = scenery.Meshes[i];
@@ -136,17 +143,18 @@ public static class MapSceneBuilder
                         break;
                     }
             AddMesh(holder, m, mats, building);
-            if (i % MeshesPerStep == MeshesPerStep - 1) yield return 0.65f + 0.2f * i / scenery.Meshes.Count;
+            if (batch.Full(m)) yield return 0.65f + 0.2f * i / scenery.Meshes.Count;
         }
 
         var solids = new GameObject("Building Colliders");
         solids.transform.SetParent(root.transform, false);
-        AddBoxes(solids, scenery.Boxes, building, "Wall");
-        AddBoxes(solids, facilities.Solids, building, "Wall");
-        AddBoxes(solids, facilities.Yards, road, "Yard");
+        foreach (var _ in AddBoxes(solids, scenery.Boxes, building, "Wall")) yield return 0.87f;
+        foreach (var _ in AddBoxes(solids, facilities.Solids, building, "Wall")) yield return 0.88f;
+        foreach (var _ in AddBoxes(solids, facilities.Yards, road, "Yard")) yield return 0.89f;
         yield return 0.9f;
 
-        var lanes = BuildWaypoints(root, net);
+        var lanes = new List<List<Waypoint>>(net.Chains.Count);
+        foreach (var _ in BuildWaypoints(root, net, lanes)) yield return 0.95f;
         var (spawnPos, spawnRot) = Spawn(map, net, facilities.Facilities);
         done(new BuiltMap
         {
@@ -154,6 +162,25 @@ public static class MapSceneBuilder
             Scenery = scenery, Facilities = facilities.Facilities,
         });
         yield return 1f;
+    }
+
+    /// <summary>
+    /// How many meshes go into the scene per build step: a step ends after a batch of meshes or of vertices (the
+    /// ground's colliders copy theirs), whichever fills first.
+    /// </summary>
+    private sealed class MeshBatch
+    {
+        private const int Meshes = 24, Vertices = 40000;
+        private int meshes, vertices;
+
+        public bool Full(MapMesh m)
+        {
+            meshes++;
+            vertices += m.Mesh.vertexCount * (m.Collider ? 2 : 1);
+            if (meshes < Meshes && vertices < Vertices) return false;
+            meshes = vertices = 0;
+            return true;
+        }
     }
 
     /// <summary>Prefix of the junction id where the road of another map leaves this one ("simpang-JKT-CRB" joins map JKT-CRB).</summary>
@@ -164,11 +191,10 @@ public static class MapSceneBuilder
     /// stretch over this map's ground goes into the road index: the ground dips under it and the scenery keeps off
     /// it instead of standing buildings across it.
     /// </summary>
-    private static void KeepClearOfNeighbours(MapData map, MapGeometry.SampleIndex index)
+    private static IEnumerable<int> KeepClearOfNeighbours(MapData map, MapGeometry.SampleIndex index)
     {
         var t = map.terrain;
-        if (t?.min is not { Length: 2 } min || t.max is not { Length: 2 } max) return;
-        const float margin = 60f;
+        if (t?.min is not { Length: 2 } min || t.max is not { Length: 2 } max) yield break;
         foreach (var j in map.junctions ?? [])
         {
             if (j.id is null || !j.id.StartsWith(NeighbourJunctionPrefix, StringComparison.Ordinal)) continue;
@@ -176,24 +202,35 @@ public static class MapSceneBuilder
             if (other.Length == 0 || other == map.name) continue;
             var loaded = MapLoader.LoadByName(other);
             if (!loaded.Ok) continue;
+            yield return 0;
             foreach (var r in loaded.Map!.roads)
             {
-                var info = new RoadInfo(r);
-                foreach (var p in info.Path.Samples)
-                    if (p.X >= min[0] - margin && p.X <= max[0] + margin && p.Z >= min[1] - margin && p.Z <= max[1] + margin)
-                        index.Add(p, info.HalfWidth);
+                KeepClearOf(r, min, max, index);
+                yield return 0;
             }
         }
     }
 
-    private static void AddBoxes(GameObject parent, List<SceneryBox> boxes, int layer, string name)
+    private static void KeepClearOf(RoadData road, float[] min, float[] max, MapGeometry.SampleIndex index)
     {
-        foreach (var b in boxes)
+        const float margin = 60f;
+        var info = new RoadInfo(road);
+        foreach (var p in info.Path.Samples)
+            if (p.X >= min[0] - margin && p.X <= max[0] + margin && p.Z >= min[1] - margin && p.Z <= max[1] + margin)
+                index.Add(p, info.HalfWidth);
+    }
+
+    private static IEnumerable<int> AddBoxes(GameObject parent, List<SceneryBox> boxes, int layer, string name)
+    {
+        const int BoxesPerStep = 300;
+        for (int i = 0; i < boxes.Count; i++)
         {
+            var b = boxes[i];
             var go = new GameObject(name) { layer = layer };
             go.transform.SetParent(parent.transform, false);
             go.transform.SetPositionAndRotation(b.Centre, b.Rotation);
             go.AddComponent<BoxCollider>().size = b.Size;
+            if (i % BoxesPerStep == BoxesPerStep - 1) yield return i;
         }
     }
 
@@ -211,11 +248,13 @@ public static class MapSceneBuilder
         if (m.Collider) go.AddComponent<MeshCollider>().SetMesh(m.Mesh.vertices, m.Mesh.triangles);
     }
 
-    private static List<List<Waypoint>> BuildWaypoints(GameObject root, RoadNetwork net)
+    /// <summary>The waypoints of every lane into <paramref name="all"/>, pausing after every few hundred.</summary>
+    private static IEnumerable<int> BuildWaypoints(GameObject root, RoadNetwork net, List<List<Waypoint>> all)
     {
         var container = new GameObject("Waypoints");
         container.transform.SetParent(root.transform, false);
-        var all = new List<List<Waypoint>>(net.Chains.Count);
+        const int PointsPerStep = 400;
+        int made = 0;
         foreach (var chain in net.Chains)
         {
             var group = new GameObject($"{chain.Road} lane {chain.Lane} {(chain.Forward ? "fwd" : "back")}");
@@ -231,6 +270,7 @@ public static class MapSceneBuilder
                 dir.Y = 0f;
                 go.transform.SetPositionAndRotation(p, dir.LengthSquared() > 1e-4f ? Quaternion.LookRotation(dir) : Quaternion.identity);
                 list.Add(go.AddComponent<Waypoint>());
+                if (++made % PointsPerStep == 0) yield return all.Count;
             }
             for (int i = 0; i + 1 < list.Count; i++) list[i].nextTargets.Add(list[i + 1]);
             if (chain.Closed && list.Count > 1) list[^1].nextTargets.Add(list[0]);
@@ -242,7 +282,6 @@ public static class MapSceneBuilder
             foreach (var link in chain.Next) all[c][^1].nextTargets.Add(all[link.Chain][link.Point]);
             foreach (var (point, to) in chain.Branches) all[c][point].nextTargets.Add(all[to.Chain][to.Point]);
         }
-        return all;
     }
 
     private static (Vector3, Quaternion) Spawn(MapData map, RoadNetwork net, List<MapFacility> facilities)

@@ -48,9 +48,16 @@ public static class Scenery
         foreach (var _ in BuildSteps(map, net, chunks, occupied, index, result)) { }
     }
 
-    /// <summary>As <see cref="Build(MapData, RoadNetwork, SceneryChunks, Occupancy, MapGeometry.SampleIndex, SceneryResult)"/>, pausing after each side of each zone.</summary>
+    /// <summary>
+    /// As <see cref="Build(MapData, RoadNetwork, SceneryChunks, Occupancy, MapGeometry.SampleIndex, SceneryResult)"/>,
+    /// pausing after every stretch of road or every few dozen things placed, whichever comes first.
+    /// </summary>
     internal static IEnumerable<int> BuildSteps(MapData map, RoadNetwork net, SceneryChunks chunks, Occupancy occupied, MapGeometry.SampleIndex index, SceneryResult result)
     {
+        const float StretchPerStep = 400f;
+        const int PlacedPerStep = 40;
+        float covered = 0f;
+        int placed = 0;
         var rng = new RandomSource(map.seed * 7919 + 17);
         foreach (var zone in map.scenery)
         {
@@ -61,7 +68,6 @@ public static class Scenery
             foreach (int side in zone.side switch { "left" => LeftOnly, "right" => RightOnly, _ => BothSides })
             {
                 float s = from + rng.Range(0f, 6f);
-                float stretchStart = s;
                 while (s < to)
                 {
                     string kind = zone.kind == "mixed" ? PickMixed(rng) : zone.kind;
@@ -82,15 +88,18 @@ public static class Scenery
                             var chunk = chunks.At(pos, zone.group);
                             Place(kind, chunk, pos, facing, w, depth, rng, result);
                             if (!lamp) occupied.Add(pos, radius);
+                            placed++;
                         }
                     }
-                    s += w + (kind is "lamps" ? 28f : rng.Range(0.5f, 4f));
-                    // a pause every stretch of road, so a zone kilometres long does not fill one frame
-                    if (s - stretchStart > 400f) { stretchStart = s; yield return 0; }
+                    float advance = w + (kind is "lamps" ? 28f : rng.Range(0.5f, 4f));
+                    s += advance;
+                    covered += advance;
+                    // a pause every stretch of road or dense row of buildings, so a zone kilometres long does not fill one frame
+                    if (covered > StretchPerStep || placed >= PlacedPerStep) { covered = 0f; placed = 0; yield return 0; }
                 }
-                yield return 0;
             }
         }
+        if (covered > 0f) yield return 0;
     }
 
     private static readonly int[] LeftOnly = [-1], RightOnly = [1], BothSides = [-1, 1];

@@ -13,6 +13,8 @@ internal sealed class SceneryChunks
         public readonly MeshBuilder Facade = new(), Roof = new(), Plain = new(), Foliage = new(), Water = new(), Asphalt = new(), Marking = new(), Glass = new();
         public Vector3 Centre;
         public string Group = "";
+        public int VertexCount => Facade.VertexCount + Roof.VertexCount + Plain.VertexCount + Foliage.VertexCount + Water.VertexCount
+            + Asphalt.VertexCount + Marking.VertexCount + Glass.VertexCount;
     }
 
     private readonly Dictionary<(string, int, int), Chunk> chunks = new();
@@ -35,6 +37,14 @@ internal sealed class SceneryChunks
     /// <summary>One mesh per non-empty chunk and material (split at the vertex limit), in a stable order.</summary>
     public void Emit(List<MapMesh> into)
     {
+        foreach (var _ in EmitSteps(into)) { }
+    }
+
+    /// <summary>As <see cref="Emit"/>, pausing after a chunk once enough vertices have been copied into meshes since the last pause.</summary>
+    public IEnumerable<int> EmitSteps(List<MapMesh> into)
+    {
+        const int VerticesPerStep = 20000;
+        int vertices = 0;
         var keys = new List<(string, int, int)>(chunks.Keys);
         keys.Sort();
         foreach (var key in keys)
@@ -51,6 +61,8 @@ internal sealed class SceneryChunks
             Add(into, prefix + "Yards " + n, c.Asphalt, MapMaterial.Asphalt, c);
             Add(into, prefix + "Yard markings " + n, c.Marking, MapMaterial.Marking, c);
             Add(into, prefix + "Glass " + n, c.Glass, MapMaterial.Glass, c);
+            vertices += c.VertexCount;
+            if (vertices >= VerticesPerStep) { vertices = 0; yield return into.Count; }
         }
     }
 
