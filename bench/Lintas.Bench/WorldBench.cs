@@ -24,6 +24,8 @@ public static class WorldBench
 
     public static int Run(string[] args)
     {
+        // as the desktop game runs
+        System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
         var ci = CultureInfo.InvariantCulture;
         int repeat = 3;
         List<string>? names = null;
@@ -123,6 +125,7 @@ public static class WorldBench
             bool loadingBefore = SceneManager.IsLoading;
             int pendingBefore = physics.PendingStatics, retiringBefore = physics.RetiringStatics;
             long joinsBefore = physics.StaticJoins;
+            int gc0 = GC.CollectionCount(0), gc1 = GC.CollectionCount(1), gc2 = GC.CollectionCount(2);
             sceneEvent = false;
             int logsBefore = host.Logs.Count;
             host.Clock.Advance(TimeSpan.FromSeconds(dt));
@@ -146,7 +149,8 @@ public static class WorldBench
                 if (ms > 12.0 && longLoads.Count < 40)
                     longLoads.Add(string.Format(ci, "{0,7:F1} s {1,-12} {2,7:F1} ms {3,9} B  loading {4}, colliders waiting {5} -> {6}, joined {7}, leaving {8} -> {9}{10}",
                         simTime, scene, ms, bytes, loadingBefore || SceneManager.IsLoading ? "yes" : "no", pendingBefore, physics.PendingStatics,
-                        physics.StaticJoins - joinsBefore, retiringBefore, physics.RetiringStatics, sceneEvent ? ", scene came up" : ""));
+                        physics.StaticJoins - joinsBefore, retiringBefore, physics.RetiringStatics, sceneEvent ? ", scene came up" : "")
+                        + Collections(GC.CollectionCount(0) - gc0, GC.CollectionCount(1) - gc1, GC.CollectionCount(2) - gc2));
             }
             else
             {
@@ -258,4 +262,8 @@ public static class WorldBench
         loop.Shutdown();
         return true;
     }
+
+    // a collection landing in a frame is the runtime's cost, not the step's: say so beside the figure
+    private static string Collections(int gen0, int gen1, int gen2) =>
+        gen2 > 0 ? ", full collection" : gen1 > 0 ? ", gen1 collection" : gen0 > 0 ? ", gen0 collection" : "";
 }

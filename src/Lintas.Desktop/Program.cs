@@ -17,6 +17,8 @@ public static class Program
             Console.WriteLine(DesktopOptions.HelpText);
             return 0;
         }
+        // a full blocking collection mid-drive is a visible stall; let the old generation be swept in the background
+        System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
         return new DesktopHost(options).Run(args);
     }
 }

@@ -324,7 +324,7 @@ public sealed partial class PhysicsWorld : ILoopSystem
     }
 
     /// <summary>Shapes of waiting static colliders that join per step (a collider is never split).</summary>
-    public int StaticShapesPerStep { get; set; } = 1500;
+    public int StaticShapesPerStep { get; set; } = 600;
 
     /// <summary>Static bodies with more shapes than this leave the world over several steps.</summary>
     private const int RetireAbove = 32;

@@ -143,6 +143,23 @@ internal sealed class SceneSet
         if (ops.Count > 0) ProcessFirst();
     }
 
+    /// <summary>Bytes a streaming build may allocate before it sweeps its own leftovers.</summary>
+    public const long BuildSweepBytes = 4L << 20;
+    private long sweptAt;
+    private int sweeps;
+
+    // A map build allocates tens of MB a step at a time. Left to the runtime's own budget, collections come
+    // rarely and each one copies megabytes of freshly built scene at once, a 15-25 ms frame. Sweeping the
+    // young generation every few MB keeps each collection to a couple of milliseconds.
+    private void CollectAfterStep()
+    {
+        long now = GC.GetAllocatedBytesForCurrentThread();
+        if (now - sweptAt < BuildSweepBytes) return;
+        sweptAt = now;
+        // every other sweep also moves the survivors on, before the runtime's own gen1 budget makes a big one
+        GC.Collect(++sweeps % 2 == 0 ? 1 : 0, GCCollectionMode.Forced, blocking: true);
+    }
+
     private void ProcessFirst()
     {
         var o = ops[0];
@@ -171,6 +188,7 @@ internal sealed class SceneSet
                         if (more) o.Op.progress = MathF.Min(0.9f, 0.05f + 0.85f * Math.Clamp(o.Steps.Current, 0f, 1f));
                     }
                     finally { loop.LeaveSceneBuild(); }
+                    CollectAfterStep();
                     if (!more) { o.Op.progress = 0.9f; o.Stage = 2; }
                     break;
                 }
