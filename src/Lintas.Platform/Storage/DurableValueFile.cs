@@ -35,6 +35,7 @@ internal sealed class DurableValueFile
     private readonly Utf8JsonWriter json;
     private readonly string owner;
     private readonly string tempPath;
+    private byte[]? nativeTempPath;
     private bool persistent;
     private bool lastWriteFailed;
 
@@ -186,11 +187,7 @@ internal sealed class DurableValueFile
         json.Flush();
         try
         {
-            using (var handle = File.OpenHandle(tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                RandomAccess.Write(handle, buffer.WrittenSpan, 0);
-                RandomAccess.FlushToDisk(handle);
-            }
+            DurableWrite.WriteAll(tempPath, nativeTempPath ??= DurableWrite.NativePath(tempPath), buffer.WrittenSpan);
             File.Move(tempPath, FilePath, overwrite: true);
             if (lastWriteFailed) Log.Info($"{owner}: writing '{FilePath}' works again.");
             lastWriteFailed = false;

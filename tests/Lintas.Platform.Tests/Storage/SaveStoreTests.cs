@@ -348,7 +348,7 @@ public sealed class SaveStoreTests : IDisposable
     }
 
     [Fact]
-    public void Save_AllocatesNothingButTheFileHandle_WhenAKeyKeepsItsType()
+    public void Save_AllocatesNothing_WhenAKeyKeepsItsType()
     {
         var store = Open();
         for (var i = 0; i < 40; i++) store.Save(i, "livery-" + i);
@@ -363,9 +363,9 @@ public sealed class SaveStoreTests : IDisposable
             ("string", n => store.Save(maps[n % 2], "lastmap")),
         ];
         const int Count = 100;
-        // The runtime makes one SafeFileHandle object per opened file (64 B on .NET 10); every save
-        // opens its temporary file once and must allocate nothing beyond that.
-        var handleBytes = BytesToOpenHandles(fx.PathOf("probe.tmp"), Count);
+        // Linux writes through the C library and allocates nothing; elsewhere the runtime makes one
+        // SafeFileHandle object per opened file (64 B on .NET 10), and a save must allocate nothing beyond that.
+        var handleBytes = DurableWrite.Native ? 0 : BytesToOpenHandles(fx.PathOf("probe.tmp"), Count);
 
         var report = new List<string>();
         foreach (var (name, save) in saves)
@@ -378,6 +378,7 @@ public sealed class SaveStoreTests : IDisposable
         }
 
         Assert.True(report.Count == 0, $"allocated beyond {Count} file handles ({handleBytes} B) over {Count} saves: " + string.Join(", ", report));
+        Assert.True(DurableWrite.Native || !OperatingSystem.IsLinux(), "Linux saves went through the C library");
         var reopened = Open();
         Assert.Equal(new Vector3(Count, -0.5f * Count, 1e-3f * Count), reopened.LoadVector3("lastposition"));
         Assert.Equal(Count * 1000, reopened.LoadInt("income"));
@@ -420,5 +421,21 @@ public sealed class SaveStoreTests : IDisposable
         Assert.Equal(3, reopened.LoadInt("Money"));
         Assert.Equal(new Vector3(1, 2, 3), reopened.LoadVector3("Pos"));
         Assert.False(File.Exists(store.FilePath + ".tmp"));
+    }
+
+    [Fact]
+    public void Save_FailsCleanly_WhileAnotherCopyOfTheGameIsWritingTheSameFile()
+    {
+        var store = Open();
+        store.Save(1, "Money");
+        using (File.Open(store.FilePath + ".tmp", FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None))
+        {
+            store.Save(2, "Money"); // the other copy holds the half-written file: ours must not interleave with it
+            Assert.Equal(2, store.LoadInt("Money"));
+            Assert.Equal(LogLevel.Error, Assert.Single(fx.Lines).Level);
+            Assert.Equal(1, Open().LoadInt("Money"));
+        }
+        store.Save(3, "Money");
+        Assert.Equal(3, Open().LoadInt("Money"));
     }
 }
