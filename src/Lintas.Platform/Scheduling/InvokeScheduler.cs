@@ -26,7 +26,12 @@ internal sealed class InvokeScheduler
     private int cancelled;
     private const int MaxCatchUp = 10000;
 
-    public InvokeScheduler(EngineLoop loop) { this.loop = loop; }
+    public InvokeScheduler(EngineLoop loop)
+    {
+        this.loop = loop;
+        // a few entries ready up front, so the first timers armed on the road take them instead of the heap
+        for (int i = 0; i < 32; i++) free.Push(new Entry());
+    }
 
     public int Count => entries.Count - cancelled;
 
@@ -138,5 +143,5 @@ internal sealed class InvokeScheduler
         cancelled = 0;
     }
 
-    public void Clear() { entries.Clear(); free.Clear(); cancelled = 0; }
+    public void Clear() { entries.Clear(); cancelled = 0; }
 }

@@ -35,7 +35,7 @@ internal sealed class DurableValueFile
     private readonly Utf8JsonWriter json;
     private readonly string owner;
     private readonly string tempPath;
-    private byte[]? nativeTempPath;
+    private readonly byte[] nativeTempPath = [];
     private bool persistent;
     private bool lastWriteFailed;
 
@@ -51,6 +51,7 @@ internal sealed class DurableValueFile
         }
         FilePath = Path.Combine(folder, fileName);
         tempPath = FilePath + TempSuffix;
+        nativeTempPath = DurableWrite.NativePath(tempPath);
         persistent = PrepareFolder(folder);
         if (persistent) Load(clock);
     }
@@ -187,7 +188,7 @@ internal sealed class DurableValueFile
         json.Flush();
         try
         {
-            DurableWrite.WriteAll(tempPath, nativeTempPath ??= DurableWrite.NativePath(tempPath), buffer.WrittenSpan);
+            DurableWrite.WriteAll(tempPath, nativeTempPath, buffer.WrittenSpan);
             File.Move(tempPath, FilePath, overwrite: true);
             if (lastWriteFailed) Log.Info($"{owner}: writing '{FilePath}' works again.");
             lastWriteFailed = false;
