@@ -25,6 +25,8 @@ internal static class HookSetExtensions
 
     private static HookSet Detect(Type type)
     {
+        // first instance of this type: also bind its Invoke targets now, while a scene is being built
+        Scheduling.InvokeScheduler.Prepare(type);
         var set = HookSet.None;
         foreach (HookSet flag in Enum.GetValues<HookSet>())
         {

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Reflection;
 using Lintas.Platform.Core;
 
 namespace Lintas.Platform.Scheduling;
@@ -50,12 +51,38 @@ internal sealed class InvokeScheduler
     // one open call per behaviour type and method, shared by every instance: a detector that streamed in a
     // moment ago arms its timer without binding (and allocating) a delegate of its own
     private static readonly ConcurrentDictionary<(Type, string), Action<Behaviour>?> calls = new();
+    private static readonly Func<(Type, string), Action<Behaviour>?> openCall = key => Open(key.Item1, key.Item2);
 
     private static Action<Behaviour>? Bound(Behaviour owner, string name)
     {
-        var call = calls.GetOrAdd((owner.GetType(), name), static key => Open(key.Item1, key.Item2));
+        var call = calls.GetOrAdd((owner.GetType(), name), openCall);
         if (call is null) Log.Warn($"Invoke: {owner.GetType().Name} has no parameterless method '{name}'");
         return call;
+    }
+
+    /// <summary>
+    /// Binds the open calls of a behaviour type's own parameterless methods when the type is first made, in a
+    /// scene build, so the first timer a detector arms on the road binds nothing. Engine hooks are skipped.
+    /// </summary>
+    internal static void Prepare(Type type)
+    {
+        const BindingFlags Own = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        try
+        {
+            for (var t = type; t is not null && t != typeof(Behaviour) && t.Assembly != typeof(object).Assembly; t = t.BaseType)
+                foreach (var m in t.GetMethods(Own))
+                {
+                    if (m.ReturnType != typeof(void) || m.IsSpecialName || m.IsAbstract || m.IsGenericMethodDefinition
+                        || m.GetParameters().Length != 0 || Enum.TryParse<HookSet>(m.Name, out _)
+                        || m.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute), false)) continue;
+                    calls.GetOrAdd((type, m.Name), openCall);
+                }
+        }
+        catch (Exception e)
+        {
+            // only an early binding is lost: Invoke still binds on first use
+            Log.WarnOnce("invoke-prepare:" + type.FullName, $"Invoke: could not prepare the calls of {type.Name}: {e.Message}");
+        }
     }
 
     private static Action<Behaviour>? Open(Type type, string name)
@@ -69,7 +96,7 @@ internal sealed class InvokeScheduler
                 var make = typeof(OpenCall<>).MakeGenericType(declaring).GetMethod(nameof(OpenCall<object>.Make))!;
                 return (Action<Behaviour>)make.Invoke(null, [m])!;
             }
-            catch (Exception e) when (e is ArgumentException or System.Reflection.TargetInvocationException) { }
+            catch (Exception e) when (e is ArgumentException or TargetInvocationException) { }
         }
         // methods with a return value: call through reflection
         return b => m.Invoke(b, null);
@@ -77,7 +104,7 @@ internal sealed class InvokeScheduler
 
     private static class OpenCall<T> where T : class
     {
-        public static Action<Behaviour> Make(System.Reflection.MethodInfo m)
+        public static Action<Behaviour> Make(MethodInfo m)
         {
             var f = m.CreateDelegate<Action<T>>();
             return b => f((T)(object)b);
