@@ -42,6 +42,13 @@ internal sealed class Scheduled : Behaviour
     }
 }
 
+// made in one test only, so its first Invoke in the process is measured
+internal sealed class NeverInvokedBefore : Behaviour
+{
+    public int Calls;
+    public void RemoveMap() => Calls++;
+}
+
 public class SchedulingTests : IDisposable
 {
     private readonly TestHost host = new(frameTime: 0.1f);
@@ -76,6 +83,14 @@ public class SchedulingTests : IDisposable
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         host.Step();
         Assert.All(fresh, f => Assert.Equal(1, f.Bumps));
+
+        // even the first Invoke ever of a behaviour type: its calls were bound when its first instance was made
+        var first = new GameObject("new kind").AddComponent<NeverInvokedBefore>();
+        before = GC.GetAllocatedBytesForCurrentThread();
+        first.Invoke(nameof(NeverInvokedBefore.RemoveMap), 0.05f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        host.Step();
+        Assert.Equal(1, first.Calls);
     }
 
     [Fact]
