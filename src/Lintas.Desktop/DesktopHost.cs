@@ -64,13 +64,13 @@ internal sealed class DesktopHost
         string? msaaSetting = Environment.GetEnvironmentVariable("LINTAS_MSAA");
         bool msaa = msaaSetting != "0";
         SetConfigFlags((msaa ? ConfigFlags.Msaa4xHint : 0) | ConfigFlags.ResizableWindow);
-        InitWindow(options.Width, options.Height, "Lintas");
+        OpenWindow(options.Width, options.Height);
         if (msaa && msaaSetting != "1" && IsWindowReady() && GlInfo.IsSoftwareRenderer(out var renderer))
         {
             Log.Info($"software renderer ({renderer}): multisampling off for speed");
             CloseWindow();
             SetConfigFlags(ConfigFlags.ResizableWindow);
-            InitWindow(options.Width, options.Height, "Lintas");
+            OpenWindow(options.Width, options.Height);
         }
         if (!IsWindowReady())
         {
@@ -151,6 +151,21 @@ internal sealed class DesktopHost
                 Log.Info(string.Create(CultureInfo.InvariantCulture, $"quitting after {runTime:F1} s as asked"));
                 break;
             }
+        }
+    }
+
+    /// <summary>
+    /// Opens the window, trying again for a moment when the display refuses: a bare X server (Xvfb) resets each
+    /// time its last client leaves, as the display probe and a reopened window do, and turns clients away meanwhile.
+    /// </summary>
+    private static void OpenWindow(int width, int height)
+    {
+        for (int attempt = 0; ; attempt++)
+        {
+            InitWindow(width, height, "Lintas");
+            if (IsWindowReady() || attempt >= 9) return;
+            Log.Info("the display refused the window; trying again");
+            Thread.Sleep(150);
         }
     }
 
