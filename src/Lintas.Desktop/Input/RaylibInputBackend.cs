@@ -13,6 +13,15 @@ namespace Lintas.Desktop.Input;
 internal sealed class RaylibInputBackend : IInputBackend
 {
     private static readonly (KeyCode code, KeyboardKey key)[] keys = BuildKeys();
+    // raylib key number -> our key, for the keys pressed since the last frame
+    private static readonly KeyCode[] byRaylibKey = BuildReverse();
+
+    private static KeyCode[] BuildReverse()
+    {
+        var map = new KeyCode[512];
+        foreach (var (code, key) in keys) if ((int)key >= 0 && (int)key < map.Length) map[(int)key] = code;
+        return map;
+    }
 
     private static readonly (KeyCode code, GamepadButton button)[] pad =
     [
@@ -37,8 +46,12 @@ internal sealed class RaylibInputBackend : IInputBackend
     public void Poll(InputState state)
     {
         var k = state.Keys;
-        // a tap pressed and released between two frames still counts as down for one frame
         foreach (var (code, key) in keys) k[(int)code] = IsKeyDown(key) || IsKeyPressed(key);
+        // a tap pressed and released between two frames leaves the key up in both, so read raylib's queue of
+        // keys pressed since the last frame as well: such a tap counts as down for one frame (slow frames of a
+        // software renderer lost the Play key this way)
+        for (int key = GetKeyPressed(); key > 0; key = GetKeyPressed())
+            if (key < byRaylibKey.Length && byRaylibKey[key] != KeyCode.None) k[(int)byRaylibKey[key]] = true;
         k[(int)KeyCode.Mouse0] = IsMouseButtonDown(MouseButton.Left) || IsMouseButtonPressed(MouseButton.Left);
         k[(int)KeyCode.Mouse1] = IsMouseButtonDown(MouseButton.Right) || IsMouseButtonPressed(MouseButton.Right);
         k[(int)KeyCode.Mouse2] = IsMouseButtonDown(MouseButton.Middle) || IsMouseButtonPressed(MouseButton.Middle);
