@@ -24,8 +24,11 @@ public static class WorldBench
 
     public static int Run(string[] args)
     {
-        // as the desktop game runs
+        // as the desktop game runs: background collections, and the code compiled while the splash and home screens are up
         System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
+        var warm = Stopwatch.StartNew();
+        int compiled = CodeWarmup.Run(typeof(MapManager).Assembly, typeof(Behaviour).Assembly, typeof(Jitter2.World).Assembly);
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "world: code warm-up compiled {0} methods in {1} ms (the game does this behind its splash and home screens)", compiled, warm.ElapsedMilliseconds));
         var ci = CultureInfo.InvariantCulture;
         int repeat = 3;
         List<string>? names = null;

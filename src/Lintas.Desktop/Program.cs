@@ -19,6 +19,9 @@ public static class Program
         }
         // a full blocking collection mid-drive is a visible stall; let the old generation be swept in the background
         System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
+        // compile the game while the splash and home screens are up, not in the middle of the first drive
+        Lintas.Platform.Core.CodeWarmup.Start(typeof(Program).Assembly, typeof(Lintas.Game.World.MapManager).Assembly,
+            typeof(Lintas.Platform.Core.Behaviour).Assembly, typeof(Jitter2.World).Assembly);
         return new DesktopHost(options).Run(args);
     }
 }
