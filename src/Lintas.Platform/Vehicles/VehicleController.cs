@@ -212,11 +212,9 @@ public class VehicleController : Behaviour
         if (playerControlled && canControl && !isAIControlled)
         {
             input.Read(Time.deltaTime, speed);
-            float t = input.Throttle, b = input.Brake;
-            // in R, the brake key reverses and the gas key brakes, so "back" always means back
-            if (direction < 0) (t, b) = (b, t);
-            throttleValue = t;
-            brakeValue = b;
+            // as on an automatic bus: the gas drives in the selected direction (D or R), the brake always brakes
+            throttleValue = input.Throttle;
+            brakeValue = input.Brake;
             steerValue = input.SteerOut;
             scriptSet = ScriptSet.None;
             driverInputApplied = true;

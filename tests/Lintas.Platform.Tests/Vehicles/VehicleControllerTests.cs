@@ -134,15 +134,28 @@ public class VehicleControllerTests
         Assert.Single(host.Warnings);
     }
 
-    [Fact]
-    public void Keys_InReverse_BrakeKeyDrivesBackwards()
+    [Theory]
+    [InlineData("key")]
+    [InlineData("pedal")]
+    public void InReverse_TheGasDrivesBackwards_AndTheBrakeBrakes(string how)
     {
         using var host = Host();
         var bus = PlayerBus(host);
         bus.ToggleDirection();
-        host.Input.Press(KeyCode.S);
-        host.Advance(4f);
-        Assert.True(bus.signedSpeed < -3f, $"signed speed {bus.signedSpeed}");
+        void Gas(bool on) { if (how == "key") { if (on) host.Input.Press(KeyCode.W); else host.Input.Release(KeyCode.W); } else VehicleKit.TouchGas = on ? 1f : 0f; }
+        void Brake(bool on) { if (how == "key") { if (on) host.Input.Press(KeyCode.S); else host.Input.Release(KeyCode.S); } else VehicleKit.TouchBrake = on ? 1f : 0f; }
+        try
+        {
+            Gas(true);
+            host.Advance(4f);
+            Assert.True(bus.signedSpeed < -3f, $"signed speed {bus.signedSpeed}");
+            Gas(false);
+            Brake(true);
+            Assert.True(host.StepUntil(() => bus.speed < 0.2f, 4f), $"still {bus.signedSpeed:F1} km/h on the brake");
+            host.Advance(2f);
+            Assert.True(bus.speed < 0.2f, $"the brake drove the bus at {bus.signedSpeed:F1} km/h");
+        }
+        finally { VehicleKit.TouchGas = VehicleKit.TouchBrake = 0f; }
     }
 
     [Fact]
