@@ -34,9 +34,9 @@ public class ChaseCameraTests : IDisposable
         Assert.False(Physics.Linecast(p, v.transform.position + Vector3.UnitY * 2f, building, QueryTriggerInteraction.Ignore), "a wall stands between the camera and the bus");
 
         // out on the open road the view goes back to its full distance
-        SandboxDrive.Place(host, v, new Vector3(350f - 1.8f, 0f, -60f), 0f);
+        SandboxDrive.Place(host, v, new Vector3(-240f, 0f, -198.2f), 90f);
         host.Advance(3f);
-        float behind = v.transform.position.Z - cam.transform.position.Z;
+        float behind = v.transform.position.X - cam.transform.position.X;
         Assert.InRange(behind, cam.Current!.distance - 2f, cam.Current.distance + 4f);
     }
 }
