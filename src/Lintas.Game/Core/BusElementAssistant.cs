@@ -1,3 +1,4 @@
+using Lintas.Game.Ads;
 using System.Collections;
 using System.Globalization;
 using Lintas.Game.Traffic;
@@ -404,7 +405,7 @@ public sealed class BusElementAssistant : MonoBehaviour, ITilangStage
                 cam.SwitchTo(DoorCameraIndex);
             }
             if (ui) ui!.SetDoorIcon(false);
-            UIManager.ConfirmInter?.Invoke();
+            AdManager.ConfirmInter();
             OnBusDoorOpen?.Invoke();
             Hold();
             PlayDoor(1f, 0f);
@@ -416,7 +417,7 @@ public sealed class BusElementAssistant : MonoBehaviour, ITilangStage
             ToggleDoorButton(false);
             OnDoorOpen?.RemoveAllListeners();
             if (ui) ui!.SetDoorIcon(true);
-            UIManager.ConfirmInter?.Invoke();
+            AdManager.ConfirmInter();
             OnBusDoorClose?.Invoke();
             Release();
             PlayDoor(-1f, 1f);
