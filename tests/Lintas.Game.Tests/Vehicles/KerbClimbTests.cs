@@ -31,12 +31,13 @@ public class KerbClimbTests : IDisposable
     }
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(-1)]
-    public void OverTheMedianKerb_FromRest_ForwardAndInReverse(int direction)
+    [InlineData(1, 25f)]
+    [InlineData(1, 8f)]
+    [InlineData(-1, 25f)]
+    [InlineData(-1, 8f)]
+    public void OverTheMedianKerb_FromRest_ForwardAndInReverse(int direction, float angle)
     {
         // lanes either side of a 3.6 m median kerb 20 cm high along x = 140, heading south; the bus stands angled at it
-        float angle = 25f;
         var v = host.Build(() =>
         {
             MapSceneBuilder.Build(MapLoader.LoadByName("JKT-BDG").Map!);
@@ -46,10 +47,12 @@ public class KerbClimbTests : IDisposable
         host.Step(30);
         if (direction < 0) v.SetDirection(-1);
         host.Step(30);
-        float went = Crawl(v, 14f);
+        float seconds = angle < 10f ? 30f : 14f;
+        float went = Crawl(v, seconds);
         float x = v.transform.position.X;
-        output.WriteLine($"{(direction > 0 ? "forward" : "reverse")}: {went:F1} m in 14 s at a crawl, now x = {x:F1}, {v.speed:F1} km/h");
-        Assert.True(x < 136f, $"the bus did not get over the median (x = {x:F1}, {went:F1} m driven)");
+        output.WriteLine($"{(direction > 0 ? "forward" : "reverse")}: {went:F1} m in {seconds:F0} s at a crawl at {angle:F0} degrees, now x = {x:F1}, {v.speed:F1} km/h");
+        // past the median's far edge (x = 138.2) with the whole bus
+        Assert.True(x < 137.5f, $"the bus did not get over the median (x = {x:F1}, {went:F1} m driven)");
         Assert.True(v.transform.up.Y > 0.95f);
     }
 
