@@ -173,6 +173,8 @@ public sealed class BusElementAssistant : MonoBehaviour, ITilangStage
     public static bool DoorOpen => _Instance && _Instance!.doorState;
     public static Waypoint? Driver => _Instance ? _Instance!.driverSeat : null;
     public static VehicleController? Vehicle => _Instance ? _Instance!.vehicle : null;
+    /// <summary>True once the live bus has been placed on the road (by a spawn point, the resume or the tow).</summary>
+    public static bool Spawned => _Instance && _Instance!.spawned;
 
     // ---- fine staging ----
     int ITilangStage.camID { get => camID; set => camID = value; }
@@ -207,6 +209,12 @@ public sealed class BusElementAssistant : MonoBehaviour, ITilangStage
     protected override void Start()
     {
         fuel = SaveManager.Fuel;
+        // a fresh game's 100 litres may overfill the tank; a saved level never does
+        if (SaveStore.Current.Exists(SaveManager.LAST_FUEL) && fuel > maxFuel)
+        {
+            Log.WarnOnce("bus-fuel-range", $"BusElementAssistant: saved fuel {fuel} is more than the tank holds; read as {maxFuel}");
+            fuel = maxFuel;
+        }
         // One step whatever the fuel, so a bus that starts dry announces its empty tank once.
         FuelStep(Time.deltaTime, Speed);
         if (fuel > 0f) SetGauges(1f);
@@ -319,9 +327,8 @@ public sealed class BusElementAssistant : MonoBehaviour, ITilangStage
     {
         var bus = _Instance;
         if (!bus) { Log.Warn("BusElementAssistant.ContinueLastSession: no live bus"); return; }
-        var store = SaveStore.Current;
-        bus!.totalDistance = store.Exists(SaveManager.LAST_DISTANCE) ? store.Load(SaveManager.LAST_DISTANCE, 0f) : 0f;
-        int passengers = store.Exists(SaveManager.LAST_PASSENGER) ? store.Load(SaveManager.LAST_PASSENGER, 0) : 0;
+        bus!.totalDistance = SaveManager.LastDistance;
+        int passengers = SaveManager.LastPassenger;
         for (int i = 0; i < passengers; i++)
         {
             if (!ChairAvailable)
@@ -337,7 +344,7 @@ public sealed class BusElementAssistant : MonoBehaviour, ITilangStage
             }
             p.SitOnBus();
         }
-        bus.teloletCount = store.Exists(SaveManager.LAST_TELOLET) ? store.Load(SaveManager.LAST_TELOLET, 0) : 0;
+        bus.teloletCount = SaveManager.LastTelolet;
         SpawnBus(SaveManager.LastPosition, SaveManager.LastRotation);
     }
 
