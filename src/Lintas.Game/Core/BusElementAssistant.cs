@@ -257,7 +257,7 @@ public sealed class BusElementAssistant : MonoBehaviour, ITilangStage
         if (spawned)
         {
             SaveManager.LastPosition = transform.position;
-            SaveManager.LastRotation = transform.rotation;
+            SaveManager.LastRotation = Upright(transform.rotation);
         }
     }
 
@@ -303,11 +303,11 @@ public sealed class BusElementAssistant : MonoBehaviour, ITilangStage
         bus.spawned = true;
     }
 
+    // a bus is only ever put on the road upright: a pose saved or towed while on its side keeps its heading
     private void Place(Vector3 position, Quaternion rotation)
     {
         var root = transform.root;
-        if (Quaternion.Dot(rotation, rotation) < 1e-6f) rotation = Quaternion.Identity;
-        rotation = Quaternion.Normalize(rotation);
+        rotation = Upright(rotation);
         root.SetPositionAndRotation(position, rotation);
         var body = root.GetComponent<Rigidbody>();
         if (body)
@@ -317,6 +317,23 @@ public sealed class BusElementAssistant : MonoBehaviour, ITilangStage
             body.velocity = Vector3.Zero;
             body.angularVelocity = Vector3.Zero;
         }
+    }
+
+    /// <summary>Only the heading of <paramref name="q"/>: the bus upright, facing the way it faced.</summary>
+    public static Quaternion Upright(Quaternion q)
+    {
+        if (!float.IsFinite(q.X + q.Y + q.Z + q.W) || Quaternion.Dot(q, q) < 1e-6f) return Quaternion.Identity;
+        q = Quaternion.Normalize(q);
+        var f = q * Vector3.UnitZ;
+        f.Y = 0f;
+        if (f.LengthSquared() < 1e-4f)
+        {
+            // nose straight up or down: the heading comes from its right-hand side
+            var r = q * Vector3.UnitX;
+            r.Y = 0f;
+            f = r.LengthSquared() < 1e-4f ? Vector3.UnitZ : Vector3.Cross(r, Vector3.UnitY);
+        }
+        return Quaternion.LookRotation(Vector3.Normalize(f));
     }
 
     /// <summary>

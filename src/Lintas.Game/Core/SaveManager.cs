@@ -113,7 +113,7 @@ public static class SaveManager
     /// <summary>State of the first control-layout toggle (the second shows its negation).</summary>
     public static bool ReverseControl { get => Get(REVERSE_CONTROL, true); set => Set(REVERSE_CONTROL, value); }
     /// <summary>Graphics level: 0 low, 1 medium, 2 high.</summary>
-    public static int Quality { get => GetInRange(QUALITY, 1, 0, 2); set => Set(QUALITY, value); }
+    public static int Quality { get => Get(QUALITY, 1); set => Set(QUALITY, value); }
     /// <summary>Steering input: 0 on-screen buttons, 1 steering wheel, 2 tilt.</summary>
     public static int SteerInput { get => GetInRange(STEER, 0, 0, 2); set => Set(STEER, value); }
     public static string PlayerName { get => Get(PLAYER_NAME, "- Driver Name -"); set => Set(PLAYER_NAME, value); }

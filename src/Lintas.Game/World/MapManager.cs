@@ -1,6 +1,7 @@
 using System.Collections;
 using Lintas.Game.Core;
 using Lintas.Game.Stops;
+using Lintas.Platform.Physics;
 using Lintas.Platform.Scenes;
 using Lintas.Platform.Scheduling;
 using Lintas.Platform.Storage;
@@ -36,7 +37,13 @@ public sealed class MapManager : MonoBehaviour
     /// <summary>Free tows left; only decides whether the tow writes its diagnostic line.</summary>
     public int derekCount = 1;
 
-    static MapManager() => EngineLoop.StaticsReset += () => { _Instance = null; loadedMap = new List<string>(); inFlight.Clear(); };
+    // when the map loads around a placed bus last fell quiet; -1 while a load is on its way
+    private static float quietSince = -1f;
+
+    /// <summary>How long no map load may be on its way before a placed bus is let go (the zones it stands in have reported it by then).</summary>
+    public const float SettleTime = 0.2f;
+
+    static MapManager() => EngineLoop.StaticsReset += () => { _Instance = null; loadedMap = new List<string>(); inFlight.Clear(); quietSince = -1f; };
 
     /// <summary>The start town of this game (from "StartCity"); null without a live manager.</summary>
     public static string? StartMap => _Instance ? _Instance!.startMap : null;
@@ -56,12 +63,24 @@ public sealed class MapManager : MonoBehaviour
         SpawnPoint.StartMapSource = null;
     }
 
+    /// <summary>
+    /// Loads the start town, or, when a trip was saved, the town or connection road that holds its place
+    /// (whatever the start-city choice). An unusable saved place is dropped here, before any spawn point wakes.
+    /// </summary>
     protected override void OnEnable()
     {
         if (!loadMap) return;
         startMap = ResolveStartMap();
-        AddScene(startMap, true);
+        string first = ResumeScene() ?? startMap;
+        if (MapScenes.IsMapScene(first) && IsTown(first)) startMap = first;
+        AddScene(first, true);
     }
+
+    /// <summary>The map scene that holds the saved trip's place; null when no trip is saved or its place is unusable (then dropped).</summary>
+    public static string? ResumeScene() =>
+        SavedPlace.TryRead(out var pos, out _) ? SavedPlace.SceneHolding(pos, SaveManager.LastMap) : null;
+
+    private static bool IsTown(string name) => Content.Maps.MapLoader.LoadByName(name).Map?.kind == "town";
 
     protected override void OnDisable()
     {
@@ -147,15 +166,27 @@ public sealed class MapManager : MonoBehaviour
         if (derekCount > 0) derekCount--;
         else Log.Info("show init");
 
-        var store = SaveStore.Current;
         Vector3 pos; Quaternion rot;
-        if (store is not null && store.Exists(SaveManager.LAST_POS)) { pos = SaveManager.LastPosition; rot = SaveManager.LastRotation; }
+        if (SavedPlace.TryRead(out pos, out rot)) { }
         else if (startMap is not null && MapScenes.TryGetSpawn(startMap, out pos, out rot)) { }
         else { pos = Vector3.Zero; rot = Quaternion.Identity; }
+        // onto the lane nearest the saved place, facing along it
+        if (SavedPlace.TryNearestLane(pos, rot, out var lanePos, out var laneRot)) { pos = lanePos; rot = laneRot; }
 
         var vehicle = BusElementAssistant.Vehicle;
         if (vehicle is null) Log.Warn("MapManager.MoveBusPosition: no player bus to tow");
-        else Place(vehicle, pos, rot);
+        else
+        {
+            Place(vehicle, pos, rot);
+            // the place may lie in a scene streamed out meanwhile: the bus waits, held still, until it is in
+            string? scene = SavedPlace.SceneHolding(pos, SaveManager.LastMap);
+            if (scene is not null && !loadedMap.Contains(scene)) AddScene(scene, false);
+            if (vehicle.body is { } body && !body.isKinematic)
+            {
+                body.isKinematic = true;
+                StartCoroutine(ReleaseWhenReady(body));
+            }
+        }
 
         var cam = FindObjectOfType<VehicleCamera>();
         if (cam) cam!.Reset();
@@ -163,6 +194,59 @@ public sealed class MapManager : MonoBehaviour
         var recycle = WorldHooks.RecycleTraffic;
         if (recycle is null) Log.Info("MapManager.MoveBusPosition: no traffic to clear");
         else recycle();
+    }
+
+    private static IEnumerator ReleaseWhenReady(Rigidbody body)
+    {
+        var step = new WaitForFixedUpdate();
+        while (body && !WorldReadyAround(body)) yield return step;
+        if (!body) yield break;
+        SettleOnGround(body);
+        body.isKinematic = false;
+    }
+
+    /// <summary>
+    /// True once a bus placed at its body's position may be let go: no map scene is on its way and none has
+    /// been for <see cref="SettleTime"/> (the zones the bus stands in have reported it and their roads are in),
+    /// so no road or ground is built into it after it starts to fall. Call each physics step while it waits.
+    /// </summary>
+    public static bool WorldReadyAround(Rigidbody body)
+    {
+        if (inFlight.Count > 0) { quietSince = -1f; return false; }
+        float now = Time.time;
+        if (quietSince < 0f) { quietSince = now; return false; }
+        if (now - quietSince < SettleTime) return false;
+        quietSince = -1f;
+        return true;
+    }
+
+    /// <summary>How far above the ground the bus's root stands on its wheels.</summary>
+    public const float RideHeight = 0.3f;
+
+    /// <summary>
+    /// Stands a waiting bus upright on the ground under it (its wheels on the road), at rest: a saved place
+    /// may be a roof's height up (saved while flipped) or under a surface that differs a little.
+    /// </summary>
+    public static void SettleOnGround(Rigidbody body)
+    {
+        var root = body.transform;
+        var rot = SavedPlace.Upright(body.rotation);
+        var pos = body.position;
+        var hits = Physics.RaycastAll(pos + new Vector3(0f, 6f, 0f), -Vector3.UnitY, 20f, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
+        float ground = float.NegativeInfinity;
+        foreach (var h in hits)
+        {
+            if (h.collider is null || h.collider.transform.IsChildOf(root)) continue;
+            if (h.point.Y > ground) ground = h.point.Y;
+        }
+        if (float.IsFinite(ground)) pos.Y = ground + RideHeight;
+        else Log.Warn($"MapManager: no ground under the bus at {pos}; it is let go where it is");
+        root.SetPositionAndRotation(pos, rot);
+        body.position = pos;
+        body.rotation = rot;
+        body.velocity = Vector3.Zero;
+        body.angularVelocity = Vector3.Zero;
+        Physics.SyncTransforms();
     }
 
     /// <summary>Teleports a vehicle to a pose with its motion stopped.</summary>
