@@ -212,7 +212,7 @@ public sealed class BusElementAssistant : MonoBehaviour, ITilangStage
         // a fresh game's 100 litres may overfill the tank; a saved level never does
         if (SaveStore.Current.Exists(SaveManager.LAST_FUEL) && fuel > maxFuel)
         {
-            Log.WarnOnce("bus-fuel-range", $"BusElementAssistant: saved fuel {fuel} is more than the tank holds; read as {maxFuel}");
+            Log.Info($"BusElementAssistant: saved fuel {fuel} is more than the tank holds; read as {maxFuel}");
             fuel = maxFuel;
         }
         // One step whatever the fuel, so a bus that starts dry announces its empty tank once.

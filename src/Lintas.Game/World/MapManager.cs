@@ -42,8 +42,10 @@ public sealed class MapManager : MonoBehaviour
 
     /// <summary>How long no map load may be on its way before a placed bus is let go (the zones it stands in have reported it by then).</summary>
     public const float SettleTime = 0.2f;
+    /// <summary>A scene on its way whose roads pass this close to a placed bus holds it until it is in.</summary>
+    public const float NearLoadDistance = 150f;
 
-    static MapManager() => EngineLoop.StaticsReset += () => { _Instance = null; loadedMap = new List<string>(); inFlight.Clear(); quietSince = -1f; };
+    static MapManager() => EngineLoop.StaticsReset += () => { _Instance = null; loadedMap = new List<string>(); inFlight.Clear(); quietSince = -1f; waitingSince = -1f; };
 
     /// <summary>The start town of this game (from "StartCity"); null without a live manager.</summary>
     public static string? StartMap => _Instance ? _Instance!.startMap : null;
@@ -175,18 +177,7 @@ public sealed class MapManager : MonoBehaviour
 
         var vehicle = BusElementAssistant.Vehicle;
         if (vehicle is null) Log.Warn("MapManager.MoveBusPosition: no player bus to tow");
-        else
-        {
-            Place(vehicle, pos, rot);
-            // the place may lie in a scene streamed out meanwhile: the bus waits, held still, until it is in
-            string? scene = SavedPlace.SceneHolding(pos, SaveManager.LastMap);
-            if (scene is not null && !loadedMap.Contains(scene)) AddScene(scene, false);
-            if (vehicle.body is { } body && !body.isKinematic)
-            {
-                body.isKinematic = true;
-                StartCoroutine(ReleaseWhenReady(body));
-            }
-        }
+        else PlaceAndSettle(vehicle, pos, rot);
 
         var cam = FindObjectOfType<VehicleCamera>();
         if (cam) cam!.Reset();
@@ -194,6 +185,23 @@ public sealed class MapManager : MonoBehaviour
         var recycle = WorldHooks.RecycleTraffic;
         if (recycle is null) Log.Info("MapManager.MoveBusPosition: no traffic to clear");
         else recycle();
+    }
+
+    /// <summary>
+    /// Puts a vehicle at a pose and holds it still until the road there is in: the map scene holding the place
+    /// is loaded when it was streamed out, and a detail zone the vehicle now stands in switches its road on.
+    /// Then it is stood on the ground, upright and at rest, and let go.
+    /// </summary>
+    public void PlaceAndSettle(VehicleController vehicle, Vector3 position, Quaternion rotation)
+    {
+        Place(vehicle, position, rotation);
+        string? scene = SavedPlace.SceneHolding(position, SaveManager.LastMap);
+        if (scene is not null && !loadedMap.Contains(scene)) AddScene(scene, false);
+        if (vehicle.body is { } body && !body.isKinematic)
+        {
+            body.isKinematic = true;
+            StartCoroutine(ReleaseWhenReady(body));
+        }
     }
 
     private static IEnumerator ReleaseWhenReady(Rigidbody body)
@@ -206,17 +214,40 @@ public sealed class MapManager : MonoBehaviour
     }
 
     /// <summary>
-    /// True once a bus placed at its body's position may be let go: no map scene is on its way and none has
-    /// been for <see cref="SettleTime"/> (the zones the bus stands in have reported it and their roads are in),
-    /// so no road or ground is built into it after it starts to fall. Call each physics step while it waits.
+    /// True once a bus placed at its body's position may be let go: no map scene with roads near it is on its
+    /// way and none has been for <see cref="SettleTime"/> (the zones the bus stands in have reported it and
+    /// their roads are in), so no road or ground is built into it after it starts to fall. Call each physics
+    /// step while it waits.
     /// </summary>
     public static bool WorldReadyAround(Rigidbody body)
     {
-        if (inFlight.Count > 0) { quietSince = -1f; return false; }
+        // only a scene whose roads come near the bus can be built into it; farther loads do not hold it
+        var at = body.position;
+        foreach (var name in inFlight)
+            if (SavedPlace.NearRoadsOf(name, at, NearLoadDistance)) { quietSince = -1f; return false; }
         float now = Time.time;
+        if (waitingSince < 0f) waitingSince = now;
         if (quietSince < 0f) { quietSince = now; return false; }
         if (now - quietSince < SettleTime) return false;
+        // the road under the bus may belong to a scene its zones have not asked for yet
+        if (!TryGround(body, out _) && now - waitingSince < GroundWait) return false;
+        if (now - waitingSince >= GroundWait && !TryGround(body, out _)) Log.Warn($"MapManager: no road came up under the bus at {at} in {GroundWait:F0} s; it is let go");
         quietSince = -1f;
+        waitingSince = -1f;
+        return true;
+    }
+
+    /// <summary>How long a placed bus waits for a road under it before it is let go all the same.</summary>
+    public const float GroundWait = 20f;
+    private static float waitingSince = -1f;
+
+    // the bus's own colliders share its layer
+    private static bool TryGround(Rigidbody body, out float ground)
+    {
+        ground = float.NegativeInfinity;
+        if (!Physics.Raycast(body.position + new Vector3(0f, 6f, 0f), -Vector3.UnitY, out var hit, 20f, ~(1 << body.gameObject.layer), QueryTriggerInteraction.Ignore))
+            return false;
+        ground = hit.point.Y;
         return true;
     }
 
@@ -232,13 +263,7 @@ public sealed class MapManager : MonoBehaviour
         var root = body.transform;
         var rot = SavedPlace.Upright(body.rotation);
         var pos = body.position;
-        var hits = Physics.RaycastAll(pos + new Vector3(0f, 6f, 0f), -Vector3.UnitY, 20f, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore);
-        float ground = float.NegativeInfinity;
-        foreach (var h in hits)
-        {
-            if (h.collider is null || h.collider.transform.IsChildOf(root)) continue;
-            if (h.point.Y > ground) ground = h.point.Y;
-        }
+        TryGround(body, out float ground);
         if (float.IsFinite(ground)) pos.Y = ground + RideHeight;
         else Log.Warn($"MapManager: no ground under the bus at {pos}; it is let go where it is");
         root.SetPositionAndRotation(pos, rot);
@@ -247,6 +272,7 @@ public sealed class MapManager : MonoBehaviour
         body.velocity = Vector3.Zero;
         body.angularVelocity = Vector3.Zero;
         Physics.SyncTransforms();
+        Log.Info($"MapManager: the bus stands at ({pos.X:F0}, {pos.Y:F1}, {pos.Z:F0}) after {Time.time:F1} s");
     }
 
     /// <summary>Teleports a vehicle to a pose with its motion stopped.</summary>

@@ -128,6 +128,10 @@ public static class SavedPlace
         return found;
     }
 
+    /// <summary>True when a road of map scene <paramref name="name"/> passes within <paramref name="within"/> metres of <paramref name="p"/>.</summary>
+    public static bool NearRoadsOf(string name, Vector3 p, float within) =>
+        OutlineOf(name) is { } o && Inside(o, p) && RoadGap(o, p) <= within;
+
     private static bool Inside(Outline o, Vector3 p) =>
         p.X >= o.Min.X - MapMargin && p.X <= o.Max.X + MapMargin && p.Z >= o.Min.Y - MapMargin && p.Z <= o.Max.Y + MapMargin;
 

@@ -43,13 +43,13 @@ public class ResumeTests : IDisposable
         host.Advance(4f);
     }
 
-    private static void AssertStandsOnTheRoad(VehicleController bus, Vector3 place)
+    private static void AssertStandsOnTheRoad(VehicleController bus, Vector3 place, float heightTolerance = 1.5f)
     {
         var at = bus.transform.position;
         Assert.True(Vector3.Dot(bus.transform.up, Vector3.UnitY) > 0.99f, $"the bus stands upright (up {bus.transform.up})");
         Assert.True(bus.body!.velocity.Length() < 0.3f, $"the bus is at rest ({bus.body.velocity})");
         Assert.True(new Vector2(at.X - place.X, at.Z - place.Z).Length() < 1.5f, $"the bus stands where it was saved ({at}, saved {place})");
-        Assert.InRange(at.Y - place.Y, -1.5f, 1.5f);
+        Assert.InRange(at.Y - place.Y, -heightTolerance, heightTolerance);
         Assert.True(Physics.Raycast(at + new Vector3(0f, 0.5f, 0f), -Vector3.UnitY, out var hit, 3f, ~(1 << bus.gameObject.layer), QueryTriggerInteraction.Ignore),
             "there is road under the wheels");
         Assert.True(at.Y - hit.point.Y < 1f, $"the wheels are on the road ({at.Y - hit.point.Y:F2} m above it)");
@@ -83,6 +83,22 @@ public class ResumeTests : IDisposable
         Assert.DoesNotContain(host.Logs, l => l.Level == LogLevel.Error);
     }
 
+    // where the road to Cirebon leaves Jakarta: the ground is the connection road's, which Jakarta's zone asks for
+    // only once the placed bus stands in it
+    [Fact]
+    public void SavedWhereAConnectionRoadLeavesTheTown_TheBusWaitsForThatRoad()
+    {
+        var place = new Vector3(-224.6f, 0f, 183.7f);
+        SaveManager.LastPosition = place;
+        SaveManager.LastRotation = new Quaternion(0f, 0.67447495f, 0f, 0.73829776f);
+        SaveManager.LastMap = "Jakarta";
+        var bus = StartGame();
+        Settle(bus);
+        Assert.Contains("JKT-CRB", MapManager.loadedMap);
+        AssertStandsOnTheRoad(bus, place);
+        Assert.DoesNotContain(host.Logs, l => l.Message.Contains("no road came up"));
+    }
+
     [Fact]
     public void PlayEscPlay_AFlippedBusIsSavedUpright_AndTheTowPutsItOnTheNearestLane()
     {
@@ -91,11 +107,13 @@ public class ResumeTests : IDisposable
         // roll the bus onto its roof, then Esc to Home: the saved pose keeps only the heading
         var body = bus.body!;
         var flipped = body.rotation * Quaternion.Euler(0f, 0f, 180f);
+        body.position += new Vector3(0f, 5f, 0f);
         body.rotation = flipped;
-        bus.transform.rotation = flipped;
-        host.Step();
+        host.Advance(4f);
+        Assert.True(Vector3.Dot(bus.transform.up, Vector3.UnitY) < -0.9f, "the bus lies on its roof");
         SceneManager.LoadScene(HomeScene.SceneName);
-        host.Advance(1f);
+        // the game scene goes once the roads still streaming in have arrived
+        Assert.True(host.StepUntil(() => BusElementAssistant._Instance is null, 30f), "Home replaces the game scene");
         Assert.True(SaveStore.Current.Exists(SaveManager.LAST_POS), "Esc saved the trip");
         Assert.True(Vector3.Dot(SaveManager.LastRotation * Vector3.UnitY, Vector3.UnitY) > 0.999f, $"saved {SaveManager.LastRotation}");
         var saved = SaveManager.LastPosition;
@@ -104,7 +122,8 @@ public class ResumeTests : IDisposable
         Assert.True(host.StepUntil(() => BusElementAssistant.Vehicle is not null, 20f));
         bus = BusElementAssistant.Vehicle!;
         Settle(bus);
-        AssertStandsOnTheRoad(bus, saved);
+        // saved a roof's height up: it stands on its wheels below that
+        AssertStandsOnTheRoad(bus, saved, heightTolerance: 5f);
 
         // flipped again and towed: upright on the lane nearest the saved place, at rest
         body = bus.body!;
@@ -126,8 +145,8 @@ public class ResumeTests : IDisposable
         SaveManager.Start_Location = "Cirebon";
         Assert.True(host.StepUntil(() => SceneManager.GetSceneByName("JKT-CRB") is { isLoaded: true }, 30f));
         var (place, heading) = LanePlace("JKT-CRB", 900f);
-        MapManager.Place(bus, place, heading);
-        host.Advance(3f);
+        MapManager._Instance!.PlaceAndSettle(bus, place, heading);
+        Settle(bus);
         AssertStandsOnTheRoad(bus, place);
         MapManager.RemoveScene("Jakarta");
         host.Advance(1f);
