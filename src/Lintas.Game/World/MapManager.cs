@@ -74,7 +74,7 @@ public sealed class MapManager : MonoBehaviour
         if (!loadMap) return;
         startMap = ResolveStartMap();
         string first = ResumeScene() ?? startMap;
-        if (MapScenes.IsMapScene(first) && IsTown(first)) startMap = first;
+        if (MapScenes.IsMapScene(first) && SavedPlace.IsTown(first)) startMap = first;
         AddScene(first, true);
     }
 
@@ -82,7 +82,6 @@ public sealed class MapManager : MonoBehaviour
     public static string? ResumeScene() =>
         SavedPlace.TryRead(out var pos, out _) ? SavedPlace.SceneHolding(pos, SaveManager.LastMap) : null;
 
-    private static bool IsTown(string name) => Content.Maps.MapLoader.LoadByName(name).Map?.kind == "town";
 
     protected override void OnDisable()
     {

@@ -128,6 +128,9 @@ public static class SavedPlace
         return found;
     }
 
+    /// <summary>True when map scene <paramref name="name"/> is a town (not a connection road).</summary>
+    public static bool IsTown(string name) => OutlineOf(name) is { IsTown: true };
+
     /// <summary>True when a road of map scene <paramref name="name"/> passes within <paramref name="within"/> metres of <paramref name="p"/>.</summary>
     public static bool NearRoadsOf(string name, Vector3 p, float within) =>
         OutlineOf(name) is { } o && Inside(o, p) && RoadGap(o, p) <= within;

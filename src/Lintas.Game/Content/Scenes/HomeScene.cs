@@ -110,11 +110,12 @@ internal sealed class HomeMenu : MonoBehaviour
 
     private void Refresh(string chosen)
     {
-        foreach (var (town, b) in buttons)
-            if (b.targetGraphic is { } g) g.color = town == chosen ? UiFactory.AccentColour : UiFactory.ButtonColour;
-        if (!status) return;
         // a saved trip goes on where it was, whichever town is picked
         string? resume = MapManager.ResumeScene();
+        string lit = resume ?? chosen;
+        foreach (var (town, b) in buttons)
+            if (b.targetGraphic is { } g) g.color = town == lit ? UiFactory.AccentColour : UiFactory.ButtonColour;
+        if (!status) return;
         status!.text = resume is not null ? $"Lanjutkan di {resume}  ·  Continue in {resume}"
             : MapScenes.IsMapScene(chosen) ? $"Berangkat dari {chosen}" : $"{chosen} belum tersedia  ·  not installed";
     }
