@@ -73,6 +73,9 @@ internal sealed class DurableValueFile
     /// <summary>Largest file read back; the game writes a few kilobytes, so anything past this is not its save.</summary>
     public const int MaxFileBytes = 16 * 1024 * 1024;
 
+    /// <summary>Most keys a file may hold; the game's own saves hold a few hundred.</summary>
+    public const int MaxKeys = 100_000;
+
     /// <summary>How often a file that exists but cannot be read (locked, no permission) is tried before giving up.</summary>
     public const int ReadAttempts = 3;
 
@@ -365,7 +368,8 @@ internal sealed class DurableValueFile
     /// <summary>
     /// The map in the file's bytes; throws <see cref="FormatException"/> or <see cref="JsonException"/> on any flaw.
     /// Keys are gathered first and sorted once: inserting them one by one into the sorted list costs a shift
-    /// per key, which is minutes for a file of a million keys in no order.
+    /// per key, which is minutes for a file of a million keys in no order. More than <see cref="MaxKeys"/> is
+    /// no save of this game and is refused.
     /// </summary>
     internal static SortedList<string, Entry> Parse(byte[] bytes)
     {
@@ -375,6 +379,7 @@ internal sealed class DurableValueFile
         if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
         foreach (var entry in root.EnumerateObject())
         {
+            if (map.Count >= MaxKeys) throw new FormatException($"it holds more than {MaxKeys:N0} keys");
             var e = entry.Value;
             if (e.ValueKind != JsonValueKind.Object
                 || !e.TryGetProperty("t", out var t) || t.ValueKind != JsonValueKind.String

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Lintas.Desktop;
 using Lintas.Platform.Storage;
+using Lintas.TestSupport;
 
 namespace Lintas.Platform.Tests.Storage;
 
