@@ -249,6 +249,14 @@ internal sealed class DurableValueFile
 
     private void Notice(string text) => StorageNotices.Raise(text);
 
+    // The system's words without the path the runtime appends ("No space left on device : '/x/save.json.tmp'").
+    private static string Reason(Exception e)
+    {
+        var message = e.Message;
+        int path = message.IndexOf(" : '", StringComparison.Ordinal);
+        return (path > 0 ? message[..path] : message).TrimEnd('.');
+    }
+
     private void MoveAside(IClock clock, string reason)
     {
         var stamp = clock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
@@ -294,7 +302,7 @@ internal sealed class DurableValueFile
             if (!lastWriteFailed)
             {
                 Log.Error($"{owner}: could not write '{FilePath}' ({e.Message}); the value is kept in memory only.");
-                Notice($"Your {what} could not be saved ({e.Message}). The game goes on and the last saved {what} is kept; it is saved again once writing works.");
+                Notice($"Your {what} could not be saved ({Reason(e)}). The game goes on and the last saved {what} is kept; it is saved again once writing works.");
             }
             lastWriteFailed = true;
         }
