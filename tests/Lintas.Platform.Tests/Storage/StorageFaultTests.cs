@@ -241,13 +241,13 @@ public sealed class StorageFaultTests : IDisposable
         var json = new StringBuilder(keys * 32).Append('{');
         foreach (var k in order) json.Append("\"k").Append(k).Append("\":{\"t\":\"int\",\"v\":").Append(k).Append("},");
         json.Append("\"Money\":{\"t\":\"int\",\"v\":5000}}");
-        Assert.True(json.Length < DurableValueFile.MaxFileBytes);
         File.WriteAllText(fx.PathOf("save.json"), json.ToString());
     }
 
     [Theory]
     [InlineData(DurableValueFile.MaxKeys - 1, true)]
-    [InlineData(450_000, false)] // as many as fit in the largest file read
+    [InlineData(450_000, false)]   // as many as fit in the largest file read
+    [InlineData(1_000_000, false)] // past the largest file read
     public void SaveWithVeryManyKeysInNoOrder_LoadsOrIsRefusedWellUnderASecond(int keys, bool loads)
     {
         WriteKeys(keys);
@@ -266,7 +266,7 @@ public sealed class StorageFaultTests : IDisposable
         }
         else
         {
-            Assert.Contains("keys", Assert.Single(fx.Lines, l => l.Level == LogLevel.Warning).Message);
+            Assert.Contains(keys * 20L > DurableValueFile.MaxFileBytes ? "MB" : "keys", Assert.Single(fx.Lines, l => l.Level == LogLevel.Warning).Message);
             Assert.Single(Directory.GetFiles(fx.Folder, "save.json.damaged-*"));
         }
     }
