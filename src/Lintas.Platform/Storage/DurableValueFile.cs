@@ -206,7 +206,7 @@ internal sealed class DurableValueFile
         try { values = Parse(bytes); }
         catch (Exception e) when (e is JsonException or FormatException)
         {
-            Unusable(clock, mayMoveAside, quiet, e.Message);
+            Unusable(clock, mayMoveAside, quiet, e.Message, plain: "it is damaged");
         }
     }
 
@@ -230,7 +230,8 @@ internal sealed class DurableValueFile
         Notice(notice);
     }
 
-    private void Unusable(IClock clock, bool mayMoveAside, bool quiet, string reason)
+    // plain: the reason in the player's words where the logged one is the parser's.
+    private void Unusable(IClock clock, bool mayMoveAside, bool quiet, string reason, string? plain = null)
     {
         values.Clear();
         if (!mayMoveAside)
@@ -240,11 +241,11 @@ internal sealed class DurableValueFile
             else
             {
                 Log.Error($"{owner}: '{FilePath}' is damaged ({reason}) and cannot be moved aside here; starting from defaults in memory only.");
-                Notice($"Your {what} file is damaged and this folder cannot be written: starting from defaults, and changes last only until you quit.");
+                Notice($"Your {what} file could not be used ({plain ?? reason}) and its folder cannot be written: starting from defaults, and changes last only until you quit.");
             }
             return;
         }
-        MoveAside(clock, reason);
+        MoveAside(clock, reason, plain ?? reason);
     }
 
     private void Notice(string text) => StorageNotices.Raise(text);
@@ -257,7 +258,7 @@ internal sealed class DurableValueFile
         return (path > 0 ? message[..path] : message).TrimEnd('.');
     }
 
-    private void MoveAside(IClock clock, string reason)
+    private void MoveAside(IClock clock, string reason, string plain)
     {
         var stamp = clock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var target = $"{FilePath}.damaged-{stamp}";
@@ -266,7 +267,7 @@ internal sealed class DurableValueFile
         {
             File.Move(FilePath, target);
             Log.Warn($"{owner}: '{FilePath}' is damaged ({reason}); moved it to '{target}' and starting from defaults.");
-            Notice($"Your {what} file was damaged and could not be used. It was kept as {Path.GetFileName(target)}, and the game starts from defaults.");
+            Notice($"Your {what} file could not be used ({plain}). It was kept as {Path.GetFileName(target)}, and the game starts from defaults.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
