@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using Lintas.Desktop.Input;
 using Lintas.Desktop.Audio;
@@ -38,6 +39,8 @@ internal sealed class DesktopHost
     private double runTime;
     private long frames, drawCallSum, triangleSum;
     private double statsStart = -1;
+    private bool benchActive, benchFloor;
+    private BenchFrameTimes benchTimes;
 
     public DesktopHost(DesktopOptions options) { this.options = options; }
 
@@ -111,7 +114,7 @@ internal sealed class DesktopHost
             SoundLibrary.Current = sound;
             Lintas.Game.Content.GameScenes.RegisterAll();
 
-            var start = options.StartScene ?? SceneRegistry.NameOf(0);
+            var start = options.StartScene ?? (options.RenderBench is not null ? "Essential" : SceneRegistry.NameOf(0));
             if (start is null || !SceneRegistry.Contains(start))
             {
                 var known = string.Join(", ", SceneRegistry.Names);
@@ -121,6 +124,13 @@ internal sealed class DesktopHost
             }
             Log.Info($"loading scene {start}");
             SceneManager.LoadScene(start);
+            if (options.RenderBench is { } benchOut)
+            {
+                benchActive = true;
+                int code = new RenderBench(BenchFrame, options.BenchFrames, benchOut.Length > 0 ? benchOut : null, options.BenchQualities).Run();
+                loop.NotifyQuit();
+                return code;
+            }
             MainLoop();
             loop.NotifyQuit();
             ReportStats();
@@ -167,6 +177,54 @@ internal sealed class DesktopHost
         }
     }
 
+    /// <summary>One frame of the render benchmark at a fixed time step, timed part by part; <paramref name="floor"/> draws the bare replay instead of ours and the HUD.</summary>
+    private BenchFrameTimes BenchFrame(bool floor)
+    {
+        long a0 = GC.GetAllocatedBytesForCurrentThread();
+        long t0 = Stopwatch.GetTimestamp();
+        benchFloor = floor;
+        benchTimes = default;
+        SetTargetFPS(0);
+        drawing = false;
+        try { loop.Tick(1f / 60f); }
+        catch (Exception e) { Log.Error($"frame {Time.frameCount} failed: {e}"); }
+        if (!drawing) { BeginDrawing(); ClearBackground(Raylib_cs.Color.Black); }
+        long s0 = Stopwatch.GetTimestamp();
+        EndDrawing();
+        benchTimes.Swap = Stopwatch.GetElapsedTime(s0).TotalMilliseconds;
+        benchTimes.Total = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        benchTimes.Logic = benchTimes.Total - benchTimes.Submit - benchTimes.Raster - benchTimes.Hud - benchTimes.Swap;
+        benchTimes.Allocated = GC.GetAllocatedBytesForCurrentThread() - a0;
+        return benchTimes;
+    }
+
+    /// <summary>The benchmark's render callback: ours (3D, then the HUD) or the floor, each waited for so the split is real.</summary>
+    private void BenchRender()
+    {
+        BeginDrawing();
+        drawing = true;
+        ClearBackground(Raylib_cs.Color.Black);
+        long t = Stopwatch.GetTimestamp();
+        GlTiming.BeginCount();
+        if (benchFloor) backend.DrawFloor(renderSystem.Frame);
+        else renderSystem.Draw();
+        Rlgl.DrawRenderBatchActive();
+        benchTimes.Submit = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+        t = Stopwatch.GetTimestamp();
+        GlTiming.Finish();
+        benchTimes.Raster = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+        benchTimes.Fragments = GlTiming.EndCount();
+        benchTimes.DrawCalls = backend.DrawCallsLastFrame;
+        benchTimes.Triangles = renderSystem.Stats.Triangles;
+        if (benchFloor) return;
+        t = Stopwatch.GetTimestamp();
+        try { UiPass?.Invoke(new Vector2(GetScreenWidth(), GetScreenHeight())); }
+        catch (Exception e) { Log.Error($"UI drawing failed: {e}"); }
+        Rlgl.DrawRenderBatchActive();
+        GlTiming.Finish();
+        benchTimes.Hud = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+    }
+
     /// <summary>
     /// Opens the window, trying again for a moment when the display refuses: a bare X server (Xvfb) resets each
     /// time its last client leaves, as the display probe and a reopened window do, and turns clients away meanwhile.
@@ -205,6 +263,7 @@ internal sealed class DesktopHost
     /// <summary>The loop's render callback: the whole picture of one frame, left open for end-of-frame captures.</summary>
     private void RenderFrame()
     {
+        if (benchActive) { BenchRender(); return; }
         BeginDrawing();
         drawing = true;
         ClearBackground(Raylib_cs.Color.Black);

@@ -52,6 +52,8 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private readonly float[] lightCosInner = new float[RenderSystem.MaxLights];
     private Shader shader;
     private Raylib_cs.Material material;
+    private Raylib_cs.Material floorMaterial;
+    private bool floorLoaded;
     private RlTexture white;
     private int frameNo;
     private int locMode, locEmission, locAmbient, locSunDir, locSunColor, locLightCount, locLightPos, locLightColor, locLightDir, locLightInner,
@@ -285,6 +287,66 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         zenith = PColor.Lerp(dz, nz, t);
         horizon = PColor.Lerp(dh, nh, t);
         ground = horizon * 0.55f;
+    }
+
+    // ---------------- the benchmark's floor ----------------
+
+    /// <summary>
+    /// Draws the same frame's draw list the barest way Raylib can: every item with Raylib's default shader and
+    /// material, in list order, no sky, no lights, no state changes. The render benchmark times it against
+    /// <see cref="Draw"/> as the floor no renderer of this scene can go below.
+    /// </summary>
+    public void DrawFloor(RenderFrame frame)
+    {
+        if (disposed) return;
+        if (!floorLoaded) { floorMaterial = LoadMaterialDefault(); floorLoaded = true; }
+        DrawCallsLastFrame = 0;
+        Rlgl.DrawRenderBatchActive();
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedView = Rlgl.GetMatrixModelview();
+        for (int i = 0; i < frame.PassCount; i++)
+        {
+            var pass = frame.GetPass(i);
+            if (pass.Target is { } rt)
+            {
+                var target = Target(rt);
+                BeginTextureMode(target.Rl);
+                DrawFloorPass(frame, pass, target.Width, target.Height);
+                EndTextureMode();
+            }
+            else DrawFloorPass(frame, pass, GetRenderWidth(), GetRenderHeight());
+        }
+        Rlgl.DisableScissorTest();
+        Rlgl.Viewport(0, 0, GetRenderWidth(), GetRenderHeight());
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedView);
+        Rlgl.DisableDepthTest();
+    }
+
+    private void DrawFloorPass(RenderFrame frame, CameraPass pass, int fbWidth, int fbHeight)
+    {
+        float sx = fbWidth / MathF.Max(1f, pass.TargetSize.X), sy = fbHeight / MathF.Max(1f, pass.TargetSize.Y);
+        int vx = (int)MathF.Round(pass.PixelRect.X * sx), vw = Math.Max(1, (int)MathF.Round(pass.PixelRect.Z * sx));
+        int vh = Math.Max(1, (int)MathF.Round(pass.PixelRect.W * sy));
+        int vy = fbHeight - (int)MathF.Round(pass.PixelRect.Y * sy) - vh;
+        Rlgl.Viewport(vx, vy, vw, vh);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(vx, vy, vw, vh);
+        Rlgl.ClearColor(120, 160, 220, 255);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(ViewMatrix(pass.Position, pass.Rotation)));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(Projection(pass)));
+        Rlgl.EnableDepthTest();
+        var items = frame.Items;
+        int end = pass.TransparentStart + pass.TransparentCount;
+        for (int i = pass.OpaqueStart; i < end; i++)
+        {
+            var g = Upload(items[i].Mesh);
+            if (g is null) continue;
+            DrawMesh(g.Rl, floorMaterial, Matrix4x4.Transpose(items[i].Model));
+            DrawCallsLastFrame++;
+        }
+        Rlgl.DisableScissorTest();
     }
 
     // ---------------- the one handedness flip ----------------

@@ -43,6 +43,8 @@ public class DesktopOptionsTests
     [InlineData("--remote-config ftp://host/x", "http")]
     [InlineData("--data-dir", "--data-dir")]
     [InlineData("--bogus", "--bogus")]
+    [InlineData("--bench-frames 2", "--bench-frames")]
+    [InlineData("--bench-quality 1,3", "--bench-quality")]
     public void TryParse_NamesTheProblem_ForBadOptions(string line, string mentioned)
     {
         Assert.False(DesktopOptions.TryParse(line.Split(' '), out _, out var error));
@@ -50,9 +52,21 @@ public class DesktopOptionsTests
     }
 
     [Fact]
+    public void TryParse_ReadsTheRenderBench_WithOrWithoutAPath()
+    {
+        Assert.True(DesktopOptions.TryParse(["--render-bench", "--bench-frames", "30", "--bench-quality", "1,0"], out var o, out var error), error);
+        Assert.Equal(("", 30), (o.RenderBench, o.BenchFrames));
+        Assert.Equal([1, 0], o.BenchQualities);
+        Assert.True(DesktopOptions.TryParse(["--render-bench", "/tmp/b.txt"], out o, out error), error);
+        Assert.Equal("/tmp/b.txt", o.RenderBench);
+        Assert.True(DesktopOptions.TryParse([], out o, out _));
+        Assert.Null(o.RenderBench);
+    }
+
+    [Fact]
     public void HelpText_ListsEveryOptionAndTheDefaultKeys()
     {
-        foreach (var s in new[] { "--size", "--windowed", "--fullscreen", "--data-dir", "--start-scene", "--remote-config", "--seed", "--screenshot-after", "--quit-after", "--help", "F11", "F12", "telolet" })
+        foreach (var s in new[] { "--size", "--windowed", "--fullscreen", "--data-dir", "--start-scene", "--remote-config", "--seed", "--screenshot-after", "--quit-after", "--render-bench", "--help", "F11", "F12", "telolet" })
             Assert.Contains(s, DesktopOptions.HelpText);
     }
 }
