@@ -74,18 +74,22 @@ internal sealed class DesktopHost
             return 3;
         }
         SetTraceLogLevel(TraceLogLevel.Warning);
-        // multisampling roughly halves the frame rate of a software renderer, so it is dropped there
-        // unless LINTAS_MSAA=1 asks for it; LINTAS_MSAA=0 turns it off everywhere
+        // multisampling roughly halves the frame rate of a software renderer, so the window opens without it and
+        // reopens with it only on real hardware (Raylib's config flags only ever add: a window once opened with
+        // multisampling cannot be reopened without it); LINTAS_MSAA=1 asks for it everywhere, LINTAS_MSAA=0 nowhere
         string? msaaSetting = Environment.GetEnvironmentVariable("LINTAS_MSAA");
-        bool msaa = msaaSetting != "0";
-        SetConfigFlags((msaa ? ConfigFlags.Msaa4xHint : 0) | ConfigFlags.ResizableWindow);
+        SetConfigFlags(ConfigFlags.ResizableWindow);
         OpenWindow(options.Width, options.Height);
-        if (msaa && msaaSetting != "1" && IsWindowReady() && GlInfo.IsSoftwareRenderer(out var renderer))
+        if (msaaSetting != "0" && IsWindowReady())
         {
-            Log.Info($"software renderer ({renderer}): multisampling off for speed");
-            CloseWindow();
-            SetConfigFlags(ConfigFlags.ResizableWindow);
-            OpenWindow(options.Width, options.Height);
+            bool software = GlInfo.IsSoftwareRenderer(out var renderer);
+            if (software && msaaSetting != "1") Log.Info($"software renderer ({renderer}): multisampling off for speed");
+            else
+            {
+                CloseWindow();
+                SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
+                OpenWindow(options.Width, options.Height);
+            }
         }
         if (!IsWindowReady())
         {
