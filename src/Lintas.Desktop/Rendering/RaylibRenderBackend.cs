@@ -13,7 +13,7 @@ using RlTexture = Raylib_cs.Texture2D;
 namespace Lintas.Desktop.Rendering;
 
 /// <summary>
-/// Draws render frames with Raylib: one lit shader, meshes and textures uploaded on first use and again
+/// Draws render frames with Raylib: the lit shader (lean variants without the light loop or fog where a pass needs neither), meshes and textures uploaded on first use and again
 /// when their Version changes, unloaded after a minute unused or on <see cref="Dispose"/>. The game's
 /// left-handed world becomes OpenGL's right-handed one in one place, <see cref="ViewMatrix"/>, which
 /// mirrors Z; triangle winding is reversed at upload so front faces stay front faces.
@@ -50,30 +50,45 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private readonly Vector4[] lightColorType = new Vector4[RenderSystem.MaxLights];
     private readonly Vector4[] lightDirCos = new Vector4[RenderSystem.MaxLights];
     private readonly float[] lightCosInner = new float[RenderSystem.MaxLights];
-    private Shader shader;
+    /// <summary>One compiled variant of the lit program with its uniform locations.</summary>
+    private sealed class LitProgram
+    {
+        public Shader Shader;
+        public int locMode, locEmission, locAmbient, locSunDir, locSunColor, locLightCount, locLightPos, locLightColor, locLightDir, locLightInner,
+            locViewPos, locFogOn, locFogColor, locFogRange, locSkyZenith, locSkyHorizon, locSkyGround, locTexTransform;
+
+        public LitProgram(Shader shader)
+        {
+            Shader = shader;
+            int Loc(string name) => GetShaderLocation(shader, name);
+            locMode = Loc("mode"); locEmission = Loc("emission"); locAmbient = Loc("ambient"); locSunDir = Loc("sunDirection");
+            locSunColor = Loc("sunColor"); locLightCount = Loc("lightCount"); locLightPos = Loc("lightPositionRange");
+            locLightColor = Loc("lightColorType"); locLightDir = Loc("lightDirectionCos"); locLightInner = Loc("lightCosInner");
+            locViewPos = Loc("viewPosition"); locFogOn = Loc("fogOn"); locFogColor = Loc("fogColor"); locFogRange = Loc("fogRange");
+            locSkyZenith = Loc("skyZenith"); locSkyHorizon = Loc("skyHorizon"); locSkyGround = Loc("skyGround"); locTexTransform = Loc("texTransform");
+        }
+    }
+
+    // by (lights, fog): index 2 * lights + fog; made on first use, the full one at start
+    private readonly LitProgram?[] programs = new LitProgram?[4];
+    private LitProgram prog;
     private Raylib_cs.Material material;
     private Raylib_cs.Material floorMaterial;
     private bool floorLoaded;
     private RlTexture white;
     private int frameNo;
-    private int locMode, locEmission, locAmbient, locSunDir, locSunColor, locLightCount, locLightPos, locLightColor, locLightDir, locLightInner,
-        locViewPos, locFogOn, locFogColor, locFogRange, locSkyZenith, locSkyHorizon, locSkyGround, locTexTransform;
     private int boundMaterialId = -1, boundMode = -1;
     private bool disposed;
 
     public RaylibRenderBackend()
     {
-        shader = LoadShaderFromMemory(LitShaderSource.Vertex, LitShaderSource.Fragment);
-        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
+        var full = LoadShaderFromMemory(LitShaderSource.Vertex, LitShaderSource.Fragment);
+        if (full.Id == 0 || full.Id == Rlgl.GetShaderIdDefault())
             Log.Error("renderer: the lit shader failed to compile; the world draws with Raylib's default shader");
+        prog = programs[3] = new LitProgram(full);
         material = LoadMaterialDefault();
-        material.Shader = shader;
+        material.Shader = full;
         white = material.Maps[(int)MaterialMapIndex.Albedo].Texture;
-        locMode = Loc("mode"); locEmission = Loc("emission"); locAmbient = Loc("ambient"); locSunDir = Loc("sunDirection");
-        locSunColor = Loc("sunColor"); locLightCount = Loc("lightCount"); locLightPos = Loc("lightPositionRange");
-        locLightColor = Loc("lightColorType"); locLightDir = Loc("lightDirectionCos"); locLightInner = Loc("lightCosInner");
-        locViewPos = Loc("viewPosition"); locFogOn = Loc("fogOn"); locFogColor = Loc("fogColor"); locFogRange = Loc("fogRange");
-        locSkyZenith = Loc("skyZenith"); locSkyHorizon = Loc("skyHorizon"); locSkyGround = Loc("skyGround"); locTexTransform = Loc("texTransform");
         skyMesh = MeshBuilder.Sphere(1f, 24);
     }
 
@@ -82,7 +97,29 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     public int MeshesResident => meshes.Count;
     public int TexturesResident => textures.Count;
 
-    private int Loc(string name) => GetShaderLocation(shader, name);
+    /// <summary>Switches to the lean program for what this pass needs, compiling it on first use; the full one if it will not compile.</summary>
+    private void UseProgram(bool lights, bool fog)
+    {
+        int i = (lights ? 2 : 0) + (fog ? 1 : 0);
+        var p = programs[i];
+        if (p is null)
+        {
+            var full = programs[3]!;
+            var sh = LoadShaderFromMemory(LitShaderSource.Vertex, LitShaderSource.Variant(lights, fog));
+            if (sh.Id == 0 || sh.Id == Rlgl.GetShaderIdDefault())
+            {
+                Log.Warn($"renderer: the lean shader (lights {lights}, fog {fog}) failed to compile; the full one draws instead");
+                p = full;
+            }
+            else p = new LitProgram(sh);
+            programs[i] = p;
+        }
+        if (ReferenceEquals(p, prog)) return;
+        prog = p;
+        material.Shader = p.Shader;
+        boundMaterialId = -1;
+        boundMode = -1;
+    }
 
     // ---------------- frame ----------------
 
@@ -148,30 +185,33 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(ViewMatrix(pass.Position, pass.Rotation)));
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(Projection(pass)));
+        UseProgram(pass.LightCount > 0, frame.Fog);
         SetPassUniforms(frame, pass);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.SetBlendMode(BlendMode.Alpha);
-
-        if (sky is not null)
-        {
-            SetVec3(locSkyZenith, zenith); SetVec3(locSkyHorizon, horizon); SetVec3(locSkyGround, ground);
-            SetMode(2);
-            boundMaterialId = -1;
-            BindTexture(null, Vector2.One, Vector2.Zero, PColor.white, PColor.black);
-            Rlgl.DisableDepthMask();
-            Rlgl.DisableBackfaceCulling();
-            float radius = (pass.NearClip + pass.FarClip) * 0.5f;
-            var model = Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(pass.Position);
-            DrawOne(skyMesh, model, 0);
-            Rlgl.EnableDepthMask();
-        }
 
         bool culling = true;
         Rlgl.EnableBackfaceCulling();
         var items = frame.Items;
         int opaqueEnd = pass.OpaqueStart + pass.OpaqueCount;
         for (int i = pass.OpaqueStart; i < opaqueEnd; i++) DrawItem(ref items[i], ref culling);
+
+        // the sky after the opaque world, pinned to the far plane: only the pixels nothing covers are shaded
+        if (sky is not null)
+        {
+            SetVec3(prog.locSkyZenith, zenith); SetVec3(prog.locSkyHorizon, horizon); SetVec3(prog.locSkyGround, ground);
+            SetMode(2);
+            boundMaterialId = -1;
+            BindTexture(null, Vector2.One, Vector2.Zero, PColor.white, PColor.black);
+            Rlgl.DisableDepthMask();
+            Rlgl.DisableBackfaceCulling();
+            culling = false;
+            float radius = (pass.NearClip + pass.FarClip) * 0.5f;
+            var model = Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(pass.Position);
+            DrawOne(skyMesh, model, 0);
+            Rlgl.EnableDepthMask();
+        }
 
         if (pass.TransparentCount > 0)
         {
@@ -201,7 +241,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             if (mat.shaderKind == ShaderKind.Sky)
             {
                 SkyColors(mat, out var z, out var h, out var g);
-                SetVec3(locSkyZenith, z); SetVec3(locSkyHorizon, h); SetVec3(locSkyGround, g);
+                SetVec3(prog.locSkyZenith, z); SetVec3(prog.locSkyHorizon, h); SetVec3(prog.locSkyGround, g);
             }
             BindTexture(mat, mat.mainTextureScale, mat.mainTextureOffset, mat.color, mat.emissionColor);
         }
@@ -228,7 +268,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         if (mode == boundMode) return;
         boundMode = mode;
-        SetShaderValue(shader, locMode, mode, ShaderUniformDataType.Int);
+        SetShaderValue(prog.Shader, prog.locMode, mode, ShaderUniformDataType.Int);
     }
 
     private void BindTexture(Lintas.Platform.Rendering.Material? mat, Vector2 scale, Vector2 offset, PColor tint, PColor emission)
@@ -238,23 +278,23 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         else if (mat?.mainTexture is { } mt && !mt.isDestroyed && Texture(mt) is { } gt) tex = gt.Rl;
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
         material.Maps[(int)MaterialMapIndex.Albedo].Color = new RlColor(ToByte(tint.r), ToByte(tint.g), ToByte(tint.b), ToByte(tint.a));
-        SetShaderValue(shader, locTexTransform, new Vector4(scale.X, scale.Y, offset.X, offset.Y), ShaderUniformDataType.Vec4);
-        SetVec3(locEmission, emission);
+        SetShaderValue(prog.Shader, prog.locTexTransform, new Vector4(scale.X, scale.Y, offset.X, offset.Y), ShaderUniformDataType.Vec4);
+        SetVec3(prog.locEmission, emission);
     }
 
     private void SetPassUniforms(RenderFrame frame, CameraPass pass)
     {
-        SetShaderValue(shader, locViewPos, pass.Position, ShaderUniformDataType.Vec3);
-        SetVec3(locAmbient, frame.Ambient);
+        SetShaderValue(prog.Shader, prog.locViewPos, pass.Position, ShaderUniformDataType.Vec3);
+        SetVec3(prog.locAmbient, frame.Ambient);
         if (frame.HasSun)
         {
-            SetShaderValue(shader, locSunDir, Vector3.Normalize(frame.Sun.Direction), ShaderUniformDataType.Vec3);
-            SetVec3(locSunColor, frame.Sun.Color);
+            SetShaderValue(prog.Shader, prog.locSunDir, Vector3.Normalize(frame.Sun.Direction), ShaderUniformDataType.Vec3);
+            SetVec3(prog.locSunColor, frame.Sun.Color);
         }
-        else SetVec3(locSunColor, PColor.black);
-        SetShaderValue(shader, locFogOn, frame.Fog ? 1 : 0, ShaderUniformDataType.Int);
-        SetVec3(locFogColor, frame.FogColor);
-        SetShaderValue(shader, locFogRange, new Vector2(frame.FogStart, frame.FogEnd), ShaderUniformDataType.Vec2);
+        else SetVec3(prog.locSunColor, PColor.black);
+        SetShaderValue(prog.Shader, prog.locFogOn, frame.Fog ? 1 : 0, ShaderUniformDataType.Int);
+        SetVec3(prog.locFogColor, frame.FogColor);
+        SetShaderValue(prog.Shader, prog.locFogRange, new Vector2(frame.FogStart, frame.FogEnd), ShaderUniformDataType.Vec2);
         int n = Math.Min(pass.LightCount, RenderSystem.MaxLights);
         for (int i = 0; i < n; i++)
         {
@@ -264,17 +304,17 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             lightDirCos[i] = new Vector4(Vector3.Normalize(l.Direction), l.SpotCosOuter);
             lightCosInner[i] = l.SpotCosInner;
         }
-        SetShaderValue(shader, locLightCount, n, ShaderUniformDataType.Int);
+        SetShaderValue(prog.Shader, prog.locLightCount, n, ShaderUniformDataType.Int);
         if (n > 0)
         {
-            SetShaderValueV(shader, locLightPos, lightPosRange, ShaderUniformDataType.Vec4, n);
-            SetShaderValueV(shader, locLightColor, lightColorType, ShaderUniformDataType.Vec4, n);
-            SetShaderValueV(shader, locLightDir, lightDirCos, ShaderUniformDataType.Vec4, n);
-            SetShaderValueV(shader, locLightInner, lightCosInner, ShaderUniformDataType.Float, n);
+            SetShaderValueV(prog.Shader, prog.locLightPos, lightPosRange, ShaderUniformDataType.Vec4, n);
+            SetShaderValueV(prog.Shader, prog.locLightColor, lightColorType, ShaderUniformDataType.Vec4, n);
+            SetShaderValueV(prog.Shader, prog.locLightDir, lightDirCos, ShaderUniformDataType.Vec4, n);
+            SetShaderValueV(prog.Shader, prog.locLightInner, lightCosInner, ShaderUniformDataType.Float, n);
         }
     }
 
-    private void SetVec3(int loc, PColor c) => SetShaderValue(shader, loc, new Vector3(c.r, c.g, c.b), ShaderUniformDataType.Vec3);
+    private void SetVec3(int loc, PColor c) => SetShaderValue(prog.Shader, loc, new Vector3(c.r, c.g, c.b), ShaderUniformDataType.Vec3);
 
     private static void SkyColors(Lintas.Platform.Rendering.Material? sky, out PColor zenith, out PColor horizon, out PColor ground)
     {
@@ -577,6 +617,13 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         foreach (var g in textures.Values) UnloadTexture(g.Rl);
         foreach (var g in targets.Values) UnloadRenderTexture(g.Rl);
         meshes.Clear(); textures.Clear(); targets.Clear();
-        UnloadShader(shader);
+        for (int i = 0; i < programs.Length; i++)
+        {
+            var p = programs[i];
+            if (p is null) continue;
+            bool shared = false;
+            for (int k = 0; k < i; k++) shared |= ReferenceEquals(programs[k], p);
+            if (!shared) UnloadShader(p.Shader);
+        }
     }
 }
