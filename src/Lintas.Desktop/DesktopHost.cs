@@ -39,7 +39,9 @@ internal sealed class DesktopHost
     private double runTime;
     private long frames, drawCallSum, triangleSum;
     private double statsStart = -1;
-    private bool benchActive, benchFloor;
+    private bool benchActive, benchFloor, softwareRenderer;
+    private int renderScaleChoice = -1;
+    private bool changedThisRun;
     private BenchFrameTimes benchTimes;
 
     public DesktopHost(DesktopOptions options) { this.options = options; }
@@ -82,7 +84,7 @@ internal sealed class DesktopHost
         OpenWindow(options.Width, options.Height);
         if (msaaSetting != "0" && IsWindowReady())
         {
-            bool software = GlInfo.IsSoftwareRenderer(out var renderer);
+            bool software = softwareRenderer = GlInfo.IsSoftwareRenderer(out var renderer);
             if (software && msaaSetting != "1") Log.Info($"software renderer ({renderer}): multisampling off for speed");
             else
             {
@@ -131,7 +133,7 @@ internal sealed class DesktopHost
             if (options.RenderBench is { } benchOut)
             {
                 benchActive = true;
-                int code = new RenderBench(BenchFrame, options.BenchFrames, benchOut.Length > 0 ? benchOut : null, options.BenchQualities).Run();
+                int code = new RenderBench(BenchFrame, () => backend.RenderScale, options.BenchFrames, benchOut.Length > 0 ? benchOut : null, options.BenchQualities).Run();
                 loop.NotifyQuit();
                 return code;
             }
@@ -248,6 +250,13 @@ internal sealed class DesktopHost
     {
         if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
         if (IsKeyPressed(KeyboardKey.F3)) overlay = !overlay;
+        if (IsKeyPressed(KeyboardKey.F10))
+        {
+            renderScaleChoice = RenderScaleSetting.Cycle();
+            changedThisRun = true;
+            ApplyRenderScale();
+            Lintas.Game.World.MessageToast.Show(RenderScaleSetting.Describe(renderScaleChoice, backend.RenderScale));
+        }
         if (IsKeyPressed(KeyboardKey.F12))
         {
             var name = "lintas-" + clock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + ".png";
@@ -265,8 +274,17 @@ internal sealed class DesktopHost
     }
 
     /// <summary>The loop's render callback: the whole picture of one frame, left open for end-of-frame captures.</summary>
+    private void ApplyRenderScale()
+    {
+        if (renderScaleChoice < 0) renderScaleChoice = RenderScaleSetting.Choice;
+        backend.RenderScale = options.RenderScale is { } forced && !changedThisRun
+            ? forced / 100f
+            : RenderScaleSetting.ScaleFor(renderScaleChoice, GetRenderWidth(), GetRenderHeight(), softwareRenderer);
+    }
+
     private void RenderFrame()
     {
+        ApplyRenderScale();
         if (benchActive) { BenchRender(); return; }
         BeginDrawing();
         drawing = true;

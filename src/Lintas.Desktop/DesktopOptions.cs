@@ -18,6 +18,8 @@ public sealed class DesktopOptions
     public bool Help { get; private set; }
     /// <summary>Run the render benchmark instead of the game; the value is where its table is also written (may be empty).</summary>
     public string? RenderBench { get; private set; }
+    /// <summary>3D resolution in percent of the window for this run (25 to 100), over the stored choice; null: the stored choice.</summary>
+    public int? RenderScale { get; private set; }
     /// <summary>Frames per row of the render benchmark.</summary>
     public int BenchFrames { get; private set; } = 240;
     /// <summary>Quality levels the render benchmark measures, in order.</summary>
@@ -43,6 +45,8 @@ public sealed class DesktopOptions
           --seed N                       seed of the game's random numbers
           --screenshot-after SECONDS PATH  save a PNG screenshot to PATH after SECONDS
           --quit-after SECONDS           close after SECONDS
+          --render-scale PERCENT         3D resolution for this run, 25-100 % of the window
+                                         (default: the stored choice, F10 in the game)
           --render-bench [PATH]          fly the render benchmark's camera path, print its
                                          table (and write it to PATH), then quit
           --bench-frames N               frames per benchmark row (default 240)
@@ -54,7 +58,7 @@ public sealed class DesktopOptions
           G  drive direction   I  engine   O  door   H  horn   T, Y  telolet
           L  lights   Q/E  turn signals   X  hazard   K  wiper   B  strobe
           C  camera view   Tab  HUD opacity   M  mute   Esc  back / pause
-          F3 render statistics   F11  full screen   F12  screenshot
+          F3 render statistics   F10  3D resolution   F11  full screen   F12  screenshot
         Gamepads work through the standard mapping; the mouse works on every on-screen control.
         """;
 
@@ -145,6 +149,13 @@ public sealed class DesktopOptions
                         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { error = $"--render-bench: unusable path '{path}'"; return false; }
                     }
                     options.RenderBench = path ?? "";
+                    break;
+                }
+                case "--render-scale":
+                {
+                    var v = Next("percent");
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int pc) || pc is < 25 or > 100) { error = $"--render-scale needs a percentage from 25 to 100, got '{v}'"; return false; }
+                    options.RenderScale = pc;
                     break;
                 }
                 case "--bench-frames":

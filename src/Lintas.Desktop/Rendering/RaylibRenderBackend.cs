@@ -45,6 +45,9 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private readonly Dictionary<PTexture, GpuTexture> textures = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<RenderTexture, GpuTarget> targets = new(ReferenceEqualityComparer.Instance);
     private readonly List<object> evictScratch = new();
+    // the 3D view at a lower resolution, scaled up onto the window before the interface is drawn
+    private RenderTexture2D scene;
+    private bool sceneLoaded, sceneFailed;
     private readonly PMesh skyMesh;
     private readonly Vector4[] lightPosRange = new Vector4[RenderSystem.MaxLights];
     private readonly Vector4[] lightColorType = new Vector4[RenderSystem.MaxLights];
@@ -92,6 +95,13 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         skyMesh = MeshBuilder.Sphere(1f, 24);
     }
 
+    /// <summary>
+    /// Resolution of the 3D view relative to the window (0.25 to 1): below 1 the screen cameras draw into a smaller
+    /// target that is scaled up onto the window; the interface stays sharp. A target that cannot be made falls back
+    /// to drawing straight to the window.
+    /// </summary>
+    public float RenderScale { get; set; } = 1f;
+
     /// <summary>Draw calls issued in the last frame (sky domes included).</summary>
     public int DrawCallsLastFrame { get; private set; }
     public int MeshesResident => meshes.Count;
@@ -133,18 +143,26 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         var savedView = Rlgl.GetMatrixModelview();
         boundMaterialId = -1;
         boundMode = -1;
+        bool scaled = false;
         for (int i = 0; i < frame.PassCount; i++)
         {
             var pass = frame.GetPass(i);
             if (pass.Target is { } rt)
             {
+                if (scaled) { EndTextureMode(); PresentScene(); scaled = false; }
                 var target = Target(rt);
                 BeginTextureMode(target.Rl);
                 DrawPass(frame, pass, target.Width, target.Height);
                 EndTextureMode();
             }
-            else DrawPass(frame, pass, GetRenderWidth(), GetRenderHeight());
+            else
+            {
+                if (!scaled && SceneTarget()) { BeginTextureMode(scene); scaled = true; }
+                if (scaled) DrawPass(frame, pass, scene.Texture.Width, scene.Texture.Height);
+                else DrawPass(frame, pass, GetRenderWidth(), GetRenderHeight());
+            }
         }
+        if (scaled) { EndTextureMode(); PresentScene(); }
         Rlgl.DisableScissorTest();
         Rlgl.Viewport(0, 0, GetRenderWidth(), GetRenderHeight());
         Rlgl.SetMatrixProjection(savedProjection);
@@ -154,6 +172,41 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         if (frameNo % 120 == 0) Evict();
+    }
+
+    /// <summary>True when the screen cameras draw into the scaled target this frame (made or resized as needed).</summary>
+    private bool SceneTarget()
+    {
+        float scale = Math.Clamp(RenderScale, 0.25f, 1f);
+        if (scale >= 0.999f || sceneFailed) return false;
+        int w = Math.Max(1, (int)(GetRenderWidth() * scale)), h = Math.Max(1, (int)(GetRenderHeight() * scale));
+        if (sceneLoaded && scene.Texture.Width == w && scene.Texture.Height == h) return true;
+        if (sceneLoaded) { UnloadRenderTexture(scene); sceneLoaded = false; }
+        scene = LoadRenderTexture(w, h);
+        if (scene.Id == 0 || !IsRenderTextureValid(scene))
+        {
+            Log.Warn($"renderer: no {w}x{h} render target for the scaled 3D view; drawing straight to the window");
+            if (scene.Id != 0) UnloadRenderTexture(scene);
+            sceneFailed = true;
+            return false;
+        }
+        SetTextureFilter(scene.Texture, TextureFilter.Bilinear);
+        sceneLoaded = true;
+        return true;
+    }
+
+    /// <summary>Scales the 3D view up onto the whole window, opaque (its alpha holds whatever blending left there).</summary>
+    private void PresentScene()
+    {
+        Rlgl.DisableScissorTest();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableColorBlend();
+        var src = new Rectangle(0, 0, scene.Texture.Width, -scene.Texture.Height);
+        var dst = new Rectangle(0, 0, GetScreenWidth(), GetScreenHeight());
+        DrawTexturePro(scene.Texture, src, dst, Vector2.Zero, 0f, RlColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        DrawCallsLastFrame++;
     }
 
     private void DrawPass(RenderFrame frame, CameraPass pass, int fbWidth, int fbHeight)
@@ -616,6 +669,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         foreach (var g in meshes.Values) UnloadMesh(g.Rl);
         foreach (var g in textures.Values) UnloadTexture(g.Rl);
         foreach (var g in targets.Values) UnloadRenderTexture(g.Rl);
+        if (sceneLoaded) UnloadRenderTexture(scene);
         meshes.Clear(); textures.Clear(); targets.Clear();
         for (int i = 0; i < programs.Length; i++)
         {

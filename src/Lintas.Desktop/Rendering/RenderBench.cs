@@ -35,13 +35,15 @@ internal sealed class RenderBench
     private const float PathLength = 320f, EyeHeight = 3.6f, LookAhead = 24f;
 
     private readonly Func<bool, BenchFrameTimes> frame;
+    private readonly Func<float> scale;
     private readonly int frames;
     private readonly string? outPath;
     private readonly int[] qualities;
     private readonly StringBuilder report = new();
 
-    public RenderBench(Func<bool, BenchFrameTimes> frame, int frames, string? outPath, int[] qualities)
+    public RenderBench(Func<bool, BenchFrameTimes> frame, Func<float> scale, int frames, string? outPath, int[] qualities)
     {
+        this.scale = scale;
         this.frame = frame;
         this.frames = Math.Max(4, frames);
         this.outPath = outPath;
@@ -94,8 +96,8 @@ internal sealed class RenderBench
 
     private void Header(CultureInfo ci)
     {
-        Print(string.Format(ci, "render: {0}x{1}, {2} frames per row; times are medians in ms; ratio = our frame with the HUD / the floor (same draw list, bare Raylib, default shader, no HUD)",
-            GetRenderWidth(), GetRenderHeight(), frames));
+        Print(string.Format(ci, "render: {0}x{1} (3D at {3:F0}%), {2} frames per row; times are medians in ms; ratio = our frame with the HUD / the floor (same draw list, bare Raylib, default shader, no HUD)",
+            GetRenderWidth(), GetRenderHeight(), frames, scale() * 100f));
         Print("render: place            quality  fps med  fps p5   logic  submit  raster    hud   swap   draws    tris  frag/px  B/frame   floor ms  ratio  ratio3d");
     }
 

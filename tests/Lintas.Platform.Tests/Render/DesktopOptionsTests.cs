@@ -44,6 +44,7 @@ public class DesktopOptionsTests
     [InlineData("--data-dir", "--data-dir")]
     [InlineData("--bogus", "--bogus")]
     [InlineData("--bench-frames 2", "--bench-frames")]
+    [InlineData("--render-scale 10", "--render-scale")]
     [InlineData("--bench-quality 1,3", "--bench-quality")]
     public void TryParse_NamesTheProblem_ForBadOptions(string line, string mentioned)
     {
@@ -63,10 +64,21 @@ public class DesktopOptionsTests
         Assert.Null(o.RenderBench);
     }
 
+    [Theory]
+    [InlineData(0, 1280, 720, true, 1f)]      // automatic: the reference window keeps full resolution
+    [InlineData(0, 1920, 1080, true, 0.65f)]  // a software renderer keeps about 1280x720 pixels of 3D
+    [InlineData(0, 3840, 2160, true, 0.5f)]   // never below half
+    [InlineData(0, 1920, 1080, false, 1f)]    // real hardware: full
+    [InlineData(75, 1280, 720, false, 0.75f)] // a choice holds everywhere
+    public void RenderScale_FollowsTheChoice_AndTheRendererWhenAutomatic(int choice, int w, int h, bool software, float expected)
+    {
+        Assert.Equal(expected, Lintas.Desktop.Rendering.RenderScaleSetting.ScaleFor(choice, w, h, software), 3);
+    }
+
     [Fact]
     public void HelpText_ListsEveryOptionAndTheDefaultKeys()
     {
-        foreach (var s in new[] { "--size", "--windowed", "--fullscreen", "--data-dir", "--start-scene", "--remote-config", "--seed", "--screenshot-after", "--quit-after", "--render-bench", "--help", "F11", "F12", "telolet" })
+        foreach (var s in new[] { "--size", "--windowed", "--fullscreen", "--data-dir", "--start-scene", "--remote-config", "--seed", "--screenshot-after", "--quit-after", "--render-bench", "--render-scale", "--help", "F10", "F11", "F12", "telolet" })
             Assert.Contains(s, DesktopOptions.HelpText);
     }
 }
