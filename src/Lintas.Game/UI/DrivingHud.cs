@@ -109,15 +109,10 @@ public sealed class DrivingHud : MonoBehaviour
         else Log.Warn("DrivingHud.Continue: no interface manager; the trip result cannot be closed");
     }
 
+    /// <summary>The tank ran dry: the bus is held and the rescue offered.</summary>
     public void ShowEmptyFuel()
     {
-        var v = BusElementAssistant.Vehicle;
-        if (v)
-        {
-            v!.brakeInput = 1f;
-            v.cutGas = true;
-            v.canControl = false;
-        }
+        BusElementAssistant.Hold();
         if (emptyFuelPanel) emptyFuelPanel!.SetActive(true);
     }
 
@@ -125,12 +120,7 @@ public sealed class DrivingHud : MonoBehaviour
     public void AddRescueFuel()
     {
         BusElementAssistant.Fuel = BusElementAssistant.Fuel + BusElementAssistant.GetCapacityByPercentage(0.15f);
-        var v = BusElementAssistant.Vehicle;
-        if (v)
-        {
-            v!.canControl = true;
-            v.cutGas = false;
-        }
+        BusElementAssistant.Release();
         if (emptyFuelPanel) emptyFuelPanel!.SetActive(false);
         AdManager.ConfirmInter();
         GameManager.EndEmptyFuel();
