@@ -52,7 +52,7 @@ internal sealed class DesktopHost
         Log.Info($"Lintas starting; data in {paths.DataDir}, settings in {paths.ConfigDir}" + (log.FilePath is null ? "" : $", log {log.FilePath}"));
         DesktopOptions.RemoteConfigSource = options.RemoteConfig;
 
-        if (DisplayProbe.Problem() is { } problem)
+        if (DisplayProbe.Problem(out var displayHold) is { } problem)
         {
             Log.Error($"could not open a window: {problem}");
             Console.Error.WriteLine($"Lintas: could not open a window: {problem}. Run it in a desktop session, or headless under xvfb-run.");
@@ -63,14 +63,19 @@ internal sealed class DesktopHost
         // unless LINTAS_MSAA=1 asks for it; LINTAS_MSAA=0 turns it off everywhere
         string? msaaSetting = Environment.GetEnvironmentVariable("LINTAS_MSAA");
         bool msaa = msaaSetting != "0";
-        SetConfigFlags((msaa ? ConfigFlags.Msaa4xHint : 0) | ConfigFlags.ResizableWindow);
-        OpenWindow(options.Width, options.Height);
-        if (msaa && msaaSetting != "1" && IsWindowReady() && GlInfo.IsSoftwareRenderer(out var renderer))
+        // the probe's connection stays open until the last window is up, so a bare X server never sees its
+        // last client leave (and resets) between the probe, the first window and a reopened one
+        using (displayHold)
         {
-            Log.Info($"software renderer ({renderer}): multisampling off for speed");
-            CloseWindow();
-            SetConfigFlags(ConfigFlags.ResizableWindow);
+            SetConfigFlags((msaa ? ConfigFlags.Msaa4xHint : 0) | ConfigFlags.ResizableWindow);
             OpenWindow(options.Width, options.Height);
+            if (msaa && msaaSetting != "1" && IsWindowReady() && GlInfo.IsSoftwareRenderer(out var renderer))
+            {
+                Log.Info($"software renderer ({renderer}): multisampling off for speed");
+                CloseWindow();
+                SetConfigFlags(ConfigFlags.ResizableWindow);
+                OpenWindow(options.Width, options.Height);
+            }
         }
         if (!IsWindowReady())
         {
@@ -155,8 +160,8 @@ internal sealed class DesktopHost
     }
 
     /// <summary>
-    /// Opens the window, trying again for a moment when the display refuses: a bare X server (Xvfb) resets each
-    /// time its last client leaves, as the display probe and a reopened window do, and turns clients away meanwhile.
+    /// Opens the window, trying again for a moment when the display refuses (a display still starting up or
+    /// busy); the held probe connection keeps a bare X server from resetting under it.
     /// </summary>
     private static void OpenWindow(int width, int height)
     {
