@@ -13,6 +13,7 @@ using Lintas.Platform.Scenes;
 using Lintas.Platform.Storage;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
+using KeyCode = Lintas.Platform.Input.KeyCode;
 
 namespace Lintas.Desktop;
 
@@ -35,6 +36,8 @@ internal sealed class DesktopHost
     private DataPaths paths = null!;
     private bool drawing, overlay, screenshotTaken;
     private int appliedFps = int.MinValue;
+    private readonly RaylibInputBackend input = new();
+    private double frameDeadline;
     private double runTime;
     private long frames, drawCallSum, triangleSum;
     private double statsStart = -1;
@@ -91,7 +94,7 @@ internal sealed class DesktopHost
             SaveStore.Current = new SaveStore(paths.DataDir, clock);
             PreferenceStore.Current = new PreferenceStore(paths.ConfigDir, clock);
             Application.persistentDataPath = paths.DataDir;
-            loop = EngineLoop.Install(new EngineOptions { Clock = clock, Input = new RaylibInputBackend(), Seed = options.Seed ?? Environment.TickCount });
+            loop = EngineLoop.Install(new EngineOptions { Clock = clock, Input = input, Seed = options.Seed ?? Environment.TickCount });
             backend = new RaylibRenderBackend();
             renderSystem = new RenderSystem(backend);
             loop.AddSystem(renderSystem);
@@ -139,7 +142,6 @@ internal sealed class DesktopHost
             ApplyFrameRate();
             float dt = GetFrameTime();
             runTime += dt;
-            HostKeys();
             if (options.ScreenshotPath is not null && !screenshotTaken && runTime >= options.ScreenshotAfter)
             {
                 screenshotTaken = true;
@@ -148,9 +150,12 @@ internal sealed class DesktopHost
             drawing = false;
             try { loop.Tick(dt); }
             catch (Exception e) { Log.Error($"frame {Time.frameCount} failed: {e}"); }
+            HostKeys();
             sound?.Update();
             if (!drawing) { BeginDrawing(); ClearBackground(Raylib_cs.Color.Black); }
             EndDrawing();
+            input.FrameEnded();
+            WaitForNextFrame();
             if (options.QuitAfter is { } q && runTime >= q)
             {
                 Log.Info(string.Create(CultureInfo.InvariantCulture, $"quitting after {runTime:F1} s as asked"));
@@ -174,11 +179,14 @@ internal sealed class DesktopHost
         }
     }
 
+    // read from the frame's polled input, whose presses are never lost however short the tap
+    private static bool Pressed(KeyCode key) => Lintas.Platform.Input.Input.GetKeyDown(key);
+
     private void HostKeys()
     {
-        if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
-        if (IsKeyPressed(KeyboardKey.F3)) overlay = !overlay;
-        if (IsKeyPressed(KeyboardKey.F12))
+        if (Pressed(KeyCode.F11)) ToggleBorderlessWindowed();
+        if (Pressed(KeyCode.F3)) overlay = !overlay;
+        if (Pressed(KeyCode.F12))
         {
             var name = "lintas-" + clock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + ".png";
             ScreenCapture.CaptureScreenshot(Path.Combine(paths.PicturesDir, "Lintas", name));
@@ -191,7 +199,29 @@ internal sealed class DesktopHost
         if (want <= 0) want = 60;
         if (want == appliedFps) return;
         appliedFps = want;
-        SetTargetFPS(want);
+        // the host paces frames itself (WaitForNextFrame) so it can keep reading input while it waits
+        SetTargetFPS(0);
+    }
+
+    /// <summary>
+    /// Waits out the rest of the frame at the target rate, letting raylib take window events every couple of
+    /// milliseconds meanwhile: a press and release that would both fall into one of raylib's once-a-frame polls
+    /// is then seen as the two events it was.
+    /// </summary>
+    private void WaitForNextFrame()
+    {
+        double period = 1.0 / appliedFps;
+        frameDeadline += period;
+        // after a frame that ran long the next one starts at once, without racing to catch up
+        double now = GetTime();
+        if (frameDeadline < now - period) frameDeadline = now;
+        while (true)
+        {
+            double left = frameDeadline - GetTime();
+            if (left <= 0.0) break;
+            WaitTime(Math.Min(left, 0.002));
+            input.PollEvents();
+        }
     }
 
     /// <summary>The loop's render callback: the whole picture of one frame, left open for end-of-frame captures.</summary>
@@ -201,6 +231,8 @@ internal sealed class DesktopHost
         drawing = true;
         ClearBackground(Raylib_cs.Color.Black);
         renderSystem.Draw();
+        // the 3D pass is most of a slow frame: look at the window's events between it and the interface
+        input.PollEvents();
         var size = new Vector2(GetScreenWidth(), GetScreenHeight());
         try { UiPass?.Invoke(size); }
         catch (Exception e) { Log.Error($"UI drawing failed: {e}"); }
