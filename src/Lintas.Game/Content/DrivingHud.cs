@@ -1,5 +1,6 @@
 using System.Globalization;
 using Lintas.Game.Core;
+using Lintas.Game.Road;
 using Lintas.Game.UI;
 using Lintas.Platform.Input;
 using Lintas.Platform.Rendering;
@@ -11,15 +12,13 @@ namespace Lintas.Game.Content;
 
 /// <summary>
 /// The driving scene's first HUD: the bus's buttons with their keys, fuel gauges, passenger count, money,
-/// speed and gear, the money panel and its popups, the trip result and the empty-tank rescue. The component
-/// itself keeps the speed and gear labels current and opens the two dialogs on the hub's events.
+/// speed and gear, the money panel and its popups, and the event dialogs (<see cref="EventDialogs"/>). The
+/// component itself keeps the speed and gear labels current.
 /// </summary>
 public sealed class DrivingHud : MonoBehaviour
 {
     public Text? speedLabel, gearLabel, engineLabel;
     private int shownEngine = -1;
-    public GameObject? resultPanel, emptyFuelPanel;
-    public Text? passengerBonusLabel, distanceBonusLabel, teloletBonusLabel, totalLabel, distanceLabel;
     public UIManager? ui;
 
     private int shownSpeed = -1, shownGear = int.MinValue;
@@ -30,18 +29,6 @@ public sealed class DrivingHud : MonoBehaviour
         var a = new string[n];
         for (int i = 0; i < n; i++) a[i] = i.ToString(CultureInfo.InvariantCulture);
         return a;
-    }
-
-    protected override void OnEnable()
-    {
-        GameManager.OnTripEnd += ShowResult;
-        GameManager.OnEmptyFuelStart += ShowEmptyFuel;
-    }
-
-    protected override void OnDisable()
-    {
-        GameManager.OnTripEnd -= ShowResult;
-        GameManager.OnEmptyFuelStart -= ShowEmptyFuel;
     }
 
     /// <summary>Pressed by the Esc key (the scene wires its menu button here).</summary>
@@ -91,59 +78,6 @@ public sealed class DrivingHud : MonoBehaviour
 
     private static readonly string[] GearNames = ["N", "D1", "D2", "D3", "D4", "D5", "D6", "D7"];
 
-    /// <summary>Trip end: the bonuses as the bus counts them, while every passenger is still seated.</summary>
-    public void ShowResult()
-    {
-        int passenger = BusElementAssistant.PassengerBonus, distance = BusElementAssistant.DistanceBonus, telolet = BusElementAssistant.TeloletBonus;
-        int total = passenger + distance + telolet;
-        SetText(passengerBonusLabel, $"{BusElementAssistant.TotalPassenger.ToString(CultureInfo.InvariantCulture)} penumpang: {passenger.ToString("N0", CultureInfo.InvariantCulture)}");
-        SetText(distanceLabel, BusElementAssistant.TotalDistance.ToString("N2", CultureInfo.InvariantCulture) + " km");
-        SetText(distanceBonusLabel, "Bonus jarak: " + distance.ToString("N0", CultureInfo.InvariantCulture));
-        SetText(teloletBonusLabel, $"Telolet x{BusElementAssistant.TeloletCount.ToString(CultureInfo.InvariantCulture)}: {telolet.ToString("N0", CultureInfo.InvariantCulture)}");
-        SetText(totalLabel, "Total: " + total.ToString("N0", CultureInfo.InvariantCulture));
-        if (ui) ui!.total = total;
-        if (resultPanel) resultPanel!.SetActive(true);
-    }
-
-    /// <summary>The result's Continue: pays the total, announces the continue and starts the next trip.</summary>
-    public void Continue()
-    {
-        if (ui) ui!.CloseResult();
-        else Log.Warn("DrivingHud.Continue: no interface manager; the trip result cannot be closed");
-    }
-
-    public void ShowEmptyFuel()
-    {
-        var v = BusElementAssistant.Vehicle;
-        if (v)
-        {
-            v!.brakeInput = 1f;
-            v.cutGas = true;
-            v.canControl = false;
-        }
-        if (emptyFuelPanel) emptyFuelPanel!.SetActive(true);
-    }
-
-    /// <summary>The rescue: 15% of the tank, the bus released, the dialog closed.</summary>
-    public void AddRescueFuel()
-    {
-        BusElementAssistant.Fuel = BusElementAssistant.Fuel + BusElementAssistant.GetCapacityByPercentage(0.15f);
-        var v = BusElementAssistant.Vehicle;
-        if (v)
-        {
-            v!.canControl = true;
-            v.cutGas = false;
-        }
-        if (emptyFuelPanel) emptyFuelPanel!.SetActive(false);
-        UIManager.ConfirmInter?.Invoke();
-        GameManager.EndEmptyFuel();
-    }
-
-    private static void SetText(Text? t, string s)
-    {
-        if (t) t!.text = s;
-    }
-
     // ---------------- building ----------------
 
     private static readonly Vector2 BottomLeft = new(0f, 0f), BottomRight = new(1f, 0f), TopLeft = new(0f, 1f), TopRight = new(1f, 1f), Centre = new(0.5f, 0.5f), Bottom = new(0.5f, 0f);
@@ -167,7 +101,7 @@ public sealed class DrivingHud : MonoBehaviour
     /// (labels, panel, popups) and the interface manager (created on the canvas when none is given). Returns
     /// the HUD component; the canvas is its object. Call while building the driving scene.
     /// </summary>
-    public static DrivingHud? Build(BusElementAssistant bus, MoneyManager? money = null, UIManager? ui = null)
+    public static DrivingHud? Build(BusElementAssistant bus, MoneyManager? money = null, UIManager? ui = null, SPBUManager? spbu = null)
     {
         if (!bus) { Log.Warn("DrivingHud.Build: no bus"); return null; }
         var canvas = UiFactory.Canvas("DrivingHUD", 10);
@@ -205,7 +139,7 @@ public sealed class DrivingHud : MonoBehaviour
 
         // bottom-left: engine, camera and drive direction
         var vehicle = bus.vehicle;
-        UiFactory.Button(canvas, "Engine", BottomLeft, new Vector2(80f, 300f), Small, "Mesin", UiSprites.steeringWheel, KeyCode.I, () => { if (vehicle) vehicle!.EngineButton(); });
+        var engine = UiFactory.Button(canvas, "Engine", BottomLeft, new Vector2(80f, 300f), Small, "Mesin", UiSprites.steeringWheel, KeyCode.I, () => { if (vehicle) vehicle!.EngineButton(); });
         UiFactory.Button(canvas, "Camera", BottomLeft, new Vector2(205f, 300f), Small, "Kamera", UiSprites.camera, KeyCode.C, () => { if (bus.cam) bus.cam!.NextView(); });
         var gearButton = UiFactory.Button(canvas, "Direction", BottomLeft, new Vector2(330f, 300f), Small, "", null, KeyCode.G, () => { if (vehicle) vehicle!.ToggleDirection(); });
         var gearIcon = UiFactory.Rect(gearButton, "GearIcon", Centre, Vector2.Zero, new Vector2(70f, 70f));
@@ -236,10 +170,10 @@ public sealed class DrivingHud : MonoBehaviour
         UiFactory.Rect(moneyBox, "Coin", BottomLeft, new Vector2(12f, 15f), new Vector2(50f, 50f)).gameObject.AddComponent<Image>().sprite = UiSprites.coin;
         var moneyLabel = UiFactory.Label(moneyBox, "Money", "0", BottomLeft, new Vector2(70f, 5f), new Vector2(260f, 70f), 34, TextAnchor.MiddleRight, null, true);
 
+        if (spbu) spbu!.engineBtn = engine;
+        // under the money popups, so the not-enough-money notice shows over a dialog
+        EventDialogs.Build(canvas, ui, spbu);
         BuildMoneyDialogs(canvas, money, moneyLabel);
-        hud.resultPanel = BuildResult(canvas, hud);
-        ui.resultGO = hud.resultPanel;
-        hud.emptyFuelPanel = BuildEmptyFuel(canvas, hud);
         return hud;
     }
 
@@ -289,29 +223,5 @@ public sealed class DrivingHud : MonoBehaviour
         money.notEnoughMoneyGO = popup.gameObject;
         money.IAPButton = shop.gameObject;
         money.UpdateMoney();
-    }
-
-    private static GameObject BuildResult(Canvas canvas, DrivingHud hud)
-    {
-        var panel = UiFactory.Panel(canvas, "TripResult", Centre, Vector2.Zero, new Vector2(760f, 560f), new Color(0.05f, 0.07f, 0.1f, 0.95f));
-        UiFactory.Label(panel, "Title", "Perjalanan Selesai", new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(700f, 70f), 44, TextAnchor.MiddleCenter, UiFactory.AccentColour, true);
-        Text Line(string name, float y) => UiFactory.Label(panel, name, "", new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(680f, 56f), 32, TextAnchor.MiddleLeft);
-        hud.distanceLabel = Line("Distance", -120f);
-        hud.passengerBonusLabel = Line("PassengerBonus", -180f);
-        hud.distanceBonusLabel = Line("DistanceBonus", -240f);
-        hud.teloletBonusLabel = Line("TeloletBonus", -300f);
-        hud.totalLabel = Line("Total", -370f);
-        UiFactory.Button(panel, "Continue", new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(300f, 90f), "Lanjut", null, KeyCode.Return, hud.Continue);
-        panel.gameObject.SetActive(false);
-        return panel.gameObject;
-    }
-
-    private static GameObject BuildEmptyFuel(Canvas canvas, DrivingHud hud)
-    {
-        var panel = UiFactory.Panel(canvas, "EmptyFuel", Centre, Vector2.Zero, new Vector2(620f, 300f), new Color(0.1f, 0.07f, 0.04f, 0.95f));
-        UiFactory.Label(panel, "Text", "Bensin habis!", new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(560f, 70f), 40, TextAnchor.MiddleCenter, null, true);
-        UiFactory.Button(panel, "Refill", new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(260f, 110f), "+15%", UiSprites.fuelPump, KeyCode.Return, hud.AddRescueFuel);
-        panel.gameObject.SetActive(false);
-        return panel.gameObject;
     }
 }

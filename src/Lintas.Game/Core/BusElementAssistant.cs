@@ -402,7 +402,7 @@ public sealed class BusElementAssistant : MonoBehaviour, ITilangStage
                 cam.SwitchTo(DoorCameraIndex);
             }
             if (ui) ui!.SetDoorIcon(false);
-            UIManager.ConfirmInter?.Invoke();
+            Lintas.Game.Ads.AdManager.ConfirmInter();
             OnBusDoorOpen?.Invoke();
             Hold();
             PlayDoor(1f, 0f);
@@ -414,7 +414,7 @@ public sealed class BusElementAssistant : MonoBehaviour, ITilangStage
             ToggleDoorButton(false);
             OnDoorOpen?.RemoveAllListeners();
             if (ui) ui!.SetDoorIcon(true);
-            UIManager.ConfirmInter?.Invoke();
+            Lintas.Game.Ads.AdManager.ConfirmInter();
             OnBusDoorClose?.Invoke();
             Release();
             PlayDoor(-1f, 1f);

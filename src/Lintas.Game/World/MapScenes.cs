@@ -1,4 +1,5 @@
 using Lintas.Game.Content.Maps;
+using Lintas.Game.Road;
 using Lintas.Game.Stops;
 using Lintas.Platform.Events;
 using Lintas.Platform.Physics;
@@ -243,6 +244,11 @@ public static class MapScenes
             if (ReferenceEquals(host, f.Object)) { var h = new GameObject(f.Object.name + " toggle"); host = h; }
             host.AddComponent<TreeContainer>().container = f.Object;
         };
+        Attachers[FacilityKinds.FuelStation] = RoadFacilities.AttachFuel;
+        Attachers[FacilityKinds.TollGate] = RoadFacilities.AttachTollGate;
+        Attachers[FacilityKinds.StopGate] = RoadFacilities.AttachStopGate;
+        Attachers[FacilityKinds.Railway] = RoadFacilities.AttachRailway;
+        Attachers[FacilityKinds.TrafficLight] = RoadFacilities.AttachTrafficLight;
         Attachers[FacilityKinds.LodZone] = f =>
         {
             Trigger(f, new Vector3(60f, 20f, 60f));

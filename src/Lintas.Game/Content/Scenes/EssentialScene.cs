@@ -1,6 +1,8 @@
 using System.Globalization;
 using Lintas.Game.Content.Vehicles;
+using Lintas.Game.Ads;
 using Lintas.Game.Core;
+using Lintas.Game.Road;
 using Lintas.Game.UI;
 using Lintas.Game.World;
 using Lintas.Platform.Input;
@@ -32,6 +34,8 @@ public static class EssentialScene
         var money = managers.AddComponent<MoneyManager>();
         managers.AddComponent<Lintas.Game.Content.Vehicles.RoadRecovery>();
         var ui = managers.AddComponent<UIManager>();
+        var spbu = managers.AddComponent<SPBUManager>();
+        managers.AddComponent<VideoAdsManager>();
         managers.AddComponent<QualityManager>();
         WorldLighting.DaySky();
         yield return 0.2f;
@@ -45,11 +49,13 @@ public static class EssentialScene
         if (bus is not null)
         {
             hub.busElementAssistantInstance = bus;
-            var hud = DrivingHud.Build(bus, money, ui);
+            var hud = DrivingHud.Build(bus, money, ui, spbu);
             if (hud is not null) DrivingHud.AttachControls(hud, bus.vehicle);
             if (hud is not null) bus.uiCanvas = hud.gameObject;
             if (hud is not null) hud.gameObject.SetActive(false);
             bus.gameObject.AddComponent<BusReleaseOnSpawn>();
+            RoadFacilities.AttachLampSensor(bus);
+            RoadFacilities.AttachPolice(bus);
             if (BusAutopilot.RequestedByEnvironment()) BusAutopilot.Attach(bus.vehicle);
         }
         yield return 0.6f;
