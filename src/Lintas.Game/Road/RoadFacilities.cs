@@ -223,10 +223,9 @@ public static class RoadFacilities
         return police;
     }
 
-    private static float Float(TownFacility f, string key, float fallback) =>
-        float.TryParse(f.Value(key, ""), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v) ? v : fallback;
+    private static float Float(TownFacility f, string key, float fallback) => f.Float(key, fallback);
 
-    private static bool Bool(TownFacility f, string key, bool fallback) => f.Value(key, fallback ? "true" : "false") == "true";
+    private static bool Bool(TownFacility f, string key, bool fallback) => f.Bool(key, fallback);
 }
 
 /// <summary>Keeps the red-light sensor at the bus's nose.</summary>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Lintas.Game.Ads;
 using Lintas.Game.Core;
 using Lintas.Platform.Audio;
 using Lintas.Platform.Rendering;
