@@ -18,6 +18,9 @@ namespace Lintas.Game.Content;
 /// </summary>
 public sealed class DrivingHud : MonoBehaviour
 {
+    /// <summary>Drawing order of the dialogs' canvas: above the HUD and the world HUD.</summary>
+    public const int DialogsSortingOrder = 30;
+
     public Text? speedLabel, gearLabel, engineLabel;
     private int shownEngine = -1;
     public UIManager? ui;
@@ -172,9 +175,11 @@ public sealed class DrivingHud : MonoBehaviour
         var moneyLabel = UiFactory.Label(moneyBox, "Money", "0", BottomLeft, new Vector2(70f, 5f), new Vector2(260f, 70f), 34, TextAnchor.MiddleRight, null, true);
 
         if (spbu) spbu!.engineBtn = engine;
-        // under the money popups, so the not-enough-money notice shows over a dialog
-        EventDialogs.Build(canvas, ui, spbu);
-        BuildMoneyDialogs(canvas, money, moneyLabel);
+        // the dialogs shade every HUD below them; the money popups go on top, so the not-enough-money notice
+        // shows over a dialog
+        var dialogs = UiFactory.Canvas("Dialogs", DialogsSortingOrder);
+        EventDialogs.Build(dialogs, ui, spbu);
+        BuildMoneyDialogs(dialogs, money, moneyLabel);
         return hud;
     }
 

@@ -83,9 +83,9 @@ public static class EventDialogs
         Row(Caption.ResultDistance, out var distance, out var distanceBonus);
         Row(Caption.ResultPassengers, out var passengers, out var passengerBonus);
         Row(Caption.ResultTelolet, out var telolet, out var teloletBonus);
-        var rule = UiFactory.Rect(card, "Rule", Top, new Vector2(0f, y + 22f), new Vector2(size.X - 100f, 3f)).gameObject.AddComponent<Image>();
-        rule.sprite = UiSprites.white; rule.color = new Color(1f, 1f, 1f, 0.25f);
         y -= 10f;
+        var rule = UiFactory.Rect(card, "Rule", Top, new Vector2(0f, y + 36f), new Vector2(size.X - 100f, 3f)).gameObject.AddComponent<Image>();
+        rule.sprite = UiSprites.white; rule.color = new Color(1f, 1f, 1f, 0.25f);
         Row(Caption.ResultSubtotal, out _, out var subTotal, hasCount: false);
         Row(Caption.ResultFine, out _, out var denda, hasCount: false);
         UiFactory.Label(card, "TotalCaption", Captions.Get(Caption.ResultTotal), new Vector2(0f, 1f), new Vector2(50f, y - 6f), new Vector2(480f, 64f), 42, TextAnchor.MiddleLeft, Color.white, true);
