@@ -19,6 +19,8 @@ public static class PlayerBusBuilder
 {
     public const string DoorState = "Door";
     public const int StrobeVariations = 4;
+    /// <summary>Money the trip result pays per kilometre shown: an 85 km leg between two towns pays 850 before fares.</summary>
+    public const int DistanceBonusPerKm = 10;
     public static readonly Color[] StrobeColours =
     {
         new(1f, 0.1f, 0.1f), new(0.15f, 0.35f, 1f), new(1f, 0.62f, 0.08f), new(0.95f, 0.95f, 1f),
@@ -72,6 +74,7 @@ public static class PlayerBusBuilder
         BuildMirror(b, body);
         b.supirGO = Find(body, "Driver")?.gameObject;
         b.sceneTilangGO = BuildTilangScene(bus);
+        b.bonusDistance = DistanceBonusPerKm;
 
         bus.SetActive(wasActive);
         return b;
