@@ -149,4 +149,61 @@ public class RoadPlayThroughTests : IDisposable
         Assert.All(seen.Take(5), l => Assert.DoesNotContain("lights 0", l));
         Assert.DoesNotContain(host.Logs, l => l.Level == LogLevel.Error);
     }
+
+    [Fact]
+    public void TheTollRoadAndTheRailway_HoldTheBusAtTheBarrier_AndLetItGoByPaymentOrByVideo()
+    {
+        GameScenes.RegisterAll();
+        SceneManager.LoadScene(EssentialScene.SceneName);
+        Assert.True(host.StepUntil(() => BusElementAssistant.Vehicle is not null && Loaded("Jakarta"), 30f));
+        var v = BusElementAssistant.Vehicle!;
+        var ui = UIManager.Instance!;
+        var money = MoneyManager._Instance!;
+        host.Advance(3f);
+
+        SceneManager.LoadSceneAsync("JKT-BDG", LoadSceneMode.Additive);
+        Assert.True(host.StepUntil(() => Loaded("JKT-BDG"), 30f));
+        var gate = Platform.Core.Object.FindObjectsOfType<TollGate>().First(g => g.gameObject.scene.name == "JKT-BDG");
+        var pivot = gate.pivot!;
+        var along = pivot.forward;
+        var road = pivot.position - new Vector3(0f, 1.2f, 0f);
+        int before = money.money;
+        RollThrough(v, road - along * 30f, road + along * 30f);
+        Assert.True(gate.isProcess, "the toll gate took the bus");
+        Assert.True(ui.tollPaymentGo!.activeSelf);
+        float held = Vector3.Dot(v.transform.position - road, along);
+        Assert.InRange(held, -12f, -6f); // the nose short of the barrier
+        host.Advance(2f);
+        Assert.InRange(Vector3.Dot(v.transform.position - road, along), held - 0.5f, held + 0.5f);
+        ui.BayarToll();
+        Assert.Equal(before - 500, money.money);
+        Assert.True(gate.isOpen);
+        RollThrough(v, v.transform.position, road + along * 40f);
+        host.Step(3);
+        Assert.False(gate.isOpen, "the barrier closes behind the bus");
+        SceneManager.UnloadSceneAsync("JKT-BDG");
+        host.StepUntil(() => !Loaded("JKT-BDG"), 10f);
+
+        SceneManager.LoadSceneAsync("CRB-SMG", LoadSceneMode.Additive);
+        Assert.True(host.StepUntil(() => Loaded("CRB-SMG"), 30f));
+        var crossing = Platform.Core.Object.FindObjectsOfType<TrainGate>().Single(g => g.gameObject.scene.name == "CRB-SMG");
+        var offer = crossing.adOffer!;
+        var trigger = crossing.transform.Find("Trigger_0")!;
+        var fwd = crossing.transform.forward;
+        var centre = crossing.transform.position;
+        // along the road's own lanes (left of the centre line) toward the crossing, then wait before it
+        var lane = -crossing.transform.right * 2f;
+        RollThrough(v, trigger.position - fwd * 15f + lane - new Vector3(0f, 3f, 0f), centre - fwd * 20f + lane);
+        Assert.True(crossing.Running, "the approach starts a run");
+        host.Advance(3f);
+        Assert.Equal(TrainGate.LoweredHeight, crossing.gate[0]!.transform.localPosition.Y);
+        Assert.True(host.StepUntil(() => ui.aiRemovalButton!.activeSelf, 3f), "standing before the crossing offers the video");
+        ui.aiRemovalButton!.GetComponent<Lintas.Platform.UI.Button>()!.onClick.Invoke();
+        Assert.False(crossing.train!.activeSelf);
+        Assert.False(ui.aiRemovalButton.activeSelf, "the offer is withdrawn once used");
+        host.Advance(1.2f);
+        Assert.Equal(TrainGate.RaisedHeight, crossing.gate[0]!.transform.localPosition.Y);
+        Assert.Equal(0, RoadRig.VideoListeners);
+        Assert.DoesNotContain(host.Logs, l => l.Level == LogLevel.Error);
+    }
 }
