@@ -50,15 +50,29 @@ public sealed class MoneyManager : MonoBehaviour
         IAPValue = new[] { 500000, 1000000, 2500000, 5000000 };
     }
 
-    /// <summary>The saved money (not the live value); 10000 when "Money" is absent.</summary>
-    public static int Money => SaveStore.Current.Exists(MONEY_KEY) ? SaveStore.Current.Load(MONEY_KEY, START_MONEY) : START_MONEY;
+    /// <summary>
+    /// The saved money (not the live value); 10000 when "Money" is absent. A stored value outside
+    /// 0 … <see cref="MAX_MONEY"/> (a hand-edited save) reads as the nearest bound, with one log line.
+    /// </summary>
+    public static int Money
+    {
+        get
+        {
+            var store = SaveStore.Current;
+            if (!store.Exists(MONEY_KEY)) return START_MONEY;
+            int stored = store.Load(MONEY_KEY, START_MONEY);
+            int money = Clamp(stored);
+            if (money != stored) Log.WarnOnce("money-range", $"MoneyManager: saved money {stored} is out of range; read as {money}");
+            return money;
+        }
+    }
 
     protected override void Awake() => _Instance = this;
 
     protected override void OnEnable()
     {
         var store = SaveStore.Current;
-        if (store.Exists(MONEY_KEY)) money = store.Load(MONEY_KEY, START_MONEY);
+        if (store.Exists(MONEY_KEY)) money = Money;
         else
         {
             money = START_MONEY;
@@ -179,8 +193,11 @@ public sealed class MoneyManager : MonoBehaviour
     {
         var permissions = DeviceServices.Permissions;
         if (permissions.Has(WRITE_STORAGE_PERMISSION)) return;
-        // the desktop service reports no "never ask again" refusal, so ReminderPermission is left to scene wiring
-        permissions.Request(WRITE_STORAGE_PERMISSION, _ => { });
+        // a grant or a plain refusal needs nothing; after "never ask again" only the reminder can help
+        permissions.Request(WRITE_STORAGE_PERMISSION, outcome =>
+        {
+            if (outcome == PermissionOutcome.DeniedForGood && this) ReminderPermission();
+        });
     }
 
     public void ReminderPermission() => Show(reminderPopup);

@@ -20,7 +20,7 @@ namespace Lintas.Game.Road;
 public static class RoadFacilities
 {
     /// <summary>Tilt of the open gates' ray A: ahead of the pivot, so a vehicle counts as through once its tail is past the barrier.</summary>
-    public const float GateRayTilt = -45f;
+    public const float GateRayTilt = -60f;
 
     /// <summary>Every pump lane of a fuel station becomes a pump zone.</summary>
     public static void AttachFuel(TownFacility f)
