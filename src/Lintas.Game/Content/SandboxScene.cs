@@ -1,8 +1,11 @@
+using Lintas.Game.Ads;
 using Lintas.Game.Content.Maps;
-using Lintas.Game.Content.Vehicles;
 using Lintas.Game.Content.Models;
+using Lintas.Game.Content.Vehicles;
 using Lintas.Game.Core;
+using Lintas.Game.Road;
 using Lintas.Game.Stops;
+using Lintas.Game.UI;
 using Lintas.Game.World;
 using Lintas.Platform.Physics;
 using Lintas.Platform.Rendering;
@@ -42,6 +45,9 @@ public static class SandboxScene
         managers.AddComponent<GameManager>();
         var money = managers.AddComponent<MoneyManager>();
         managers.AddComponent<RoadRecovery>();
+        var ui = managers.AddComponent<UIManager>();
+        var spbu = managers.AddComponent<SPBUManager>();
+        managers.AddComponent<VideoAdsManager>();
         // no streaming here: the streamer only names the loop as the start town its spawn point places the bus in
         managers.AddComponent<MapManager>().startMap = TownName;
 
@@ -52,7 +58,7 @@ public static class SandboxScene
         yield return 0.8f;
         if (assistant is not null)
         {
-            var hud = DrivingHud.Build(assistant, money);
+            var hud = DrivingHud.Build(assistant, money, ui, spbu);
             if (hud is not null)
             {
                 DrivingHud.AttachControls(hud, assistant.vehicle);
