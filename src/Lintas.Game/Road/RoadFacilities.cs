@@ -22,6 +22,9 @@ public static class RoadFacilities
     /// <summary>Tilt of the open gates' ray A: ahead of the pivot, so a vehicle counts as through once its tail is past the barrier.</summary>
     public const float GateRayTilt = -60f;
 
+    /// <summary>Name prefix of a signal's fine entries once they hang under its red phase ("FineEnter_0").</summary>
+    public const string FineEntryName = "FineEnter_";
+
     /// <summary>Every pump lane of a fuel station becomes a pump zone.</summary>
     public static void AttachFuel(TownFacility f)
     {
@@ -142,7 +145,7 @@ public static class RoadFacilities
         }
     }
 
-    /// <summary>A signal: its lamps and red phase, the fine detectors under the red phase so they clear with it.</summary>
+    /// <summary>A signal: its lamps and red phase, and its fine detectors, the entries under the red phase so the flag clears with it.</summary>
     public static void AttachTrafficLight(TownFacility f)
     {
         var root = f.Object.transform;
@@ -172,18 +175,26 @@ public static class RoadFacilities
 
         var fines = root.Find("Fines");
         if (fines is null || redPhase is null) return;
-        fines.SetParent(redPhase, true);
+        var entries = new List<Transform>();
         for (int i = 0; i < fines.childCount; i++)
         {
             var pair = fines.GetChild(i);
-            var spot = pair.Find("Spot");
-            if (pair.Find("Enter") is { } enter) enter.gameObject.AddComponent<TilangDetector>().isEnter = true;
+            if (pair.Find("Enter") is { } enter) entries.Add(enter);
             if (pair.Find("Exit") is { } exit)
             {
                 var d = exit.gameObject.AddComponent<TilangDetector>();
                 d.isEnter = false;
-                d.tilangSpot = spot;
+                d.tilangSpot = pair.Find("Spot");
             }
+        }
+        // an entry lives only while the light is red, so turning green clears the flag it set; the exits stay
+        // awake, so a fine already whistled goes on when the light changes
+        for (int i = 0; i < entries.Count; i++)
+        {
+            var enter = entries[i];
+            enter.name = FineEntryName + i.ToString(CultureInfo.InvariantCulture);
+            enter.SetParent(redPhase, true);
+            enter.gameObject.AddComponent<TilangDetector>().isEnter = true;
         }
     }
 

@@ -86,12 +86,13 @@ public class RoadPlayThroughTests : IDisposable
         var lamp = Platform.Core.Object.FindObjectsOfType<TrafficLamp>().First(l => l.gameObject.scene.name == "Jakarta");
         lamp.isCountDown = false;
         if (!lamp.isRed) lamp.ToggleLight();
-        var enter = lamp.collider!.transform.Find("Fines/Fine_0/Enter")!;
-        var exit = lamp.collider.transform.Find("Fines/Fine_0/Exit")!;
+        var enter = lamp.collider!.transform.Find(RoadFacilities.FineEntryName + "0")!;
+        var exit = lamp.transform.Find("Fines/Fine_0/Exit")!;
         var ground = new Vector3(0f, 2f - 0.3f, 0f);
         RollThrough(v, enter.position - enter.forward * 20f - ground, exit.position + enter.forward * 12f - ground);
         Assert.False(v.canControl, "the bus is stopped after the red light");
         Assert.Contains(sounds.Played, p => p.Name == "Police_Peluit");
+        lamp.ToggleLight(); // green while the officer walks up: the fine goes on
         Assert.True(host.StepUntil(() => ui.tilangGO!.activeSelf, 7f), "the fine dialog opens");
         var spot = exit.parent!.Find("Spot")!.position;
         Assert.InRange(Vector3.Distance(new Vector3(v.transform.position.X, 0f, v.transform.position.Z), new Vector3(spot.X, 0f, spot.Z)), 0f, 1.5f);
@@ -99,8 +100,7 @@ public class RoadPlayThroughTests : IDisposable
         ui.BayarTilang();
         Assert.Equal(start - litresPrice - 1000, money.money);
         Assert.True(v.canControl);
-        lamp.ToggleLight(); // green: the entry detector clears the flag
-        Assert.False(GameManager.masukTilangArea);
+        Assert.False(GameManager.masukTilangArea, "the green light cleared the flag");
 
         // the next town's terminal: stop in a bay, open the door, read the result, continue
         SceneManager.LoadSceneAsync("Cirebon", LoadSceneMode.Additive);
