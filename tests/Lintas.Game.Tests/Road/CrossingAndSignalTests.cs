@@ -267,4 +267,40 @@ public class CrossingAndSignalTests : IDisposable
         Assert.False(police.canMove);
         Assert.True(Vector3.Dot(police.transform.forward, Vector3.UnitX) > 0.999f);
     }
+
+    // ---------------- roadside video offer ----------------
+
+    [Fact]
+    public void Offer_KeepsReportingWhileTheBusWaits_OffersOnlyWhileInside_AndLeavingAlwaysWithdraws()
+    {
+        var r = RoadRig.Make(host);
+        var offer = host.Build(() =>
+        {
+            var z = new GameObject("AdOffer").AddComponent<AdOffer>();
+            z.checkIteration = 1f;
+            return z;
+        });
+        offer.OnBusStop.AddListener(offer.OfferVideoAd);
+        var journal = new List<string>();
+        GameManager.OnTrafficStuck += t => journal.Add("stuck " + t);
+        GameManager.OnTrafficEnd += t => journal.Add("end " + t);
+        var body = r.Rig.Bus.GetComponent<Collider>()!;
+
+        offer.TriggerExit(body); // never offered: leaving still withdraws
+        Assert.Equal(["end " + offer.text[1]], journal);
+        journal.Clear();
+        offer.TriggerEnter(body);
+        Assert.True(offer.canOffer);
+        host.Advance(3.2f);
+        // the check at the entry runs before the zone re-arms its offer, so the offers come each second after it
+        Assert.Equal(3, journal.Count(j => j.StartsWith("stuck ", StringComparison.Ordinal)));
+        Assert.True(r.Ui.aiRemovalButton!.activeSelf);
+        offer.TriggerExit(body);
+        Assert.False(offer.canOffer);
+        Assert.False(r.Ui.aiRemovalButton.activeSelf);
+        host.Advance(3f);
+        Assert.Equal(3, journal.Count(j => j.StartsWith("stuck ", StringComparison.Ordinal)));
+        offer.OfferVideoAd();
+        Assert.Equal(3, journal.Count(j => j.StartsWith("stuck ", StringComparison.Ordinal)));
+    }
 }
