@@ -48,12 +48,7 @@ public sealed class TilangDetector : PlayerDetector
         base.OnTriggerExit(other);
         if (!other.CompareTag(LampTag) || !GameManager.masukTilangArea) return;
         var v = BusElementAssistant.Vehicle;
-        if (v)
-        {
-            v!.brakeInput = 1f;
-            v.cutGas = true;
-            v.canControl = false;
-        }
+        if (v) v!.Hold();
         SoundLibrary.Current.Play("Police_Peluit");
         CancelInvoke(nameof(Tilang));
         Invoke(nameof(Tilang), WhistleToFine);

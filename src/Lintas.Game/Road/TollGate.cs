@@ -36,10 +36,7 @@ public sealed class TollGate : StopGate
         if (LayerOf(hit) != PlayerLayer) { base.ProcessGate(hit); return; }
         PlayerProcess();
         var v = BusElementAssistant.Vehicle;
-        if (!v) return;
-        v!.brakeInput = 1f;
-        v.cutGas = true;
-        v.canControl = false;
+        if (v) v!.Hold();
     }
 
     public void PlayerProcess()
@@ -67,11 +64,7 @@ public sealed class TollGate : StopGate
     {
         base.OpenGate();
         var v = BusElementAssistant.Vehicle;
-        if (v)
-        {
-            v!.canControl = true;
-            v.cutGas = false;
-        }
+        if (v) v!.Release();
         if (plang)
         {
             plang!.SetFloat("multiplier", 1f);

@@ -110,9 +110,7 @@ public sealed partial class UIManager
         if (waiting.Count > 0) { releasePending = true; return; }
         releasePending = false;
         var v = BusElementAssistant.Vehicle;
-        if (!v) return;
-        v!.canControl = true;
-        v.cutGas = false;
+        if (v) v!.Release();
     }
 
     private void ReleaseIfPending()
@@ -227,12 +225,7 @@ public sealed partial class UIManager
     public void ShowEmptyFuel()
     {
         var v = BusElementAssistant.Vehicle;
-        if (v)
-        {
-            v!.brakeInput = 1f;
-            v.cutGas = true;
-            v.canControl = false;
-        }
+        if (v) v!.Hold();
         if (Busy(ShowEmptyFuelNow, "the empty-tank dialog")) return;
         ShowEmptyFuelNow();
     }

@@ -43,7 +43,7 @@ internal sealed class RoadRig
             ui = managers.AddComponent<UIManager>();
             spbu = managers.AddComponent<SPBUManager>();
             video = managers.AddComponent<VideoAdsManager>();
-            DrivingHud.Build(b, m, ui, spbu);
+            DrivingHudBuilder.Build(b, m, ui, spbu);
         });
         host.Step();
         return new RoadRig { Rig = rig, Money = m, Ui = ui, Spbu = spbu, Video = video, Sounds = sounds };

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Lintas.Game.Ads;
 using Lintas.Game.Core;
 using Lintas.Game.Road;
 using Lintas.Game.UI;
@@ -12,92 +11,27 @@ using Lintas.Platform.Vehicles.OnScreen;
 namespace Lintas.Game.Content;
 
 /// <summary>
-/// The driving scene's first HUD: the bus's buttons with their keys, fuel gauges, passenger count, money,
-/// speed and gear, the money panel and its popups, and the event dialogs (<see cref="EventDialogs"/>). The
-/// component itself keeps the speed and gear labels current.
+/// Builds the driving scene's HUD: the bus's buttons with their keys, fuel gauges, passenger count, money,
+/// speed and gear, the money panel and its popups, and the event dialogs (<see cref="EventDialogs"/>), wired into
+/// the bus, the money manager, the interface manager and the fuel station manager; its behaviour is
+/// <see cref="DrivingHud"/>.
 /// </summary>
-public sealed class DrivingHud : MonoBehaviour
+public static class DrivingHudBuilder
 {
     /// <summary>Drawing order of the dialogs' canvas: above the HUD and the world HUD.</summary>
     public const int DialogsSortingOrder = 30;
-
-    public Text? speedLabel, gearLabel, engineLabel;
-    private int shownEngine = -1;
-    public UIManager? ui;
-
-    private int shownSpeed = -1, shownGear = int.MinValue;
-    private static readonly string[] Numbers = MakeNumbers(400);
-
-    private static string[] MakeNumbers(int n)
-    {
-        var a = new string[n];
-        for (int i = 0; i < n; i++) a[i] = i.ToString(CultureInfo.InvariantCulture);
-        return a;
-    }
-
-    /// <summary>Pressed by the Esc key (the scene wires its menu button here).</summary>
-    public Button? backButton;
-    [NotCopied] private CanvasGroup? group;
-
-    protected override void Update()
-    {
-        HudKeys();
-        var v = BusElementAssistant.Vehicle;
-        if (!v) return;
-        int speed = Math.Clamp((int)v!.speed, 0, Numbers.Length - 1);
-        if (speed != shownSpeed && speedLabel)
-        {
-            shownSpeed = speed;
-            speedLabel!.text = Numbers[speed];
-        }
-        // R while reversing, else N standing and D1.. with the gear index
-        int gear = v.direction < 0 ? -1 : v.currentGear;
-        if (gear != shownGear && gearLabel)
-        {
-            shownGear = gear;
-            gearLabel!.text = gear < 0 ? "R" : gear == 0 ? "N" : GearNames[Math.Min(gear, GearNames.Length - 1)];
-        }
-        int engine = v.engineStarting ? 1 : v.engineRunning ? 2 : 0;
-        if (engine != shownEngine && engineLabel)
-        {
-            shownEngine = engine;
-            engineLabel!.text = EngineStates[engine];
-            engineLabel.color = engine == 2 ? Color.green : engine == 1 ? UiFactory.AccentColour : new Color(1f, 0.35f, 0.3f);
-        }
-    }
-
-    // Tab dims the HUD so more of the road shows, M mutes, Esc goes back to the menu
-    private void HudKeys()
-    {
-        if (Input.GetKeyDown(KeyCode.Tab))
-        {
-            group ??= GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>();
-            group.alpha = group.alpha > 0.9f ? 0.35f : 1f;
-        }
-        if (Input.GetKeyDown(KeyCode.M) && ui) ui!.SetMute(!SaveManager.Mute);
-        if (Input.GetKeyDown(KeyCode.Escape) && backButton && backButton!.isActiveAndEnabled && backButton.interactable) backButton.onClick.Invoke();
-    }
-
-    private static readonly string[] EngineStates = ["MESIN MATI", "MENYALAKAN...", "MESIN HIDUP"];
-
-    private static readonly string[] GearNames = ["N", "D1", "D2", "D3", "D4", "D5", "D6", "D7"];
-
-    // ---------------- building ----------------
 
     private static readonly Vector2 BottomLeft = new(0f, 0f), BottomRight = new(1f, 0f), TopLeft = new(0f, 1f), TopRight = new(1f, 1f), Centre = new(0.5f, 0.5f), Bottom = new(0.5f, 0f);
     private static readonly Vector2 Small = new(110f, 110f);
 
     /// <summary>
     /// Adds the on-screen steering and pedals to the HUD's canvas. The HUD has its own engine and
-    /// drive-direction buttons, so the controls' copies are hidden.
+    /// drive-direction buttons, so the controls are built without theirs.
     /// </summary>
     public static DrivingControls? AttachControls(DrivingHud hud, VehicleController? vehicle)
     {
-        if (!hud || !vehicle) { Log.Warn("DrivingHud.AttachControls: needs a HUD and a vehicle"); return null; }
-        var controls = DrivingControls.Build(hud.GetComponent<Canvas>()!, vehicle!);
-        controls?.Gear?.gameObject.SetActive(false);
-        controls?.Engine?.gameObject.SetActive(false);
-        return controls;
+        if (!hud || !vehicle) { Log.Warn("DrivingHudBuilder.AttachControls: needs a HUD and a vehicle"); return null; }
+        return DrivingControls.Build(hud.GetComponent<Canvas>()!, vehicle!, gearButton: false, engineButton: false);
     }
 
     /// <summary>
@@ -107,7 +41,7 @@ public sealed class DrivingHud : MonoBehaviour
     /// </summary>
     public static DrivingHud? Build(BusElementAssistant bus, MoneyManager? money = null, UIManager? ui = null, SPBUManager? spbu = null)
     {
-        if (!bus) { Log.Warn("DrivingHud.Build: no bus"); return null; }
+        if (!bus) { Log.Warn("DrivingHudBuilder.Build: no bus"); return null; }
         var canvas = UiFactory.Canvas("DrivingHUD", 10);
         var hud = canvas.gameObject.AddComponent<DrivingHud>();
         ui ??= canvas.gameObject.AddComponent<UIManager>();
