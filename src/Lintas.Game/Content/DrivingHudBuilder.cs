@@ -12,7 +12,7 @@ namespace Lintas.Game.Content;
 
 /// <summary>
 /// Builds the driving scene's HUD: the bus's buttons with their keys, fuel gauges, passenger count, money,
-/// speed and gear, the money panel and its popups, and the event dialogs (<see cref="EventDialogs"/>), wired into
+/// speed and gear, the money panel and its popups, and the event dialogs (<see cref="EventDialogsBuilder"/>), wired into
 /// the bus, the money manager, the interface manager and the fuel station manager; its behaviour is
 /// <see cref="DrivingHud"/>.
 /// </summary>
@@ -112,7 +112,7 @@ public static class DrivingHudBuilder
         // the dialogs shade every HUD below them; the money popups go on top, so the not-enough-money notice
         // shows over a dialog
         var dialogs = UiFactory.Canvas("Dialogs", DialogsSortingOrder);
-        EventDialogs.Build(dialogs, ui, spbu);
+        EventDialogsBuilder.Build(dialogs, ui, spbu);
         BuildMoneyDialogs(dialogs, money, moneyLabel);
         return hud;
     }

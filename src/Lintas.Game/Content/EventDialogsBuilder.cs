@@ -1,10 +1,11 @@
 using Lintas.Game.Ads;
 using Lintas.Game.Road;
+using Lintas.Game.UI;
 using Lintas.Platform.Input;
 using Lintas.Platform.Rendering;
 using Lintas.Platform.UI;
 
-namespace Lintas.Game.UI;
+namespace Lintas.Game.Content;
 
 /// <summary>
 /// Builds the event dialogs on a HUD canvas and wires them into <see cref="UIManager"/> and
@@ -13,7 +14,7 @@ namespace Lintas.Game.UI;
 /// takes its texts from <see cref="Captions"/> and shows each button's key. Build them before the money
 /// popups, so the not-enough-money notice draws over a dialog.
 /// </summary>
-public static class EventDialogs
+public static class EventDialogsBuilder
 {
     public const KeyCode PayKey = KeyCode.Return, FreeKey = KeyCode.F, VideoKey = KeyCode.V, CloseKey = KeyCode.Backspace;
     public const KeyCode LessKey = KeyCode.Minus, MoreKey = KeyCode.Equals, OfferKey = KeyCode.J;
@@ -28,7 +29,7 @@ public static class EventDialogs
     /// <summary>Builds every dialog on <paramref name="canvas"/>; <paramref name="spbu"/> gets the purchase panel when given.</summary>
     public static void Build(Canvas canvas, UIManager ui, SPBUManager? spbu = null)
     {
-        if (!canvas || !ui) { Log.Warn("EventDialogs.Build: needs a canvas and the interface manager"); return; }
+        if (!canvas || !ui) { Log.Warn("EventDialogsBuilder.Build: needs a canvas and the interface manager"); return; }
         BuildResult(canvas, ui);
         BuildTilang(canvas, ui);
         BuildEmptyFuel(canvas, ui);
@@ -41,7 +42,7 @@ public static class EventDialogs
     {
         var v = VideoAdsManager.Instance;
         if (v) v!.ShowRewardedAd();
-        else Log.Warn("EventDialogs: no rewarded-video manager in the scene");
+        else Log.Warn("EventDialogsBuilder: no rewarded-video manager in the scene");
     }
 
     // a full-window shade that catches the pointer, with the dialog's card in the middle
