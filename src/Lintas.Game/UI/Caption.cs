@@ -11,5 +11,5 @@ public enum Caption
     SpbuTitle, SpbuLitres, SpbuPrice, Buy, Close, SpbuHint, Refilling,
     TrafficOffer, TrafficOfferButton,
     SkipTrainButton,
-    Unit, NotEnoughMoney,
+    NotEnoughMoney,
 }

@@ -58,7 +58,6 @@ public static class Captions
         S(Caption.TrafficOffer, "Stuck in traffic? Watch a video to clear the road.", "Terjebak macet? Tonton video untuk membersihkan jalan.");
         S(Caption.TrafficOfferButton, "Clear traffic (video)", "Bersihkan jalan (video)");
         S(Caption.SkipTrainButton, "Skip the train (video)", "Lewati kereta (video)");
-        S(Caption.Unit, "", "");
         S(Caption.NotEnoughMoney, "Not enough money", "Uang tidak cukup");
         return t;
     }

@@ -190,7 +190,6 @@ public class DialogTests : IDisposable
     {
         foreach (var c in Enum.GetValues<Caption>())
         {
-            if (c == Caption.Unit) continue;
             Assert.False(string.IsNullOrWhiteSpace(Captions.Get(c, Captions.English)), c + " in English");
             Assert.False(string.IsNullOrWhiteSpace(Captions.Get(c, Captions.Indonesian)), c + " in Indonesian");
         }
