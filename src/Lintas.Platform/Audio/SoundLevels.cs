@@ -11,7 +11,7 @@ public static class SoundLevels
     public const double Horn = -16.0;
 
     /// <summary>The engine loop at volume 1 (full gas); the vehicle plays it a few dB lower at idle.</summary>
-    public const double Engine = -21.0;
+    public const double Engine = -25.0;
 
     /// <summary>Button clicks and the camera shutter.</summary>
     public const double Click = -24.0;

@@ -21,7 +21,7 @@ public sealed class EngineSound
     public const float ShiftSeconds = 0.35f;
 
     /// <summary>Loop level at idle and at full gas.</summary>
-    public const float IdleLevel = 0.62f, FullLevel = 1f;
+    public const float IdleLevel = 0.7f, FullLevel = 1f;
 
     private float shiftLeft;
     private float gas;

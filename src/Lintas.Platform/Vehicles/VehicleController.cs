@@ -163,7 +163,7 @@ public class VehicleController : Behaviour
         if (engineRunning || engineStarting) return;
         engineStarting = true;
         engineSoundStalled = false;
-        SoundLibrary.Current.PlayAt("Engine_Start", transform.position);
+        PlayEngineSound("Engine_Start");
         Invoke(nameof(FinishStart), engineStartSeconds);
     }
 
@@ -183,7 +183,7 @@ public class VehicleController : Behaviour
         engineRunning = false;
         engineSoundStalled = false;
         StopEngineSound();
-        SoundLibrary.Current.PlayAt("Engine_Stop", transform.position);
+        PlayEngineSound("Engine_Stop");
         EngineStopped?.Invoke();
     }
 
@@ -357,7 +357,7 @@ public class VehicleController : Behaviour
         if (!engineSoundStalled) return;
         engineSoundStalled = false;
         if (!engineRunning) return;
-        SoundLibrary.Current.PlayAt("Engine_Start", transform.position);
+        PlayEngineSound("Engine_Start");
         StartEngineSound(engineSoundHandoverSeconds);
     }
 
@@ -397,6 +397,13 @@ public class VehicleController : Behaviour
         float fade = Math.Clamp(engineSoundAge / EngineCrossfadeSeconds, 0f, 1f);
         float pitch = Math.Clamp(heard.Rpm / SoundSynth.EngineLoopRpm, 0.5f, 3.5f);
         lib.SetVoice(engineVoice, heard.Level * fade, pitch);
-        lib.SetVoicePosition(engineVoice, transform.position);
+        // the player's own engine is heard as from the driver's seat whatever the camera; others from where they are
+        if (!playerControlled) lib.SetVoicePosition(engineVoice, transform.position);
+    }
+
+    private void PlayEngineSound(string item)
+    {
+        if (playerControlled) SoundLibrary.Current.Play(item);
+        else SoundLibrary.Current.PlayAt(item, transform.position);
     }
 }
