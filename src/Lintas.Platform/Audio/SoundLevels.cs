@@ -29,7 +29,8 @@ public static class SoundLevels
         return name switch
         {
             "Engine_Loop" => Engine,
-            "Engine_Start" => -20.0,
+            // its settled idle meets the loop's idle (played at the idle level) at the handover
+            "Engine_Start" => Engine - 4.5,
             "Engine_Stop" => -21.0,
             "Empty_Fuel" => -21.0,
             "Spok2" => -18.0,

@@ -51,18 +51,18 @@ public static partial class SoundSynth
             else if (crank >= 1) crank -= 1;
         }
         // The engine catches: firing runs up to a flare, settles at idle well before the handover, then fades
-        // linearly for the running loop, which fades in over the same span at the same idle speed.
+        // (equal power) for the running loop, which fades in over the same span at the same idle speed.
         double idleFiring = EngineStartIdleRpm / 60.0 * 3.0; // six cylinders: three firings per turn
         double fire = 0;
         int k = 0;
         for (int i = Dsp.Samples(1.05); i < buf.Length; i++)
         {
             double t = i / Dsp.Rate;
-            double rate = t < 1.5 ? 12 + 53 * Dsp.Smooth01((t - 1.05) / 0.45) : idleFiring + (65 - idleFiring) * Math.Exp(-(t - 1.5) / 0.1);
+            double rate = t < 1.4 ? 12 + 53 * Dsp.Smooth01((t - 1.05) / 0.35) : idleFiring + (65 - idleFiring) * Math.Exp(-(t - 1.4) / 0.08);
             fire += rate / Dsp.Rate;
             if (fire < 1) continue;
             fire -= 1;
-            float amp = cylinderLevels[k++ % 6] * (float)Math.Clamp((fadeEnd - t) / EngineStartFadeSeconds, 0.0, 1.0);
+            float amp = cylinderLevels[k++ % 6] * (float)Math.Cos(Math.PI / 2 * Math.Clamp((t - EngineStartHandoverSeconds) / EngineStartFadeSeconds, 0.0, 1.0));
             if (amp > 0) AddEnginePulse(buf, i, amp, 0.9f, ref rng, wrap: false);
         }
         return buf;

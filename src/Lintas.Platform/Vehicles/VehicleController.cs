@@ -394,7 +394,8 @@ public class VehicleController : Behaviour
         float target = engineRunning ? EngineSound.TargetRpm(currentGear, speed, gas, gearSpeeds, topSpeed, idleRpm, maxRpm) : idleRpm;
         heard.Step(dt, target, gas);
         engineSoundAge += dt;
-        float fade = Math.Clamp(engineSoundAge / EngineCrossfadeSeconds, 0f, 1f);
+        // equal-power rise against the start sound's fall, so the crossfade neither dips nor swells
+        float fade = MathF.Sin(MathF.PI / 2f * Math.Clamp(engineSoundAge / EngineCrossfadeSeconds, 0f, 1f));
         float pitch = Math.Clamp(heard.Rpm / SoundSynth.EngineLoopRpm, 0.5f, 3.5f);
         lib.SetVoice(engineVoice, heard.Level * fade, pitch);
         // the player's own engine is heard as from the driver's seat whatever the camera; others from where they are
