@@ -187,6 +187,46 @@ public class MixerTests(ITestOutputHelper output)
         Assert.True(worst < 0.05, $"the old horn's gain strays {worst:F3} from a {MixerSoundLibrary.RetriggerFadeSeconds * 1000:F0} ms fade");
     }
 
+    /// <summary>
+    /// The mix does not depend on how it is pulled: a 100 ms request (a long frame, a big device period) gives the
+    /// same samples as 10 ms ones, and a steady frame of the engine and the listener allocates nothing.
+    /// </summary>
+    [Fact]
+    public void Mix_IsTheSameInLongBlocks_AndASteadyFrameAllocatesNothing()
+    {
+        float[] Take(int block)
+        {
+            var lib = Mixer();
+            var engine = lib.StartLoop("Engine_Loop", 0.8f, 2.4f);
+            lib.SetVoicePosition(engine, new Vector3(3f, 0f, 8f));
+            lib.Play("Telolet-4");
+            lib.PlayAt("Klakson-2", new Vector3(-20f, 0f, 5f));
+            lib.Update();
+            return RenderMix(lib, 2.0, block);
+        }
+        var small = Take(MixRate / 100);
+        var large = Take(MixRate / 10);
+        double worst = 0;
+        for (int i = 0; i < small.Length; i++) worst = Math.Max(worst, Math.Abs(small[i] - large[i]));
+        Assert.True(worst < 1e-5, $"long blocks differ by {worst}");
+
+        var mix = Mixer();
+        var voice = mix.StartLoop("Engine_Loop", 0.7f, 1f);
+        var block = new float[MixRate / 60 * 2];
+        void Frame(int f)
+        {
+            mix.SetVoice(voice, 0.7f + 0.001f * (f % 100), 1f + 0.002f * (f % 100));
+            mix.SetVoicePosition(voice, new Vector3(0f, 0f, f * 0.1f));
+            mix.SetListener(new Vector3(0f, 1f, f * 0.1f - 10f), Vector3.UnitZ);
+            mix.Update();
+            mix.Render(block);
+        }
+        for (int f = 0; f < 10; f++) Frame(f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int f = 10; f < 400; f++) Frame(f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     private static double RawPeakDb(string[] names)
     {
         int n = names.Max(k => Catalogue[k].Length);
