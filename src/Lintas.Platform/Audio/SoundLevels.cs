@@ -31,8 +31,9 @@ public static class SoundLevels
             "Engine_Loop" => Engine,
             // its settled idle meets the loop's idle (played at the idle level) at the handover
             "Engine_Start" => Engine - 4.5,
-            "Engine_Stop" => -21.0,
-            "Empty_Fuel" => -21.0,
+            // both begin at the running idle's level and die away from there
+            "Engine_Stop" => Engine - 8.0,
+            "Empty_Fuel" => Engine - 4.0,
             "Spok2" => -18.0,
             "Bus_Door" => -22.0,
             "Bus_Brake" => -22.0,

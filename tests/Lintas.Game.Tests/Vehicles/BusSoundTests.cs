@@ -53,8 +53,11 @@ public class BusSoundTests : IDisposable
     public void StartingTheEngine_HandsOverToTheLoopAtIdle_WithoutTwoEnginesAtOnce()
     {
         var v = SandboxDrive.Load(host);
+        Play(1f);
         v.StopEngine();
         Play(2f);
+        // The stop sound takes over from the running idle at its level.
+        double idling = Lufs(0.3, 1.0), stopping = Lufs(1.0, 1.3);
         heard.Clear();
         v.StartEngine();
         Play(3.4f);
@@ -67,6 +70,8 @@ public class BusSoundTests : IDisposable
         for (double t = 1.5; t < 3.2; t += 0.1) levels.Add(Rms(Heard(t, t + 0.1)));
         double spread = 20 * Math.Log10(levels.Max() / levels.Min());
         output.WriteLine(string.Join(" ", levels.Select(l => (20 * Math.Log10(l)).ToString("F1"))));
+        output.WriteLine($"idle {idling:F1} LUFS, first 0.3 s of the stop {stopping:F1} LUFS");
+        Assert.InRange(stopping - idling, -3.0, 3.0);
         output.WriteLine($"firing before the handover {settled:F1} Hz, after {running:F1} Hz (idle {idleHz:F1}); level over 1.5-3.2 s spans {spread:F1} dB");
         Assert.InRange(settled, idleHz * 0.94, idleHz * 1.06);
         Assert.InRange(running, idleHz * 0.94, idleHz * 1.06);
@@ -145,7 +150,7 @@ public class BusSoundTests : IDisposable
         double back = Lufs(5.2, 6.0);
         output.WriteLine($"running {running:F1} LUFS, dying {dying:F1}, after it died {after:F1}, refilled {back:F1}");
         Assert.True(after < -60.0, $"the engine is still heard at {after:F1} LUFS after it died");
-        Assert.True(dying > running - 8.0, $"the dying engine is faint ({dying:F1} LUFS)");
+        Assert.InRange(dying - running, -4.0, 4.0);
         Assert.False(v.engineSoundStalled);
         Assert.True(back > running - 4.0, $"the engine came back at {back:F1} LUFS");
     }
