@@ -97,7 +97,7 @@ public class MixerTests(ITestOutputHelper output)
         {
             var lib = Mixer();
             lib.Play(name, volume);
-            return Lufs(RenderMix(lib, AudioAnalysis.Catalogue[name].Length / (double)SoundSynth.SampleRate + 0.05));
+            return Lufs(RenderMix(lib, AudioAnalysis.Catalogue[name].Length / (double)SoundSynth.SampleRate + 0.003)); // the sound and the limiter's delay
         }
         var horns = new List<double>();
         for (int i = 1; i <= SoundCatalog.KlaksonCount; i++) horns.Add(Played(SoundCatalog.KlaksonName(i)));
