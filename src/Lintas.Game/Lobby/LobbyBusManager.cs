@@ -225,6 +225,8 @@ public sealed class LobbyBusManager : MonoBehaviour
     private static void PinMarker(Transform? marker, Transform button)
     {
         if (marker is null) return;
+        // an interface badge is placed by its rectangle, not its position: it rides on the button
+        if (marker.GetComponent<RectTransform>() is not null) { marker.SetParent(button, false); marker.SetAsLastSibling(); return; }
         marker.position = button.position;
         marker.SetParent(button, true);
     }
@@ -371,8 +373,13 @@ public sealed class LobbyBusManager : MonoBehaviour
         var marker = slot == 1 ? teloletIndex1 : teloletIndex2;
         if (marker is not null)
         {
-            if (teloletBuyGO && teloletBuyGO!.transform.parent is { } area) marker.SetParent(area, true);
-            if (At(teloletBtns, activeItemID) is { } b) marker.position = b.transform.position;
+            var b = At(teloletBtns, activeItemID);
+            if (b is not null && marker.GetComponent<RectTransform>() is not null) PinMarker(marker, b.transform);
+            else
+            {
+                if (teloletBuyGO && teloletBuyGO!.transform.parent is { } area) marker.SetParent(area, true);
+                if (b is not null) marker.position = b.transform.position;
+            }
         }
         if (slot == 1) SaveManager.TeloletA = activeItemID;
         else SaveManager.TeloletB = activeItemID;
@@ -554,6 +561,8 @@ public sealed class LobbyBusManager : MonoBehaviour
     private static void MoveTo(GameObject? panel, AccesoryButton? button)
     {
         if (panel is null || button is null) return;
+        // an interface panel keeps its own place in the list, under the items
+        if (panel.GetComponent<RectTransform>() is not null) return;
         panel.transform.position = button.transform.position;
     }
 
