@@ -51,15 +51,15 @@ internal static class LobbyScreens
         {
             int id = i;
             Action click = id < 3 ? () => { lobby.ToggleBottomMenu(id); main.SetActive(false); } : lobby.FreeCoins;
-            Caption(UiFactory.Button(bar, items[i], new Vector2(0f, 0.5f), new Vector2(160f + i * 290f, 0f), new Vector2(270f, 100f), " ", null, keys[i], click, 30), items[i]);
+            Caption(UiFactory.Button(bar, items[i], new Vector2(0f, 0.5f), new Vector2(i * 290f, 0f), new Vector2(270f, 100f), " ", null, keys[i], click, 30), items[i]);
         }
-        playButton = UiFactory.Button(bar, "Play", new Vector2(1f, 0.5f), new Vector2(-200f, 0f), new Vector2(360f, 110f), " ", null, KeyCode.None, () =>
+        playButton = UiFactory.Button(bar, "Play", new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(380f, 110f), " ", null, KeyCode.None, () =>
         {
             if (!lobby.CheckLastSession()) lobby.Loadescen();
         }, 40);
         playButton.targetGraphic!.color = new Color(0.1f, 0.55f, 0.25f, 0.95f);
         Caption(playButton, "play");
-        var quit = UiFactory.Button(bar, "Quit", new Vector2(0f, 0.5f), new Vector2(1290f, 0f), new Vector2(180f, 90f), " ", null, KeyCode.None, Application.Quit, 26);
+        var quit = UiFactory.Button(bar, "Quit", new Vector2(0f, 0.5f), new Vector2(1160f, 0f), new Vector2(180f, 90f), " ", null, KeyCode.None, Application.Quit, 26);
         Caption(quit, "quit");
 
         // the back button of every menu screen returns to the main panel, reverting garage previews

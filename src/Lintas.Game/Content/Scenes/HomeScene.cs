@@ -58,7 +58,7 @@ public static class HomeScene
         }
         menu.status = UiFactory.Label(panel, "Chosen", "", new Vector2(0.5f, 0f), new Vector2(0f, 175f), new Vector2(1100f, 50f), 26);
         lobby.locationLabel = menu.status;
-        var start = UiFactory.Button(panel, "Play", new Vector2(0.5f, 0f), new Vector2(160f, 80f), new Vector2(360f, 96f), " ", null, KeyCode.None, () => menu.Play(nav), 36);
+        var start = UiFactory.Button(panel, "Start", new Vector2(0.5f, 0f), new Vector2(160f, 80f), new Vector2(360f, 96f), " ", null, KeyCode.None, () => menu.Play(nav), 36);
         start.targetGraphic!.color = new Color(0.1f, 0.55f, 0.25f, 0.95f);
         LobbyTexts.Bind(start.GetComponentInChildren<Text>(true)!, "start");
         var back = UiFactory.Button(panel, "Back", new Vector2(0.5f, 0f), new Vector2(-240f, 80f), new Vector2(260f, 96f), " ", null, KeyCode.None, () =>
