@@ -168,6 +168,8 @@ public sealed class LobbyBusManager : MonoBehaviour
                 {
                     b.meshFilter!.sharedMesh = meshes[id];
                     b.meshFilter.gameObject.SetActive(true);
+                    // a flat interface cannot draw the mesh: a caption in the holder names the design
+                    if (b.meshFilter.GetComponentInChildren<Text>(true) is { } design) design.text = (id + 1).ToString(CultureInfo.InvariantCulture);
                 }
                 if (b.label) b.label!.gameObject.SetActive(false);
             }

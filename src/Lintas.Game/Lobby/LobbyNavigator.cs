@@ -67,7 +67,19 @@ public sealed class LobbyNavigator : MonoBehaviour
         foreach (var s in screen.GetComponentsInChildren<Selectable>(false))
             if (s.IsInteractable() && s.gameObject.activeInHierarchy) candidates.Add(s);
         if (candidates.Count == 0) return;
-        if (focus is null) { focus = candidates[0]; return; }
+        if (focus is null)
+        {
+            // the first arrow lights the control at the top left, where reading starts
+            Selectable first = candidates[0];
+            var at = Centre(first);
+            foreach (var c in candidates)
+            {
+                var p = Centre(c);
+                if (p.Y > at.Y + 1f || (MathF.Abs(p.Y - at.Y) <= 1f && p.X < at.X)) { first = c; at = p; }
+            }
+            focus = first;
+            return;
+        }
         var from = Centre(focus);
         Selectable? best = null;
         float bestScore = float.MaxValue;
@@ -84,10 +96,13 @@ public sealed class LobbyNavigator : MonoBehaviour
         if (best is not null) focus = best;
     }
 
+    /// <summary>The control's centre in window pixels with y up, so "up" is +y like the arrows.</summary>
     private static Vector2 Centre(Selectable s)
     {
         var r = s.GetComponent<RectTransform>();
-        return r is null ? Vector2.Zero : r.GetScreenRect().center;
+        if (r is null) return Vector2.Zero;
+        var c = r.GetScreenRect().center;
+        return new Vector2(c.X, -c.Y);
     }
 
     private void Place()

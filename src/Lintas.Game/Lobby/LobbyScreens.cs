@@ -401,7 +401,11 @@ internal static class LobbyScreens
             // the bumper buttons name their design; the bus shows the shape
             b.meshFilter = new GameObject("Preview").AddComponent<MeshFilter>();
             b.meshFilter.transform.SetParent(button.transform, false);
-            UiFactory.Label(b.meshFilter.gameObject.AddComponent<RectTransform>(), "Design", "◆", new Vector2(0.5f, 0.5f), Vector2.Zero, size, 40, colour: UiFactory.AccentColour).raycastTarget = false;
+            var holder = b.meshFilter.gameObject.AddComponent<RectTransform>();
+            holder.anchorMin = Vector2.Zero;
+            holder.anchorMax = Vector2.One;
+            holder.sizeDelta = Vector2.Zero;
+            UiFactory.Label(holder, "Design", "", new Vector2(0.5f, 0.5f), Vector2.Zero, size, 40, colour: UiFactory.AccentColour, bold: true).raycastTarget = false;
         }
         var lockImg = UiFactory.Rect(button, "Lock", new Vector2(1f, 0f), new Vector2(-22f, 22f), new Vector2(34f, 34f)).gameObject.AddComponent<Image>();
         lockImg.sprite = UiSprites.circle;

@@ -81,6 +81,36 @@ public class LobbyPlayTests : IDisposable
     }
 
     [Fact]
+    public void TheArrowsAndEnter_ReachEveryControl_AndEscGoesBack()
+    {
+        GameScenes.RegisterAll();
+        SceneManager.LoadScene(HomeScene.SceneName);
+        host.Advance(0.5f);
+        var nav = Object.FindObjectOfType<LobbyNavigator>()!;
+        Key(KeyCode.RightArrow);
+        Assert.Equal("garage", nav.Focused!.name);
+        foreach (var _ in Enumerable.Range(0, 3)) Key(KeyCode.RightArrow);
+        Assert.Equal("freecoins", nav.Focused!.name);
+        Key(KeyCode.Return);
+        Assert.Equal(20_000, MoneyManager.Money);
+        Key(KeyCode.LeftArrow);
+        Key(KeyCode.LeftArrow);
+        Key(KeyCode.Return); // settings
+        var lobby = Object.FindObjectOfType<LobbyManager>()!;
+        Assert.True(lobby.bottomMenusScreen[1]!.activeSelf);
+        Key(KeyCode.DownArrow); // the first control, top left: the low graphics choice
+        Assert.Equal("quality0", nav.Focused!.name);
+        Key(KeyCode.RightArrow);
+        Key(KeyCode.RightArrow);
+        Assert.Equal("quality2", nav.Focused!.name);
+        Key(KeyCode.Return);
+        Assert.Equal(2, SaveManager.Quality);
+        Key(KeyCode.Escape);
+        Assert.False(lobby.bottomMenusScreen[1]!.activeSelf);
+        Assert.True(lobby.MainPanel!.activeSelf);
+    }
+
+    [Fact]
     public void TheDrivingScenesMenu_GoesThroughLoadingBackToTheLobby()
     {
         GameScenes.RegisterAll();
