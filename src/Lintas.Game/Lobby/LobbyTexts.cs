@@ -76,7 +76,14 @@ public static class LobbyTexts
 
     private static readonly List<(Text Label, string Key, string Suffix)> bound = new();
 
-    static LobbyTexts() => EngineLoop.StaticsReset += () => bound.Clear();
+    /// <summary>Raised after a language switch re-captioned the bound labels, for texts built from parts.</summary>
+    public static event Action? Changed;
+
+    static LobbyTexts() => EngineLoop.StaticsReset += () =>
+    {
+        bound.Clear();
+        Changed = null;
+    };
 
     /// <summary>The language index in use: 0 English, 1 Indonesian; an unknown stored index reads as English.</summary>
     public static int Language
@@ -123,5 +130,6 @@ public static class LobbyTexts
             if (!label) { bound.RemoveAt(i); continue; }
             label.text = Get(key, lang) + suffix;
         }
+        Changed?.Invoke();
     }
 }

@@ -1,4 +1,5 @@
 using Lintas.Game.Content;
+using Lintas.Game.Content.Maps;
 using Lintas.Game.Content.Models;
 using Lintas.Game.Content.Scenes;
 using Lintas.Game.Core;
@@ -78,6 +79,29 @@ public class LobbyPlayTests : IDisposable
         Assert.Equal(180_000, MoneyManager.Money);
         Assert.True(SaveManager.IsLiveryUnlocked(3));
         Assert.True(SaveManager.IsTeloletUnlocked(4));
+    }
+
+    [Fact]
+    public void AnUnfinishedTrip_IsOfferedOnPlay_AndDiscardingItOpensTheCityChoiceAtItsTown()
+    {
+        var road = new RoadNetwork(MapLoader.LoadByName("Cirebon").Map!).Roads[0];
+        SaveManager.LastPosition = road.Path.OffsetPoint(40f, road.LaneOffset(0, true)) + new Vector3(0f, 0.3f, 0f);
+        SaveManager.LastMap = "Cirebon";
+        GameScenes.RegisterAll();
+        SceneManager.LoadScene(HomeScene.SceneName);
+        host.Advance(0.5f);
+        var lobby = Object.FindObjectOfType<LobbyManager>()!;
+
+        Key(KeyCode.Return);
+        Assert.True(lobby.lastSessionScreen!.activeSelf);
+        Assert.Equal("Cirebon", PreferenceStore.Current.GetString(MapManager.StartCityKey, ""));
+        Key(KeyCode.Delete); // discard
+        Assert.False(lobby.lastSessionScreen.activeSelf);
+        Assert.False(SaveStore.Current.Exists(SaveManager.LAST_POS));
+        Assert.True(lobby.LocationPanel!.activeSelf);
+        Assert.Equal("Starting in Cirebon", lobby.locationLabel!.text);
+        lobby.SetLanguage(1);
+        Assert.Equal("Berangkat dari Cirebon", lobby.locationLabel.text);
     }
 
     [Fact]

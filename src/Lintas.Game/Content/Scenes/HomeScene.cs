@@ -68,6 +68,9 @@ public static class HomeScene
         }, 30);
         LobbyTexts.Bind(back.GetComponentInChildren<Text>(true)!, "back");
         lobby.LocationPanel = cityShade.gameObject;
+        var opened = cityShade.gameObject.AddComponent<EnabledBehaviour>();
+        opened.onEnabled = new SceneEvent();
+        opened.onEnabled.AddPersistentListener(menu.Recaption);
         cityShade.gameObject.SetActive(false);
         screens.Navigator.layers.Insert(screens.Navigator.layers.Count - 1, (cityShade.gameObject, start, back));
         SceneUi.Toast(canvas);
@@ -93,7 +96,13 @@ internal sealed class HomeMenu : MonoBehaviour
             if (b.GetComponentInChildren<Text>(true) is { } caption) caption.color = installed ? Color.white : new Color(1f, 1f, 1f, 0.35f);
         }
         Refresh(MapManager.ResolveStartMap());
+        LobbyTexts.Changed += Recaption;
     }
+
+    protected override void OnDisable() => LobbyTexts.Changed -= Recaption;
+
+    /// <summary>Rewrites the status line: after a language switch, or when the choice opens after a discarded trip.</summary>
+    public void Recaption() => Refresh(MapManager.ResolveStartMap());
 
     public void Select(string town)
     {
