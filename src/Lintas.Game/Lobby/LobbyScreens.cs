@@ -78,17 +78,17 @@ internal static class LobbyScreens
         built.Back = garageBack;
 
         // resume prompt
-        var last = Popup(canvas, "LastSession", new Vector2(1000f, 380f));
+        var last = Popup(canvas, "LastSession", new Vector2(1000f, 380f), out var lastBox);
         lobby.lastSessionScreen = last;
-        var lastText = UiFactory.Label(last.GetComponent<RectTransform>()!, "Text", "", new Vector2(0.5f, 1f), new Vector2(0f, -110f), new Vector2(940f, 140f), 32);
+        var lastText = UiFactory.Label(lastBox, "Text", "", new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(940f, 140f), 32);
         LobbyTexts.Bind(lastText, "lasttrip");
-        var resume = Caption(UiFactory.Button(last.GetComponent<RectTransform>()!, "Resume", new Vector2(0.5f, 0f), new Vector2(-220f, 90f), new Vector2(380f, 100f), " ", null, KeyCode.None, () =>
+        var resume = Caption(UiFactory.Button(lastBox, "Resume", new Vector2(0.5f, 0f), new Vector2(-220f, 45f), new Vector2(380f, 100f), " ", null, KeyCode.None, () =>
         {
             lobby.ContinueLastSession();
             last.SetActive(false);
             play();
         }, 32), "resume");
-        var discard = Caption(UiFactory.Button(last.GetComponent<RectTransform>()!, "Discard", new Vector2(0.5f, 0f), new Vector2(220f, 90f), new Vector2(380f, 100f), " ", null, KeyCode.Delete, () =>
+        var discard = Caption(UiFactory.Button(lastBox, "Discard", new Vector2(0.5f, 0f), new Vector2(220f, 45f), new Vector2(380f, 100f), " ", null, KeyCode.Delete, () =>
         {
             lobby.DeleteLastSession();
             last.SetActive(false);
@@ -102,25 +102,25 @@ internal static class LobbyScreens
         for (int k = 1; k <= 5; k++)
         {
             int next = k + 1;
-            var page = Popup(canvas, "Page" + k.ToString(CultureInfo.InvariantCulture), new Vector2(900f, 420f));
-            LobbyTexts.Bind(UiFactory.Label(page.GetComponent<RectTransform>()!, "Title", "", new Vector2(0.5f, 1f), new Vector2(0f, -90f), new Vector2(800f, 80f), 40, bold: true), "page", " " + k.ToString(CultureInfo.InvariantCulture));
-            var nextButton = Caption(UiFactory.Button(page.GetComponent<RectTransform>()!, "Next", new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(380f, 100f), " ", null, KeyCode.None, () => NextPage(lobby, next), 32), "next");
+            var page = Popup(canvas, "Page" + k.ToString(CultureInfo.InvariantCulture), new Vector2(900f, 420f), out var pageBox);
+            LobbyTexts.Bind(UiFactory.Label(pageBox, "Title", "", new Vector2(0.5f, 1f), new Vector2(0f, -90f), new Vector2(800f, 80f), 40, bold: true), "page", " " + k.ToString(CultureInfo.InvariantCulture));
+            var nextButton = Caption(UiFactory.Button(pageBox, "Next", new Vector2(0.5f, 0f), new Vector2(0f, 45f), new Vector2(380f, 100f), " ", null, KeyCode.None, () => NextPage(lobby, next), 32), "next");
             pages[k - 1] = page;
             pageLayers.Add((page, nextButton, null));
             page.SetActive(false);
         }
         lobby.SamePage = pages;
-        var waiting = Popup(canvas, "Buffring", new Vector2(600f, 160f));
-        LobbyTexts.Bind(UiFactory.Label(waiting.GetComponent<RectTransform>()!, "Text", "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560f, 80f), 34), "waiting");
+        var waiting = Popup(canvas, "Buffring", new Vector2(600f, 160f), out var waitingBox);
+        LobbyTexts.Bind(UiFactory.Label(waitingBox, "Text", "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560f, 80f), 34), "waiting");
         waiting.SetActive(false);
         lobby.Buffring = waiting;
 
         // not enough money
-        var poor = Popup(canvas, "NotEnoughMoney", new Vector2(900f, 380f));
-        LobbyTexts.Bind(UiFactory.Label(poor.GetComponent<RectTransform>()!, "Title", "", new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(860f, 70f), 40, colour: UiFactory.AccentColour, bold: true), "notenough");
-        LobbyTexts.Bind(UiFactory.Label(poor.GetComponent<RectTransform>()!, "Hint", "", new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(860f, 60f), 28), "notenoughhint");
-        var ok = Caption(UiFactory.Button(poor.GetComponent<RectTransform>()!, "OK", new Vector2(0.5f, 0f), new Vector2(-200f, 80f), new Vector2(320f, 96f), " ", null, KeyCode.None, () => poor.SetActive(false), 32), "ok");
-        var shop = Caption(UiFactory.Button(poor.GetComponent<RectTransform>()!, "Shop", new Vector2(0.5f, 0f), new Vector2(200f, 80f), new Vector2(320f, 96f), " ", null, KeyCode.F, () =>
+        var poor = Popup(canvas, "NotEnoughMoney", new Vector2(900f, 380f), out var poorBox);
+        LobbyTexts.Bind(UiFactory.Label(poorBox, "Title", "", new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(860f, 70f), 40, colour: UiFactory.AccentColour, bold: true), "notenough");
+        LobbyTexts.Bind(UiFactory.Label(poorBox, "Hint", "", new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(860f, 60f), 28), "notenoughhint");
+        var ok = Caption(UiFactory.Button(poorBox, "OK", new Vector2(0.5f, 0f), new Vector2(-200f, 45f), new Vector2(320f, 96f), " ", null, KeyCode.None, () => poor.SetActive(false), 32), "ok");
+        var shop = Caption(UiFactory.Button(poorBox, "Shop", new Vector2(0.5f, 0f), new Vector2(200f, 45f), new Vector2(320f, 96f), " ", null, KeyCode.F, () =>
         {
             lobby.FreeCoins();
             poor.SetActive(false);
@@ -349,12 +349,12 @@ internal static class LobbyScreens
         return go;
     }
 
-    private static GameObject Popup(Canvas canvas, string name, Vector2 size)
+    /// <summary>A dimmed full-window shade holding a centred panel; <paramref name="content"/> is the panel, where the popup's texts and buttons go.</summary>
+    private static GameObject Popup(Canvas canvas, string name, Vector2 size, out RectTransform content)
     {
         var shade = UiFactory.Fill(canvas, name).gameObject.AddComponent<Image>();
         shade.color = new Color(0f, 0f, 0f, 0.55f);
-        UiFactory.Panel(shade, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, size, new Color(0.1f, 0.12f, 0.16f, 0.97f)).raycastTarget = false;
-        // the buttons go on the shade so they draw above the panel
+        content = UiFactory.Panel(shade, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, size, new Color(0.1f, 0.12f, 0.16f, 0.97f)).rectTransform;
         return shade.gameObject;
     }
 
