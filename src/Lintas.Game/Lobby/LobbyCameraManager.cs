@@ -1,4 +1,5 @@
 using Lintas.Platform.Input;
+using Lintas.Platform.UI;
 
 namespace Lintas.Game.Lobby;
 
@@ -70,6 +71,8 @@ public sealed class LobbyCameraManager : MonoBehaviour
         if (Input.GetKey(KeyCode.PageUp)) wheel += 4f * Time.deltaTime;
         if (Input.GetKey(KeyCode.PageDown)) wheel -= 4f * Time.deltaTime;
         if (wheel != 0f) Zoom(-wheel * zoomStep);
+        // letters typed into the driver name are not camera keys
+        if (EventSystem.current?.currentSelectedGameObject?.GetComponent<InputField>() is { isFocused: true }) return;
         float step = keySpeed * Time.deltaTime / MathF.Max(sensitivity, 1e-3f);
         float kx = (Input.GetKey(KeyCode.D) ? 1f : 0f) - (Input.GetKey(KeyCode.A) ? 1f : 0f);
         float ky = (Input.GetKey(KeyCode.S) ? 1f : 0f) - (Input.GetKey(KeyCode.W) ? 1f : 0f);
