@@ -7,6 +7,7 @@ namespace Lintas.Game.Lobby;
 /// Keyboard use of the lobby: the arrows move a highlight to the nearest control in that direction on the
 /// screen in front (a popup before a page before a menu screen before the main panel), Enter presses it (or
 /// the screen's default button when nothing is highlighted) and Esc presses the screen's back button.
+/// The screens behind the front one take no presses, by mouse or shortcut key.
 /// </summary>
 public sealed class LobbyNavigator : MonoBehaviour
 {
@@ -21,11 +22,14 @@ public sealed class LobbyNavigator : MonoBehaviour
 
     public Selectable? Focused => focus;
 
+    private GameObject? interactive;
+
     protected override void Update()
     {
         var layer = Front();
         if (layer is null) return;
         var (screen, def, back) = layer.Value;
+        if (interactive != screen) Isolate(screen);
         if (focusLayer != screen || (focus is not null && (!focus || !focus.gameObject.activeInHierarchy)))
         {
             focus = null;
@@ -45,6 +49,18 @@ public sealed class LobbyNavigator : MonoBehaviour
         }
         else if (Input.GetKeyDown(KeyCode.Escape) && back is not null && back.IsInteractable()) back.Press();
         Place();
+    }
+
+    /// <summary>Only the screen in front takes presses: a popup's shortcuts win over the keys of the screen under it.</summary>
+    private void Isolate(GameObject front)
+    {
+        interactive = front;
+        foreach (var (screen, _, _) in layers)
+        {
+            if (!screen) continue;
+            var group = screen.GetComponent<CanvasGroup>() ?? screen.AddComponent<CanvasGroup>();
+            group.interactable = ReferenceEquals(screen, front);
+        }
     }
 
     private (GameObject Screen, Button? Default, Button? Back)? Front()

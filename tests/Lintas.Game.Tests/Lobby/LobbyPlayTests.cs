@@ -64,6 +64,20 @@ public class LobbyPlayTests : IDisposable
         Assert.Equal(4, SaveManager.TeloletA);
         Assert.Equal(180_000, MoneyManager.Money);
 
+        // with too little money the popup takes the keys: the garage's tab keys under it do nothing
+        garage.teloletBtns[6].btn!.Press();
+        SaveStore.Current.Save(1, MoneyManager.MONEY_KEY);
+        MoneyManager._Instance!.money = 1;
+        Key(KeyCode.B);
+        Assert.True(MoneyManager._Instance.notEnoughMoneyGO!.activeSelf);
+        Key(KeyCode.Alpha1);
+        Assert.True(garage.teloletList!.gameObject.activeInHierarchy);
+        Key(KeyCode.Return); // OK
+        Assert.False(MoneyManager._Instance.notEnoughMoneyGO.activeSelf);
+        Assert.False(SaveManager.IsTeloletUnlocked(6));
+        SaveStore.Current.Save(180_000, MoneyManager.MONEY_KEY);
+        MoneyManager._Instance.money = 180_000;
+
         Key(KeyCode.Escape); // back to the main panel
         Key(KeyCode.Return); // Play: the city choice
         Assert.True(Object.FindObjectOfType<LobbyManager>()!.LocationPanel!.activeSelf);
