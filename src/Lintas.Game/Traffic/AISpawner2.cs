@@ -19,6 +19,7 @@ public sealed class AISpawner2 : PlayerDetector
             if (!point || !point.target) continue;
             var car = AIManager.GetAI(false);
             if (car is null) continue;
+            LaneSpeed.Apply(car, point.target!);
             car.Place(point.transform.position + TrafficSpawn.LiftAboveRoad, point.target);
         }
     }

@@ -43,18 +43,27 @@ public sealed class AIWheelDrive : MonoBehaviour, IWaypointFollower
     public DriveType driveType = DriveType.RearWheelDrive;
     [NotCopied] public WheelCollider[] m_Wheels = [];
 
+    /// <summary>Fastest pace a lane may give the car, km/h, and the shortest look-ahead it keeps, m (see <see cref="LaneSpeed"/>).</summary>
+    public float speedCap = 60f;
+    public float minLongRayLength = 12f;
+
     /// <summary>Delay of <see cref="StartRecycle()"/> as the template's far event calls it, seconds.</summary>
     public float recycleDelay = 5f;
     /// <summary>Seconds a car may stand with a clear road (or at the end of its route) before it goes back to the pool.</summary>
     public float stuckTime = 8f;
-    /// <summary>Seconds a car may stand behind an obstacle before it goes back to the pool.</summary>
-    public float blockedTime = 60f;
+    /// <summary>Seconds a car may stand behind another AI vehicle (a knot at a junction) before it goes back to the pool.</summary>
+    public float blockedTime = 20f;
+    /// <summary>Seconds a car may wait behind anything else (the player's bus, a red light, a gate) before it goes back to the pool.</summary>
+    public float waitTime = 40f;
 
     /// <summary>Seconds the car has stood still so far.</summary>
     [NotCopied] public float stillFor;
     [NotCopied] private bool blocked;
+    [NotCopied] private bool blockedByTraffic;
+    [NotCopied] private static int trafficLayer = -2;
     [NotCopied] private bool gathered;
     [NotCopied] private Rigidbody? body;
+    [NotCopied] private Action<Rigidbody>? lostHandler;
 
     /// <summary>Every enabled car of this kind, for the traffic sweep.</summary>
     public static readonly List<AIWheelDrive> Active = new(64);
@@ -62,7 +71,7 @@ public sealed class AIWheelDrive : MonoBehaviour, IWaypointFollower
     /// <summary>Raised on each self-recycle (for diagnostics and benchmarks).</summary>
     public static int SelfRecycles;
 
-    static AIWheelDrive() => EngineLoop.StaticsReset += () => { Active.Clear(); SelfRecycles = 0; };
+    static AIWheelDrive() => EngineLoop.StaticsReset += () => { Active.Clear(); SelfRecycles = 0; trafficLayer = -2; };
 
     /// <summary>The arrival radius: three times wider in a frame in which an avoiding ray hit.</summary>
     public float ArriveDistance => avoiding ? arriveDistance * 3f : arriveDistance;
@@ -73,13 +82,14 @@ public sealed class AIWheelDrive : MonoBehaviour, IWaypointFollower
         stillFor = 0f;
         body ??= GetComponent<Rigidbody>();
         if (body is not null && !body.isKinematic) { body.velocity = Vector3.Zero; body.angularVelocity = Vector3.Zero; }
-        if (body is not null) body.BodyLost += OnLost;
+        lostHandler ??= OnLost;
+        if (body is not null) body.BodyLost += lostHandler;
     }
 
     protected override void OnDisable()
     {
         Active.Remove(this);
-        if (body is not null) body.BodyLost -= OnLost;
+        if (body is not null) body.BodyLost -= lostHandler;
     }
 
     protected override void Start() => Gather();
@@ -154,6 +164,7 @@ public sealed class AIWheelDrive : MonoBehaviour, IWaypointFollower
     {
         avoiding = false;
         blocked = false;
+        blockedByTraffic = false;
         var origin = sensor ? sensor!.transform.position : transform.position;
         var fwd = transform.forward;
         var up = transform.up;
@@ -188,7 +199,10 @@ public sealed class AIWheelDrive : MonoBehaviour, IWaypointFollower
     {
         if (!(length > 0f)) return false;
         var dir = angle == 0f ? fwd : Vector3.Transform(fwd, Quaternion.CreateFromAxisAngle(up, angle * Mathf.Deg2Rad));
-        return Physics.Raycast(origin, dir, out _, length, obstacleLayer, QueryTriggerInteraction.UseGlobal, body);
+        if (!Physics.Raycast(origin, dir, out var hit, length, obstacleLayer, QueryTriggerInteraction.UseGlobal, body)) return false;
+        if (trafficLayer == -2) trafficLayer = LayerMask.NameToLayer("Vehicle");
+        if (hit.collider is { } c && c.gameObject.layer == trafficLayer) blockedByTraffic = true;
+        return true;
     }
 
     /// <summary>The steering step: the steer target from the target node's side.</summary>
@@ -243,7 +257,7 @@ public sealed class AIWheelDrive : MonoBehaviour, IWaypointFollower
     {
         if (MathF.Abs(currentSpeed) < 1f) stillFor += Time.deltaTime;
         else stillFor = 0f;
-        if (stillFor >= (blocked ? blockedTime : stuckTime)) SelfRecycle();
+        if (stillFor >= (!blocked ? stuckTime : blockedByTraffic ? blockedTime : waitTime)) SelfRecycle();
     }
 
     // The route ran out: brake to a stand (rather than roll on blind) and leave after the stuck time.

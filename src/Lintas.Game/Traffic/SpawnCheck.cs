@@ -3,9 +3,10 @@ using Lintas.Platform.Physics;
 namespace Lintas.Game.Traffic;
 
 /// <summary>
-/// The ring spawner's probe: a small volume set on a candidate node. Half a second after it becomes active it
+/// The ring spawner's probe: a small volume set on a candidate node. Half a second after it is switched on it
 /// takes a car within the limit and sets it on the node heading for one successor, unless a body entered the
-/// volume meanwhile (the spot is taken). Either way it then switches itself off.
+/// volume meanwhile (the spot is taken). Either way it then switches itself off. The probe is switched on and off
+/// as a component, so its volume stays in the world and a spawn attempt builds nothing.
 /// </summary>
 public sealed class SpawnCheck : MonoBehaviour
 {
@@ -13,32 +14,42 @@ public sealed class SpawnCheck : MonoBehaviour
 
     public Waypoint? waypoint;
 
-    /// <summary>Moves the probe onto <paramref name="node"/> and activates it.</summary>
+    /// <summary>
+    /// Bodies that still stand on the spot when the probe is set there again (they entered before and never
+    /// left) also take it: the layers looked for, within <see cref="clearance"/> m of the node. Nothing when 0.
+    /// </summary>
+    public LayerMask occupiedMask;
+    public float clearance = 4f;
+
+    /// <summary>Moves the probe onto <paramref name="node"/> and switches it on.</summary>
     public void Probe(Waypoint node)
     {
         // a probe still waiting elsewhere starts over at the new spot
-        if (gameObject.activeSelf) gameObject.SetActive(false);
+        enabled = false;
         transform.SetPositionAndRotation(node.transform.position, node.transform.rotation);
         waypoint = node;
-        gameObject.SetActive(true);
+        enabled = true;
     }
 
     protected override void OnEnable() => Invoke(nameof(Spawn), Delay);
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!IsInvoking(nameof(Spawn))) return;
+        // zones and other volumes are not bodies on the spot
+        if (other.isTrigger || !IsInvoking(nameof(Spawn))) return;
         CancelInvoke(nameof(Spawn));
-        gameObject.SetActive(false);
+        enabled = false;
     }
 
     private void Spawn()
     {
         var node = waypoint;
-        if (node) TrafficSpawn.Put(AIManager.AI, node!);
-        gameObject.SetActive(false);
+        enabled = false;
+        if (!node) return;
+        if (occupiedMask != 0 && Physics.CheckSphere(node!.transform.position, clearance, occupiedMask, QueryTriggerInteraction.Ignore)) return;
+        TrafficSpawn.Put(AIManager.AI, node!);
     }
 
-    // Until trigger volumes run in every headless test, tests deliver overlaps through this.
+    // Tests deliver overlaps through this where they build no physics.
     internal void TriggerEnter(Collider other) => OnTriggerEnter(other);
 }

@@ -70,7 +70,7 @@ public sealed class SpawnSphere : MonoBehaviour
         if (wp.Count > 0 && checker)
         {
             var node = wp[Random.Range(0, wp.Count)];
-            if (node) checker!.Probe(node);
+            if (node) checker!.Probe(node!);
         }
         attemptsLeft--;
         // after the last attempt's second the round ends; the next starts three seconds later

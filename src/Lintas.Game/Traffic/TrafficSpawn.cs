@@ -8,6 +8,7 @@ public static class TrafficSpawn
     {
         if (car is null || !car) return false;
         var next = node.Next;
+        LaneSpeed.Apply(car, node);
         car.Place(node.transform.position + LiftAboveRoad, next);
         return true;
     }

@@ -191,6 +191,8 @@ public static class MapScenes
 
     private static void AddBuiltInAttachers()
     {
+        Attachers[FacilityKinds.AISpawner] = Lintas.Game.Traffic.TrafficFacilities.AttachAISpawner;
+        Attachers[FacilityKinds.Traffic] = Lintas.Game.Traffic.TrafficFacilities.AttachTraffic;
         Attachers["towndetector"] = f =>
         {
             Trigger(f, new Vector3(24f, 8f, 24f));

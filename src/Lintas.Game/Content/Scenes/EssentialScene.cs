@@ -33,6 +33,7 @@ public static class EssentialScene
         managers.AddComponent<Lintas.Game.Content.Vehicles.RoadRecovery>();
         var ui = managers.AddComponent<UIManager>();
         managers.AddComponent<QualityManager>();
+        TrafficTemplates.BuildManager(managers);
         WorldLighting.DaySky();
         yield return 0.2f;
 
