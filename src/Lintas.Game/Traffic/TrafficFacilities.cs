@@ -23,7 +23,7 @@ public static class TrafficFacilities
     public static void AttachAISpawner(TownFacility f)
     {
         var go = f.Object;
-        EnsureTrigger(go, new Vector3(30f, 8f, 60f));
+        f.TriggerVolume(new Vector3(30f, 8f, 60f));
         var markers = Markers(go.transform, "Node_");
         var lanes = LaneNodes(go);
         if (f.Value("type", "burst") == "crowd")
@@ -63,7 +63,7 @@ public static class TrafficFacilities
     {
         var go = f.Object;
         var lanes = LaneNodes(go);
-        var heading = f.Value("side", "left") == "right" ? -go.transform.forward : go.transform.forward;
+        var heading = f.Side == "right" ? -go.transform.forward : go.transform.forward;
         var start = Nearest(lanes, go.transform.position, heading);
         if (start is null) { Log.Warn($"Map {f.Town}: {go.name} is not near a lane; no traffic placed"); return; }
         int count = Math.Clamp(Int(f, "count", 2), 0, 12);
@@ -97,6 +97,7 @@ public static class TrafficFacilities
         car.transform.SetParent(parent.transform, true);
         // the kit's own driver yields to the game's
         if (car.GetComponent<AiCarController>() is { } kit) Object.DestroyImmediate(kit);
+        GroundHold.Add(car);
         var ai = car.AddComponent<ZarvoAI>();
         ai.carController = car.GetComponent<VehicleController>();
         ai.currentWaypoint = target;
@@ -116,6 +117,7 @@ public static class TrafficFacilities
         var bus = VehicleFactory.CreateAiBus(i + Int(f, "seed", 0), pos, rot);
         bus.transform.SetParent(parent.transform, true);
         if (bus.GetComponent<AiCarController>() is { } kit) Object.DestroyImmediate(kit);
+        GroundHold.Add(bus);
         var ai = bus.AddComponent<ZarvoBusAI>();
         ai.carController = bus.GetComponent<VehicleController>();
         ai.vehicleLayer = TrafficTemplates.VehicleMask;
@@ -206,11 +208,9 @@ public static class TrafficFacilities
         return v.LengthSquared() > 1e-6f ? v : Vector3.UnitZ;
     }
 
-    private static int Int(TownFacility f, string key, int fallback) =>
-        int.TryParse(f.Value(key, ""), NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? v : fallback;
+    private static int Int(TownFacility f, string key, int fallback) => f.Int(key, fallback);
 
-    private static float Float(TownFacility f, string key, float fallback) =>
-        float.TryParse(f.Value(key, ""), NumberStyles.Float, CultureInfo.InvariantCulture, out float v) && float.IsFinite(v) ? v : fallback;
+    private static float Float(TownFacility f, string key, float fallback) => f.Float(key, fallback);
 
     private static string Fmt(Vector3 v) => string.Create(CultureInfo.InvariantCulture, $"({v.X:F0}, {v.Y:F0}, {v.Z:F0})");
 }

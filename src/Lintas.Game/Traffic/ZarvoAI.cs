@@ -61,6 +61,7 @@ public sealed class ZarvoAI : MonoBehaviour
         body = carController?.body ?? GetComponent<Rigidbody>();
         transform.GetPositionAndRotation(out homePos, out homeRot);
         homeWaypoint = currentWaypoint;
+        if (body is not null) body.BodyLost += OnLost;
         if (!currentWaypoint) Log.Warn($"ZarvoAI {name} ({gameObject.scene.name}): no waypoint set; the car stands");
     }
 
@@ -107,6 +108,9 @@ public sealed class ZarvoAI : MonoBehaviour
             brakeInput = speed >= 25f ? Mathf.Lerp(0f, 0.25f, MathF.Abs(steerInput)) : 0f;
             gasInput = gear ? 0f : speed < 10f ? 1f : Math.Clamp(MathF.Abs(rayInput) / 5f, 0.5f, 1f);
         }
+
+        // heading for the last node of the route: come to a stand there rather than run off its end
+        if (currentWaypoint.nextTargets.Count == 0) { gasInput = 0f; brakeInput = 1f; }
 
         if (len < nextWaypointPassRadius) currentWaypoint = currentWaypoint.Next;
     }
@@ -167,10 +171,17 @@ public sealed class ZarvoAI : MonoBehaviour
     // Standing too long (or at the end of the route) puts the car back where the scene placed it.
     private void Watch(VehicleController car, bool routeEnded)
     {
-        if (car.speed < 2f) stillFor += Time.fixedDeltaTime;
+        if (car.speed < 2f || routeEnded) stillFor += Time.fixedDeltaTime;
         else stillFor = 0f;
         float limit = routeEnded ? stuckTime * 0.5f : inBrakeZone ? blockedTime : stuckTime;
         if (stillFor < limit) return;
+        GoHome();
+    }
+
+    private void OnLost(Rigidbody _) => GoHome();
+
+    private void GoHome()
+    {
         stillFor = 0f;
         if (!homeWaypoint) return;
         transform.SetPositionAndRotation(homePos, homeRot);
