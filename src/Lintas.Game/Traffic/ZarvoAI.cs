@@ -94,26 +94,38 @@ public sealed class ZarvoAI : MonoBehaviour
 
         float speed = car.speed;
         bool gear = car.changingGear;
-        if (inBrakeZone)
-        {
-            if (maximumSpeedInBrakeZone <= 0f) { brakeInput = 1f; gasInput = 0f; }
-            else
-            {
-                brakeInput = Mathf.Lerp(0f, 1f, (speed - maximumSpeedInBrakeZone) / maximumSpeedInBrakeZone);
-                gasInput = gear ? 0f : Mathf.Lerp(1f, 0f, speed / maximumSpeedInBrakeZone);
-            }
-        }
-        else
-        {
-            brakeInput = speed >= 25f ? Mathf.Lerp(0f, 0.25f, MathF.Abs(steerInput)) : 0f;
-            gasInput = gear ? 0f : speed < 10f ? 1f : Math.Clamp(MathF.Abs(rayInput) / 5f, 0.5f, 1f);
-        }
+        brakeInput = Brake(speed, steerInput, inBrakeZone, maximumSpeedInBrakeZone);
+        gasInput = Throttle(speed, rayInput, gear, inBrakeZone, maximumSpeedInBrakeZone);
 
         // heading for the last node of the route: come to a stand there rather than run off its end
         if (currentWaypoint.nextTargets.Count == 0) { gasInput = 0f; brakeInput = 1f; }
 
         if (len < nextWaypointPassRadius) currentWaypoint = currentWaypoint.Next;
     }
+
+    /// <summary>
+    /// Brake wanted: in a brake zone, growing from 0 at the zone's speed to 1 at twice it (1 for a zone of 0);
+    /// otherwise up to a quarter in bends from 25 km/h.
+    /// </summary>
+    public static float Brake(float speed, float steer, bool inBrakeZone, float zoneSpeed)
+    {
+        if (inBrakeZone) return zoneSpeed <= 0f ? 1f : Mathf.Lerp(0f, 1f, (speed - zoneSpeed) / zoneSpeed);
+        return speed >= 25f ? Mathf.Lerp(0f, 0.25f, MathF.Abs(steer)) : 0f;
+    }
+
+    /// <summary>
+    /// Throttle wanted (none while the gearbox shifts): in a brake zone fading to 0 at the zone's speed; otherwise
+    /// full below 10 km/h, then at least half, more the harder the rays steer.
+    /// </summary>
+    public static float Throttle(float speed, float rayInput, bool changingGear, bool inBrakeZone, float zoneSpeed)
+    {
+        if (changingGear) return 0f;
+        if (inBrakeZone) return zoneSpeed <= 0f ? 0f : Mathf.Lerp(1f, 0f, speed / zoneSpeed);
+        return speed < 10f ? 1f : Math.Clamp(MathF.Abs(rayInput) / 5f, 0.5f, 1f);
+    }
+
+    /// <summary>The limiter: throttle untouched up to 90% of <paramref name="maximum"/>, fading to none at it.</summary>
+    public static float LimitFactor(float speed, float maximum) => Mathf.Clamp01(Mathf.Lerp(10f, 0f, speed / maximum));
 
     internal void Torques(VehicleController car)
     {
@@ -122,7 +134,7 @@ public sealed class ZarvoAI : MonoBehaviour
         if (forward)
         {
             throttle = gasInput;
-            if (limitSpeed) throttle *= Mathf.Clamp01(Mathf.Lerp(10f, 0f, car.speed / maximumSpeed));
+            if (limitSpeed) throttle *= LimitFactor(car.speed, maximumSpeed);
         }
         float steer = smoothedSteer ? Mathf.Lerp(car.steerInput, steerInput, Time.deltaTime * 20f) : steerInput;
         car.SetInputs(throttle, forward ? brakeInput : gasInput, steer);

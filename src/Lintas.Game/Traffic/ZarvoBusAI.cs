@@ -51,6 +51,9 @@ public sealed class ZarvoBusAI : AiCarController
             if (!c.isTrigger) front = MathF.Max(front, c.center.Z + c.size.Z * 0.5f);
     }
 
+    /// <summary>The following ray's length at <paramref name="speed"/> km/h: 0.6 m per km/h beyond its standstill length.</summary>
+    public float BrakeRayLength(float speed) => speed * 0.6f + minRayLength;
+
     /// <summary>Overtaking rays see obstacles and vehicles; following rays the obstacles.</summary>
     public void SetLayerMask() => layerMask = canOvertake ? (obstacleLayers | vehicleLayer) : obstacleLayers;
 
@@ -59,7 +62,7 @@ public sealed class ZarvoBusAI : AiCarController
         var car = carController;
         if (car is null) return;
         var t = transform;
-        brakeRayLength = car.speed * 0.6f + minRayLength;
+        brakeRayLength = BrakeRayLength(car.speed);
         var origin = AvoidanceRays.Origin(t, frontLeft);
         var body = car.body;
         if (canOvertake)
