@@ -16,6 +16,6 @@ public sealed class LaneSpeed : MonoBehaviour
         var lane = parent is null ? null : parent.GetComponent<LaneSpeed>();
         if (lane is null) return;
         car.maxSpeed = MathF.Min(car.speedCap, lane.speedLimit * Share);
-        car.longRayLength = MathF.Max(car.minLongRayLength, car.maxSpeed * 0.4f);
+        car.longRayLength = MathF.Max(car.minLongRayLength, car.maxSpeed * 0.5f);
     }
 }

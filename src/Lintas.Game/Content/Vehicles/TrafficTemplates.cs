@@ -101,22 +101,26 @@ public static class TrafficTemplates
         var d = Driver(go, BusSpeed);
         d.maxTorque = 3500f;
         d.brakeTorque = 30000f;
-        d.longRayLength = 15f;
-        d.mediumRayLength = 6f;
+        d.longRayLength = 15f + SensorSetBack;
+        d.mediumRayLength = 6f + SensorSetBack;
         d.arriveDistance = 6f;
         d.maxAngle = 34f;
         d.speedCap = 50f;
-        d.minLongRayLength = 15f;
+        d.minLongRayLength = 15f + SensorSetBack;
         return d;
     }
+
+    /// <summary>How far inside the nose the sensor rays start, m; the ray lengths include it.</summary>
+    public const float SensorSetBack = 0.8f;
 
     private static AIWheelDrive Driver(GameObject go, float maxSpeed)
     {
         var d = go.AddComponent<AIWheelDrive>();
         d.maxSpeed = maxSpeed;
         d.obstacleLayer = ObstacleMask;
-        d.longRayLength = 12f;
-        d.mediumRayLength = 5f;
+        d.longRayLength = 12f + SensorSetBack;
+        d.minLongRayLength = 12f + SensorSetBack;
+        d.mediumRayLength = 5f + SensorSetBack;
         d.shortRayLength = 3f;
         d.turnSpeed = 6f;
         d.recycleDelay = RecycleDelay;
@@ -124,7 +128,8 @@ public static class TrafficTemplates
         var bounds = Bounds(go);
         var sensor = new GameObject("Sensor");
         sensor.transform.SetParent(go.transform, false);
-        sensor.transform.localPosition = new Vector3(0f, 0.7f, bounds.max.Z + 0.15f);
+        // the rays start a little inside the nose (the own body is skipped), so a car touching this one's bumper is still seen
+        sensor.transform.localPosition = new Vector3(0f, 0.7f, bounds.max.Z - SensorSetBack);
         d.sensor = sensor;
 
         d.frontWheels = [.. Nodes(go.transform, "Wheel_FL", "Wheel_FR")];
@@ -190,6 +195,8 @@ public static class TrafficTemplates
         var check = probe.AddComponent<SpawnCheck>();
         check.enabled = false;
         check.occupiedMask = VehicleMask;
+        // a car spawned at rest needs the lane clear for a stop from cruising speed behind it
+        check.clearance = 14f;
         ring.checker = check;
         return ring;
     }
