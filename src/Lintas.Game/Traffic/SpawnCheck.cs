@@ -46,8 +46,20 @@ public sealed class SpawnCheck : MonoBehaviour
         var node = waypoint;
         enabled = false;
         if (!node) return;
-        if (occupiedMask != 0 && Physics.CheckSphere(node!.transform.position, clearance, occupiedMask, QueryTriggerInteraction.Ignore)) return;
+        if (occupiedMask != 0 && !LaneClear(node!, occupiedMask, clearance)) return;
         TrafficSpawn.Put(AIManager.AI, node!);
+    }
+
+    /// <summary>
+    /// Whether nothing of <paramref name="mask"/> stands within <paramref name="clearance"/> m of the node, nor on the
+    /// stretch of lane behind it from which a car at cruising speed could not stop for one waiting there.
+    /// </summary>
+    public static bool LaneClear(Waypoint node, int mask, float clearance = 14f)
+    {
+        var t = node.transform;
+        var p = t.position;
+        if (Physics.CheckSphere(p, clearance, mask, QueryTriggerInteraction.Ignore)) return false;
+        return !Physics.CheckSphere(p - t.forward * (clearance + 14f), 14f, mask, QueryTriggerInteraction.Ignore);
     }
 
     // Tests deliver overlaps through this where they build no physics.
