@@ -28,11 +28,18 @@ public static class AvoidanceRays
     /// <summary>lerp(x, 0, d / L).</summary>
     public static float Contribution(float x, float distance, float length) => distance < 0f ? 0f : Mathf.Lerp(x, 0f, distance / length);
 
-    /// <summary>The origin: the vehicle's position at the height of <paramref name="frontLeftWheel"/>.</summary>
+    /// <summary>
+    /// The origin: the vehicle's position at the height of the top of <paramref name="frontLeftWheel"/>'s tyre (at the
+    /// hub the rays would pass under a bus's body, which starts above its wheels).
+    /// </summary>
     public static Vector3 Origin(Transform vehicle, Transform? frontLeftWheel)
     {
         var p = vehicle.position;
-        if (frontLeftWheel is not null && frontLeftWheel) p.Y = frontLeftWheel.position.Y;
+        if (frontLeftWheel is not null && frontLeftWheel)
+        {
+            float radius = frontLeftWheel.GetComponent<Lintas.Platform.Physics.WheelCollider>() is { } w ? w.radius : 0f;
+            p.Y = frontLeftWheel.position.Y + radius;
+        }
         return p;
     }
 

@@ -10,6 +10,8 @@ namespace Lintas.Game.Traffic;
 public sealed class SimpleAI : MonoBehaviour, IWaypointFollower
 {
     public const float LifeTime = 20f;
+    /// <summary>Height of the ray origin above the car's position, m: above a bus's wheels, where its body starts.</summary>
+    public const float RayHeight = 0.8f;
 
     public Waypoint? waypoint;
     public float speed;
@@ -100,7 +102,7 @@ public sealed class SimpleAI : MonoBehaviour, IWaypointFollower
     private bool Blocked()
     {
         var t = transform;
-        var origin = (t.parent is null ? t.position : t.parent.TransformPoint(t.localPosition)) + new Vector3(0f, 0.5f, 0f);
+        var origin = (t.parent is null ? t.position : t.parent.TransformPoint(t.localPosition)) + new Vector3(0f, RayHeight, 0f);
         var fwd = t.forward;
         var up = t.up;
         return Ray(origin, fwd, up, 25f, wideRayLength) || Ray(origin, fwd, up, -25f, wideRayLength)

@@ -104,9 +104,11 @@ public static class TrafficFacilities
         ai.canOvertake = f.Value("overtake", "false") == "true";
         ai.obstacleLayers = TrafficTemplates.ObstacleMask;
         ai.limitSpeed = true;
-        ai.maximumSpeed = Float(f, "speed", 50f);
+        ai.maximumSpeed = Float(f, "speed", 45f);
         ai.maximumSpeedInBrakeZone = 0f;
-        ai.wideRayLength = 18;
+        // the following rays reach far enough to stop from cruising speed, the side pair narrow enough to miss oncoming cars
+        ai.wideRayLength = 30;
+        ai.sideAngle = 5f;
         ai.tightRayLength = 14;
         ai.sideRayLength = 2;
         ai.nextWaypointPassRadius = 14;
