@@ -134,6 +134,8 @@ public static class TrafficFacilities
             n = n.nextTargets.Count > 0 ? n.nextTargets[0] : null;
             if (ReferenceEquals(n, from)) { ai.loop = true; break; }
         }
+        // a lane that ends at the scene's edge: the bus stops three nodes short of it, on road that is surely there
+        if (!ai.loop && ai.route.Count > 6) ai.route.RemoveRange(ai.route.Count - 3, 3);
     }
 
     private static Waypoint? Walk(Waypoint from, float metres)

@@ -97,10 +97,23 @@ public sealed class ZarvoAI : MonoBehaviour
         brakeInput = Brake(speed, steerInput, inBrakeZone, maximumSpeedInBrakeZone);
         gasInput = Throttle(speed, rayInput, gear, inBrakeZone, maximumSpeedInBrakeZone);
 
-        // heading for the last node of the route: come to a stand there rather than run off its end
-        if (currentWaypoint.nextTargets.Count == 0) { gasInput = 0f; brakeInput = 1f; }
+        // near the last node of the route: come to a stand there rather than run off its end
+        if (NearRouteEnd(currentWaypoint, 3)) { gasInput = 0f; brakeInput = 1f; }
 
         if (len < nextWaypointPassRadius) currentWaypoint = currentWaypoint.Next;
+    }
+
+    /// <summary>Whether the route ends within <paramref name="nodes"/> nodes of <paramref name="w"/> (following first successors).</summary>
+    public static bool NearRouteEnd(Waypoint w, int nodes)
+    {
+        var n = w;
+        for (int i = 0; i <= nodes; i++)
+        {
+            if (n.nextTargets.Count == 0) return true;
+            n = n.nextTargets[0];
+            if (n is null || !n) return true;
+        }
+        return false;
     }
 
     /// <summary>
