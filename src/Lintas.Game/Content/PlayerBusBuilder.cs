@@ -25,6 +25,13 @@ public static class PlayerBusBuilder
         new(1f, 0.1f, 0.1f), new(0.15f, 0.35f, 1f), new(1f, 0.62f, 0.08f), new(0.95f, 0.95f, 1f),
     };
     private static readonly Color Amber = new(1f, 0.6f, 0.08f);
+    /// <summary>
+    /// Money per unit of shown trip distance: a 100-unit run between two towns earns about as much as
+    /// twenty fares, so distance counts without outweighing a full bus.
+    /// </summary>
+    public const int DistanceBonusPerUnit = 50;
+    /// <summary>Tank of the coach in litres: about 150 shown units on one fill.</summary>
+    public const float TankLitres = 65f;
 
     /// <summary>
     /// Wires <paramref name="bus"/> and returns its <see cref="BusElementAssistant"/>. <paramref name="camera"/>
@@ -63,6 +70,8 @@ public static class PlayerBusBuilder
         if (uiCanvas) uiCanvas!.SetActive(false);
         b.bodySHD = shdRoot;
         b.bodySDD = sddRoot;
+        b.bonusDistance = DistanceBonusPerUnit;
+        b.maxFuel = TankLitres;
 
         BuildDoor(b, body);
         BuildWaypoints(b, body);
@@ -74,6 +83,9 @@ public static class PlayerBusBuilder
         BuildMirror(b, body);
         b.supirGO = Find(body, "Driver")?.gameObject;
         b.sceneTilangGO = BuildTilangScene(bus);
+        // the gauges and capacity labels belong to the HUD, which fills them in when it is built
+        if (seats.chairs.Count == 0) Log.Warn($"PlayerBusBuilder.Build: the {body.name} body has no seats; the bus can carry nobody");
+        if (!b.driverSeat) Log.Warn($"PlayerBusBuilder.Build: the {body.name} body has no driver seat");
 
         bus.SetActive(wasActive);
         return b;
