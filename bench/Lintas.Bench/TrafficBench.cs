@@ -92,12 +92,6 @@ public static class TrafficBench
         var mover = SimpleTrafficSource.SharedTemplate;
         var rng = new System.Random(5);
         host.Advance(1f);
-        string exp = Environment.GetEnvironmentVariable("TB_EXP") ?? "";
-        if (exp.Contains("nolights")) foreach (var t in manager.ais) t.GetComponent<AILights>()!.enabled = false;
-        if (exp.Contains("noring")) SpawnSphere.Instance!.enabled = false;
-        if (exp.Contains("nomovers")) mover = null;
-        if (exp.Contains("nokit")) foreach (var k in kit) k.SetActive(false);
-        if (exp.Contains("notop")) lanes.Clear();
 
         var physics = PhysicsWorld.Current;
         var contact = new Dictionary<(int, int), float>();
@@ -219,11 +213,18 @@ public static class TrafficBench
                 if (t > 5f && contact.GetValueOrDefault(key) <= 5f)
                 {
                     r.PileUps++;
-                    if (r.Piles.Count < 10) r.Piles.Add($"{bodies[i].name} {bodies[i].transform.position} / {bodies[k].name} {bodies[k].transform.position}");
+                    if (r.Piles.Count < 10) r.Piles.Add($"{Who(bodies[i])} {bodies[i].transform.position} / {Who(bodies[k])} {bodies[k].transform.position}");
                 }
                 contact[key] = t;
             }
         foreach (var key in contact.Keys.ToList()) if (!seen.Contains(key)) contact.Remove(key);
+    }
+
+    private static string Who(Collider c)
+    {
+        if (c.GetComponent<AIWheelDrive>() is { } d) return $"pooled {c.name} (target {(d.waypoint ? d.waypoint!.name : "none")}, {d.currentSpeed:F0} km/h)";
+        if (c.GetComponent<ZarvoAI>() is { } z) return $"hand-placed {c.name} (target {(z.currentWaypoint ? z.currentWaypoint!.name : "none")})";
+        return c.name;
     }
 
     private static bool Touch(Lintas.Platform.Rendering.Bounds a, Lintas.Platform.Rendering.Bounds b) =>

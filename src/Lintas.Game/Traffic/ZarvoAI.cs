@@ -78,7 +78,7 @@ public sealed class ZarvoAI : MonoBehaviour
         Navigate(car);
         Torques(car);
         Sensor();
-        Watch(car, false);
+        Watch(car, currentWaypoint is not null && NearRouteEnd(currentWaypoint, 3));
     }
 
     internal void Navigate(VehicleController car)
