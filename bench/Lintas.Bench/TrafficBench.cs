@@ -75,6 +75,8 @@ public static class TrafficBench
         manager.SetMaxAI(2);
         // 20 waypoint cars and 10 movers, which count against the same limit
         manager.maxAI = traffic ? 30 : int.MinValue;
+        // no templates: crowd zones, which place cars outside the limit, place none either
+        if (!traffic) manager.ais.Clear();
         var busVc = BusElementAssistant.Vehicle!;
         var pilot = BusAutopilot.Attach(busVc)!;
         var bus = busVc.transform;
