@@ -1,4 +1,5 @@
 using Lintas.Game.Content.Maps;
+using Lintas.Game.Road;
 using Lintas.Game.Stops;
 using Lintas.Game.Traffic;
 
@@ -22,6 +23,11 @@ public static class FacilityBindings
         Bind(FacilityKinds.QualityGroup, QualityGroupFacilities.Attach);
         Bind(FacilityKinds.TreeContainer, TreeContainerFacilities.Attach);
         Bind(FacilityKinds.LodZone, LodZoneFacilities.Attach);
+        Bind(FacilityKinds.FuelStation, RoadFacilities.AttachFuel);
+        Bind(FacilityKinds.TollGate, RoadFacilities.AttachTollGate);
+        Bind(FacilityKinds.StopGate, RoadFacilities.AttachStopGate);
+        Bind(FacilityKinds.Railway, RoadFacilities.AttachRailway);
+        Bind(FacilityKinds.TrafficLight, RoadFacilities.AttachTrafficLight);
         Bind(FacilityKinds.AISpawner, TrafficFacilities.AttachAISpawner);
         Bind(FacilityKinds.Traffic, TrafficFacilities.AttachTraffic);
     }
