@@ -1,4 +1,5 @@
 using Lintas.Game.Ads;
+using Lintas.Game.Road;
 using Lintas.Game.UI;
 using Lintas.Game.World;
 
@@ -17,7 +18,7 @@ public sealed class AIManager : MonoBehaviour
     /// <summary>Car templates: 0 and 1 are the rare kinds, 2 on the common cars.</summary>
     public List<AIWheelDrive> ais = new();
     /// <summary>The police car template; pooled at start.</summary>
-    public MonoBehaviour? polisiTilang;
+    public PoliceBehaviour? polisiTilang;
     /// <summary>Passenger templates; pooled at start, spawned by the stops and the bus.</summary>
     public List<MonoBehaviour> passengers = new();
     /// <summary>Cars handed out by <see cref="AI"/> and not yet reported back; may drop below zero.</summary>
@@ -109,7 +110,7 @@ public sealed class AIManager : MonoBehaviour
     }
 
     /// <summary>The police car template.</summary>
-    public static MonoBehaviour? Polisi => _Instance ? _Instance!.polisiTilang : null;
+    public static PoliceBehaviour? Polisi => _Instance ? _Instance!.polisiTilang : null;
 
     /// <summary>A driver's self-recycle reports its car back (also for cars that were never counted).</summary>
     public static void OnRecycle()

@@ -126,7 +126,7 @@ public class AIManagerTests : IDisposable
             }
             var police = new GameObject("Police");
             police.transform.SetParent(holder.transform, false);
-            manager.polisiTilang = police.AddComponent<PooledCar>();
+            manager.polisiTilang = police.AddComponent<Lintas.Game.Road.PoliceBehaviour>();
             return manager;
         });
         host.Step();
