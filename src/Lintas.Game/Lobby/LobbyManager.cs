@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Lintas.Game.Ads;
 using Lintas.Game.Core;
+using Lintas.Game.UI;
 using Lintas.Game.World;
 using Lintas.Platform.Audio;
 using Lintas.Platform.Scenes;
@@ -121,6 +122,7 @@ public sealed class LobbyManager : MonoBehaviour
         if (playerName2) playerName2!.text = name;
         SwitchOn(highGraphicToggle, SaveManager.Quality);
         SwitchOn(languageToggle, LobbyTexts.Language);
+        Captions.Language = LobbyTexts.Language;
         if (notifToggle) notifToggle!.SetIsOnWithoutNotify(SaveManager.Notification);
         bool mute = SaveManager.Mute;
         SoundLibrary.Current.Muted = mute;

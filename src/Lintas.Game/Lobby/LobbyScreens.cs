@@ -2,6 +2,7 @@ using System.Globalization;
 using Lintas.Game.Core;
 using Lintas.Platform.Input;
 using Lintas.Platform.Rendering;
+using Lintas.Game.UI;
 using Lintas.Platform.UI;
 
 namespace Lintas.Game.Lobby;
@@ -17,6 +18,11 @@ internal static class LobbyScreens
     private static readonly Color Marker = new(0.2f, 0.65f, 0.95f, 1f);
     private static readonly Color Opaque = new(0.08f, 0.1f, 0.14f, 0.92f);
     private static readonly string[] Groups = ["livery", "velg", "klakson", "telolet", "fbumper", "rbumper", "strobo", "body"];
+    private static readonly Caption[] GroupCaptions =
+    [
+        Caption.LobbyLivery, Caption.LobbyVelg, Caption.LobbyKlakson, Caption.LobbyTelolet,
+        Caption.LobbyFrontBumper, Caption.LobbyRearBumper, Caption.LobbyStrobo, Caption.LobbyBody,
+    ];
 
     public sealed class Built
     {
@@ -35,7 +41,7 @@ internal static class LobbyScreens
         var purse = UiFactory.Panel(canvas, "Money", new Vector2(0f, 1f), new Vector2(200f, -50f), new Vector2(360f, 70f));
         money.moneyLabel = UiFactory.Label(purse, "Value", "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(340f, 60f), 36, colour: UiFactory.AccentColour, bold: true);
         lobby.playerName2 = UiFactory.Label(canvas, "Driver", "", new Vector2(1f, 1f), new Vector2(-260f, -50f), new Vector2(480f, 60f), 30, TextAnchor.MiddleRight);
-        LobbyTexts.Bind(UiFactory.Label(canvas, "Keys", "", new Vector2(0.5f, 0f), new Vector2(0f, 22f), new Vector2(1800f, 36f), 22, colour: new Color(1f, 1f, 1f, 0.8f)), "keys");
+        LobbyTexts.Bind(UiFactory.Label(canvas, "Keys", "", new Vector2(0.5f, 0f), new Vector2(0f, 22f), new Vector2(1800f, 36f), 22, colour: new Color(1f, 1f, 1f, 0.8f)), Caption.LobbyKeys);
 
         // main panel
         var main = Screen(canvas, "MainPanel");
@@ -46,21 +52,22 @@ internal static class LobbyScreens
         var screens = new GameObject?[3];
         Button? playButton = null;
         string[] items = ["garage", "settings", "statistics", "freecoins"];
+        Caption[] itemCaptions = [Caption.LobbyGarage, Caption.LobbySettings, Caption.LobbyStatistics, Caption.LobbyFreeCoins];
         KeyCode[] keys = [KeyCode.G, KeyCode.O, KeyCode.T, KeyCode.F];
         for (int i = 0; i < items.Length; i++)
         {
             int id = i;
             Action click = id < 3 ? () => { lobby.ToggleBottomMenu(id); main.SetActive(false); } : lobby.FreeCoins;
-            Caption(UiFactory.Button(bar, items[i], new Vector2(0f, 0.5f), new Vector2(i * 290f, 0f), new Vector2(270f, 100f), " ", null, keys[i], click, 30), items[i]);
+            Captioned(UiFactory.Button(bar, items[i], new Vector2(0f, 0.5f), new Vector2(i * 290f, 0f), new Vector2(270f, 100f), " ", null, keys[i], click, 30), itemCaptions[i]);
         }
         playButton = UiFactory.Button(bar, "Play", new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(380f, 110f), " ", null, KeyCode.None, () =>
         {
             if (!lobby.CheckLastSession()) lobby.Loadescen();
         }, 40);
         playButton.targetGraphic!.color = new Color(0.1f, 0.55f, 0.25f, 0.95f);
-        Caption(playButton, "play");
+        Captioned(playButton, Caption.LobbyPlay);
         var quit = UiFactory.Button(bar, "Quit", new Vector2(0f, 0.5f), new Vector2(1160f, 0f), new Vector2(180f, 90f), " ", null, KeyCode.None, Application.Quit, 26);
-        Caption(quit, "quit");
+        Captioned(quit, Caption.LobbyQuit);
 
         // the back button of every menu screen returns to the main panel, reverting garage previews
         Action backToMain = () =>
@@ -81,19 +88,19 @@ internal static class LobbyScreens
         var last = Popup(canvas, "LastSession", new Vector2(1000f, 380f), out var lastBox);
         lobby.lastSessionScreen = last;
         var lastText = UiFactory.Label(lastBox, "Text", "", new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(940f, 140f), 32);
-        LobbyTexts.Bind(lastText, "lasttrip");
-        var resume = Caption(UiFactory.Button(lastBox, "Resume", new Vector2(0.5f, 0f), new Vector2(-220f, 45f), new Vector2(380f, 100f), " ", null, KeyCode.None, () =>
+        LobbyTexts.Bind(lastText, Caption.LobbyLastTrip);
+        var resume = Captioned(UiFactory.Button(lastBox, "Resume", new Vector2(0.5f, 0f), new Vector2(-220f, 45f), new Vector2(380f, 100f), " ", null, KeyCode.None, () =>
         {
             lobby.ContinueLastSession();
             last.SetActive(false);
             play();
-        }, 32), "resume");
-        var discard = Caption(UiFactory.Button(lastBox, "Discard", new Vector2(0.5f, 0f), new Vector2(220f, 45f), new Vector2(380f, 100f), " ", null, KeyCode.Delete, () =>
+        }, 32), Caption.LobbyResume);
+        var discard = Captioned(UiFactory.Button(lastBox, "Discard", new Vector2(0.5f, 0f), new Vector2(220f, 45f), new Vector2(380f, 100f), " ", null, KeyCode.Delete, () =>
         {
             lobby.DeleteLastSession();
             last.SetActive(false);
             lobby.Loadescen();
-        }, 32), "discard");
+        }, 32), Caption.LobbyDiscard);
         last.SetActive(false);
 
         // intermediate pages
@@ -103,28 +110,28 @@ internal static class LobbyScreens
         {
             int next = k + 1;
             var page = Popup(canvas, "Page" + k.ToString(CultureInfo.InvariantCulture), new Vector2(900f, 420f), out var pageBox);
-            LobbyTexts.Bind(UiFactory.Label(pageBox, "Title", "", new Vector2(0.5f, 1f), new Vector2(0f, -90f), new Vector2(800f, 80f), 40, bold: true), "page", " " + k.ToString(CultureInfo.InvariantCulture));
-            var nextButton = Caption(UiFactory.Button(pageBox, "Next", new Vector2(0.5f, 0f), new Vector2(0f, 45f), new Vector2(380f, 100f), " ", null, KeyCode.None, () => NextPage(lobby, next), 32), "next");
+            LobbyTexts.Bind(UiFactory.Label(pageBox, "Title", "", new Vector2(0.5f, 1f), new Vector2(0f, -90f), new Vector2(800f, 80f), 40, bold: true), Caption.LobbyPage, " " + k.ToString(CultureInfo.InvariantCulture));
+            var nextButton = Captioned(UiFactory.Button(pageBox, "Next", new Vector2(0.5f, 0f), new Vector2(0f, 45f), new Vector2(380f, 100f), " ", null, KeyCode.None, () => NextPage(lobby, next), 32), Caption.LobbyNext);
             pages[k - 1] = page;
             pageLayers.Add((page, nextButton, null));
             page.SetActive(false);
         }
         lobby.SamePage = pages;
         var waiting = Popup(canvas, "Buffring", new Vector2(600f, 160f), out var waitingBox);
-        LobbyTexts.Bind(UiFactory.Label(waitingBox, "Text", "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560f, 80f), 34), "waiting");
+        LobbyTexts.Bind(UiFactory.Label(waitingBox, "Text", "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560f, 80f), 34), Caption.LobbyWaiting);
         waiting.SetActive(false);
         lobby.Buffring = waiting;
 
         // not enough money
         var poor = Popup(canvas, "NotEnoughMoney", new Vector2(900f, 380f), out var poorBox);
-        LobbyTexts.Bind(UiFactory.Label(poorBox, "Title", "", new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(860f, 70f), 40, colour: UiFactory.AccentColour, bold: true), "notenough");
-        LobbyTexts.Bind(UiFactory.Label(poorBox, "Hint", "", new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(860f, 60f), 28), "notenoughhint");
-        var ok = Caption(UiFactory.Button(poorBox, "OK", new Vector2(0.5f, 0f), new Vector2(-200f, 45f), new Vector2(320f, 96f), " ", null, KeyCode.None, () => poor.SetActive(false), 32), "ok");
-        var shop = Caption(UiFactory.Button(poorBox, "Shop", new Vector2(0.5f, 0f), new Vector2(200f, 45f), new Vector2(320f, 96f), " ", null, KeyCode.F, () =>
+        LobbyTexts.Bind(UiFactory.Label(poorBox, "Title", "", new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(860f, 70f), 40, colour: UiFactory.AccentColour, bold: true), Caption.NotEnoughMoney);
+        LobbyTexts.Bind(UiFactory.Label(poorBox, "Hint", "", new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(860f, 60f), 28), Caption.LobbyNotEnoughHint);
+        var ok = Captioned(UiFactory.Button(poorBox, "OK", new Vector2(0.5f, 0f), new Vector2(-200f, 45f), new Vector2(320f, 96f), " ", null, KeyCode.None, () => poor.SetActive(false), 32), Caption.LobbyOk);
+        var shop = Captioned(UiFactory.Button(poorBox, "Shop", new Vector2(0.5f, 0f), new Vector2(200f, 45f), new Vector2(320f, 96f), " ", null, KeyCode.F, () =>
         {
             lobby.FreeCoins();
             poor.SetActive(false);
-        }, 32), "shop");
+        }, 32), Caption.LobbyShop);
         money.notEnoughMoneyGO = poor;
         money.IAPButton = shop.gameObject;
         poor.SetActive(false);
@@ -181,17 +188,17 @@ internal static class LobbyScreens
         {
             int id = i;
             var list = UiFactory.Rect(panel, "List_" + Groups[i], new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(620f, 820f)).gameObject;
-            LobbyTexts.Bind(UiFactory.Label(list.GetComponent<RectTransform>()!, "Title", "", new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(560f, 56f), 34, bold: true), Groups[i]);
+            LobbyTexts.Bind(UiFactory.Label(list.GetComponent<RectTransform>()!, "Title", "", new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(560f, 56f), 34, bold: true), GroupCaptions[i]);
             lists[i] = list;
             list.SetActive(false);
-            Caption(UiFactory.Button(tabs, Groups[i], new Vector2(0.5f, 1f), new Vector2(0f, -50f - i * 84f), new Vector2(260f, 72f), " ", null, KeyCode.Alpha1 + i, () =>
+            Captioned(UiFactory.Button(tabs, Groups[i], new Vector2(0.5f, 1f), new Vector2(0f, -50f - i * 84f), new Vector2(260f, 72f), " ", null, KeyCode.Alpha1 + i, () =>
             {
                 RevertPreviews(g);
                 lobby.ToggleAccList(id);
-            }, 26), Groups[i]);
+            }, 26), GroupCaptions[i]);
         }
         lobby.accList = lists;
-        backButton = Caption(UiFactory.Button(tabs, "Back", new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(260f, 70f), " ", null, KeyCode.None, back, 26), "back");
+        backButton = Captioned(UiFactory.Button(tabs, "Back", new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(260f, 70f), " ", null, KeyCode.None, back, 26), Caption.LobbyBack);
 
         var cell = new Vector2(132f, 104f);
         Transform Grid(int group)
@@ -229,9 +236,9 @@ internal static class LobbyScreens
 
         // telolet: the slot panel and the two slot badges
         var set = UiFactory.Rect(lists[3]!.GetComponent<RectTransform>()!, "TeloletSet", new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(600f, 100f)).gameObject;
-        LobbyTexts.Bind(UiFactory.Label(set.GetComponent<RectTransform>()!, "Hint", "", new Vector2(0f, 0.5f), new Vector2(100f, 0f), new Vector2(200f, 90f), 22), "setslot");
-        Caption(UiFactory.Button(set.GetComponent<RectTransform>()!, "SlotA", new Vector2(1f, 0.5f), new Vector2(-310f, 0f), new Vector2(180f, 86f), " ", null, KeyCode.Z, () => g.SetTelolet(1), 26), "slotA");
-        Caption(UiFactory.Button(set.GetComponent<RectTransform>()!, "SlotB", new Vector2(1f, 0.5f), new Vector2(-110f, 0f), new Vector2(180f, 86f), " ", null, KeyCode.X, () => g.SetTelolet(2), 26), "slotB");
+        LobbyTexts.Bind(UiFactory.Label(set.GetComponent<RectTransform>()!, "Hint", "", new Vector2(0f, 0.5f), new Vector2(100f, 0f), new Vector2(200f, 90f), 22), Caption.LobbySetSlot);
+        Captioned(UiFactory.Button(set.GetComponent<RectTransform>()!, "SlotA", new Vector2(1f, 0.5f), new Vector2(-310f, 0f), new Vector2(180f, 86f), " ", null, KeyCode.Z, () => g.SetTelolet(1), 26), Caption.LobbySlotA);
+        Captioned(UiFactory.Button(set.GetComponent<RectTransform>()!, "SlotB", new Vector2(1f, 0.5f), new Vector2(-110f, 0f), new Vector2(180f, 86f), " ", null, KeyCode.X, () => g.SetTelolet(2), 26), Caption.LobbySlotB);
         set.SetActive(false);
         g.teloletSetGO = set;
         g.teloletIndex1 = Badge(panel, "A");
@@ -247,11 +254,11 @@ internal static class LobbyScreens
         g.shdButton = shd.gameObject.AddComponent<OutlineElement>();
         g.sddButton = sdd.gameObject.AddComponent<OutlineElement>();
         g.shdButton.outline = g.sddButton.outline = bodyFrame;
-        g.buttonSHDUpgrade = PriceButton(body, "Upgrade", "upgrade", eBuyType.SHD, new Vector2(-145f, 330f), g.UpgradeSHD, KeyCode.U);
-        g.sddBuyGO = PriceButton(body, "BuySDD", "buysdd", eBuyType.SDD, new Vector2(145f, 330f), g.BuySDD, KeyCode.B);
+        g.buttonSHDUpgrade = PriceButton(body, "Upgrade", Caption.LobbyUpgrade, eBuyType.SHD, new Vector2(-145f, 330f), g.UpgradeSHD, KeyCode.U);
+        g.sddBuyGO = PriceButton(body, "BuySDD", Caption.LobbyBuySdd, eBuyType.SDD, new Vector2(145f, 330f), g.BuySDD, KeyCode.B);
         g.sddBuyGO.SetActive(false);
         var locked = UiFactory.Label(body, "SddLocked", "", new Vector2(0.5f, 0f), new Vector2(145f, 230f), new Vector2(280f, 50f), 26, colour: Lock);
-        LobbyTexts.Bind(locked, "sddlocked");
+        LobbyTexts.Bind(locked, Caption.LobbySddLocked);
         g.sddLockedGO = locked.gameObject;
         locked.gameObject.SetActive(false);
 
@@ -264,11 +271,11 @@ internal static class LobbyScreens
         switches = 0;
         var screen = Screen(canvas, "Settings");
         var panel = UiFactory.Panel(screen.GetComponent<RectTransform>()!, "Panel", new Vector2(0.5f, 0.5f), new Vector2(0f, 0f), new Vector2(1300f, 820f), Opaque);
-        Caption(UiFactory.Button(panel, "Back", new Vector2(0f, 0f), new Vector2(140f, 60f), new Vector2(220f, 70f), " ", null, KeyCode.None, back, 26), "back");
+        Captioned(UiFactory.Button(panel, "Back", new Vector2(0f, 0f), new Vector2(140f, 60f), new Vector2(220f, 70f), " ", null, KeyCode.None, back, 26), Caption.LobbyBack);
         float y = -70f;
-        Toggle?[] Choice(string title, string[] options, Action<int> pick)
+        Toggle?[] Choice(string title, Caption caption, Caption?[] options, Action<int> pick)
         {
-            LobbyTexts.Bind(UiFactory.Label(panel, title, "", new Vector2(0f, 1f), new Vector2(190f, y), new Vector2(340f, 50f), 28, TextAnchor.MiddleLeft), title);
+            LobbyTexts.Bind(UiFactory.Label(panel, title, "", new Vector2(0f, 1f), new Vector2(190f, y), new Vector2(340f, 50f), 28, TextAnchor.MiddleLeft), caption);
             var group = UiFactory.Rect(panel, title + "Group", new Vector2(0f, 1f), new Vector2(800f, y), new Vector2(10f, 10f)).gameObject.AddComponent<ToggleGroup>();
             var toggles = new Toggle?[options.Length];
             for (int i = 0; i < options.Length; i++)
@@ -282,24 +289,27 @@ internal static class LobbyScreens
             y -= 80f;
             return toggles;
         }
-        Toggle Switch(string title, bool on, Action<bool> change)
+        Toggle Switch(string title, Caption caption, bool on, Action<bool> change)
         {
             var t = UiFactory.Toggle(panel, title, " ", new Vector2(0f, 1f), new Vector2(200f + (switches % 2) * 600f, y), on, change);
-            CaptionToggle(t, title);
+            CaptionToggle(t, caption);
             if (switches++ % 2 == 1) y -= 80f;
             return t;
         }
-        lobby.highGraphicToggle = Choice("quality", ["low", "medium", "high"], lobby.SetHighQuality);
-        lobby.steerToggle = Choice("steer", ["steerbuttons", "steerwheel", "steertilt"], lobby.SelectSteerMethod);
-        var lang = Choice("language", ["English", "Indonesia"], lobby.SetLanguage);
+        lobby.highGraphicToggle = Choice("quality", Caption.LobbyQuality, [Caption.LobbyLow, Caption.LobbyMedium, Caption.LobbyHigh], lobby.SetHighQuality);
+        lobby.steerToggle = Choice("steer", Caption.LobbySteer, [Caption.LobbySteerButtons, Caption.LobbySteerWheel, Caption.LobbySteerTilt], lobby.SelectSteerMethod);
+        // each language is named in itself, whatever language is in use
+        var lang = Choice("language", Caption.LobbyLanguage, [null, null], lobby.SetLanguage);
+        lang[0]!.GetComponentInChildren<Text>(true)!.text = "English";
+        lang[1]!.GetComponentInChildren<Text>(true)!.text = "Bahasa Indonesia";
         lobby.languageToggle = lang;
-        lobby.muteSound = Switch("mute", SaveManager.Mute, lobby.SetMute);
-        lobby.notifToggle = Switch("notification", SaveManager.Notification, lobby.SetNotification);
-        var right = Switch("controlside", SaveManager.ReverseControl, lobby.ToggleLeftRight);
+        lobby.muteSound = Switch("mute", Caption.LobbyMute, SaveManager.Mute, lobby.SetMute);
+        lobby.notifToggle = Switch("notification", Caption.LobbyNotification, SaveManager.Notification, lobby.SetNotification);
+        var right = Switch("controlside", Caption.LobbyControlSide, SaveManager.ReverseControl, lobby.ToggleLeftRight);
         lobby.positionToggle = [right];
-        Switch("mirror", SaveManager.Spion, lobby.SetSpion);
+        Switch("mirror", Caption.LobbyMirror, SaveManager.Spion, lobby.SetSpion);
         y -= 20f;
-        LobbyTexts.Bind(UiFactory.Label(panel, "NameTitle", "", new Vector2(0f, 1f), new Vector2(190f, y), new Vector2(340f, 50f), 28, TextAnchor.MiddleLeft), "drivername");
+        LobbyTexts.Bind(UiFactory.Label(panel, "NameTitle", "", new Vector2(0f, 1f), new Vector2(190f, y), new Vector2(340f, 50f), 28, TextAnchor.MiddleLeft), Caption.LobbyDriverName);
         var field = NameField(panel.rectTransform, new Vector2(720f, y));
         field.onEndEdit.AddPersistentListener(lobby.SavePlayerName);
         lobby.playerName = field;
@@ -313,16 +323,16 @@ internal static class LobbyScreens
     {
         var screen = Screen(canvas, "Statistics");
         var panel = UiFactory.Panel(screen.GetComponent<RectTransform>()!, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, 660f), Opaque);
-        Caption(UiFactory.Button(panel, "Back", new Vector2(0f, 0f), new Vector2(140f, 60f), new Vector2(220f, 70f), " ", null, KeyCode.None, back, 26), "back");
-        Text Row(string key, int row)
+        Captioned(UiFactory.Button(panel, "Back", new Vector2(0f, 0f), new Vector2(140f, 60f), new Vector2(220f, 70f), " ", null, KeyCode.None, back, 26), Caption.LobbyBack);
+        Text Row(string key, Caption caption, int row)
         {
-            LobbyTexts.Bind(UiFactory.Label(panel, key, "", new Vector2(0f, 1f), new Vector2(250f, -80f - row * 90f), new Vector2(400f, 60f), 32, TextAnchor.MiddleLeft), key);
+            LobbyTexts.Bind(UiFactory.Label(panel, key, "", new Vector2(0f, 1f), new Vector2(250f, -80f - row * 90f), new Vector2(400f, 60f), 32, TextAnchor.MiddleLeft), caption);
             return UiFactory.Label(panel, key + "Value", "", new Vector2(1f, 1f), new Vector2(-250f, -80f - row * 90f), new Vector2(400f, 60f), 34, TextAnchor.MiddleRight, UiFactory.AccentColour, true);
         }
-        lobby.statisticIncome = Row("income", 0);
-        lobby.statisticPassenger = Row("passengers", 1);
-        lobby.statisticDistance = Row("distance", 2);
-        lobby.statisticPlaytime = Row("playtime", 3);
+        lobby.statisticIncome = Row("income", Caption.LobbyIncome, 0);
+        lobby.statisticPassenger = Row("passengers", Caption.LobbyPassengers, 1);
+        lobby.statisticDistance = Row("distance", Caption.LobbyDistance, 2);
+        lobby.statisticPlaytime = Row("playtime", Caption.LobbyPlayTime, 3);
         _ = nav;
         return screen;
     }
@@ -417,9 +427,9 @@ internal static class LobbyScreens
     }
 
     private static GameObject BuyBar(GameObject list, eBuyType type, Action buy) =>
-        PriceButton(list.GetComponent<RectTransform>()!, "Buy", "buy", type, new Vector2(0f, 70f), buy, KeyCode.B);
+        PriceButton(list.GetComponent<RectTransform>()!, "Buy", Caption.Buy, type, new Vector2(0f, 70f), buy, KeyCode.B);
 
-    private static GameObject PriceButton(RectTransform parent, string name, string caption, eBuyType type, Vector2 position, Action buy, KeyCode key)
+    private static GameObject PriceButton(RectTransform parent, string name, Caption caption, eBuyType type, Vector2 position, Action buy, KeyCode key)
     {
         var b = UiFactory.Button(parent, name, new Vector2(0.5f, 0f), position, new Vector2(270f, 96f), " ", null, key, buy, 26);
         b.targetGraphic!.color = new Color(0.1f, 0.5f, 0.22f, 0.95f);
@@ -436,17 +446,14 @@ internal static class LobbyScreens
         return b.gameObject;
     }
 
-    private static Button Caption(Button b, string key)
+    private static Button Captioned(Button b, Caption key)
     {
         if (b.GetComponentInChildren<Text>(true) is { } t) LobbyTexts.Bind(t, key);
         return b;
     }
 
-    private static void CaptionToggle(Toggle t, string key)
+    private static void CaptionToggle(Toggle t, Caption? key)
     {
-        var label = t.GetComponentInChildren<Text>(true);
-        if (label is null) return;
-        if (key is "English" or "Indonesia") label.text = key == "English" ? "English" : "Bahasa Indonesia";
-        else LobbyTexts.Bind(label, key);
+        if (key is { } k && t.GetComponentInChildren<Text>(true) is { } label) LobbyTexts.Bind(label, k);
     }
 }

@@ -1,6 +1,7 @@
 using Lintas.Game.Ads;
 using Lintas.Game.Core;
 using Lintas.Game.Lobby;
+using Lintas.Game.UI;
 using Lintas.Game.World;
 using Lintas.Platform.Audio;
 using Lintas.Platform.Input;
@@ -172,18 +173,19 @@ public class LobbyMenuTests : IDisposable
     [Fact]
     public void Language_SwitchesCaptionsLive_AndAnUnknownIndexReadsAsEnglish()
     {
-        var label = LobbyTexts.Bind(new GameObject("Caption").AddComponent<Text>(), "garage");
+        var label = LobbyTexts.Bind(new GameObject("Caption").AddComponent<Text>(), Caption.LobbyGarage);
         Assert.Equal("Garage", label.text);
         var l = Make();
         l.SetLanguage(1);
         Assert.Equal("Garasi", label.text);
+        Assert.Equal(Captions.Indonesian, Captions.Language); // the dialogs follow the choice
         PreferenceStore.Current.SetInt(LobbyTexts.LanguageKey, 7);
         Assert.Equal(0, LobbyTexts.Language);
-        Assert.Equal("Garage", LobbyTexts.Get("garage"));
+        Assert.Equal("Garage", LobbyTexts.Get(Caption.LobbyGarage));
         foreach (var key in LobbyTexts.Keys)
         {
-            Assert.NotEmpty(LobbyTexts.Get(key, 0));
-            Assert.NotEmpty(LobbyTexts.Get(key, 1));
+            Assert.NotEmpty(Captions.Get(key, Captions.English));
+            Assert.NotEmpty(Captions.Get(key, Captions.Indonesian));
         }
     }
 }

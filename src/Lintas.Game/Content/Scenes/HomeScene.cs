@@ -1,3 +1,4 @@
+using System.Globalization;
 using Lintas.Game.Core;
 using Lintas.Game.Lobby;
 using Lintas.Game.World;
@@ -6,6 +7,7 @@ using Lintas.Platform.Input;
 using Lintas.Platform.Rendering;
 using Lintas.Platform.Scenes;
 using Lintas.Platform.Storage;
+using Lintas.Game.UI;
 using Lintas.Platform.UI;
 
 namespace Lintas.Game.Content.Scenes;
@@ -47,7 +49,7 @@ public static class HomeScene
         // the city choice: the five towns and Start, which goes through "Loading" into the driving scene
         var cityShade = UiFactory.Fill(canvas, "LocationPanel");
         var panel = UiFactory.Panel(cityShade, "Start City", new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(1240f, 480f), new Color(0.08f, 0.1f, 0.14f, 0.92f));
-        LobbyTexts.Bind(UiFactory.Label(panel, "Title", "", new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(1100f, 60f), 34, bold: true), "choosecity");
+        LobbyTexts.Bind(UiFactory.Label(panel, "Title", "", new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(1100f, 60f), 34, bold: true), Caption.LobbyChooseCity);
         float w = 220f, gap = 14f, x0 = -(Towns.Length - 1) * (w + gap) * 0.5f;
         for (int i = 0; i < Towns.Length; i++)
         {
@@ -60,13 +62,13 @@ public static class HomeScene
         lobby.locationLabel = menu.status;
         var start = UiFactory.Button(panel, "Start", new Vector2(0.5f, 0f), new Vector2(160f, 80f), new Vector2(360f, 96f), " ", null, KeyCode.None, () => menu.Play(nav), 36);
         start.targetGraphic!.color = new Color(0.1f, 0.55f, 0.25f, 0.95f);
-        LobbyTexts.Bind(start.GetComponentInChildren<Text>(true)!, "start");
+        LobbyTexts.Bind(start.GetComponentInChildren<Text>(true)!, Caption.LobbyStart);
         var back = UiFactory.Button(panel, "Back", new Vector2(0.5f, 0f), new Vector2(-240f, 80f), new Vector2(260f, 96f), " ", null, KeyCode.None, () =>
         {
             cityShade.gameObject.SetActive(false);
             lobby.MainPanel?.SetActive(true);
         }, 30);
-        LobbyTexts.Bind(back.GetComponentInChildren<Text>(true)!, "back");
+        LobbyTexts.Bind(back.GetComponentInChildren<Text>(true)!, Caption.LobbyBack);
         lobby.LocationPanel = cityShade.gameObject;
         var opened = cityShade.gameObject.AddComponent<EnabledBehaviour>();
         opened.onEnabled = new SceneEvent();
@@ -124,7 +126,7 @@ internal sealed class HomeMenu : MonoBehaviour
                     if (MapScenes.IsMapScene(town)) { installed = town; break; }
                 if (installed is null)
                 {
-                    string none = LobbyTexts.Language == 1 ? "Tidak ada kota terpasang" : "No town is installed";
+                    string none = LobbyTexts.Get(Caption.LobbyNoTown);
                     Log.Warn($"Home: {chosen} is not installed and no other town is; staying here");
                     if (status) status!.text = none;
                     MessageToast.Show(none);
@@ -133,7 +135,7 @@ internal sealed class HomeMenu : MonoBehaviour
                 Log.Warn($"Home: {chosen} is not installed; starting in {installed}");
                 PreferenceStore.Current?.SetString(MapManager.StartCityKey, installed);
                 Refresh(installed);
-                MessageToast.Show(LobbyTexts.Language == 1 ? $"{chosen} belum tersedia, berangkat dari {installed}" : $"{chosen} is not installed, starting in {installed}");
+                MessageToast.Show(string.Format(CultureInfo.InvariantCulture, LobbyTexts.Get(Caption.LobbyTownMissing), chosen, installed));
             }
         }
         nav.LoadScene(LoadingScene.SceneName);
@@ -147,9 +149,8 @@ internal sealed class HomeMenu : MonoBehaviour
         foreach (var (town, b) in buttons)
             if (b.targetGraphic is { } g) g.color = town == lit ? UiFactory.AccentColour : UiFactory.ButtonColour;
         if (!status) return;
-        bool id = LobbyTexts.Language == 1;
-        status!.text = resume is not null ? (id ? $"Lanjutkan di {resume}" : $"Continue in {resume}")
-            : MapScenes.IsMapScene(chosen) ? (id ? $"Berangkat dari {chosen}" : $"Starting in {chosen}")
-            : $"{chosen} {LobbyTexts.Get("notinstalled")}";
+        status!.text = resume is not null ? string.Format(CultureInfo.InvariantCulture, LobbyTexts.Get(Caption.LobbyContinueIn), resume)
+            : MapScenes.IsMapScene(chosen) ? string.Format(CultureInfo.InvariantCulture, LobbyTexts.Get(Caption.LobbyStartingIn), chosen)
+            : $"{chosen} {LobbyTexts.Get(Caption.LobbyNotInstalled)}";
     }
 }
