@@ -6,6 +6,9 @@ namespace Lintas.Game.Ads;
 /// </summary>
 public sealed class AdManager : MonoBehaviour
 {
+    /// <summary>The address of the privacy policy page (from the remote configuration; empty until it arrives).</summary>
+    public static string PrivacyPolicy = "";
+
     /// <summary>The paced interstitial placement; shows nothing yet.</summary>
     public static void ConfirmInter() { }
 }

@@ -12,7 +12,7 @@ namespace Lintas.Game.UI;
 /// settings and the end of the trip result; each raise runs its listeners in subscription order over the
 /// list as it stood when the raise began. The instance created last is <see cref="Instance"/>. Main thread only.
 /// </summary>
-public sealed class UIManager : MonoBehaviour
+public sealed partial class UIManager : MonoBehaviour
 {
     /// <summary>The live interface; set in Awake (the component created last wins).</summary>
     public static UIManager? Instance;
@@ -59,6 +59,10 @@ public sealed class UIManager : MonoBehaviour
 
     protected override void Awake() => Instance = this;
 
+    protected override void OnEnable() => EnableHud();
+
+    protected override void OnDisable() => DisableHud();
+
     protected override void OnDestroy()
     {
         if (ReferenceEquals(Instance, this)) Instance = null;
@@ -86,6 +90,8 @@ public sealed class UIManager : MonoBehaviour
         OnMute?.Invoke(muted);
         SoundLibrary.Current.Play("Button_OK");
     }
+
+    private static void RaiseMute(bool muted) => OnMute?.Invoke(muted);
 
     /// <summary>
     /// Closes the trip result: asks for an interstitial, pays <see cref="total"/>, announces
