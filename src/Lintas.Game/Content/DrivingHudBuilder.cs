@@ -132,10 +132,10 @@ public static class DrivingHudBuilder
         ui.powerOff = UiSprites.ring;
         states.Watch(engine, () => vehicle && vehicle!.engineRunning ? 1 : 0, "Mesin", "Hidup");
 
-        var gearButton = Key(g, "Direction", 1, 1, "Arah", null, KeyCode.G, () => { if (vehicle) vehicle!.ToggleDirection(); });
-        var gearIcon = UiFactory.Rect(gearButton, "GearIcon", Centre, new Vector2(0f, 12f), new Vector2(46f, 46f), Centre);
+        var gearButton = Key(g, "Direction", 1, 1, "", null, KeyCode.G, () => { if (vehicle) vehicle!.ToggleDirection(); });
+        var gearIcon = UiFactory.Rect(gearButton, "GearIcon", Centre, Vector2.Zero, new Vector2(60f, 60f), Centre);
         gearIcon.gameObject.AddComponent<Image>().sprite = UiSprites.arrowUp;
-        var gearText = UiFactory.Label(gearButton, "GearText", "D", Centre, new Vector2(0f, 12f), new Vector2(46f, 40f), 28, TextAnchor.MiddleCenter, Color.green, true);
+        var gearText = UiFactory.Label(gearButton, "GearText", "D", Centre, Vector2.Zero, new Vector2(60f, 44f), 32, TextAnchor.MiddleCenter, Color.green, true);
         gearText.rectTransform.pivot = Centre;
         ui.gear = gearIcon;
         ui.gearText = gearText;
@@ -201,7 +201,7 @@ public static class DrivingHudBuilder
         Button Small(int i, string name, string caption, Sprite? icon, KeyCode key, Action click) =>
             UiFactory.Button(g, name, TopLeft, new Vector2(GroupPad + i * (SmallKey + KeyGap), -GroupPad), new Vector2(SmallKey, SmallKey), caption, icon, key, click, 24);
         Small(0, "Camera", "Kamera", UiSprites.camera, KeyCode.C, () => { if (bus.cam) bus.cam!.NextView(); });
-        var opacity = Small(1, "HudOpacity", "HUD", UiSprites.roundedPanel, KeyCode.Tab, ui.ToggleHUDVisibility);
+        var opacity = Small(1, "HudOpacity", "HUD", null, KeyCode.Tab, ui.ToggleHUDVisibility);
         // stays visible and clickable when the rest of the HUD is faded out, so the HUD can always come back
         var own = opacity.gameObject.AddComponent<CanvasGroup>();
         own.ignoreParentGroups = true;
