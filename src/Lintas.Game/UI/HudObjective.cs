@@ -37,7 +37,10 @@ public sealed class HudObjective : MonoBehaviour
     /// <summary>The place the line names now; null while the door or the road is the objective.</summary>
     public ObjectiveTarget? Target => target;
 
-    protected override void Update()
+    protected override void Update() => Refresh();
+
+    /// <summary>One frame's work: the objective a few times a second, the minimap markers every frame.</summary>
+    internal void Refresh()
     {
         var v = BusElementAssistant.Vehicle;
         if (!v) return;

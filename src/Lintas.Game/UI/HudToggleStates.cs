@@ -50,7 +50,10 @@ public sealed class HudToggleStates : MonoBehaviour
         }
     }
 
-    protected override void LateUpdate()
+    protected override void LateUpdate() => Repaint();
+
+    /// <summary>Repaints the buttons whose state changed since the last frame.</summary>
+    internal void Repaint()
     {
         for (int i = 0; i < entries.Count; i++)
         {

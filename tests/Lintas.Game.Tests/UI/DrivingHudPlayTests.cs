@@ -1,0 +1,139 @@
+using Lintas.Game.Content;
+using Lintas.Game.Content.Scenes;
+using Lintas.Game.Core;
+using Lintas.Game.UI;
+using Lintas.Platform.Rendering;
+using Lintas.Platform.Scenes;
+using Lintas.Platform.UI;
+using Lintas.Platform.Vehicles;
+using Lintas.TestSupport;
+
+namespace Lintas.Game.Tests.UI;
+
+/// <summary>The driving HUD of the real game scene, on the factory bus in Jakarta, worked with the mouse.</summary>
+public class DrivingHudPlayTests : IDisposable
+{
+    private readonly TestHost host = new(frameTime: 1f / 30f);
+    public void Dispose() => host.Dispose();
+
+    private static T Named<T>(string name) where T : Behaviour =>
+        Object.FindObjectsOfType<T>().Single(c => c.name == name && c.isActiveAndEnabled);
+
+    private void Click(Component c)
+    {
+        var at = c.GetComponent<RectTransform>()!.GetScreenRect().center;
+        host.Input.MouseDown(at);
+        host.Step();
+        host.Input.MouseUp();
+        host.Step(2);
+    }
+
+    private static Color Background(Button b) => ((Image)b.targetGraphic!).color;
+    private static string Caption(Button b) => b.transform.Find("Caption")!.GetComponent<Text>()!.text;
+
+    [Fact]
+    public void TheMouseWorksEveryGroup_SwitchesShowTheirState_AndTheObjectiveNamesTheNextStop()
+    {
+        GameScenes.RegisterAll();
+        SaveManager.ReverseControl = true;
+        SceneManager.LoadScene(EssentialScene.SceneName);
+        Assert.True(host.StepUntil(() => BusElementAssistant._Instance is { } b && b.uiCanvas && b.uiCanvas!.activeInHierarchy && BusElementAssistant.Spawned, 60f),
+            "the bus stands in Jakarta with its HUD");
+        host.Step(10);
+        var bus = BusElementAssistant._Instance!;
+        var ui = UIManager.Instance!;
+        Assert.Equal(UIManager.DrivingFrameRate, Application.targetFrameRate);
+
+        // lights and signals: each click shows the new state on the button
+        var lights = Named<Button>("Lights");
+        Click(lights);
+        Assert.Equal((1, "Dekat", HudToggleStates.LitColour), (bus.lightIndex, Caption(lights), Background(lights)));
+        Click(lights);
+        Click(lights);
+        Assert.Equal((0, "Lampu", UiFactory.ButtonColour), (bus.lightIndex, Caption(lights), Background(lights)));
+        var hazard = Named<Button>("Hazard");
+        Click(hazard);
+        Assert.True(bus.emergency);
+        Assert.Equal(HudToggleStates.LitColour, Background(hazard));
+        Assert.Equal(UiFactory.ButtonColour, Background(Named<Button>("SeinKiri")));
+
+        // driving: the direction button flips the gear and its icon
+        Click(Named<Button>("Direction"));
+        Assert.Equal(-1, bus.vehicle!.direction);
+        Assert.Equal("R", ui.gearText!.text);
+        Click(Named<Button>("Direction"));
+        Assert.Equal("D", ui.gearText!.text);
+
+        // view and menu: opacity steps, sound, the camera and the panels that follow it
+        var group = ui.hudGroup!;
+        var opacity = Named<Button>("HudOpacity");
+        Click(opacity);
+        Assert.Equal(0.5f, group.alpha);
+        Click(opacity);
+        Assert.Equal(0f, group.alpha);
+        Click(opacity);
+        Assert.Equal(1f, group.alpha);
+        Click(Named<Button>("Mute"));
+        Assert.True(SaveManager.Mute);
+        Assert.True(ui.Motebg[0]!.activeSelf && !ui.Motebg[1]!.activeSelf);
+        Assert.Equal(HudToggleStates.LitColour, Background(Named<Button>("Mute")));
+
+        var cam = bus.cam!;
+        while (!cam.IsCabin) Click(Named<Button>("Camera"));
+        Assert.False(ui.dashboardGO!.activeSelf);
+        Assert.True(ui.supirIndicatorGO!.activeSelf);
+        ui.enabled = false;
+        cam.SwitchTo(cam.defaultIndex);
+        host.Step();
+        Assert.False(ui.dashboardGO!.activeSelf);
+        Assert.True(ui.supirIndicatorGO!.activeSelf);
+        ui.enabled = true;
+        cam.SwitchTo(1);
+        cam.SwitchTo(cam.defaultIndex);
+        host.Step();
+        Assert.True(ui.dashboardGO!.activeSelf);
+        Assert.False(ui.supirIndicatorGO!.activeSelf);
+
+        // settings: steering method and pedal side by mouse, saved for the next drive
+        Click(Named<Button>("Settings"));
+        Click(Named<Toggle>("Setir"));
+        Assert.True(VehicleKit.SteeringWheel);
+        Assert.Equal(1, SaveManager.SteerInput);
+        Click(Named<Toggle>("Pedal kiri"));
+        Assert.False(VehicleKit.PedalsRight);
+        Assert.False(SaveManager.ReverseControl);
+        Click(Named<Toggle>("Tinggi F7"));
+        Assert.Equal(2, SaveManager.Quality);
+        Click(Named<Button>("Close"));
+        Assert.False(Named<DrivingHud>("DrivingHUD").settingsPanel!.activeSelf);
+
+        // what to do next: the nearest stop ahead, with its distance, and its marker on the minimap
+        var objective = Object.FindObjectOfType<HudObjective>()!;
+        host.Step(10);
+        Assert.NotNull(objective.Target);
+        Assert.StartsWith("Jemput penumpang di Halte ", objective.message!.text);
+        Assert.EndsWith(" m", objective.distance!.text);
+        Assert.True(objective.targetMarker!.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void ObjectiveAndSwitchStates_AllocateNothingOnSteadyFrames()
+    {
+        GameScenes.RegisterAll();
+        SceneManager.LoadScene(EssentialScene.SceneName);
+        Assert.True(host.StepUntil(() => BusElementAssistant._Instance is { } b && b.uiCanvas && b.uiCanvas!.activeInHierarchy && BusElementAssistant.Spawned, 60f));
+        host.Step(60);
+        var states = Object.FindObjectOfType<HudToggleStates>()!;
+        var objective = Object.FindObjectOfType<HudObjective>()!;
+        BusElementAssistant._Instance!.ToggleLight();
+        states.Repaint();
+        objective.Refresh();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 30; i++)
+        {
+            objective.Refresh();
+            states.Repaint();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
