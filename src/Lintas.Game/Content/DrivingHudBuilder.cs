@@ -227,6 +227,19 @@ public static class DrivingHudBuilder
         map.renderTexture = view;
         map.cornerRadius = 128f;
         map.raycastTarget = false;
+        // the way to the objective, under the markers
+        var route = hud.gameObject.AddComponent<MinimapRoute>();
+        route.objective = hud.objective;
+        route.dots = new RectTransform?[10];
+        for (int i = 0; i < route.dots.Length; i++)
+        {
+            var dot = UiFactory.Rect(map, "Route", Centre, Vector2.Zero, new Vector2(10f, 10f), Centre).gameObject.AddComponent<Image>();
+            dot.sprite = UiSprites.circle;
+            dot.color = new Color(0.2f, 0.9f, 0.35f, 1f);
+            dot.raycastTarget = false;
+            dot.gameObject.SetActive(false);
+            route.dots[i] = dot.rectTransform;
+        }
         var bus = UiFactory.Rect(map, "Bus", Centre, Vector2.Zero, new Vector2(30f, 30f), Centre).gameObject.AddComponent<Image>();
         bus.sprite = UiSprites.arrowUp;
         bus.color = UiFactory.AccentColour;
