@@ -53,6 +53,10 @@ public static class DrivingHudBuilder
         ui ??= canvas.gameObject.AddComponent<UIManager>();
         hud.ui = ui;
         ui.hudGroup = canvas.gameObject.AddComponent<CanvasGroup>();
+        // first, so it lies behind every control: presses on the free screen turn the camera
+        var free = UiFactory.Fill(canvas, "FreeArea").gameObject.AddComponent<Image>();
+        free.color = new Color(0f, 0f, 0f, 0.001f);
+        free.gameObject.AddComponent<HudTouchArea>();
         var states = canvas.gameObject.AddComponent<HudToggleStates>();
         hud.states = states;
         var vehicle = bus.vehicle;

@@ -94,6 +94,19 @@ public class DrivingHudPlayTests : IDisposable
         Assert.True(ui.dashboardGO!.activeSelf);
         Assert.False(ui.supirIndicatorGO!.activeSelf);
 
+        // a drag on the free road turns the camera; one on a button does not
+        host.Input.MouseDown(new Vector2(960f, 560f));
+        host.Step();
+        Assert.True(UIManager.IsTouch && VehicleKit.IsTouch!());
+        host.Input.MouseUp();
+        host.Step();
+        Assert.False(UIManager.IsTouch);
+        host.Input.MouseDown(Named<Button>("Horn").GetComponent<RectTransform>()!.GetScreenRect().center);
+        host.Step();
+        Assert.False(UIManager.IsTouch);
+        host.Input.MouseUp();
+        host.Step();
+
         // settings: steering method and pedal side by mouse, saved for the next drive
         Click(Named<Button>("Settings"));
         Click(Named<Toggle>("Setir"));
@@ -114,6 +127,19 @@ public class DrivingHudPlayTests : IDisposable
         Assert.StartsWith("Jemput penumpang di Halte ", objective.message!.text);
         Assert.EndsWith(" m", objective.distance!.text);
         Assert.True(objective.targetMarker!.gameObject.activeSelf);
+        var route = Object.FindObjectOfType<MinimapRoute>()!;
+        var way = route.Way.ToArray();
+        Assert.True(way.Length >= 3, $"the way ahead is traced ({way.Length} points)");
+        var goal = objective.Target!.transform.position;
+        Assert.True(Vector3.Distance(way[^1], goal) < Vector3.Distance(bus.vehicle!.transform.position, goal), "the way leads towards the stop");
+
+        // a stop that offers the door: the big door button and the line say so
+        BusElementAssistant.ToggleDoorButton(true);
+        host.Step(10);
+        var door = Named<Button>("Door");
+        Assert.True(door.GetComponent<RectTransform>()!.GetScreenRect().width >= 300f);
+        Assert.Equal(HudCaptions.Get(HudCaptions.OpenDoorStop), objective.message!.text);
+        Assert.Equal("", objective.distance!.text);
     }
 
     [Fact]
