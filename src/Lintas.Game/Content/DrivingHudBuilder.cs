@@ -272,7 +272,7 @@ public static class DrivingHudBuilder
         if (!hud || !ui) return;
         var panel = UiFactory.Panel(hud, "Settings", Centre, Vector2.Zero, new Vector2(1040f, 600f), new Color(0.05f, 0.07f, 0.1f, 0.95f));
         panel.rectTransform.pivot = Centre;
-        panel.gameObject.AddComponent<CanvasGroup>().ignoreParentGroups = true;
+        KeepVisible(panel);
         UiFactory.Label(panel, "Title", HudCaptions.Get(HudCaptions.Settings), TopLeft, new Vector2(30f, -18f), new Vector2(600f, 60f), 36, TextAnchor.MiddleLeft, null, true);
         UiFactory.Button(panel, "Close", TopRight, new Vector2(-18f, -18f), new Vector2(70f, 70f), "X", null, KeyCode.None, () => panel.gameObject.SetActive(false));
 
@@ -329,6 +329,9 @@ public static class DrivingHudBuilder
         hud.settingsPanel = panel.gameObject;
     }
 
+    /// <summary>A dialog stays visible and clickable whatever the HUD's opacity step.</summary>
+    public static void KeepVisible(Component panel) => panel.gameObject.AddComponent<CanvasGroup>().ignoreParentGroups = true;
+
     private static Image Bar(Component parent, string name, Vector2 pos, Vector2 size, Image.FillMethod method)
     {
         var back = UiFactory.Rect(parent, name + "Back", TopLeft, pos, size).gameObject.AddComponent<Image>();
@@ -345,10 +348,12 @@ public static class DrivingHudBuilder
     private static void BuildMoneyDialogs(Canvas canvas, MoneyManager? money, Text moneyLabel)
     {
         var panel = UiFactory.Panel(canvas, "MoneyPanel", new Vector2(0.5f, 1f), new Vector2(0f, -120f), new Vector2(420f, 90f));
+        KeepVisible(panel);
         var panelLabel = UiFactory.Label(panel, "Money", "0", Centre, Vector2.Zero, new Vector2(400f, 80f), 40, TextAnchor.MiddleCenter, UiFactory.AccentColour, true);
         panel.gameObject.SetActive(false);
 
         var packs = UiFactory.Panel(canvas, "MoneyPacks", Centre, Vector2.Zero, new Vector2(900f, 360f), new Color(0.05f, 0.07f, 0.1f, 0.95f));
+        KeepVisible(packs);
         UiFactory.Label(packs, "Title", "Tambah Uang", TopLeft, new Vector2(30f, -20f), new Vector2(600f, 60f), 36, TextAnchor.MiddleLeft, null, true);
         for (int i = 0; i < 4; i++)
         {
@@ -361,6 +366,7 @@ public static class DrivingHudBuilder
         packs.gameObject.SetActive(false);
 
         var popup = UiFactory.Panel(canvas, "NotEnoughMoney", Centre, new Vector2(0f, 40f), new Vector2(620f, 260f), new Color(0.1f, 0.05f, 0.05f, 0.95f));
+        KeepVisible(popup);
         UiFactory.Label(popup, "Text", "Uang tidak cukup", new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(560f, 60f), 36, TextAnchor.MiddleCenter, null, true);
         var shop = UiFactory.Button(popup, "Shop", new Vector2(0.5f, 0f), new Vector2(-110f, 30f), new Vector2(200f, 90f), "Toko", UiSprites.coin, KeyCode.None,
             () => { packs.gameObject.SetActive(true); popup.gameObject.SetActive(false); });
@@ -380,6 +386,7 @@ public static class DrivingHudBuilder
     private static GameObject BuildResult(Canvas canvas, DrivingHud hud)
     {
         var panel = UiFactory.Panel(canvas, "TripResult", Centre, Vector2.Zero, new Vector2(760f, 560f), new Color(0.05f, 0.07f, 0.1f, 0.95f));
+        KeepVisible(panel);
         UiFactory.Label(panel, "Title", "Perjalanan Selesai", new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(700f, 70f), 44, TextAnchor.MiddleCenter, UiFactory.AccentColour, true);
         Text Line(string name, float y) => UiFactory.Label(panel, name, "", new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(680f, 56f), 32, TextAnchor.MiddleLeft);
         hud.distanceLabel = Line("Distance", -120f);
@@ -395,6 +402,7 @@ public static class DrivingHudBuilder
     private static GameObject BuildEmptyFuel(Canvas canvas, DrivingHud hud)
     {
         var panel = UiFactory.Panel(canvas, "EmptyFuel", Centre, Vector2.Zero, new Vector2(620f, 300f), new Color(0.1f, 0.07f, 0.04f, 0.95f));
+        KeepVisible(panel);
         UiFactory.Label(panel, "Text", "Bensin habis!", new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(560f, 70f), 40, TextAnchor.MiddleCenter, null, true);
         UiFactory.Button(panel, "Refill", new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(260f, 110f), "+15%", UiSprites.fuelPump, KeyCode.Return, hud.AddRescueFuel);
         panel.gameObject.SetActive(false);
