@@ -1,6 +1,7 @@
 using System.Globalization;
 using Lintas.Game.Content.Scenes;
 using Lintas.Game.Core;
+using Lintas.Game.Road;
 using Lintas.Game.UI;
 using Lintas.Platform.Animation;
 using Lintas.Platform.Input;
@@ -13,11 +14,15 @@ namespace Lintas.Game.Content;
 
 /// <summary>
 /// Builds the driving scene's HUD: the bus's buttons with their keys, fuel gauges, passenger count, money,
-/// speed and gear, the money panel and its popups, the trip result and the empty-tank rescue, wired into the
-/// bus, the money manager and the interface manager; its behaviour is <see cref="DrivingHud"/>.
+/// speed and gear, the money panel and its popups, and the event dialogs (<see cref="EventDialogsBuilder"/>), wired into
+/// the bus, the money manager, the interface manager and the fuel station manager; its behaviour is
+/// <see cref="DrivingHud"/>.
 /// </summary>
 public static class DrivingHudBuilder
 {
+    /// <summary>Drawing order of the dialogs' canvas: above the HUD and the world HUD.</summary>
+    public const int DialogsSortingOrder = 30;
+
     private static readonly Vector2 BottomLeft = new(0f, 0f), BottomRight = new(1f, 0f), TopLeft = new(0f, 1f), TopRight = new(1f, 1f), Centre = new(0.5f, 0.5f), Bottom = new(0.5f, 0f);
     private const float KeySize = 92f, SmallKey = 80f, KeyGap = 8f, GroupPad = 8f;
     /// <summary>Bottom of the two control groups: clear of the steering wheel's rim and the pedals below.</summary>
@@ -45,7 +50,7 @@ public static class DrivingHudBuilder
     /// lights and signals above the steering, horns and driving above the pedals. Every switch shows whether
     /// it is on; the door button appears large in the middle when a stop or terminal offers it.
     /// </remarks>
-    public static DrivingHud? Build(BusElementAssistant bus, MoneyManager? money = null, UIManager? ui = null)
+    public static DrivingHud? Build(BusElementAssistant bus, MoneyManager? money = null, UIManager? ui = null, SPBUManager? spbu = null)
     {
         if (!bus) { Log.Warn("DrivingHudBuilder.Build: no bus"); return null; }
         var canvas = UiFactory.Canvas("DrivingHUD", 10);
@@ -63,7 +68,7 @@ public static class DrivingHudBuilder
 
         BuildDoor(canvas, bus, ui);
         BuildLightsAndSignals(canvas, bus, states);
-        BuildHornsAndDriving(canvas, bus, ui, states);
+        var engine = BuildHornsAndDriving(canvas, bus, ui, states);
         BuildGauges(canvas, bus, ui, hud);
         BuildViewRow(canvas, bus, ui, hud, states);
 
@@ -71,10 +76,12 @@ public static class DrivingHudBuilder
         UiFactory.Rect(moneyBox, "Coin", BottomLeft, new Vector2(12f, 12f), new Vector2(48f, 48f)).gameObject.AddComponent<Image>().sprite = UiSprites.coin;
         var moneyLabel = UiFactory.Label(moneyBox, "Money", "0", BottomLeft, new Vector2(66f, 4f), new Vector2(222f, 64f), 32, TextAnchor.MiddleRight, null, true);
 
-        BuildMoneyDialogs(canvas, money, moneyLabel);
-        hud.resultPanel = BuildResult(canvas, hud);
-        ui.resultGO = hud.resultPanel;
-        hud.emptyFuelPanel = BuildEmptyFuel(canvas, hud);
+        if (spbu) spbu!.engineBtn = engine;
+        // the dialogs shade every HUD below them; the money popups go on top, so the not-enough-money notice
+        // shows over a dialog
+        var dialogs = UiFactory.Canvas("Dialogs", DialogsSortingOrder);
+        EventDialogsBuilder.Build(dialogs, ui, spbu);
+        BuildMoneyDialogs(dialogs, money, moneyLabel);
         return hud;
     }
 
@@ -118,7 +125,7 @@ public static class DrivingHudBuilder
     }
 
     // above the pedals, on the right
-    private static void BuildHornsAndDriving(Canvas canvas, BusElementAssistant bus, UIManager ui, HudToggleStates states)
+    private static Button BuildHornsAndDriving(Canvas canvas, BusElementAssistant bus, UIManager ui, HudToggleStates states)
     {
         var g = Group(canvas, "HornsAndDriving", BottomRight, new Vector2(-20f, ControlsTop), 3, 2);
         Key(g, "Horn", 0, 0, "Klakson", UiSprites.horn, KeyCode.H, bus.KlaksonOn);
@@ -147,6 +154,7 @@ public static class DrivingHudBuilder
 
         states.Watch(Key(g, "BrakeHold", 2, 1, "Rem", UiSprites.pedalBrake, KeyCode.P, bus.BreackNow),
             () => vehicle && !vehicle!.canControl && !BusElementAssistant.DoorOpen ? 1 : 0, "Rem", "Ditahan");
+        return engine;
     }
 
     // top-left gauges (the dashboard), the driver indicator that replaces them in the cabin view, top-centre speed
@@ -204,7 +212,7 @@ public static class DrivingHudBuilder
         var g = UiFactory.Panel(canvas, "ViewAndMenu", TopLeft, new Vector2(20f, -126f), new Vector2(GroupPad * 2f + 6 * SmallKey + 5 * KeyGap, GroupPad * 2f + SmallKey), GroupColour);
         Button Small(int i, string name, string caption, Sprite? icon, KeyCode key, Action click) =>
             UiFactory.Button(g, name, TopLeft, new Vector2(GroupPad + i * (SmallKey + KeyGap), -GroupPad), new Vector2(SmallKey, SmallKey), caption, icon, key, click, 24);
-        Small(0, "Camera", "Kamera", UiSprites.camera, KeyCode.C, () => { if (bus.cam) bus.cam!.NextView(); });
+        Small(0, "Camera", "Kamera", UiSprites.camera, KeyCode.C, () => { Lintas.Platform.Audio.SoundLibrary.Current.Play("Camera_Click"); if (bus.cam) bus.cam!.NextView(); });
         var opacity = Small(1, "HudOpacity", "HUD", null, KeyCode.Tab, ui.ToggleHUDVisibility);
         // stays visible and clickable when the rest of the HUD is faded out, so the HUD can always come back
         var own = opacity.gameObject.AddComponent<CanvasGroup>();
@@ -348,12 +356,10 @@ public static class DrivingHudBuilder
     private static void BuildMoneyDialogs(Canvas canvas, MoneyManager? money, Text moneyLabel)
     {
         var panel = UiFactory.Panel(canvas, "MoneyPanel", new Vector2(0.5f, 1f), new Vector2(0f, -120f), new Vector2(420f, 90f));
-        KeepVisible(panel);
         var panelLabel = UiFactory.Label(panel, "Money", "0", Centre, Vector2.Zero, new Vector2(400f, 80f), 40, TextAnchor.MiddleCenter, UiFactory.AccentColour, true);
         panel.gameObject.SetActive(false);
 
         var packs = UiFactory.Panel(canvas, "MoneyPacks", Centre, Vector2.Zero, new Vector2(900f, 360f), new Color(0.05f, 0.07f, 0.1f, 0.95f));
-        KeepVisible(packs);
         UiFactory.Label(packs, "Title", "Tambah Uang", TopLeft, new Vector2(30f, -20f), new Vector2(600f, 60f), 36, TextAnchor.MiddleLeft, null, true);
         for (int i = 0; i < 4; i++)
         {
@@ -366,8 +372,7 @@ public static class DrivingHudBuilder
         packs.gameObject.SetActive(false);
 
         var popup = UiFactory.Panel(canvas, "NotEnoughMoney", Centre, new Vector2(0f, 40f), new Vector2(620f, 260f), new Color(0.1f, 0.05f, 0.05f, 0.95f));
-        KeepVisible(popup);
-        UiFactory.Label(popup, "Text", "Uang tidak cukup", new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(560f, 60f), 36, TextAnchor.MiddleCenter, null, true);
+        UiFactory.Label(popup, "Text", Captions.Get(Caption.NotEnoughMoney), new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(560f, 60f), 36, TextAnchor.MiddleCenter, null, true);
         var shop = UiFactory.Button(popup, "Shop", new Vector2(0.5f, 0f), new Vector2(-110f, 30f), new Vector2(200f, 90f), "Toko", UiSprites.coin, KeyCode.None,
             () => { packs.gameObject.SetActive(true); popup.gameObject.SetActive(false); });
         shop.gameObject.SetActive(false);
@@ -381,31 +386,5 @@ public static class DrivingHudBuilder
         money.notEnoughMoneyGO = popup.gameObject;
         money.IAPButton = shop.gameObject;
         money.UpdateMoney();
-    }
-
-    private static GameObject BuildResult(Canvas canvas, DrivingHud hud)
-    {
-        var panel = UiFactory.Panel(canvas, "TripResult", Centre, Vector2.Zero, new Vector2(760f, 560f), new Color(0.05f, 0.07f, 0.1f, 0.95f));
-        KeepVisible(panel);
-        UiFactory.Label(panel, "Title", "Perjalanan Selesai", new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(700f, 70f), 44, TextAnchor.MiddleCenter, UiFactory.AccentColour, true);
-        Text Line(string name, float y) => UiFactory.Label(panel, name, "", new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(680f, 56f), 32, TextAnchor.MiddleLeft);
-        hud.distanceLabel = Line("Distance", -120f);
-        hud.passengerBonusLabel = Line("PassengerBonus", -180f);
-        hud.distanceBonusLabel = Line("DistanceBonus", -240f);
-        hud.teloletBonusLabel = Line("TeloletBonus", -300f);
-        hud.totalLabel = Line("Total", -370f);
-        UiFactory.Button(panel, "Continue", new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(300f, 90f), "Lanjut", null, KeyCode.Return, hud.Continue);
-        panel.gameObject.SetActive(false);
-        return panel.gameObject;
-    }
-
-    private static GameObject BuildEmptyFuel(Canvas canvas, DrivingHud hud)
-    {
-        var panel = UiFactory.Panel(canvas, "EmptyFuel", Centre, Vector2.Zero, new Vector2(620f, 300f), new Color(0.1f, 0.07f, 0.04f, 0.95f));
-        KeepVisible(panel);
-        UiFactory.Label(panel, "Text", "Bensin habis!", new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(560f, 70f), 40, TextAnchor.MiddleCenter, null, true);
-        UiFactory.Button(panel, "Refill", new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(260f, 110f), "+15%", UiSprites.fuelPump, KeyCode.Return, hud.AddRescueFuel);
-        panel.gameObject.SetActive(false);
-        return panel.gameObject;
     }
 }

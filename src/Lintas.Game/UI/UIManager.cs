@@ -29,11 +29,6 @@ public sealed partial class UIManager : MonoBehaviour
     /// <summary>The trip result was closed.</summary>
     public static event Action? OnContinue;
 
-    /// <summary>The trip total shown by the result dialog, paid when it closes.</summary>
-    public int total;
-
-    public GameObject? resultGO;
-
     /// <summary>The two HUD passenger counters.</summary>
     public Text? passengerLabel;
     public Text? passengerLabel2;
@@ -55,13 +50,11 @@ public sealed partial class UIManager : MonoBehaviour
         OnMute = null;
         OnTreeToggle = null;
         OnContinue = null;
+        AssignAIRemoval = null;
+        ResignAIRemoval = null;
     }
 
     protected override void Awake() => Instance = this;
-
-    protected override void OnEnable() => EnableHud();
-
-    protected override void OnDisable() => DisableHud();
 
     protected override void OnDestroy()
     {
@@ -92,19 +85,6 @@ public sealed partial class UIManager : MonoBehaviour
     }
 
     private static void RaiseMute(bool muted) => OnMute?.Invoke(muted);
-
-    /// <summary>
-    /// Closes the trip result: asks for an interstitial, pays <see cref="total"/>, announces
-    /// <see cref="OnContinue"/>, hides the result and starts the next trip.
-    /// </summary>
-    public void CloseResult()
-    {
-        AdManager.ConfirmInter();
-        MoneyManager.GetMoney(total);
-        OnContinue?.Invoke();
-        if (resultGO) resultGO!.SetActive(false);
-        GameManager.StartTrip();
-    }
 
     /// <summary>Writes the passengers on board into both HUD counters.</summary>
     public void UpdatePassengerLabel()
