@@ -281,7 +281,7 @@ public static class DrivingHudBuilder
         var panel = UiFactory.Panel(hud, "Settings", Centre, Vector2.Zero, new Vector2(1040f, 600f), new Color(0.05f, 0.07f, 0.1f, 0.95f));
         panel.rectTransform.pivot = Centre;
         KeepVisible(panel);
-        UiFactory.Label(panel, "Title", HudCaptions.Get(HudCaptions.Settings), TopLeft, new Vector2(30f, -18f), new Vector2(600f, 60f), 36, TextAnchor.MiddleLeft, null, true);
+        UiFactory.Label(panel, "Title", Captions.Get(Caption.Settings), TopLeft, new Vector2(30f, -18f), new Vector2(600f, 60f), 36, TextAnchor.MiddleLeft, null, true);
         UiFactory.Button(panel, "Close", TopRight, new Vector2(-18f, -18f), new Vector2(70f, 70f), "X", null, KeyCode.None, () => panel.gameObject.SetActive(false));
 
         void Row(string title, float y) => UiFactory.Label(panel, title, title, TopLeft, new Vector2(30f, y), new Vector2(200f, 56f), 26, TextAnchor.MiddleLeft, UiFactory.AccentColour, true);

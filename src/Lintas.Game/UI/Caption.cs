@@ -1,6 +1,6 @@
 namespace Lintas.Game.UI;
 
-/// <summary>The texts of the event dialogs, looked up in <see cref="Captions"/>.</summary>
+/// <summary>The texts of the event dialogs and the HUD, looked up in <see cref="Captions"/>; "{0}" takes a place name.</summary>
 public enum Caption
 {
     ResultTitle, ResultDistance, ResultPassengers, ResultTelolet, ResultSubtotal, ResultFine, ResultTotal,
@@ -12,4 +12,6 @@ public enum Caption
     TrafficOffer, TrafficOfferButton,
     SkipTrainButton,
     NotEnoughMoney,
+    ObjectivePickUp, ObjectiveTakeTo, ObjectiveOpenDoorStop, ObjectiveOpenDoorTerminal, ObjectiveCloseDoor, ObjectiveFollowRoad,
+    Settings,
 }

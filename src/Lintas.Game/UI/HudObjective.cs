@@ -27,7 +27,7 @@ public sealed class HudObjective : MonoBehaviour
     public float mapWorldRadius = 110f;
 
     [NotCopied] private ObjectiveTarget? target;
-    [NotCopied] private int shownCaption = -1;
+    [NotCopied] private Caption? shownCaption;
     [NotCopied] private ObjectiveTarget? shownTarget;
     [NotCopied] private int shownDistance = -2;
     [NotCopied] private float chooseTimer;
@@ -61,26 +61,26 @@ public sealed class HudObjective : MonoBehaviour
     public void Choose(Vector3 bus, Vector3 forward)
     {
         var b = BusElementAssistant._Instance;
-        int caption;
+        Caption caption;
         ObjectiveTarget? place = null;
-        if (BusElementAssistant.DoorOpen) caption = HudCaptions.CloseDoor;
+        if (BusElementAssistant.DoorOpen) caption = Caption.ObjectiveCloseDoor;
         else if (b && b!.doorButton && b.doorButton!.activeSelf)
         {
             var near = Nearest(bus, forward, null, DoorRange, aheadOnly: false);
-            caption = near && near!.kind == ObjectiveTarget.Kind.Terminal ? HudCaptions.OpenDoorTerminal : HudCaptions.OpenDoorStop;
+            caption = near && near!.kind == ObjectiveTarget.Kind.Terminal ? Caption.ObjectiveOpenDoorTerminal : Caption.ObjectiveOpenDoorStop;
         }
         else
         {
             place = BusElementAssistant.ChairAvailable ? Nearest(bus, forward, ObjectiveTarget.Kind.BusStop, PickUpRange, aheadOnly: true) : null;
             place ??= Nearest(bus, forward, ObjectiveTarget.Kind.Terminal, float.PositiveInfinity, aheadOnly: false);
-            caption = place is null ? HudCaptions.FollowRoad : place.kind == ObjectiveTarget.Kind.Terminal ? HudCaptions.TakeTo : HudCaptions.PickUp;
+            caption = place is null ? Caption.ObjectiveFollowRoad : place.kind == ObjectiveTarget.Kind.Terminal ? Caption.ObjectiveTakeTo : Caption.ObjectivePickUp;
         }
         target = place;
         if (caption != shownCaption || !ReferenceEquals(place, shownTarget))
         {
             shownCaption = caption;
             shownTarget = place;
-            if (message) message!.text = place is null ? HudCaptions.Get(caption) : HudCaptions.Get(caption, place.displayName);
+            if (message) message!.text = place is null ? Captions.Get(caption) : Captions.Get(caption, place.displayName);
         }
         int d = place is null ? -1 : DistanceKey(Flat(place.transform.position - bus).Length());
         if (d != shownDistance)

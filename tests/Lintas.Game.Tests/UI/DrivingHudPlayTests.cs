@@ -29,7 +29,7 @@ public class DrivingHudPlayTests : IDisposable
     }
 
     private static Color Background(Button b) => ((Image)b.targetGraphic!).color;
-    private static string Caption(Button b) => b.transform.Find("Caption")!.GetComponent<Text>()!.text;
+    private static string CaptionOf(Button b) => b.transform.Find("Caption")!.GetComponent<Text>()!.text;
 
     [Fact]
     public void TheMouseWorksEveryGroup_SwitchesShowTheirState_AndTheObjectiveNamesTheNextStop()
@@ -47,10 +47,10 @@ public class DrivingHudPlayTests : IDisposable
         // lights and signals: each click shows the new state on the button
         var lights = Named<Button>("Lights");
         Click(lights);
-        Assert.Equal((1, "Dekat", HudToggleStates.LitColour), (bus.lightIndex, Caption(lights), Background(lights)));
+        Assert.Equal((1, "Dekat", HudToggleStates.LitColour), (bus.lightIndex, CaptionOf(lights), Background(lights)));
         Click(lights);
         Click(lights);
-        Assert.Equal((0, "Lampu", UiFactory.ButtonColour), (bus.lightIndex, Caption(lights), Background(lights)));
+        Assert.Equal((0, "Lampu", UiFactory.ButtonColour), (bus.lightIndex, CaptionOf(lights), Background(lights)));
         var hazard = Named<Button>("Hazard");
         Click(hazard);
         Assert.True(bus.emergency);
@@ -138,7 +138,7 @@ public class DrivingHudPlayTests : IDisposable
         host.Step(10);
         var door = Named<Button>("Door");
         Assert.True(door.GetComponent<RectTransform>()!.GetScreenRect().width >= 300f);
-        Assert.Equal(HudCaptions.Get(HudCaptions.OpenDoorStop), objective.message!.text);
+        Assert.Equal(Captions.Get(Caption.ObjectiveOpenDoorStop), objective.message!.text);
         Assert.Equal("", objective.distance!.text);
     }
 
