@@ -66,7 +66,7 @@ public static class DrivingHudBuilder
         hud.states = states;
         var vehicle = bus.vehicle;
 
-        BuildDoor(canvas, bus, ui);
+        BuildDoor(canvas, bus, ui, states);
         BuildLightsAndSignals(canvas, bus, states);
         var engine = BuildHornsAndDriving(canvas, bus, ui, states);
         BuildGauges(canvas, bus, ui, hud);
@@ -86,12 +86,14 @@ public static class DrivingHudBuilder
     }
 
     // shown by the stop or terminal that offers it: big, in the middle, above the bus
-    private static void BuildDoor(Canvas canvas, BusElementAssistant bus, UIManager ui)
+    private static void BuildDoor(Canvas canvas, BusElementAssistant bus, UIManager ui, HudToggleStates states)
     {
         var door = UiFactory.Button(canvas, "Door", Bottom, new Vector2(0f, 250f), new Vector2(340f, 120f), "Buka Pintu", UiSprites.door, KeyCode.O, BusElementAssistant.ToggleDoor, 40);
         door.rectTransform.pivot = new Vector2(0.5f, 0f);
         if (door.targetGraphic is Image bg) bg.color = HudToggleStates.LitColour;
         if (door.transform.Find("Caption")?.GetComponent<Text>() is { } caption) { caption.color = HudToggleStates.LitCaption; caption.effect = TextEffect.None; caption.fontStyle = FontStyle.Bold; }
+        // lit while it offers to open; once open it says how to close
+        states.Watch(door, () => BusElementAssistant.DoorOpen ? 0 : 1, "Tutup Pintu", "Buka Pintu");
         door.gameObject.SetActive(false);
         bus.doorButton = door.gameObject;
         ui.doorBtnImg = door.transform.Find("Icon")?.GetComponent<Image>();

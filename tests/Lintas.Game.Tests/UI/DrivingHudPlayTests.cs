@@ -140,6 +140,15 @@ public class DrivingHudPlayTests : IDisposable
         Assert.True(door.GetComponent<RectTransform>()!.GetScreenRect().width >= 300f);
         Assert.Equal(Captions.Get(Caption.ObjectiveOpenDoorStop), objective.message!.text);
         Assert.Equal("", objective.distance!.text);
+        Assert.Equal(("Buka Pintu", HudToggleStates.LitColour), (CaptionOf(door), Background(door)));
+        Click(door);
+        Assert.True(BusElementAssistant.DoorOpen);
+        host.Step(10);
+        Assert.Equal("Tutup Pintu", CaptionOf(door));
+        Assert.Equal(Captions.Get(Caption.ObjectiveCloseDoor), objective.message!.text);
+        Click(door);
+        Assert.False(BusElementAssistant.DoorOpen);
+        Assert.False(door.gameObject.activeSelf);
     }
 
     [Fact]
