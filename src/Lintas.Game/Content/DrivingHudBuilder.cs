@@ -36,7 +36,15 @@ public static class DrivingHudBuilder
     public static DrivingControls? AttachControls(DrivingHud hud, VehicleController? vehicle)
     {
         if (!hud || !vehicle) { Log.Warn("DrivingHudBuilder.AttachControls: needs a HUD and a vehicle"); return null; }
-        return DrivingControls.Build(hud.GetComponent<Canvas>()!, vehicle!, gearButton: false, engineButton: false);
+        var dc = DrivingControls.Build(hud.GetComponent<Canvas>()!, vehicle!, gearButton: false, engineButton: false);
+        // the interface places the pedals and the steering on the saved side; the kit's wheel follows the same switch
+        if (dc is not null && hud.ui)
+        {
+            hud.ui!.gasControl = dc.Gas?.GetComponent<RectTransform>();
+            hud.ui.brakeControl = dc.Brake?.GetComponent<RectTransform>();
+            hud.ui.directionControl = dc.Arrows;
+        }
+        return dc;
     }
 
     /// <summary>
@@ -169,7 +177,8 @@ public static class DrivingHudBuilder
         var person = UiFactory.Rect(gauges, "PersonIcon", TopLeft, new Vector2(282f, -26f), new Vector2(44f, 44f)).gameObject.AddComponent<Image>();
         person.sprite = UiSprites.person;
         ui.passengerLabel = UiFactory.Label(gauges, "Passengers", "0", TopLeft, new Vector2(322f, -16f), new Vector2(50f, 64f), 34, TextAnchor.MiddleRight, null, true);
-        bus.totalChairLabel = UiFactory.Label(gauges, "Capacity", "00", TopLeft, new Vector2(374f, -22f), new Vector2(50f, 56f), 24, TextAnchor.MiddleLeft);
+        UiFactory.Label(gauges, "Of", "/", TopLeft, new Vector2(372f, -22f), new Vector2(14f, 56f), 24);
+        bus.totalChairLabel = UiFactory.Label(gauges, "Capacity", "00", TopLeft, new Vector2(386f, -22f), new Vector2(44f, 56f), 24, TextAnchor.MiddleLeft);
         ui.dashboardGO = gauges.gameObject;
         ui.dashboardAnim = DashboardFold(gauges);
 
@@ -185,7 +194,8 @@ public static class DrivingHudBuilder
         hud.gearLabel = UiFactory.Label(dash, "Gear", "N", BottomRight, new Vector2(-20f, 14f), new Vector2(70f, 80f), 44, TextAnchor.MiddleCenter, UiFactory.AccentColour, true);
         hud.engineLabel = UiFactory.Label(dash, "Engine", "MESIN HIDUP", TopRight, new Vector2(-14f, -4f), new Vector2(200f, 28f), 18, TextAnchor.MiddleRight, Color.green);
         ui.passengerLabel2 = UiFactory.Label(dash, "Passengers2", "0", TopLeft, new Vector2(18f, -4f), new Vector2(50f, 28f), 20, TextAnchor.MiddleRight);
-        bus.totalChairLabe5 = UiFactory.Label(dash, "Capacity2", "00", TopLeft, new Vector2(72f, -4f), new Vector2(60f, 28f), 18, TextAnchor.MiddleLeft);
+        UiFactory.Label(dash, "Of2", "/", TopLeft, new Vector2(68f, -4f), new Vector2(12f, 28f), 18);
+        bus.totalChairLabe5 = UiFactory.Label(dash, "Capacity2", "00", TopLeft, new Vector2(80f, -4f), new Vector2(60f, 28f), 18, TextAnchor.MiddleLeft);
 
         // the objective line: what to do next and how far
         var line = UiFactory.Panel(canvas, "Objective", new Vector2(0.5f, 1f), new Vector2(0f, -138f), new Vector2(820f, 52f), new Color(0.05f, 0.06f, 0.08f, 0.7f));

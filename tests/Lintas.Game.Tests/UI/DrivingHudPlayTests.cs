@@ -6,6 +6,7 @@ using Lintas.Platform.Rendering;
 using Lintas.Platform.Scenes;
 using Lintas.Platform.UI;
 using Lintas.Platform.Vehicles;
+using Lintas.Platform.Vehicles.OnScreen;
 using Lintas.TestSupport;
 
 namespace Lintas.Game.Tests.UI;
@@ -115,6 +116,10 @@ public class DrivingHudPlayTests : IDisposable
         Click(Named<Toggle>("Pedal kiri"));
         Assert.False(VehicleKit.PedalsRight);
         Assert.False(SaveManager.ReverseControl);
+        host.Step();
+        var gas = Object.FindObjectsOfType<HoldButton>().Single(h => h.name == "Gas").GetComponent<RectTransform>()!;
+        Assert.Equal((Vector2.Zero, new Vector2(343f, 186.4f)), (gas.anchorMin, gas.anchoredPosition));
+        Assert.Same(gas, ui.gasControl);
         Click(Named<Toggle>("Tinggi F7"));
         Assert.Equal(2, SaveManager.Quality);
         Click(Named<Button>("Close"));
