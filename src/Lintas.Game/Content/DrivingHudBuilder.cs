@@ -236,7 +236,12 @@ public static class DrivingHudBuilder
         ui.Motebg[1] = UiFactory.Label(mute, "SoundOn", "Suara", new Vector2(0.5f, 0f), new Vector2(0f, SmallKey * 0.16f), new Vector2(SmallKey - 8f, SmallKey * 0.34f), 18).gameObject;
         states.Watch(mute, () => SaveManager.Mute ? 1 : 0);
         hud.settingsButton = Small(4, "Settings", "Setelan", UiSprites.gear, KeyCode.F1, () => { if (hud.settingsPanel) ui.ToggleGameObject(hud.settingsPanel); });
-        hud.backButton = Small(5, "Menu", "Menu", UiSprites.arrowLeft, KeyCode.None, () => ui.ChangeScebe(HomeScene.BuildIndex));
+        // Esc closes the settings first, and goes back to the menu only from the road
+        hud.backButton = Small(5, "Menu", "Menu", UiSprites.arrowLeft, KeyCode.Escape, () =>
+        {
+            if (hud.settingsPanel && hud.settingsPanel!.activeSelf) hud.settingsPanel.SetActive(false);
+            else ui.ChangeScebe(HomeScene.BuildIndex);
+        });
     }
 
     /// <summary>

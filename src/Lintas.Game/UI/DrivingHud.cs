@@ -26,7 +26,7 @@ public sealed class DrivingHud : MonoBehaviour
         return a;
     }
 
-    /// <summary>Pressed by the Esc key (the scene wires its menu button here).</summary>
+    /// <summary>The menu button (Esc: closes the settings when they are open).</summary>
     public Button? backButton;
     /// <summary>The settings panel (quality, steering, pedal side, mirror, reminders, trees, tow, privacy) and its button.</summary>
     public GameObject? settingsPanel;
@@ -73,7 +73,7 @@ public sealed class DrivingHud : MonoBehaviour
         }
     }
 
-    // F5-F7 pick the quality; Esc closes the settings, else goes back to the menu.
+    // F5-F7 pick the quality, F8/F9 work the settings' tow and trees while the panel is closed.
     // The HUD's buttons carry their own keys.
     private void HudKeys()
     {
@@ -86,9 +86,6 @@ public sealed class DrivingHud : MonoBehaviour
         if (!(settingsPanel && settingsPanel!.activeSelf))
             for (int i = 0; i < panelKeys.Count; i++)
                 if (panelKeys[i] is { } b && b.shortcut != KeyCode.None && Input.GetKeyDown(b.shortcut)) b.onClick.Invoke();
-        if (!Input.GetKeyDown(KeyCode.Escape)) return;
-        if (settingsPanel && settingsPanel!.activeSelf) { settingsPanel.SetActive(false); return; }
-        if (backButton && backButton!.isActiveAndEnabled && backButton.interactable) backButton.onClick.Invoke();
     }
 
     private static readonly KeyCode[] QualityKeys = [KeyCode.F5, KeyCode.F6, KeyCode.F7];

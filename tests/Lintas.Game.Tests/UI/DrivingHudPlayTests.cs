@@ -2,6 +2,7 @@ using Lintas.Game.Content;
 using Lintas.Game.Content.Scenes;
 using Lintas.Game.Core;
 using Lintas.Game.UI;
+using Lintas.Platform.Input;
 using Lintas.Platform.Rendering;
 using Lintas.Platform.Scenes;
 using Lintas.Platform.UI;
@@ -122,8 +123,17 @@ public class DrivingHudPlayTests : IDisposable
         Assert.Same(gas, ui.gasControl);
         Click(Named<Toggle>("Tinggi F7"));
         Assert.Equal(2, SaveManager.Quality);
+        var hudBehaviour = Named<DrivingHud>("DrivingHUD");
         Click(Named<Button>("Close"));
-        Assert.False(Named<DrivingHud>("DrivingHUD").settingsPanel!.activeSelf);
+        Assert.False(hudBehaviour.settingsPanel!.activeSelf);
+        // Esc closes the settings and stays on the road
+        host.Input.Tap(KeyCode.F1);
+        host.Step(2);
+        Assert.True(hudBehaviour.settingsPanel!.activeSelf);
+        host.Input.Tap(KeyCode.Escape);
+        host.Step(30);
+        Assert.False(hudBehaviour.settingsPanel!.activeSelf);
+        Assert.True(SceneManager.GetSceneByName(EssentialScene.SceneName).isLoaded);
 
         // what to do next: the nearest stop ahead, with its distance, and its marker on the minimap
         var objective = Object.FindObjectOfType<HudObjective>()!;
