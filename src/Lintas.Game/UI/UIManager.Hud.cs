@@ -60,6 +60,9 @@ public sealed partial class UIManager
 
     private static readonly Func<bool> IsTouchHook = () => IsTouch;
 
+    /// <summary>The first run is over: the saved quality (announced to its listeners), sound and pedal side are applied.</summary>
+    public bool SettingsApplied { get; private set; }
+
     protected override void Start()
     {
         Application.targetFrameRate = DrivingFrameRate;
@@ -74,6 +77,7 @@ public sealed partial class UIManager
         if (positionToggle[1] is { } p1) p1.isOn = !reverse;
         // the pedals follow the saved side even when the scene has no side toggles
         if (reverse) ToggleLeft(); else ToggleRight();
+        SettingsApplied = true;
     }
 
     private void EnableHud()

@@ -132,8 +132,8 @@ public class DrivingHudPlayTests : IDisposable
         Assert.True(hudBehaviour.settingsPanel!.activeSelf);
         host.Input.Tap(KeyCode.Escape);
         host.Step(30);
-        Assert.False(hudBehaviour.settingsPanel!.activeSelf);
-        Assert.True(SceneManager.GetSceneByName(EssentialScene.SceneName).isLoaded);
+        Assert.False(hudBehaviour.settingsPanel.activeSelf);
+        Assert.True(SceneManager.GetSceneByName(EssentialScene.SceneName) is { isLoaded: true });
 
         // what to do next: the nearest stop ahead, with its distance, and its marker on the minimap
         var objective = Object.FindObjectOfType<HudObjective>()!;
