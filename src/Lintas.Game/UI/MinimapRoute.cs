@@ -32,7 +32,10 @@ public sealed class MinimapRoute : MonoBehaviour
     /// <summary>The traced points in world space (nearest first).</summary>
     public ReadOnlySpan<Vector3> Way => way.AsSpan(0, wayCount);
 
-    protected override void Update()
+    protected override void Update() => Refresh();
+
+    /// <summary>One frame's work: the trace twice a second, the dots every frame.</summary>
+    internal void Refresh()
     {
         var v = BusElementAssistant.Vehicle;
         if (!v || objective is null) return;

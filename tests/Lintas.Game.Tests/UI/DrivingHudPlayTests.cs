@@ -175,13 +175,17 @@ public class DrivingHudPlayTests : IDisposable
         host.Step(60);
         var states = Object.FindObjectOfType<HudToggleStates>()!;
         var objective = Object.FindObjectOfType<HudObjective>()!;
+        var route = Object.FindObjectOfType<MinimapRoute>()!;
         BusElementAssistant._Instance!.ToggleLight();
         states.Repaint();
         objective.Refresh();
+        route.Trace(BusElementAssistant.Vehicle!.transform.position, BusElementAssistant.Vehicle.transform.forward, objective.Target!.transform.position);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 30; i++)
         {
             objective.Refresh();
+            route.Refresh();
+            route.Trace(BusElementAssistant.Vehicle!.transform.position, BusElementAssistant.Vehicle.transform.forward, objective.Target!.transform.position);
             states.Repaint();
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
