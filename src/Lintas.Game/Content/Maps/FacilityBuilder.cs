@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Lintas.Game.Stops;
+using Lintas.Game.UI;
 using Lintas.Game.World;
 using Lintas.Platform.Physics;
 using Lintas.Platform.Rendering;
@@ -380,6 +381,7 @@ internal sealed class FacilityBuilder
         float length = bays * 22f + 24f, half = length * 0.5f;
         const float depth = 30f;
         var go = Root(f, fr, along);
+        Objective(go, f, ObjectiveTarget.Kind.Terminal, string.IsNullOrWhiteSpace(f.label) ? "TERMINAL " + f.town : f.label);
         var c = ChunkFor(fr);
         // yard: bay lane beside the road, platform, building behind
         Yard(fr, -depth, 0f, -half, half, 0f, asphalt: true, drivable: true);
@@ -417,6 +419,7 @@ internal sealed class FacilityBuilder
     private void BusStop(FacilityData f, Frame fr, float along, RoadInfo? road)
     {
         var go = Root(f, fr, along, UpRightDown);
+        Objective(go, f, ObjectiveTarget.Kind.BusStop, f.label);
         var c = ChunkFor(fr);
         float laneX = KerbLaneX(road);
         Zone(go, fr, new Vector3(laneX * 0.5f, 2f, 0f), new Vector3(laneX * 2f + 1f, 4f, 18f), f.size);
@@ -444,6 +447,14 @@ internal sealed class FacilityBuilder
             a.nextTargets.Add(b);
             b.previousTarget.Add(a);
         }
+    }
+
+    // where the HUD's objective line sends the player
+    private static void Objective(GameObject go, FacilityData f, ObjectiveTarget.Kind kind, string label)
+    {
+        var target = go.AddComponent<ObjectiveTarget>();
+        target.kind = kind;
+        target.displayName = ObjectiveTarget.ReadableName(label, kind);
     }
 
     private void Fuel(FacilityData f, Frame fr, float along, RoadInfo? road)
