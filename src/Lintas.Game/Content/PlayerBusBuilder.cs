@@ -12,7 +12,7 @@ namespace Lintas.Game.Content;
 /// Puts the player-bus components on a bus body (a root with its Rigidbody and VehicleController): both
 /// bodies (the one in use from the save file, the other hidden), the door with its animation, the stair
 /// and driver-seat waypoints, the seat set, headlights, lamps, flares, turn-signal blinkers, wipers, the
-/// strobe rig with its glow, bumpers, liveries, rims, the driver and the staged fine scene. Call while
+/// strobe rig with its glow, bumpers, liveries, rims, the driver, the conductor and the staged fine scene. Call while
 /// building a scene, on the main thread; the components wake once the bus is wired.
 /// </summary>
 public static class PlayerBusBuilder
@@ -70,6 +70,7 @@ public static class PlayerBusBuilder
         BuildStrobe(b, body);
         BuildAccessories(b, body, letterHeight);
         BuildMirror(b, body);
+        PassengerBuilder.Kernek(body, Find(body, "StairPoint_0"), Find(body, "StairPoint_1"), Find(body, "StairPoint_2"));
         b.supirGO = Find(body, "Driver")?.gameObject;
         b.sceneTilangGO = BuildTilangScene(bus);
 

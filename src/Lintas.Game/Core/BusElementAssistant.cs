@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Lintas.Game.Stops;
 using Lintas.Game.Traffic;
 using Lintas.Game.UI;
 using Lintas.Platform.Animation;
@@ -104,12 +105,6 @@ public sealed class BusElementAssistant : MonoBehaviour, ITilangStage
     /// <summary>Raised after a telolet horn played (crowds cheer).</summary>
     public static event OnFuelEmptyEventHandler? OnTelolet;
 
-    /// <summary>
-    /// Takes a passenger from the pool for the resume of a saved trip; wired by the traffic population. Null
-    /// until wired (saved passengers are then not restored).
-    /// </summary>
-    public static Func<IBusPassenger?>? SpawnPassenger;
-
     private bool started;
     private bool spawned;
 
@@ -122,7 +117,6 @@ public sealed class BusElementAssistant : MonoBehaviour, ITilangStage
         OnBusDoorOpen = null;
         OnBusDoorClose = null;
         OnTelolet = null;
-        SpawnPassenger = null;
     }
 
     // ---- static reads of the live bus ----
@@ -329,7 +323,7 @@ public sealed class BusElementAssistant : MonoBehaviour, ITilangStage
                 Log.Info($"BusElementAssistant: {passengers - i} of {passengers} saved passengers find no seat and are not restored");
                 break;
             }
-            var p = SpawnPassenger?.Invoke();
+            var p = SpawnPassenger();
             if (p is null)
             {
                 Log.Warn($"BusElementAssistant: no passenger to restore ({passengers - i} of {passengers} left out)");
@@ -339,6 +333,13 @@ public sealed class BusElementAssistant : MonoBehaviour, ITilangStage
         }
         bus.teloletCount = store.Exists(SaveManager.LAST_TELOLET) ? store.Load(SaveManager.LAST_TELOLET, 0) : 0;
         SpawnBus(SaveManager.LastPosition, SaveManager.LastRotation);
+    }
+
+    /// <summary>A passenger from the pool (of a passenger template drawn at random) for the resume of a saved trip; null without templates.</summary>
+    public static IBusPassenger? SpawnPassenger()
+    {
+        var template = PassengerTemplates.Passenger;
+        return template ? template!.Spawn() : null;
     }
 
     /// <summary>Fuel amount for <paramref name="p"/> of the tank (0.15 for 15%).</summary>
