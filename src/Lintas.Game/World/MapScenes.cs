@@ -243,6 +243,8 @@ public static class MapScenes
             if (ReferenceEquals(host, f.Object)) { var h = new GameObject(f.Object.name + " toggle"); host = h; }
             host.AddComponent<TreeContainer>().container = f.Object;
         };
+        Attachers[FacilityKinds.BusStop] = f => StopFacilities.AttachBusStop(f);
+        Attachers[FacilityKinds.Telolet] = f => StopFacilities.AttachTelolet(f);
         Attachers[FacilityKinds.LodZone] = f =>
         {
             Trigger(f, new Vector3(60f, 20f, 60f));

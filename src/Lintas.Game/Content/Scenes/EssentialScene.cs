@@ -1,6 +1,7 @@
 using System.Globalization;
 using Lintas.Game.Content.Vehicles;
 using Lintas.Game.Core;
+using Lintas.Game.Stops;
 using Lintas.Game.UI;
 using Lintas.Game.World;
 using Lintas.Platform.Input;
@@ -14,7 +15,7 @@ namespace Lintas.Game.Content.Scenes;
 
 /// <summary>
 /// "Essential" (build index 3): the game scene that lives through the whole drive: the managers, the sun
-/// and sky, the player bus with its camera, the minimap and the HUD. Its <see cref="MapManager"/> streams
+/// and sky, the player bus with its camera, the passenger templates, the minimap and the HUD. Its <see cref="MapManager"/> streams
 /// in the start town, whose marker then closes the loading screen.
 /// </summary>
 public static class EssentialScene
@@ -52,6 +53,10 @@ public static class EssentialScene
             bus.gameObject.AddComponent<BusReleaseOnSpawn>();
             if (BusAutopilot.RequestedByEnvironment()) BusAutopilot.Attach(bus.vehicle);
         }
+        // the people who wait at the stops and ride the bus, asleep until a stop or the resume takes one
+        var people = new GameObject("Passenger Templates");
+        people.SetActive(false);
+        foreach (var template in PassengerBuilder.Templates(people.transform)) PassengerTemplates.Add(template);
         yield return 0.6f;
 
         var minimapTarget = new RenderTexture(MinimapResolution, MinimapResolution) { name = "Minimap" };
