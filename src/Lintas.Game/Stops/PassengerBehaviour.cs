@@ -271,9 +271,22 @@ public sealed class PassengerBehaviour : MonoBehaviour, IBusPassenger
         if (!isWalk || isDrop) return;
         var origin = rayPos ? rayPos!.position : transform.position + new Vector3(0f, 1.1f, 0f);
         bool blocked = Physics.Raycast(origin, transform.forward, out var hit, tightRayLength, npcMask, QueryTriggerInteraction.Collide)
-            && !ReferenceEquals(hit.collider, col);
+            && !ReferenceEquals(hit.collider, col) && !IsBehind(hit.collider);
         canWalk = !blocked;
         SetWalk(!blocked);
+    }
+
+    // Two passengers closing on the door from different spots see each other at once; the one farther from the
+    // door gives way, so they never wait for each other for ever.
+    private bool IsBehind(Collider? other)
+    {
+        if (other is null || target is null) return false;
+        var p = other.GetComponent<PassengerBehaviour>();
+        if (p is null || !p.isWalk || p.isDrop) return false;
+        var goal = target.transform.position;
+        float theirs = Vector3.DistanceSquared(p.transform.position, goal), mine = Vector3.DistanceSquared(transform.position, goal);
+        // level with each other (spots either side of the door): the older figure goes first
+        return theirs > mine || (theirs == mine && p.GetInstanceID() > GetInstanceID());
     }
 
     private bool IsAttachedToBusRoot
