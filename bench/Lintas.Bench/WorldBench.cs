@@ -79,6 +79,9 @@ public static class WorldBench
         public long LaterBytes, LaterFrames;
         public int Visits;
         public int LoadFrames, Loads, Unloads;
+        // frames that wrote a save (a checkpoint, a trip counter): an event that may open a file handle
+        public int SaveFrames;
+        public long SaveBytes;
         public double LongestLoadMs, Metres;
     }
 
@@ -132,6 +135,7 @@ public static class WorldBench
             bool loadingBefore = SceneManager.IsLoading;
             int pendingBefore = physics.PendingStatics, retiringBefore = physics.RetiringStatics;
             long joinsBefore = physics.StaticJoins;
+            long writesBefore = Lintas.Platform.Storage.DurableWrite.Writes;
             int gc0 = GC.CollectionCount(0), gc1 = GC.CollectionCount(1), gc2 = GC.CollectionCount(2);
             sceneEvent = false;
             int logsBefore = host.Logs.Count;
@@ -149,7 +153,13 @@ public static class WorldBench
             bool joined = physics.StaticJoins != joinsBefore;
             bool loadFrame = loadingBefore || SceneManager.IsLoading || sceneEvent || afterSceneEvent || pendingBefore > 0 || retiringBefore > 0 || joined;
             afterSceneEvent = sceneEvent;
-            if (loadFrame)
+            bool saveFrame = Lintas.Platform.Storage.DurableWrite.Writes != writesBefore;
+            if (saveFrame && !loadFrame)
+            {
+                current.SaveFrames++;
+                current.SaveBytes += bytes;
+            }
+            else if (loadFrame)
             {
                 current.LoadFrames++;
                 current.LongestLoadMs = Math.Max(current.LongestLoadMs, ms);
@@ -190,7 +200,7 @@ public static class WorldBench
         wall.Stop();
 
         Console.WriteLine(string.Format(ci, "world: drove {0:F1} km in {1:F0} s simulated ({2:F1} s wall), ended by {3}", totalMetres / 1000.0, simTime, wall.Elapsed.TotalSeconds, ending));
-        Console.WriteLine("world: driven           frames   km/h   median ms   p99 ms   max ms   steady B/frame   later visits B/f     alloc frames   load frames   loads   unloads   longest load ms");
+        Console.WriteLine("world: driven           frames   km/h   median ms   p99 ms   max ms   steady B/frame   later visits B/f     alloc frames   load frames   loads   unloads   longest load ms   save frames (B/f)");
         bool ok = true;
         foreach (var l in legs)
         {
@@ -198,7 +208,7 @@ public static class WorldBench
             Array.Sort(sorted);
             double med = sorted.Length > 0 ? sorted[sorted.Length / 2] : 0, p99 = sorted.Length > 0 ? sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * 0.99))] : 0;
             double max = sorted.Length > 0 ? sorted[^1] : 0;
-            double seconds = (sorted.Length + l.LoadFrames) * dt;
+            double seconds = (sorted.Length + l.LoadFrames + l.SaveFrames) * dt;
             double kmh = seconds > 0 ? l.Metres / seconds * 3.6 : 0;
             double perFrame = sorted.Length > 0 ? l.SteadyBytes / (double)sorted.Length : 0;
             // judged on the later visits where the bus came back; a scene seen once is judged on all its frames
@@ -206,8 +216,9 @@ public static class WorldBench
             string later = l.LaterFrames > 0 ? (l.LaterBytes / (double)l.LaterFrames).ToString("F1", ci) : "-";
             string verdict = med <= 2.0 && judged == 0 ? "" : "  OVER BUDGET";
             if (verdict.Length > 0) ok = false;
-            Console.WriteLine(string.Format(ci, "world: {0,-16} {1,8} {2,6:F1} {3,11:F3} {4,8:F3} {5,8:F2} {6,16:F1} {7,20} {8,14} {9,13} {10,7} {11,9} {12,17:F1}{13}",
-                l.Scene, sorted.Length + l.LoadFrames, kmh, med, p99, max, perFrame, later, l.SteadyAllocFrames, l.LoadFrames, l.Loads, l.Unloads, l.LongestLoadMs, verdict));
+            Console.WriteLine(string.Format(ci, "world: {0,-16} {1,8} {2,6:F1} {3,11:F3} {4,8:F3} {5,8:F2} {6,16:F1} {7,20} {8,14} {9,13} {10,7} {11,9} {12,17:F1} {13,10} ({14}){15}",
+                l.Scene, sorted.Length + l.LoadFrames + l.SaveFrames, kmh, med, p99, max, perFrame, later, l.SteadyAllocFrames, l.LoadFrames, l.Loads, l.Unloads, l.LongestLoadMs,
+                l.SaveFrames, l.SaveFrames > 0 ? (l.SaveBytes / (double)l.SaveFrames).ToString("F0", ci) : "-", verdict));
         }
         if (allocating.Count > 0)
         {
@@ -219,7 +230,7 @@ public static class WorldBench
             Console.WriteLine("world: load frames over 12 ms (time, scene, ms, bytes, what was going on):");
             foreach (var a in longLoads) Console.WriteLine("world:   " + a);
         }
-        Console.WriteLine("world: budget: median <= 2 ms and 0 bytes per frame outside loads (judged on the visits after the first where the bus came back; first-visit allocations are listed above); loaded now: " + string.Join(", ", MapManager.loadedMap));
+        Console.WriteLine("world: budget: median <= 2 ms and 0 bytes per frame outside loads and saves (judged on the visits after the first where the bus came back; first-visit allocations are listed above); loaded now: " + string.Join(", ", MapManager.loadedMap));
         PrintProblems(host);
         return ok;
     }

@@ -41,15 +41,27 @@ internal sealed class DesktopHost
 
     public DesktopHost(DesktopOptions options) { this.options = options; }
 
+    /// <summary>What a second copy of the game on one data folder tells the player.</summary>
+    public const string SecondCopyNotice = "Lintas is already running on this data folder. This copy does not save: progress made here is lost when it closes.";
+
     /// <summary>Draws the UI after the 3D pass; set when the UI toolkit is present.</summary>
     public static Action<Vector2>? UiPass { get; set; }
 
     public int Run(string[] args)
     {
         paths = DataPaths.Resolve(args);
+        // taken before the log rotates: a second copy on this folder must not touch the first one's files
+        var folder = DataFolderLock.TryTake(paths.DataDir, out var folderLock);
+        using var heldFolder = folderLock;
+        bool secondCopy = folder == DataFolderLock.Outcome.InUse;
         using var log = new DesktopLog(clock);
-        log.Install(paths.DataDir);
+        log.Install(paths.DataDir, toFile: !secondCopy);
         Log.Info($"Lintas starting; data in {paths.DataDir}, settings in {paths.ConfigDir}" + (log.FilePath is null ? "" : $", log {log.FilePath}"));
+        if (secondCopy)
+        {
+            Log.Warn($"another copy of Lintas is using {paths.DataDir}; this one runs with saving off");
+            StorageNotices.Raise(SecondCopyNotice);
+        }
         DesktopOptions.RemoteConfigSource = options.RemoteConfig;
 
         if (DisplayProbe.Problem() is { } problem)
@@ -83,13 +95,15 @@ internal sealed class DesktopHost
 
         try
         {
-            SaveStore.Current = new SaveStore(paths.DataDir, clock);
-            PreferenceStore.Current = new PreferenceStore(paths.ConfigDir, clock);
+            SaveStore.Current = new SaveStore(paths.DataDir, clock, readOnly: secondCopy);
+            PreferenceStore.Current = new PreferenceStore(paths.ConfigDir, clock, readOnly: secondCopy);
             Application.persistentDataPath = paths.DataDir;
             loop = EngineLoop.Install(new EngineOptions { Clock = clock, Input = new RaylibInputBackend(), Seed = options.Seed ?? Environment.TickCount });
             backend = new RaylibRenderBackend();
             renderSystem = new RenderSystem(backend);
             loop.AddSystem(renderSystem);
+            // after the engine's reset of class-wide state, so the notices of the stores' start wait for the first toast
+            StorageNotices.Sink = Lintas.Game.World.MessageToast.Show;
             loop.Render = RenderFrame;
             Application.targetFrameRate = 60;
             DesktopServices.Install(clock);
@@ -123,6 +137,7 @@ internal sealed class DesktopHost
             uiPainter?.Dispose();
             backend?.Dispose();
             CloseWindow();
+            StorageNotices.Sink = null;
             Log.Info("Lintas closed");
         }
     }

@@ -61,12 +61,11 @@ public class UIManagerTests : IDisposable
         var money = new GameObject("money").AddComponent<MoneyManager>();
         ui.total = 4500;
         ui.resultGO = new GameObject("result");
-        UIManager.ConfirmInter = () => journal.Add("inter");
         UIManager.OnContinue += () => journal.Add($"continue at {money.money}");
         UIManager.OnTreeToggle += () => journal.Add("trees");
         GameManager.OnTripStart += () => journal.Add($"trip start, result shown {ui.resultGO.activeSelf}");
         ui.CloseResult();
-        Assert.Equal(["inter", "continue at 14500", "trip start, result shown False"], journal);
+        Assert.Equal(["continue at 14500", "trip start, result shown False"], journal);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Lintas.Game.Ads;
 using Lintas.Game.Core;
 using Lintas.Game.UI;
 using Lintas.Platform.Input;
@@ -135,7 +136,7 @@ public sealed class DrivingHud : MonoBehaviour
             v.cutGas = false;
         }
         if (emptyFuelPanel) emptyFuelPanel!.SetActive(false);
-        UIManager.ConfirmInter?.Invoke();
+        AdManager.ConfirmInter();
         GameManager.EndEmptyFuel();
     }
 

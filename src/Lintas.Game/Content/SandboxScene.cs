@@ -3,6 +3,7 @@ using Lintas.Game.Content.Vehicles;
 using Lintas.Game.Content.Models;
 using Lintas.Game.Core;
 using Lintas.Game.Stops;
+using Lintas.Game.World;
 using Lintas.Platform.Physics;
 using Lintas.Platform.Rendering;
 using Lintas.Platform.Scenes;
@@ -41,6 +42,8 @@ public static class SandboxScene
         managers.AddComponent<GameManager>();
         var money = managers.AddComponent<MoneyManager>();
         managers.AddComponent<RoadRecovery>();
+        // no streaming here: the streamer only names the loop as the start town its spawn point places the bus in
+        managers.AddComponent<MapManager>().startMap = TownName;
 
         // no bumper (-1) is the bus builder's business; the model is made with the first design
         var bus = VehicleFactory.CreatePlayerBus(SaveManager.IsSDD, SaveManager.Livery, SaveManager.Velg, Math.Max(0, SaveManager.FRONT_BUMPER), Math.Max(0, SaveManager.REAR_BUMPER),
@@ -139,7 +142,6 @@ public static class SandboxScene
 
     private static void PlaceSpawn(BuiltMap map)
     {
-        SpawnPoint.StartMapSource = () => TownName;
         var go = new GameObject("Spawn Point " + TownName);
         go.transform.SetPositionAndRotation(map.SpawnPosition, map.SpawnRotation);
         go.AddComponent<SpawnPoint>().location = TownName;

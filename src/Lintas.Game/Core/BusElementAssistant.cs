@@ -1,3 +1,4 @@
+using Lintas.Game.Ads;
 using System.Collections;
 using System.Globalization;
 using Lintas.Game.Stops;
@@ -403,7 +404,7 @@ public sealed class BusElementAssistant : MonoBehaviour, ITilangStage
                 cam.SwitchTo(DoorCameraIndex);
             }
             if (ui) ui!.SetDoorIcon(false);
-            UIManager.ConfirmInter?.Invoke();
+            AdManager.ConfirmInter();
             OnBusDoorOpen?.Invoke();
             Hold();
             PlayDoor(1f, 0f);
@@ -415,7 +416,7 @@ public sealed class BusElementAssistant : MonoBehaviour, ITilangStage
             ToggleDoorButton(false);
             OnDoorOpen?.RemoveAllListeners();
             if (ui) ui!.SetDoorIcon(true);
-            UIManager.ConfirmInter?.Invoke();
+            AdManager.ConfirmInter();
             OnBusDoorClose?.Invoke();
             Release();
             PlayDoor(-1f, 1f);
@@ -432,21 +433,23 @@ public sealed class BusElementAssistant : MonoBehaviour, ITilangStage
         doorAnim.Play("Door", 0, from);
     }
 
-    private void Hold()
+    /// <summary>
+    /// Holds the live bus (an open door, the brake-hold button, the empty-tank and toll dialogs): full brake, no
+    /// throttle, no driver control, until <see cref="Release"/>. It comes to rest and stays there, also on a hill.
+    /// </summary>
+    public static void Hold()
     {
-        if (!vehicle) return;
-        var v = vehicle!;
-        v.SetDirection(1);
-        v.brakeInput = 1f;
-        v.cutGas = true;
-        v.canControl = false;
+        var v = Vehicle;
+        if (v) v!.Hold();
+        else Log.Warn("BusElementAssistant.Hold: no live bus");
     }
 
-    private void Release()
+    /// <summary>Gives the live bus back to the driver.</summary>
+    public static void Release()
     {
-        if (!vehicle) return;
-        vehicle!.canControl = true;
-        vehicle.cutGas = false;
+        var v = Vehicle;
+        if (v) v!.Release();
+        else Log.Warn("BusElementAssistant.Release: no live bus");
     }
 
     /// <summary>Shows or hides the door button of the driving interface.</summary>

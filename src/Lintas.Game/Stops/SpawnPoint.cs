@@ -1,4 +1,5 @@
 using Lintas.Game.Core;
+using Lintas.Game.World;
 using Lintas.Platform.Storage;
 
 namespace Lintas.Game.Stops;
@@ -6,20 +7,13 @@ namespace Lintas.Game.Stops;
 /// <summary>Where a new game places the bus in its start town; does nothing when a saved trip will be resumed.</summary>
 public sealed class SpawnPoint : MonoBehaviour
 {
-    public const string StartCityKey = "StartCity";
-    public const string DefaultStartCity = "Jakarta";
-
     /// <summary>The town this point belongs to.</summary>
     public string location = "BDG";
     /// <summary>Edge of the authoring marker; no effect at run time.</summary>
     public float size = 2f;
 
-    /// <summary>The start town of this run; wired by the town streamer, else read from the "StartCity" preference.</summary>
-    public static Func<string>? StartMapSource;
-
-    static SpawnPoint() => EngineLoop.StaticsReset += () => StartMapSource = null;
-
-    public static string StartMap => StartMapSource?.Invoke() ?? PreferenceStore.Current.GetString(StartCityKey, DefaultStartCity);
+    /// <summary>The start town of this run: the town streamer's, else the one the "StartCity" preference names.</summary>
+    public static string StartMap => MapManager.StartMap ?? PreferenceStore.Current.GetString(MapManager.StartCityKey, MapManager.DefaultStartMap);
 
     protected override void OnEnable()
     {

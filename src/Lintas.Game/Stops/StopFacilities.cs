@@ -1,4 +1,3 @@
-using System.Globalization;
 using Lintas.Game.World;
 using Lintas.Platform.Animation;
 using Lintas.Platform.Audio;
@@ -25,9 +24,9 @@ public static class StopFacilities
     {
         var go = f.Object;
         var h = go.AddComponent<HalteBehaviour>();
-        h.speedThreshold = Float(f, "speedThreshold", h.speedThreshold);
-        h.checkIteration = Float(f, "checkIteration", h.checkIteration);
-        h.maxNPC = (int)Float(f, "maxNPC", h.maxNPC);
+        h.speedThreshold = f.Float("speedThreshold", h.speedThreshold);
+        h.checkIteration = f.Float("checkIteration", h.checkIteration);
+        h.maxNPC = f.Int("maxNPC", h.maxNPC);
         h.map = f.Town;
         var t = go.transform;
         for (int i = 0; i < t.childCount; i++)
@@ -119,7 +118,7 @@ public static class StopFacilities
     public static void Wire(TownFacility f, Vector3 along, Vector3 up, Func<string, Action?> operations)
     {
         PlayerDetector? approach = null;
-        float reach = Float(f, "approach", 0f);
+        float reach = f.Float("approach", 0f);
         if (reach > 0f) approach = Approach(f.Object, reach, along, up);
         foreach (var key in Edges)
         {
@@ -157,13 +156,5 @@ public static class StopFacilities
         var d = go.AddComponent<PlayerDetector>();
         d.showGizmos = false;
         return d;
-    }
-
-    private static float Float(TownFacility f, string key, float fallback)
-    {
-        if (!f.Values.TryGetValue(key, out var v)) return fallback;
-        if (float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var x) && float.IsFinite(x)) return x;
-        Log.Warn($"{f.Kind} {f.Object.name} (map {f.Town}): '{key}' = '{v}' is not a number");
-        return fallback;
     }
 }

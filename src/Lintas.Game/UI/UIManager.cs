@@ -1,4 +1,5 @@
 using System.Globalization;
+using Lintas.Game.Ads;
 using Lintas.Game.Core;
 using Lintas.Platform.Audio;
 using Lintas.Platform.Rendering;
@@ -28,9 +29,6 @@ public sealed class UIManager : MonoBehaviour
     /// <summary>The trip result was closed.</summary>
     public static event Action? OnContinue;
 
-    /// <summary>Asks for a paced interstitial when a dialog closes; null until the ad policy is wired.</summary>
-    public static Action? ConfirmInter;
-
     /// <summary>The trip total shown by the result dialog, paid when it closes.</summary>
     public int total;
 
@@ -57,7 +55,6 @@ public sealed class UIManager : MonoBehaviour
         OnMute = null;
         OnTreeToggle = null;
         OnContinue = null;
-        ConfirmInter = null;
     }
 
     protected override void Awake() => Instance = this;
@@ -96,7 +93,7 @@ public sealed class UIManager : MonoBehaviour
     /// </summary>
     public void CloseResult()
     {
-        ConfirmInter?.Invoke();
+        AdManager.ConfirmInter();
         MoneyManager.GetMoney(total);
         OnContinue?.Invoke();
         if (resultGO) resultGO!.SetActive(false);

@@ -41,19 +41,11 @@ public sealed class MapManager : MonoBehaviour
     /// <summary>The start town of this game (from "StartCity"); null without a live manager.</summary>
     public static string? StartMap => _Instance ? _Instance!.startMap : null;
 
-    protected override void Awake()
-    {
-        _Instance = this;
-        SpawnPoint.StartMapSource = StartMapOrPreference;
-    }
-
-    private static string StartMapOrPreference() => StartMap ?? ResolveStartMap();
+    protected override void Awake() => _Instance = this;
 
     protected override void OnDestroy()
     {
-        if (!ReferenceEquals(_Instance, this)) return;
-        _Instance = null;
-        SpawnPoint.StartMapSource = null;
+        if (ReferenceEquals(_Instance, this)) _Instance = null;
     }
 
     protected override void OnEnable()

@@ -26,6 +26,12 @@ public static class Log
         if (onceKeys.TryAdd(key, 0)) Write(LogLevel.Warning, message);
     }
 
+    /// <summary>Writes an info line only the first time <paramref name="key"/> is seen since the last <see cref="ResetOnce"/>.</summary>
+    public static void InfoOnce(string key, string message)
+    {
+        if (onceKeys.TryAdd(key, 0)) Write(LogLevel.Info, message);
+    }
+
     /// <summary>Forgets which once-only lines were written (engine reset between tests).</summary>
     public static void ResetOnce() => onceKeys.Clear();
 

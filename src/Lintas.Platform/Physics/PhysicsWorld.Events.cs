@@ -16,18 +16,31 @@ public sealed partial class PhysicsWorld
 
     private HashSet<ulong> triggerNow = new(), triggerPrev = new();
     private List<Pair> triggerNowList = new(), triggerPrevList = new();
+    /// <summary>Each live trigger pair as it entered, so the collider reported stays the same until the exit.</summary>
+    private readonly Dictionary<ulong, Pair> triggerHeld = new();
     private HashSet<ulong> contactNow = new(), contactPrev = new();
     private List<Pair> contactNowList = new(), contactPrevList = new();
     private readonly List<IDynamicTreeProxy> candidates = new(64);
     private readonly List<PhysicsEvent> events = new(16);
 
-    private static ulong KeyOf(Collider a, Collider b)
+    private static ulong KeyOf(Collider a, Collider b) => KeyOf(a.id, b.id);
+
+    private static ulong KeyOf(int a, int b)
     {
-        uint x = (uint)a.id, y = (uint)b.id;
+        uint x = (uint)a, y = (uint)b;
         return x < y ? ((ulong)x << 32) | y : ((ulong)y << 32) | x;
     }
 
-    /// <summary>Finds trigger overlaps from every collider of a non-static body (sleeping ones included) and queues enter/exit.</summary>
+    /// <summary>
+    /// Who takes part in a trigger pair: a trigger volume stands for itself, a solid collider of a body for its whole
+    /// body (a bus of several colliders enters a zone once), a solid collider without a body for itself.
+    /// </summary>
+    private static int TriggerSide(Collider c) => !c.isTrigger && c.body is { } rb ? rb.id : c.id;
+
+    /// <summary>
+    /// Finds trigger overlaps from every collider of a non-static body (sleeping ones included) and queues enter/exit,
+    /// one pair per trigger and body (see <see cref="TriggerSide"/>); the collider reported is the first of the body found inside.
+    /// </summary>
     private void UpdateTriggers()
     {
         (triggerNow, triggerPrev) = (triggerPrev, triggerNow);
@@ -54,11 +67,16 @@ public sealed partial class PhysicsWorld
                     if (!c.isTrigger && !other.isTrigger) continue;
                     if (other.body is not null && ReferenceEquals(other.body, c.body)) continue;
                     if (!LayersCollide(c.gameObject.layer, other.gameObject.layer)) continue;
-                    ulong key = KeyOf(c, other);
+                    ulong key = KeyOf(TriggerSide(c), TriggerSide(other));
                     if (triggerNow.Contains(key)) continue;
                     if (!Overlaps(c, (RigidBodyShape)proxy)) continue;
                     triggerNow.Add(key);
-                    triggerNowList.Add(new Pair(c, other, key));
+                    if (!triggerPrev.Contains(key) || !triggerHeld.TryGetValue(key, out var pair))
+                    {
+                        pair = new Pair(c, other, key);
+                        triggerHeld[key] = pair;
+                    }
+                    triggerNowList.Add(pair);
                 }
             }
         }
@@ -70,7 +88,9 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < triggerPrevList.Count; i++)
         {
             var p = triggerPrevList[i];
-            if (!triggerNow.Contains(p.Key)) events.Add(new PhysicsEvent(EventKind.TriggerExit, p.A, p.B, null, null));
+            if (triggerNow.Contains(p.Key)) continue;
+            events.Add(new PhysicsEvent(EventKind.TriggerExit, p.A, p.B, null, null));
+            triggerHeld.Remove(p.Key);
         }
     }
 
@@ -186,25 +206,62 @@ public sealed partial class PhysicsWorld
         return false;
     }
 
-    /// <summary>Forgets a leaving collider's pairs without raising exits.</summary>
-    private void DropPairs(Collider c)
+    /// <summary>
+    /// Forgets a leaving collider's pairs without raising exits. A trigger pair it held for its body
+    /// (<paramref name="body"/>, the body it belonged to) passes to another solid collider of that body, so the body
+    /// stays inside and sees neither an exit nor a second enter.
+    /// </summary>
+    private void DropPairs(Collider c, Rigidbody? body)
     {
-        DropFrom(triggerNow, triggerNowList, c);
-        DropFrom(triggerPrev, triggerPrevList, c);
-        DropFrom(contactNow, contactNowList, c);
-        DropFrom(contactPrev, contactPrevList, c);
+        var heir = c.isTrigger ? null : HeirOf(c, body);
+        // every held pair is in one of the two trigger lists
+        DropFrom(triggerNow, triggerNowList, c, heir, triggerHeld);
+        DropFrom(triggerPrev, triggerPrevList, c, heir, triggerHeld);
+        DropFrom(contactNow, contactNowList, c, null, null);
+        DropFrom(contactPrev, contactPrevList, c, null, null);
         for (int i = events.Count - 1; i >= 0; i--)
-            if (ReferenceEquals(events[i].A, c) || ReferenceEquals(events[i].B, c)) events.RemoveAt(i);
+        {
+            var e = events[i];
+            if (!ReferenceEquals(e.A, c) && !ReferenceEquals(e.B, c)) continue;
+            if (heir is not null && e.Kind is EventKind.TriggerEnter or EventKind.TriggerExit)
+                events[i] = ReferenceEquals(e.A, c) ? e with { A = heir } : e with { B = heir };
+            else events.RemoveAt(i);
+        }
     }
 
-    private static void DropFrom(HashSet<ulong> set, List<Pair> list, Collider c)
+    private static Collider? HeirOf(Collider c, Rigidbody? body)
+    {
+        if (body is null) return null;
+        // one on the same object first, so the body's listeners keep hearing from the object they heard from
+        Collider? any = null;
+        var list = body.colliders;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var o = list[i];
+            if (ReferenceEquals(o, c) || !o.registered || o.isTrigger) continue;
+            if (ReferenceEquals(o.gameObject, c.gameObject)) return o;
+            any ??= o;
+        }
+        return any;
+    }
+
+    private static void DropFrom(HashSet<ulong> set, List<Pair> list, Collider c, Collider? heir, Dictionary<ulong, Pair>? held)
     {
         for (int i = list.Count - 1; i >= 0; i--)
         {
             var p = list[i];
-            if (!ReferenceEquals(p.A, c) && !ReferenceEquals(p.B, c)) continue;
+            bool a = ReferenceEquals(p.A, c);
+            if (!a && !ReferenceEquals(p.B, c)) continue;
+            // a solid collider's trigger pairs are its body's: they pass on
+            if (heir is not null)
+            {
+                list[i] = a ? p with { A = heir } : p with { B = heir };
+                if (held is not null) held[p.Key] = list[i];
+                continue;
+            }
             set.Remove(p.Key);
             list.RemoveAt(i);
+            held?.Remove(p.Key);
         }
     }
 

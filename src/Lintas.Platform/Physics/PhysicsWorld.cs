@@ -133,11 +133,12 @@ public sealed partial class PhysicsWorld : ILoopSystem
     {
         if (!c.registered) return;
         c.deferred = false;
+        var body = c.body;
         DetachShapes(c);
         c.registered = false;
         colliders.Remove(c);
         if (c.dirty) { dirtyColliders.Remove(c); c.dirty = false; }
-        DropPairs(c);
+        DropPairs(c, body);
     }
 
     internal void MarkDirty(Collider c)
@@ -178,6 +179,8 @@ public sealed partial class PhysicsWorld : ILoopSystem
         if (disposed || rb.registered) return;
         rb.world = this;
         rb.registered = true;
+        // bodies and colliders share one id space: trigger pairs name a body where they stand for all its colliders
+        rb.id = nextColliderId++;
         var b = world.CreateRigidBody();
         b.Tag = rb;
         b.Damping = (0f, 0f);

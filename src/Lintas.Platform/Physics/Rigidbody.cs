@@ -33,6 +33,7 @@ public sealed class Rigidbody : Component
     [NotCopied] internal PhysicsWorld? world;
     [NotCopied] internal RigidBody? body;
     [NotCopied] internal bool registered;
+    [NotCopied] internal int id;
     [NotCopied] internal bool dirty;
     [NotCopied] internal readonly List<Collider> colliders = new();
     [NotCopied] internal readonly List<WheelCollider> wheels = new();

@@ -29,19 +29,20 @@ internal sealed class DurableValueFile
     };
 
     // Sorted, so the file lists keys in ordinal order without sorting on every write.
-    private readonly SortedList<string, Entry> values = new(StringComparer.Ordinal);
+    private SortedList<string, Entry> values = new(StringComparer.Ordinal);
     private readonly object gate = new();
     private readonly ArrayBufferWriter<byte> buffer = new();
     private readonly Utf8JsonWriter json;
     private readonly string owner;
+    private readonly string what;
     private readonly string tempPath;
-    private readonly byte[] nativeTempPath = [];
     private bool persistent;
     private bool lastWriteFailed;
 
-    public DurableValueFile(string owner, string folder, string fileName, IClock clock)
+    public DurableValueFile(string owner, string folder, string fileName, IClock clock, string what, bool readOnly)
     {
         this.owner = owner;
+        this.what = what;
         json = new Utf8JsonWriter(buffer, writerOptions);
         if (string.IsNullOrWhiteSpace(folder) || !IsPlainFileName(fileName))
         {
@@ -51,10 +52,34 @@ internal sealed class DurableValueFile
         }
         FilePath = Path.Combine(folder, fileName);
         tempPath = FilePath + TempSuffix;
-        nativeTempPath = DurableWrite.NativePath(tempPath);
+        if (readOnly)
+        {
+            // another copy of the game owns the folder: read what it has, never write or move anything
+            Log.Info($"{owner}: reading '{FilePath}' without saving; changes last until exit.");
+            Load(clock, mayMoveAside: false, quiet: true);
+            return;
+        }
         persistent = PrepareFolder(folder);
-        if (persistent) Load(clock);
+        if (persistent) Load(clock, mayMoveAside: true, quiet: false);
+        else if (Directory.Exists(folder))
+        {
+            // a read-only folder (a locked-down account, a full or read-only disk): play on with what it holds
+            Load(clock, mayMoveAside: false, quiet: false);
+            Notice($"The folder of your {what} cannot be written. Your {what} was loaded, but changes last only until you quit.");
+        }
+        else Notice($"The folder for your {what} cannot be used. Changes last only until you quit.");
     }
+
+    /// <summary>Largest file read back; the game writes a few kilobytes, so anything past this is not its save.</summary>
+    public const int MaxFileBytes = 16 * 1024 * 1024;
+
+    /// <summary>How often a file that exists but cannot be read (locked, no permission) is tried before giving up.</summary>
+    public const int ReadAttempts = 3;
+
+    private const int RetryPauseMs = 150;
+
+    /// <summary>Test hook: runs before each read of a store's file with its path and may throw to stand for a failing read.</summary>
+    internal static Action<string>? BeforeRead;
 
     // The name comes from code, but it must never steer the file outside its folder.
     private static bool IsPlainFileName(string? name) =>
@@ -144,31 +169,93 @@ internal sealed class DurableValueFile
         }
     }
 
-    private void Load(IClock clock)
+    // Only a file that was read and found malformed is moved aside. One that exists but cannot be read now
+    // (locked by a backup tool, no permission) is left alone and nothing is written over it this run.
+    private void Load(IClock clock, bool mayMoveAside, bool quiet)
     {
-        if (!File.Exists(FilePath)) return;
-        try
+        var name = Path.GetFileName(FilePath);
+        if (Directory.Exists(FilePath))
         {
-            var bytes = File.ReadAllBytes(FilePath);
-            Parse(bytes, values);
+            Refuse(quiet, $"'{FilePath}' is a folder, not a file",
+                $"{name} is a folder, not a file: your {what} was not loaded and will not be saved this time.");
             return;
         }
-        catch (Exception e) when (e is JsonException or FormatException or IOException or UnauthorizedAccessException)
+        var info = new FileInfo(FilePath);
+        if (!info.Exists) return;
+        // A pipe or a device reports no length, and opening a pipe waits for a writer that never comes:
+        // nothing of length 0 is opened. An empty regular file holds nothing either.
+        if (info.Length == 0) { Unusable(clock, mayMoveAside, quiet, "it is empty, or a pipe or device rather than a file"); return; }
+        if (info.Length > MaxFileBytes) { Unusable(clock, mayMoveAside, quiet, $"it is {info.Length / (1024 * 1024)} MB, more than a save can be"); return; }
+
+        byte[]? bytes = null;
+        for (var attempt = 1; bytes is null; attempt++)
         {
-            values.Clear();
-            MoveAside(clock, e.Message);
+            try { bytes = ReadBounded(FilePath); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                if (attempt < ReadAttempts) { Thread.Sleep(RetryPauseMs); continue; }
+                Refuse(quiet, $"'{FilePath}' cannot be read ({e.Message}); it is left untouched",
+                    $"Your {what} could not be read ({name} is in use or not readable). The game goes on without saving; the file is left untouched.");
+                return;
+            }
+        }
+        if (bytes.Length > MaxFileBytes) { Unusable(clock, mayMoveAside, quiet, "it grew past the size a save can be while it was read"); return; }
+        try { values = Parse(bytes); }
+        catch (Exception e) when (e is JsonException or FormatException)
+        {
+            Unusable(clock, mayMoveAside, quiet, e.Message);
         }
     }
+
+    private static byte[] ReadBounded(string path)
+    {
+        BeforeRead?.Invoke(path);
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+        var bytes = new byte[Math.Min(stream.Length, MaxFileBytes + 1L)];
+        int read = 0, n;
+        while (read < bytes.Length && (n = stream.Read(bytes, read, bytes.Length - read)) > 0) read += n;
+        return read == bytes.Length ? bytes : bytes[..read];
+    }
+
+    // Not read, and nothing written: the file stays as it is.
+    private void Refuse(bool quiet, string reason, string notice)
+    {
+        persistent = false;
+        values.Clear();
+        if (quiet) { Log.Warn($"{owner}: {reason}."); return; }
+        Log.Error($"{owner}: {reason}; values are kept in memory only.");
+        Notice(notice);
+    }
+
+    private void Unusable(IClock clock, bool mayMoveAside, bool quiet, string reason)
+    {
+        values.Clear();
+        if (!mayMoveAside)
+        {
+            persistent = false;
+            if (quiet) Log.Warn($"{owner}: '{FilePath}' is damaged ({reason}).");
+            else
+            {
+                Log.Error($"{owner}: '{FilePath}' is damaged ({reason}) and cannot be moved aside here; starting from defaults in memory only.");
+                Notice($"Your {what} file is damaged and this folder cannot be written: starting from defaults, and changes last only until you quit.");
+            }
+            return;
+        }
+        MoveAside(clock, reason);
+    }
+
+    private void Notice(string text) => StorageNotices.Raise(text);
 
     private void MoveAside(IClock clock, string reason)
     {
         var stamp = clock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var target = $"{FilePath}.damaged-{stamp}";
-        for (var n = 2; File.Exists(target); n++) target = $"{FilePath}.damaged-{stamp}-{n}";
+        for (var n = 2; File.Exists(target) || Directory.Exists(target); n++) target = $"{FilePath}.damaged-{stamp}-{n}";
         try
         {
             File.Move(FilePath, target);
             Log.Warn($"{owner}: '{FilePath}' is damaged ({reason}); moved it to '{target}' and starting from defaults.");
+            Notice($"Your {what} file was damaged and could not be used. It was kept as {Path.GetFileName(target)}, and the game starts from defaults.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -176,6 +263,7 @@ internal sealed class DurableValueFile
             persistent = false;
             Log.Error($"{owner}: '{FilePath}' is damaged ({reason}) and could not be moved aside ({e.Message}); "
                 + "starting from defaults in memory only.");
+            Notice($"Your {what} file is damaged and could not be moved aside: starting from defaults, and changes last only until you quit.");
         }
     }
 
@@ -188,15 +276,23 @@ internal sealed class DurableValueFile
         json.Flush();
         try
         {
-            DurableWrite.WriteAll(tempPath, nativeTempPath, buffer.WrittenSpan);
+            DurableWrite.WriteAll(tempPath, buffer.WrittenSpan);
             File.Move(tempPath, FilePath, overwrite: true);
-            if (lastWriteFailed) Log.Info($"{owner}: writing '{FilePath}' works again.");
+            if (lastWriteFailed)
+            {
+                Log.Info($"{owner}: writing '{FilePath}' works again.");
+                Notice($"Your {what} is being saved again.");
+            }
             lastWriteFailed = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             TryDeleteTemp();
-            if (!lastWriteFailed) Log.Error($"{owner}: could not write '{FilePath}' ({e.Message}); the value is kept in memory only.");
+            if (!lastWriteFailed)
+            {
+                Log.Error($"{owner}: could not write '{FilePath}' ({e.Message}); the value is kept in memory only.");
+                Notice($"Your {what} could not be saved ({e.Message}). The game goes on and the last saved {what} is kept; it is saved again once writing works.");
+            }
             lastWriteFailed = true;
         }
     }
@@ -266,9 +362,14 @@ internal sealed class DurableValueFile
         }
     }
 
-    /// <summary>Fills <paramref name="map"/> from the file's bytes; throws <see cref="FormatException"/> or <see cref="JsonException"/> on any flaw.</summary>
-    internal static void Parse(byte[] bytes, SortedList<string, Entry> map)
+    /// <summary>
+    /// The map in the file's bytes; throws <see cref="FormatException"/> or <see cref="JsonException"/> on any flaw.
+    /// Keys are gathered first and sorted once: inserting them one by one into the sorted list costs a shift
+    /// per key, which is minutes for a file of a million keys in no order.
+    /// </summary>
+    internal static SortedList<string, Entry> Parse(byte[] bytes)
     {
+        var map = new Dictionary<string, Entry>(StringComparer.Ordinal);
         using var doc = JsonDocument.Parse(bytes);
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
@@ -290,6 +391,7 @@ internal sealed class DurableValueFile
                 var other => throw new FormatException($"entry '{entry.Name}' has unknown type '{other}'"),
             };
         }
+        return new SortedList<string, Entry>(map, StringComparer.Ordinal);
     }
 
     private static Vector3 ReadVector3(JsonElement v, string key)

@@ -20,10 +20,11 @@ public sealed class PreferenceStore
     /// <summary>
     /// Opens (or creates) <paramref name="fileName"/> in <paramref name="folder"/>, creating the folder if
     /// needed; an unusable folder logs an error and the store keeps its values in memory only.
+    /// <paramref name="readOnly"/> reads the file and never writes it, for a second copy of the game.
     /// </summary>
-    public PreferenceStore(string folder, IClock? clock = null, string fileName = "preferences.json")
+    public PreferenceStore(string folder, IClock? clock = null, string fileName = "preferences.json", bool readOnly = false)
     {
-        file = StoreFiles.Open(Owner, folder, fileName, clock);
+        file = StoreFiles.Open(Owner, folder, fileName, clock, "settings", readOnly);
     }
 
     /// <summary>
@@ -51,7 +52,7 @@ public sealed class PreferenceStore
     /// <summary>Full path of the preferences file.</summary>
     public string FilePath => file.FilePath;
 
-    /// <summary>False when the folder was unusable; values then last only until exit.</summary>
+    /// <summary>False when the store does not write this run (see <see cref="SaveStore.IsPersistent"/>); values then last only until exit.</summary>
     public bool IsPersistent => file.IsPersistent;
 
     /// <summary>The int under <paramref name="key"/>, or <paramref name="defaultValue"/> when missing or of another type.</summary>

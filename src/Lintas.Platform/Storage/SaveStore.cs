@@ -7,8 +7,11 @@ namespace Lintas.Platform.Storage;
 /// The player's progress: typed values (int, float, bool, string, Vector3, Quaternion) by key, kept in
 /// one JSON file in the data folder. The file is read once at construction; every <see cref="Save{T}"/>,
 /// <see cref="Delete"/> and <see cref="DeleteAll"/> is on disk when it returns (temporary file, flush,
-/// atomic rename). A damaged file is moved aside as <c>save.json.damaged-yyyyMMdd-HHmmss</c> with a
-/// warning and the store starts empty. Bad keys, unsupported types and type mismatches log and fall back
+/// atomic rename). A file that was read and found damaged (or is empty, a pipe or device, or larger than
+/// 16 MB) is moved aside as <c>save.json.damaged-yyyyMMdd-HHmmss</c> with a warning and the store starts
+/// empty; a file that exists but cannot be read (locked, no permission) is tried a few times, then left
+/// untouched while the store keeps its values in memory. Problems the player must know of go to
+/// <see cref="StorageNotices"/>. Bad keys, unsupported types and type mismatches log and fall back
 /// to the caller's default; nothing here throws. Safe to call from any thread.
 /// </summary>
 public sealed class SaveStore
@@ -22,11 +25,13 @@ public sealed class SaveStore
     /// <summary>
     /// Opens (or creates) <paramref name="fileName"/> in <paramref name="folder"/>, creating the folder if
     /// needed. A folder that cannot be created or written logs an error and the store keeps its values in
-    /// memory only. <paramref name="clock"/> dates the name of a damaged file (default: the system clock).
+    /// memory only (a read-only folder's save is still loaded). <paramref name="clock"/> dates the name of a
+    /// damaged file (default: the system clock). <paramref name="readOnly"/> reads the file and never writes,
+    /// moves or deletes anything, for a second copy of the game on the same folder.
     /// </summary>
-    public SaveStore(string folder, IClock? clock = null, string fileName = "save.json")
+    public SaveStore(string folder, IClock? clock = null, string fileName = "save.json", bool readOnly = false)
     {
-        file = StoreFiles.Open(Owner, folder, fileName, clock);
+        file = StoreFiles.Open(Owner, folder, fileName, clock, "progress", readOnly);
     }
 
     /// <summary>
@@ -55,7 +60,7 @@ public sealed class SaveStore
     /// <summary>Full path of the save file.</summary>
     public string FilePath => file.FilePath;
 
-    /// <summary>False when the folder was unusable at start-up (or a damaged file could not be moved aside); values then last only until exit.</summary>
+    /// <summary>False when the store does not write this run (an unusable or read-only folder, a file that could not be read, a read-only store); values then last only until exit.</summary>
     public bool IsPersistent => file.IsPersistent;
 
     /// <summary>True when <paramref name="key"/> holds a value of any type.</summary>

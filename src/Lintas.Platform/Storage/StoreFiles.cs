@@ -5,8 +5,8 @@ namespace Lintas.Platform.Storage;
 /// <summary>Argument checks and typed access shared by <see cref="SaveStore"/> and <see cref="PreferenceStore"/>.</summary>
 internal static class StoreFiles
 {
-    public static DurableValueFile Open(string owner, string folder, string fileName, IClock? clock) =>
-        new(owner, folder, fileName, clock ?? new SystemClock());
+    public static DurableValueFile Open(string owner, string folder, string fileName, IClock? clock, string what, bool readOnly) =>
+        new(owner, folder, fileName, clock ?? new SystemClock(), what, readOnly);
 
     /// <summary>A fresh folder under the system temp folder for a store the host forgot to set.</summary>
     public static string FallbackFolder(string kind)

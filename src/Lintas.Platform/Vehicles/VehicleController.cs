@@ -11,6 +11,13 @@ namespace Lintas.Platform.Vehicles;
 /// (under 5 km/h) and rises with speed, and a drive direction of 1 (D) or -1 (R). The player's vehicle
 /// reads keys, gamepad and on-screen controls through <see cref="VehicleInput"/>; AI sets the inputs.
 /// Inputs are applied each fixed step.
+/// <para>
+/// Holding a vehicle: clearing <see cref="canControl"/> stops the player's devices from writing the inputs and lets
+/// go of the pedals and steering they were holding, but never of an input a script set. A script that holds the bus
+/// sets <see cref="brakeInput"/> 1 and <see cref="cutGas"/> and clears <see cref="canControl"/>, in any order and in
+/// any part of the frame; the brake stays at 1 until a script changes it or control comes back, when the player's
+/// devices write all three inputs again. <see cref="Hold"/> and <see cref="Release"/> do exactly that.
+/// </para>
 /// </summary>
 public class VehicleController : Behaviour
 {
@@ -38,9 +45,16 @@ public class VehicleController : Behaviour
     public string hardBrakeSound = "Bus_Brake";
 
     // ---- inputs and flags ----
-    public float throttleInput;
-    public float brakeInput;
-    public float steerInput;
+    [NotCopied] private float throttleValue, brakeValue, steerValue;
+    /// <summary>Inputs a script wrote since the player's devices last did; letting go of the driver's pedals keeps them.</summary>
+    [NotCopied] private ScriptSet scriptSet;
+
+    [Flags]
+    private enum ScriptSet : byte { None = 0, Throttle = 1, Brake = 2, Steer = 4 }
+
+    public float throttleInput { get => throttleValue; set { throttleValue = value; scriptSet |= ScriptSet.Throttle; } }
+    public float brakeInput { get => brakeValue; set { brakeValue = value; scriptSet |= ScriptSet.Brake; } }
+    public float steerInput { get => steerValue; set { steerValue = value; scriptSet |= ScriptSet.Steer; } }
     public bool canControl = true;
     public bool cutGas;
     public bool isAIControlled;
@@ -152,6 +166,25 @@ public class VehicleController : Behaviour
         EngineStopped?.Invoke();
     }
 
+    /// <summary>
+    /// Holds the vehicle where it is: drive direction forward, full brake, no motor torque and no driver control, until
+    /// <see cref="Release"/>. A held vehicle comes to rest and stays there, also on a slope.
+    /// </summary>
+    public void Hold()
+    {
+        SetDirection(1);
+        brakeInput = 1f;
+        cutGas = true;
+        canControl = false;
+    }
+
+    /// <summary>Gives the vehicle back to its driver: control on, motor torque allowed again.</summary>
+    public void Release()
+    {
+        canControl = true;
+        cutGas = false;
+    }
+
     /// <summary>Sets the three inputs at once (AI and scripted drivers). Non-finite values are ignored with one log line.</summary>
     public void SetInputs(float throttle, float brake, float steering)
     {
@@ -173,17 +206,20 @@ public class VehicleController : Behaviour
             float t = input.Throttle, b = input.Brake;
             // in R, the brake key reverses and the gas key brakes, so "back" always means back
             if (direction < 0) (t, b) = (b, t);
-            throttleInput = t;
-            brakeInput = b;
-            steerInput = input.SteerOut;
+            throttleValue = t;
+            brakeValue = b;
+            steerValue = input.SteerOut;
+            scriptSet = ScriptSet.None;
             driverInputApplied = true;
         }
         else if (driverInputApplied)
         {
-            // control was taken away: let go of the pedals the driver was holding, once, so a script may drive after
+            // control was taken away: let go of what the driver was holding, once, and keep what a script set
             driverInputApplied = false;
             input.Reset();
-            throttleInput = brakeInput = steerInput = 0f;
+            if ((scriptSet & ScriptSet.Throttle) == 0) throttleValue = 0f;
+            if ((scriptSet & ScriptSet.Brake) == 0) brakeValue = 0f;
+            if ((scriptSet & ScriptSet.Steer) == 0) steerValue = 0f;
         }
         UpdateVisuals();
         UpdateSound();
@@ -195,7 +231,7 @@ public class VehicleController : Behaviour
         if (!float.IsFinite(throttleInput) || !float.IsFinite(brakeInput) || !float.IsFinite(steerInput))
         {
             Log.WarnOnce("vc-nan-f:" + name, $"VehicleController on {name}: non-finite input reset");
-            throttleInput = brakeInput = steerInput = 0f;
+            throttleValue = brakeValue = steerValue = 0f;
         }
         var fwd = transform.forward;
         float v = Vector3.Dot(body.velocity, fwd) * 3.6f;

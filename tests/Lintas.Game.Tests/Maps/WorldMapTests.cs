@@ -172,59 +172,60 @@ public class WorldMapTests : IDisposable
     {
         var jakarta = host.Build(() => MapSceneBuilder.Build(Load("Jakarta")));
         Assert.Equal(Load("Jakarta").facilities.Length, jakarta.Facilities.Count);
-        Assert.Equal(jakarta.Facilities, MapFacility.Under(jakarta.Root));
+        Assert.All(jakarta.Facilities, f => Assert.Same(jakarta.Root.transform.Find("Facilities"), f.Object.transform.parent));
+        Assert.All(jakarta.Facilities, f => Assert.Equal("Jakarta", f.Town));
         // facility visuals stay out of the scenery that detail levels hide
         Assert.True(jakarta.Root.transform.Find("Facility Visuals")!.childCount > 0);
         var scenery = jakarta.Root.transform.Find("Scenery")!;
         Assert.DoesNotContain(Enumerable.Range(0, scenery.childCount), i => scenery.GetChild(i).name.StartsWith("Facility", StringComparison.Ordinal));
-        Assert.Equal("JKT-CRB", jakarta.Facility("detector-JKT-CRB")!.GetString("connectionScene"));
+        Assert.Equal("JKT-CRB", jakarta.Facility("detector-JKT-CRB")!.Value("connectionScene", ""));
 
         var terminal = jakarta.FacilitiesOf(FacilityKinds.Terminal).Single();
-        Assert.Equal("Jakarta", terminal.town);
-        Assert.Equal(0f, terminal.GetFloat("speedThreshold", -1f));
-        Assert.True(terminal.GetComponent<BoxCollider>()!.isTrigger);
-        Assert.NotNull(terminal.transform.Find("GatheringPoint")!.GetComponent<PassengerWaypoint>());
-        Assert.NotNull(terminal.transform.Find("Instruction"));
-        Assert.NotNull(terminal.transform.Find("Bay_3"));
-        var road = jakarta.Network.Road(terminal.road)!;
-        Assert.True(Vector3.Dot(terminal.transform.rotation * Vector3.UnitX, road.Path.RightAt(terminal.distance)) > 0.99f,
+        Assert.Equal("Jakarta", terminal.Value("map", ""));
+        Assert.Equal(0f, terminal.Float("speedThreshold", -1f));
+        Assert.True(terminal.Object.GetComponent<BoxCollider>()!.isTrigger);
+        Assert.NotNull(terminal.Object.transform.Find("GatheringPoint")!.GetComponent<PassengerWaypoint>());
+        Assert.NotNull(terminal.Object.transform.Find("Instruction"));
+        Assert.NotNull(terminal.Object.transform.Find("Bay_3"));
+        var road = jakarta.Network.Road(terminal.Road)!;
+        Assert.True(Vector3.Dot(terminal.Object.transform.rotation * Vector3.UnitX, road.Path.RightAt(terminal.Distance)) > 0.99f,
             "the terminal's +X points to the right of a bus driving along the kerb lane");
 
         foreach (var halte in jakarta.FacilitiesOf(FacilityKinds.BusStop))
         {
-            for (int i = 0; i < 6; i++) Assert.NotNull(halte.transform.Find($"SpawnPoint_{i}"));
-            var walk = halte.transform.Find("Paths/Path_0/Point_0")!.GetComponent<PassengerWaypoint>()!;
+            for (int i = 0; i < 6; i++) Assert.NotNull(halte.Object.transform.Find($"SpawnPoint_{i}"));
+            var walk = halte.Object.transform.Find("Paths/Path_0/Point_0")!.GetComponent<PassengerWaypoint>()!;
             Assert.Single(walk.nextTargets);
-            var r = jakarta.Network.Road(halte.road)!;
+            var r = jakarta.Network.Road(halte.Road)!;
             // the stop's local -Y is the reference direction: to the right of a bus at the kerb
-            Assert.True(Vector3.Dot(halte.transform.rotation * -Vector3.UnitY, r.Path.RightAt(halte.distance)) > 0.99f);
-            Assert.True(halte.GetComponent<BoxCollider>()!.isTrigger);
+            Assert.True(Vector3.Dot(halte.Object.transform.rotation * -Vector3.UnitY, r.Path.RightAt(halte.Distance)) > 0.99f);
+            Assert.True(halte.Object.GetComponent<BoxCollider>()!.isTrigger);
         }
 
         var spbu = jakarta.FacilitiesOf(FacilityKinds.FuelStation).Single();
-        Assert.True(spbu.transform.Find("PumpLane_1")!.GetComponent<BoxCollider>()!.isTrigger);
+        Assert.True(spbu.Object.transform.Find("PumpLane_1")!.GetComponent<BoxCollider>()!.isTrigger);
 
         var light = jakarta.Facility("lampu-utara-lingkar")!;
-        var red = light.transform.Find("RedPhase/Approach_1")!;
+        var red = light.Object.transform.Find("RedPhase/Approach_1")!;
         Assert.Equal("TrafficLamp", red.gameObject.tag);
         foreach (var part in new[] { "Heads/Head_0/Red", "Heads/Head_1/Green", "Fines/Fine_0/Enter", "Fines/Fine_0/Exit", "Fines/Fine_1/Spot" })
-            Assert.True(light.transform.Find(part) is not null, part);
-        Assert.True(light.transform.Find("RedPhase")!.gameObject.activeSelf, "a light that starts red has its red phase on");
+            Assert.True(light.Object.transform.Find(part) is not null, part);
+        Assert.True(light.Object.transform.Find("RedPhase")!.gameObject.activeSelf, "a light that starts red has its red phase on");
 
-        Assert.Contains(jakarta.Facilities, f => f.kind == FacilityKinds.TownDetector && f.scene == "JKT-CRB" && f.GetComponent<BoxCollider>()!.size.Z > 4000f);
-        Assert.NotNull(jakarta.FacilitiesOf(FacilityKinds.TreeContainer).Single().transform.Find("Container")!.GetComponentInChildren<Lintas.Platform.Rendering.MeshRenderer>());
+        Assert.Contains(jakarta.Facilities, f => f.Kind == FacilityKinds.TownDetector && f.Scene == "JKT-CRB" && f.Object.GetComponent<BoxCollider>()!.size.Z > 4000f);
+        Assert.NotNull(jakarta.FacilitiesOf(FacilityKinds.TreeContainer).Single().Object.transform.Find("Container")!.GetComponentInChildren<Lintas.Platform.Rendering.MeshRenderer>());
 
         var coast = host.Build(() => MapSceneBuilder.Build(Load("CRB-SMG")));
         var crossing = coast.FacilitiesOf(FacilityKinds.Railway).Single();
         foreach (var part in new[] { "LeftSide", "RightSide", "LeftPos", "RightPos", "Train/LastCart", "Barrier_0/Arm", "Barrier_1/Lamp", "Blocks/Block_1", "Trigger_0", "AdOffer" })
-            Assert.True(crossing.transform.Find(part) is not null, part);
-        Assert.False(crossing.transform.Find("Train")!.gameObject.activeSelf);
+            Assert.True(crossing.Object.transform.Find(part) is not null, part);
+        Assert.False(crossing.Object.transform.Find("Train")!.gameObject.activeSelf);
 
         var toll = host.Build(() => MapSceneBuilder.Build(Load("JKT-BDG")));
         var gate = toll.FacilitiesOf(FacilityKinds.TollGate)[0];
-        Assert.Equal(4, Enumerable.Range(0, 8).Count(i => gate.transform.Find($"Gate_{i}/Barrier") is not null));
-        var pivot = gate.transform.Find("Gate_0/Pivot")!;
-        Assert.True(Vector3.Dot(pivot.rotation * Vector3.UnitZ, toll.Network.Roads[0].Path.TangentAt(gate.distance)) > 0.99f,
+        Assert.Equal(4, Enumerable.Range(0, 8).Count(i => gate.Object.transform.Find($"Gate_{i}/Barrier") is not null));
+        var pivot = gate.Object.transform.Find("Gate_0/Pivot")!;
+        Assert.True(Vector3.Dot(pivot.rotation * Vector3.UnitZ, toll.Network.Roads[0].Path.TangentAt(gate.Distance)) > 0.99f,
             "the forward lanes' pivot looks along their travel, its back towards waiting traffic");
         Assert.Empty(host.Warnings);
     }

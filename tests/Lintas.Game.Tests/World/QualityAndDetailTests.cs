@@ -1,3 +1,4 @@
+using Lintas.Game.Content.Maps;
 using Lintas.Game.Core;
 using Lintas.Game.UI;
 using Lintas.Game.World;
@@ -56,25 +57,25 @@ public class QualityAndDetailTests : IDisposable
     }
 
     [Fact]
-    public void TreeToggle_TwiceRestores_AndTownGroupingPutsFoliageUnderIt()
+    public void TreeToggle_TwiceRestores_AndTheMapBuilderFilesFoliageAndPropsIntoTheirGroups()
     {
         SaveManager.Quality = 1;
-        var (root, scenery) = host.Build(() =>
+        var map = host.Build(() =>
         {
-            var root = new GameObject("Map Jakarta");
-            var scenery = new GameObject("Scenery");
-            scenery.transform.SetParent(root.transform, false);
-            foreach (var n in new[] { "Foliage 0-0", "Props 0-0", "Facades 0-0" })
-                new GameObject(n).transform.SetParent(scenery.transform, false);
-            MapScenes.GroupDetail(root);
-            return (root, scenery);
+            var built = MapSceneBuilder.Build(MapLoader.LoadByName("Sandbox").Map!);
+            MapScenes.AddQualityControls(built);
+            return built;
         });
 
-        var trees = root.transform.Find(MapScenes.TreesGroup)!;
-        var detail = root.transform.Find(MapScenes.DetailGroup)!;
-        Assert.Equal("Foliage 0-0", trees.GetChild(0).name);
-        Assert.Equal("Props 0-0", detail.GetChild(0).name);
-        Assert.Equal(1, scenery.transform.childCount);
+        var trees = map.Root.transform.Find(MapSceneBuilder.TreesGroup)!;
+        var detail = map.Root.transform.Find(MapSceneBuilder.DetailGroup)!;
+        var scenery = map.Root.transform.Find("Scenery")!;
+        Assert.Same(map.Trees.transform, trees);
+        Assert.Same(map.Detail.transform, detail);
+        Assert.True(trees.childCount > 0 && detail.childCount > 0);
+        Assert.All(trees.GetComponentsInChildren<MeshRenderer>(true), r => Assert.StartsWith("Foliage", r.gameObject.name));
+        Assert.All(detail.GetComponentsInChildren<MeshRenderer>(true), r => Assert.StartsWith("Props", r.gameObject.name));
+        Assert.DoesNotContain(scenery.GetComponentsInChildren<MeshRenderer>(true), r => r.gameObject.name.StartsWith("Foliage") || r.gameObject.name.StartsWith("Props"));
         Assert.True(trees.gameObject.activeSelf);
         Assert.False(detail.gameObject.activeSelf);
 

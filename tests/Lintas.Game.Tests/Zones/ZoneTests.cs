@@ -1,6 +1,7 @@
 using Lintas.Game.Core;
 using Lintas.Game.Stops;
 using Lintas.Game.Tests.Bus;
+using Lintas.Game.World;
 using Lintas.Platform.Audio;
 using Lintas.Platform.Storage;
 using Lintas.TestSupport;
@@ -172,7 +173,7 @@ public class ZoneTests : IDisposable
     public void SpawnPoint_PlacesANewGame_InTheStartTownOnly(string startCity, bool savedTrip, bool places)
     {
         var rig = Bus();
-        PreferenceStore.Current.SetString(SpawnPoint.StartCityKey, startCity);
+        PreferenceStore.Current.SetString(MapManager.StartCityKey, startCity);
         if (savedTrip) SaveManager.LastPosition = new Vector3(1f, 2f, 3f);
         var where = new Vector3(300f, 0f, 20f);
         host.Build(() =>

@@ -41,6 +41,72 @@ public class TriggerTests
         if (childRec is not null) Assert.Equal(new[] { "enter:gate", "exit:gate" }, childRec.Events);
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("drop front")]
+    [InlineData("drop rear")]
+    public void Trigger_BodyOfSeveralColliders_EntersAndLeavesOnce_EvenWhenOneLeavesInside(string drop)
+    {
+        using var host = new TestHost();
+        var (gate, bus, front, rear) = host.Build(() =>
+        {
+            var gate = Make.Box("gate", Vector3.Zero, new Vector3(1, 4, 4), trigger: true).gameObject.AddComponent<Recorder>();
+            var root = new GameObject("bus");
+            root.transform.position = new Vector3(-8, 0, 0);
+            var rb = root.AddComponent<Rigidbody>();
+            rb.useGravity = false;
+            rb.velocity = new Vector3(10, 0, 0);
+            // two body boxes on the root (as the factory bus has) and a third on a child
+            var front = root.AddComponent<BoxCollider>();
+            front.center = new Vector3(2, 0, 0);
+            front.size = new Vector3(4, 2, 2);
+            var rear = root.AddComponent<BoxCollider>();
+            rear.center = new Vector3(-2, 0, 0);
+            rear.size = new Vector3(4, 2, 2);
+            var roof = new GameObject("roof");
+            roof.transform.SetParent(root.transform, false);
+            roof.AddComponent<BoxCollider>().size = new Vector3(6, 0.5f, 2);
+            return (gate, root.AddComponent<Recorder>(), front, rear);
+        });
+
+        host.Advance(0.8f); // the front half is inside
+        Assert.Equal(new[] { "enter:bus" }, gate.Events);
+        if (drop == "drop front") front.enabled = false;
+        if (drop == "drop rear") rear.enabled = false;
+        host.Advance(1.5f);
+
+        Assert.Equal(new[] { "enter:bus", "exit:bus" }, gate.Events);
+        Assert.Equal(new[] { "enter:gate", "exit:gate" }, bus.Events);
+    }
+
+    [Fact]
+    public void Trigger_MovingVolume_CountsEachBodilessColliderItSweepsOver()
+    {
+        using var host = new TestHost();
+        var sensor = host.Build(() =>
+        {
+            // two kerb stones side by side, no body: each is its own pair
+            Make.Box("stoneA", new Vector3(10, 0, 0), new Vector3(1, 1, 1));
+            Make.Box("stoneB", new Vector3(10, 0, 1.2f), new Vector3(1, 1, 1));
+            var bus = Make.Mover("bus", new Vector3(0, 0, -6), new Vector3(15, 0, 0), size: 1f);
+            var s = new GameObject("sensor");
+            s.transform.SetParent(bus.transform, false);
+            s.transform.localPosition = new Vector3(0, 0, 6.6f);
+            s.AddComponent<Rigidbody>().isKinematic = true;
+            var box = s.AddComponent<BoxCollider>();
+            box.isTrigger = true;
+            box.size = new Vector3(1, 1, 3);
+            return s.AddComponent<Recorder>();
+        });
+
+        host.Advance(1.5f);
+
+        Assert.Equal(1, sensor.Count("enter:stoneA"));
+        Assert.Equal(1, sensor.Count("enter:stoneB"));
+        Assert.Equal(1, sensor.Count("exit:stoneA"));
+        Assert.Equal(1, sensor.Count("exit:stoneB"));
+    }
+
     [Fact]
     public void Trigger_KinematicVolumeCarriedByMovingBody_RegistersStaticTriggersItSweepsOver()
     {

@@ -363,9 +363,9 @@ public sealed class SaveStoreTests : IDisposable
             ("string", n => store.Save(maps[n % 2], "lastmap")),
         ];
         const int Count = 100;
-        // Linux writes through the C library and allocates nothing; elsewhere the runtime makes one
-        // SafeFileHandle object per opened file (64 B on .NET 10), and a save must allocate nothing beyond that.
-        var handleBytes = DurableWrite.Native ? 0 : BytesToOpenHandles(fx.PathOf("probe.tmp"), Count);
+        // The runtime makes one SafeFileHandle object per opened file (64 B on .NET 10); a save is an event and
+        // may have its handle, but must allocate nothing beyond it.
+        var handleBytes = BytesToOpenHandles(fx.PathOf("probe.tmp"), Count);
 
         var report = new List<string>();
         foreach (var (name, save) in saves)
@@ -378,7 +378,6 @@ public sealed class SaveStoreTests : IDisposable
         }
 
         Assert.True(report.Count == 0, $"allocated beyond {Count} file handles ({handleBytes} B) over {Count} saves: " + string.Join(", ", report));
-        Assert.True(DurableWrite.Native || !OperatingSystem.IsLinux(), "Linux saves went through the C library");
         var reopened = Open();
         Assert.Equal(new Vector3(Count, -0.5f * Count, 1e-3f * Count), reopened.LoadVector3("lastposition"));
         Assert.Equal(Count * 1000, reopened.LoadInt("income"));

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Lintas.Platform.Storage;
 
 namespace Lintas.Platform.Tests.Storage;
 
@@ -12,7 +13,12 @@ public sealed class StorageFixture : IDisposable
         Folder = Directory.CreateTempSubdirectory("lintas-storage-test-").FullName;
         Log.ResetOnce();
         Log.Sink = (level, message) => { lock (Lines) Lines.Add((level, message)); };
+        StorageNotices.Reset();
+        StorageNotices.Sink = text => { lock (Notices) Notices.Add(text); };
     }
+
+    /// <summary>What the stores told the player, in order.</summary>
+    public List<string> Notices { get; } = [];
 
     public string Folder { get; }
     public ManualClock Clock { get; } = new(new DateTime(2024, 1, 2, 3, 4, 5));
@@ -25,6 +31,7 @@ public sealed class StorageFixture : IDisposable
     public void Dispose()
     {
         Log.Sink = previousSink;
+        StorageNotices.Reset();
         Log.ResetOnce();
         try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
     }

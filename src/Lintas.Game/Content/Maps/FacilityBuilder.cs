@@ -2,13 +2,14 @@ using System.Globalization;
 using System.Text.Json;
 using Lintas.Game.Content.Models;
 using Lintas.Game.Stops;
+using Lintas.Game.World;
 using Lintas.Platform.Physics;
 using Lintas.Platform.Rendering;
 
 namespace Lintas.Game.Content.Maps;
 
 /// <summary>
-/// Places the facilities of a map: a marked root object per facility (a <see cref="MapFacility"/>, its trigger
+/// Places the facilities of a map: a root object per facility (recorded as a <see cref="TownFacility"/>, its trigger
 /// volume where the game class needs one) with named marker children, moving parts as their own objects, and the
 /// static visuals merged into the map's chunks. Marker names and axes are listed in docs/architecture.md.
 /// </summary>
@@ -48,16 +49,19 @@ internal sealed class FacilityBuilder
     private readonly MapGeometry.SampleIndex index;
     private readonly MapMaterials mats;
     private readonly GameObject parent;
+    private readonly string scene;
     private readonly int triggerLayer, obstacleLayer, gateLayer, lampLayer, trainLayer, buildingLayer;
 
-    public FacilityBuilder(MapData map, RoadNetwork net, SceneryChunks chunks, Occupancy occupied, MapGeometry.SampleIndex index, MapMaterials mats, GameObject parent)
+    public FacilityBuilder(MapData map, RoadNetwork net, SceneryChunks chunks, Occupancy occupied, MapGeometry.SampleIndex index, MapMaterials mats, GameObject parent, string scene)
     {
+        this.scene = scene;
         this.map = map; this.net = net; this.chunks = chunks; this.occupied = occupied; this.index = index; this.mats = mats; this.parent = parent;
         triggerLayer = Layer("Trigger"); obstacleLayer = Layer("Obstacle"); gateLayer = Layer("Gate");
         lampLayer = Layer("TrafficLamp"); trainLayer = Layer("Train"); buildingLayer = Layer("Building");
     }
 
-    public List<MapFacility> Facilities { get; } = new();
+    /// <summary>Every facility root, in file order (signs excluded).</summary>
+    public List<TownFacility> Facilities { get; } = new();
     /// <summary>Building-like solids (booths, shelters, kiosks).</summary>
     public List<SceneryBox> Solids { get; } = new();
     /// <summary>Drivable yards level with the road.</summary>
@@ -148,23 +152,24 @@ internal sealed class FacilityBuilder
         var go = new GameObject($"{FacilityKinds.ObjectName(f.kind)} {f.id}") { layer = triggerLayer };
         go.transform.SetParent(parent.transform, false);
         go.transform.SetPositionAndRotation(frame.Origin, localAxes is { } q ? frame.Rotation * q : frame.Rotation);
-        var mf = go.AddComponent<MapFacility>();
-        mf.kind = f.kind; mf.id = f.id; mf.town = f.town ?? ""; mf.scene = f.scene ?? ""; mf.label = f.label ?? "";
-        mf.road = f.road ?? ""; mf.distance = along; mf.side = f.side ?? "";
+        var values = new Dictionary<string, string>(StringComparer.Ordinal);
         if (f.values is not null)
             foreach (var (k, v) in f.values)
-                mf.values[k] = v.ValueKind switch
+                values[k] = v.ValueKind switch
                 {
                     JsonValueKind.True => "true",
                     JsonValueKind.False => "false",
                     JsonValueKind.String => v.GetString() ?? "",
                     _ => v.GetRawText(),
                 };
-        // the names the world's scene wiring reads, unless the file gives its own
-        if (f.kind == FacilityKinds.TownDetector) mf.values.TryAdd("connectionScene", mf.scene);
-        if (f.kind == FacilityKinds.SpawnPoint) mf.values.TryAdd("location", mf.town);
-        if (f.kind is FacilityKinds.CheckPoint or FacilityKinds.Terminal) mf.values.TryAdd("map", mf.town);
-        Facilities.Add(mf);
+        // the names the facilities' subsystems read, unless the file gives its own
+        if (f.kind == FacilityKinds.TownDetector) values.TryAdd("connectionScene", f.scene ?? "");
+        if (f.kind == FacilityKinds.SpawnPoint) values.TryAdd("location", f.town ?? "");
+        if (f.kind is FacilityKinds.CheckPoint or FacilityKinds.Terminal) values.TryAdd("map", f.town ?? "");
+        Facilities.Add(new TownFacility(f.kind, go, values)
+        {
+            Town = scene, Id = f.id, Label = f.label ?? "", Road = f.road ?? "", Distance = along, Side = f.side ?? "", Scene = f.scene ?? "",
+        });
         return go;
     }
 

@@ -1,4 +1,5 @@
 using Lintas.Game.Traffic;
+using Lintas.Game.World;
 using Lintas.Platform.Physics;
 using Lintas.Platform.Rendering;
 
@@ -15,21 +16,27 @@ public sealed class BuiltMap
     public Vector3 SpawnPosition { get; init; }
     public Quaternion SpawnRotation { get; init; } = Quaternion.Identity;
     public SceneryResult? Scenery { get; init; }
-    /// <summary>Every facility root of the map, in file order (signs excluded).</summary>
-    public List<MapFacility> Facilities { get; init; } = new();
+    /// <summary>Every facility of the map, in file order (signs excluded).</summary>
+    public List<TownFacility> Facilities { get; init; } = new();
+
+    /// <summary>The scenery's trees and foliage ("Trees"): shown from medium quality and switched by the tree control.</summary>
+    public required GameObject Trees { get; init; }
+
+    /// <summary>The scenery's small props ("Detail"): shown at high quality only.</summary>
+    public required GameObject Detail { get; init; }
 
     /// <summary>The facilities of one kind (<see cref="FacilityKinds"/>), in file order.</summary>
-    public List<MapFacility> FacilitiesOf(string kind)
+    public List<TownFacility> FacilitiesOf(string kind)
     {
-        var list = new List<MapFacility>();
-        foreach (var f in Facilities) if (f.kind == kind) list.Add(f);
+        var list = new List<TownFacility>();
+        foreach (var f in Facilities) if (f.Kind == kind) list.Add(f);
         return list;
     }
 
     /// <summary>The facility with this id, or null.</summary>
-    public MapFacility? Facility(string id)
+    public TownFacility? Facility(string id)
     {
-        foreach (var f in Facilities) if (f.id == id) return f;
+        foreach (var f in Facilities) if (f.Id == id) return f;
         return null;
     }
 
@@ -66,6 +73,10 @@ public static class MapSceneBuilder
     /// <summary>Beyond this distance a chunk is not drawn.</summary>
     public const float ChunkCullDistance = 650f;
 
+    /// <summary>Names of the map's quality groups of scenery: trees and foliage, and small props.</summary>
+    public const string TreesGroup = "Trees";
+    public const string DetailGroup = "Detail";
+
     /// <summary>Builds every object of the map under one root in the active (or building) scene. The data must have passed <see cref="MapLoader.Validate"/>.</summary>
     public static BuiltMap Build(MapData map)
     {
@@ -78,8 +89,10 @@ public static class MapSceneBuilder
     /// Builds the map a piece at a time (facilities, road, ground and scenery meshes in batches, colliders,
     /// waypoints), yielding the share done after each piece so a streaming load spreads over several frames;
     /// <paramref name="done"/> receives the result after the last piece. Each piece stays a few milliseconds at most.
+    /// <paramref name="scene"/> names the scene the facilities belong to (the map's name when null);
+    /// <paramref name="neighbour"/> gives the already-read data of another map by name (read from its file when null).
     /// </summary>
-    public static IEnumerable<float> BuildSteps(MapData map, Action<BuiltMap> done)
+    public static IEnumerable<float> BuildSteps(MapData map, Action<BuiltMap> done, string? scene = null, Func<string, MapData?>? neighbour = null)
     {
         var root = new GameObject("Map " + map.name);
         var net = new RoadNetwork(map);
@@ -93,7 +106,7 @@ public static class MapSceneBuilder
 
         var facilityRoot = new GameObject("Facilities");
         facilityRoot.transform.SetParent(root.transform, false);
-        var facilities = new FacilityBuilder(map, net, chunks, occupied, index, mats, facilityRoot);
+        var facilities = new FacilityBuilder(map, net, chunks, occupied, index, mats, facilityRoot, scene ?? map.name);
         int pieces = Math.Max(1, (map.facilities?.Length ?? 0) + (map.signs?.Length ?? 0));
         foreach (int n in facilities.BuildSteps()) yield return 0.02f + 0.13f * Math.Min(1f, n / (float)pieces);
         yield return 0.15f;
@@ -107,7 +120,7 @@ public static class MapSceneBuilder
         foreach (var m in MapGeometry.Junctions(map)) meshes.Add((m, road));
         yield return 0.22f;
         // the ground also dips under the roads of neighbouring maps that leave here, so it never covers them
-        foreach (var _ in KeepClearOfNeighbours(map, index)) yield return 0.25f;
+        foreach (var _ in KeepClearOfNeighbours(map, index, neighbour ?? ReadNeighbour)) yield return 0.25f;
         var ground = new List<MapMesh>();
         foreach (var _ in MapGeometry.TerrainSteps(map, index, ground)) yield return 0.3f;
         foreach (var m in ground) meshes.Add((m, terrain));
@@ -127,18 +140,27 @@ public static class MapSceneBuilder
         yield return 0.65f;
         var sceneryRoot = new GameObject("Scenery");
         sceneryRoot.transform.SetParent(root.transform, false);
+        // the scenery's foliage and small props go straight into their quality groups
+        var trees = new GameObject(TreesGroup);
+        trees.transform.SetParent(root.transform, false);
+        var detail = new GameObject(DetailGroup);
+        detail.transform.SetParent(root.transform, false);
         var facilityVisuals = new GameObject("Facility Visuals");
         facilityVisuals.transform.SetParent(root.transform, false);
         batch = new MeshBatch();
         for (int i = 0; i < scenery.Meshes.Count; i++)
         {
             var m = scenery.Meshes[i];
-            var holder = m.Group == FacilityBuilder.VisualsGroup ? facilityVisuals : sceneryRoot;
+            var holder = m.Group == FacilityBuilder.VisualsGroup ? facilityVisuals
+                : m.Group.Length > 0 ? sceneryRoot
+                : m.Material == MapMaterial.Foliage ? trees
+                : m.Material == MapMaterial.Plain ? detail
+                : sceneryRoot;
             if (holder == sceneryRoot && m.Group.Length > 0)
                 foreach (var f in facilities.Facilities)
-                    if (f.id == m.Group)
+                    if (f.Id == m.Group)
                     {
-                        var container = f.transform.Find(f.kind == FacilityKinds.TreeContainer ? "Container" : "Objects");
+                        var container = f.Object.transform.Find(f.Kind == FacilityKinds.TreeContainer ? "Container" : "Objects");
                         if (container is not null) holder = container.gameObject;
                         break;
                     }
@@ -159,7 +181,7 @@ public static class MapSceneBuilder
         done(new BuiltMap
         {
             Data = map, Network = net, Root = root, Lanes = lanes, SpawnPosition = spawnPos, SpawnRotation = spawnRot,
-            Scenery = scenery, Facilities = facilities.Facilities,
+            Scenery = scenery, Facilities = facilities.Facilities, Trees = trees, Detail = detail,
         });
         yield return 1f;
     }
@@ -191,7 +213,7 @@ public static class MapSceneBuilder
     /// stretch over this map's ground goes into the road index: the ground dips under it and the scenery keeps off
     /// it instead of standing buildings across it.
     /// </summary>
-    private static IEnumerable<int> KeepClearOfNeighbours(MapData map, MapGeometry.SampleIndex index)
+    private static IEnumerable<int> KeepClearOfNeighbours(MapData map, MapGeometry.SampleIndex index, Func<string, MapData?> neighbour)
     {
         var t = map.terrain;
         if (t?.min is not { Length: 2 } min || t.max is not { Length: 2 } max) yield break;
@@ -200,16 +222,18 @@ public static class MapSceneBuilder
             if (j.id is null || !j.id.StartsWith(NeighbourJunctionPrefix, StringComparison.Ordinal)) continue;
             string other = j.id[NeighbourJunctionPrefix.Length..];
             if (other.Length == 0 || other == map.name) continue;
-            var loaded = MapLoader.LoadByName(other);
-            if (!loaded.Ok) continue;
+            var data = neighbour(other);
+            if (data is null) continue;
             yield return 0;
-            foreach (var r in loaded.Map!.roads)
+            foreach (var r in data.roads)
             {
                 KeepClearOf(r, min, max, index);
                 yield return 0;
             }
         }
     }
+
+    private static MapData? ReadNeighbour(string name) => MapLoader.LoadByName(name).Map;
 
     private static void KeepClearOf(RoadData road, float[] min, float[] max, MapGeometry.SampleIndex index)
     {
@@ -284,12 +308,12 @@ public static class MapSceneBuilder
         }
     }
 
-    private static (Vector3, Quaternion) Spawn(MapData map, RoadNetwork net, List<MapFacility> facilities)
+    private static (Vector3, Quaternion) Spawn(MapData map, RoadNetwork net, List<TownFacility> facilities)
     {
         var s = map.spawn;
         if (s is null)
             foreach (var f in facilities)
-                if (f.kind == FacilityKinds.SpawnPoint) return (f.transform.position, f.transform.rotation);
+                if (f.Kind == FacilityKinds.SpawnPoint) return (f.Object.transform.position, f.Object.transform.rotation);
         var road = s is null ? net.Roads[0] : net.Road(s.road) ?? net.Roads[0];
         float d = s?.distance ?? 0f;
         int lane = Math.Clamp(s?.lane ?? 0, 0, road.Data.lanesPerDirection - 1);
