@@ -21,8 +21,8 @@ public static class FacilityBindings
         Bind(FacilityKinds.QualityGroup, QualityGroupFacilities.Attach);
         Bind(FacilityKinds.TreeContainer, TreeContainerFacilities.Attach);
         Bind(FacilityKinds.LodZone, LodZoneFacilities.Attach);
-        Bind(FacilityKinds.BusStop, f => StopFacilities.AttachBusStop(f));
-        Bind(FacilityKinds.Telolet, f => StopFacilities.AttachTelolet(f));
+        Bind(FacilityKinds.BusStop, BusStopFacilities.Attach);
+        Bind(FacilityKinds.Telolet, TeloletFacilities.Attach);
     }
 
     private static void Bind(string kind, Action<TownFacility> attach)
