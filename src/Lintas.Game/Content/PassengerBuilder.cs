@@ -88,9 +88,10 @@ public static class PassengerBuilder
         return c;
     }
 
-    private static AnimationClip Stride(string name, float length, float leg, float arm, float lift)
+    private static AnimationClip Stride(string name, float length, float leg, float arm, float lift, bool hasSeated = true)
     {
-        var c = new AnimationClip(name, length, true).Active("Walker", (0f, true)).Active("Seated", (0f, false));
+        var c = new AnimationClip(name, length, true).Active("Walker", (0f, true));
+        if (hasSeated) c.Active("Seated", (0f, false));
         float h = length * 0.5f;
         c.Euler("Walker/Leg_L", (0f, new Vector3(-leg - lift, 0f, 0f)), (h, new Vector3(leg, 0f, 0f)), (length, new Vector3(-leg - lift, 0f, 0f)));
         c.Euler("Walker/Leg_R", (0f, new Vector3(leg, 0f, 0f)), (h, new Vector3(-leg - lift, 0f, 0f)), (length, new Vector3(leg, 0f, 0f)));
@@ -139,7 +140,7 @@ public static class PassengerBuilder
         _ = model;
         animator.AddState("Post", new AnimationClip("Post", 0.1f).Euler("Walker/Arm_R", (0f, new Vector3(-150f, 0f, 0f))).Euler("Walker/Arm_L", (0f, Vector3.Zero))
             .Euler("Walker/Leg_L", (0f, Vector3.Zero)).Euler("Walker/Leg_R", (0f, Vector3.Zero)));
-        animator.AddState("Walk", Stride("Walk", 0.8f, 24f, 20f, 0f));
+        animator.AddState("Walk", Stride("Walk", 0.8f, 24f, 20f, 0f, hasSeated: false));
         animator.AddState("AtFoot", new AnimationClip("AtFoot", 1.2f, true)
             .Euler("Walker/Leg_L", (0f, Vector3.Zero)).Euler("Walker/Leg_R", (0f, Vector3.Zero))
             .Euler("Walker/Arm_L", (0f, new Vector3(-70f, 0f, -20f)), (0.6f, new Vector3(-95f, 0f, -20f)), (1.2f, new Vector3(-70f, 0f, -20f)))

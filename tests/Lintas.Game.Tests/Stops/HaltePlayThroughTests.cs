@@ -76,6 +76,7 @@ public class HaltePlayThroughTests : IDisposable
         Assert.True(host.StepUntil(() => seated.TrueForAll(p => !p.gameObject.activeSelf), 60f),
             "every rider walks to the gathering point: " + string.Join(" | ", seated.ConvertAll(p => $"{p.transform.position} drop {p.isDrop} to {p.target?.name}")));
         Assert.DoesNotContain(host.Logs, l => l.Level == LogLevel.Error);
+        Assert.DoesNotContain(host.Warnings, w => w.Contains("Passenger") || w.Contains("Kernek") || w.Contains("Halte"));
     }
 
     private static Waypoint NearestLanePoint(Vector3 near, Vector3 heading)
