@@ -102,8 +102,6 @@ internal sealed class DesktopHost
             backend = new RaylibRenderBackend();
             renderSystem = new RenderSystem(backend);
             loop.AddSystem(renderSystem);
-            // after the engine's reset of class-wide state, so the notices of the stores' start wait for the first toast
-            StorageNotices.Sink = Lintas.Game.World.MessageToast.Show;
             loop.Render = RenderFrame;
             Application.targetFrameRate = 60;
             DesktopServices.Install(clock);

@@ -87,6 +87,7 @@ public sealed class TestHost : IDisposable
         Log.Sink = previousSink;
         SaveStore.Current = null!;
         PreferenceStore.Current = null!;
+        StorageNotices.Reset();
         try { Directory.Delete(DataDir, true); } catch { }
     }
 }

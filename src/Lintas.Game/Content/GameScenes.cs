@@ -15,5 +15,7 @@ public static class GameScenes
         EngineSandboxScene.Register();
         SandboxScene.Register();
         MapScenes.RegisterAll();
+        // what the stores must tell the player (a save that could not be read, a full disk) comes up as a toast
+        Lintas.Platform.Storage.StorageNotices.Sink = MessageToast.Show;
     }
 }

@@ -168,6 +168,8 @@ public sealed class BusElementAssistant : MonoBehaviour, ITilangStage
     public static bool DoorOpen => _Instance && _Instance!.doorState;
     public static Waypoint? Driver => _Instance ? _Instance!.driverSeat : null;
     public static VehicleController? Vehicle => _Instance ? _Instance!.vehicle : null;
+    /// <summary>True once the live bus has been placed on the road (by a spawn point, the resume or the tow).</summary>
+    public static bool Spawned => _Instance && _Instance!.spawned;
 
     // ---- fine staging ----
     int ITilangStage.camID { get => camID; set => camID = value; }
@@ -202,6 +204,12 @@ public sealed class BusElementAssistant : MonoBehaviour, ITilangStage
     protected override void Start()
     {
         fuel = SaveManager.Fuel;
+        // a fresh game's 100 litres may overfill the tank; a saved level never does
+        if (SaveStore.Current.Exists(SaveManager.LAST_FUEL) && fuel > maxFuel)
+        {
+            Log.Info($"BusElementAssistant: saved fuel {fuel} is more than the tank holds; read as {maxFuel}");
+            fuel = maxFuel;
+        }
         // One step whatever the fuel, so a bus that starts dry announces its empty tank once.
         FuelStep(Time.deltaTime, Speed);
         if (fuel > 0f) SetGauges(1f);
@@ -244,7 +252,7 @@ public sealed class BusElementAssistant : MonoBehaviour, ITilangStage
         if (spawned)
         {
             SaveManager.LastPosition = transform.position;
-            SaveManager.LastRotation = transform.rotation;
+            SaveManager.LastRotation = Upright(transform.rotation);
         }
     }
 
@@ -290,11 +298,11 @@ public sealed class BusElementAssistant : MonoBehaviour, ITilangStage
         bus.spawned = true;
     }
 
+    // a bus is only ever put on the road upright: a pose saved or towed while on its side keeps its heading
     private void Place(Vector3 position, Quaternion rotation)
     {
         var root = transform.root;
-        if (Quaternion.Dot(rotation, rotation) < 1e-6f) rotation = Quaternion.Identity;
-        rotation = Quaternion.Normalize(rotation);
+        rotation = Upright(rotation);
         root.SetPositionAndRotation(position, rotation);
         var body = root.GetComponent<Rigidbody>();
         if (body)
@@ -306,6 +314,23 @@ public sealed class BusElementAssistant : MonoBehaviour, ITilangStage
         }
     }
 
+    /// <summary>Only the heading of <paramref name="q"/>: the bus upright, facing the way it faced.</summary>
+    public static Quaternion Upright(Quaternion q)
+    {
+        if (!float.IsFinite(q.X + q.Y + q.Z + q.W) || Quaternion.Dot(q, q) < 1e-6f) return Quaternion.Identity;
+        q = Quaternion.Normalize(q);
+        var f = q * Vector3.UnitZ;
+        f.Y = 0f;
+        if (f.LengthSquared() < 1e-4f)
+        {
+            // nose straight up or down: the heading comes from its right-hand side
+            var r = q * Vector3.UnitX;
+            r.Y = 0f;
+            f = r.LengthSquared() < 1e-4f ? Vector3.UnitZ : Vector3.Cross(r, Vector3.UnitY);
+        }
+        return Quaternion.LookRotation(Vector3.Normalize(f));
+    }
+
     /// <summary>
     /// Restores the saved trip: distance, the seated passengers (as many as find a seat; the rest are not
     /// spawned), the telolet count, then the bus's place.
@@ -314,9 +339,8 @@ public sealed class BusElementAssistant : MonoBehaviour, ITilangStage
     {
         var bus = _Instance;
         if (!bus) { Log.Warn("BusElementAssistant.ContinueLastSession: no live bus"); return; }
-        var store = SaveStore.Current;
-        bus!.totalDistance = store.Exists(SaveManager.LAST_DISTANCE) ? store.Load(SaveManager.LAST_DISTANCE, 0f) : 0f;
-        int passengers = store.Exists(SaveManager.LAST_PASSENGER) ? store.Load(SaveManager.LAST_PASSENGER, 0) : 0;
+        bus!.totalDistance = SaveManager.LastDistance;
+        int passengers = SaveManager.LastPassenger;
         for (int i = 0; i < passengers; i++)
         {
             if (!ChairAvailable)
@@ -332,7 +356,7 @@ public sealed class BusElementAssistant : MonoBehaviour, ITilangStage
             }
             p.SitOnBus();
         }
-        bus.teloletCount = store.Exists(SaveManager.LAST_TELOLET) ? store.Load(SaveManager.LAST_TELOLET, 0) : 0;
+        bus.teloletCount = SaveManager.LastTelolet;
         SpawnBus(SaveManager.LastPosition, SaveManager.LastRotation);
     }
 

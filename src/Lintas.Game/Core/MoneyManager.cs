@@ -50,15 +50,29 @@ public sealed class MoneyManager : MonoBehaviour
         IAPValue = new[] { 500000, 1000000, 2500000, 5000000 };
     }
 
-    /// <summary>The saved money (not the live value); 10000 when "Money" is absent.</summary>
-    public static int Money => SaveStore.Current.Exists(MONEY_KEY) ? SaveStore.Current.Load(MONEY_KEY, START_MONEY) : START_MONEY;
+    /// <summary>
+    /// The saved money (not the live value); 10000 when "Money" is absent. A stored value outside
+    /// 0 … <see cref="MAX_MONEY"/> (a hand-edited save) reads as the nearest bound, with one log line.
+    /// </summary>
+    public static int Money
+    {
+        get
+        {
+            var store = SaveStore.Current;
+            if (!store.Exists(MONEY_KEY)) return START_MONEY;
+            int stored = store.Load(MONEY_KEY, START_MONEY);
+            int money = Clamp(stored);
+            if (money != stored) Log.WarnOnce("money-range", $"MoneyManager: saved money {stored} is out of range; read as {money}");
+            return money;
+        }
+    }
 
     protected override void Awake() => _Instance = this;
 
     protected override void OnEnable()
     {
         var store = SaveStore.Current;
-        if (store.Exists(MONEY_KEY)) money = store.Load(MONEY_KEY, START_MONEY);
+        if (store.Exists(MONEY_KEY)) money = Money;
         else
         {
             money = START_MONEY;

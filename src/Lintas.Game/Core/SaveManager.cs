@@ -55,8 +55,32 @@ public static class SaveManager
     private static T Get<T>(string key, T absent) => Store.Exists(key) ? Store.Load(key, absent) : absent;
     private static void Set<T>(string key, T value) => Store.Save(value, key);
 
-    /// <summary>Fuel left when the bus was last shut down ("lastfuel", 100 when absent).</summary>
-    public static float Fuel { get => Get(LAST_FUEL, 100f); set => Set(LAST_FUEL, value); }
+    // A save edited by hand or copied from elsewhere can hold anything: a value out of its key's range
+    // reads as the nearest value in range (a number that is no number reads as the key's default), with
+    // one log line per key and run.
+    private static int GetInRange(string key, int absent, int min, int max)
+    {
+        int v = Get(key, absent);
+        if (v >= min && v <= max) return v;
+        int c = Math.Clamp(v, min, max);
+        Log.WarnOnce("save-range:" + key, $"SaveManager: \"{key}\" = {v} is out of range; read as {c}");
+        return c;
+    }
+
+    private static float GetInRange(string key, float absent, float min, float max)
+    {
+        float v = Get(key, absent);
+        if (v >= min && v <= max) return v;
+        float c = float.IsNaN(v) ? absent : Math.Clamp(v, min, max);
+        Log.WarnOnce("save-range:" + key, $"SaveManager: \"{key}\" = {v} is out of range; read as {c}");
+        return c;
+    }
+
+    // play-time counters: far beyond a lifetime, small enough that hours × 3600 stays a valid duration
+    private const int MaxPlayCounter = 10_000_000;
+
+    /// <summary>Fuel left when the bus was last shut down ("lastfuel", 100 when absent); never negative or NaN (the bus also caps it at its tank).</summary>
+    public static float Fuel { get => GetInRange(LAST_FUEL, 100f, 0f, float.MaxValue); set => Set(LAST_FUEL, value); }
     /// <summary>True while the SDD body is in use, false for the SHD body.</summary>
     public static bool IsSDD { get => Get(SDD, false); set => Set(SDD, value); }
     public static int Livery { get => Get(LIVERY, 0); set => Set(LIVERY, value); }
@@ -91,7 +115,7 @@ public static class SaveManager
     /// <summary>Graphics level: 0 low, 1 medium, 2 high.</summary>
     public static int Quality { get => Get(QUALITY, 1); set => Set(QUALITY, value); }
     /// <summary>Steering input: 0 on-screen buttons, 1 steering wheel, 2 tilt.</summary>
-    public static int SteerInput { get => Get(STEER, 0); set => Set(STEER, value); }
+    public static int SteerInput { get => GetInRange(STEER, 0, 0, 2); set => Set(STEER, value); }
     public static string PlayerName { get => Get(PLAYER_NAME, "- Driver Name -"); set => Set(PLAYER_NAME, value); }
     /// <summary>Town of the last checkpoint passed.</summary>
     public static string LastMap { get => Get(LAST_MAP, "Bandung"); set => Set(LAST_MAP, value); }
@@ -101,11 +125,11 @@ public static class SaveManager
     public static Vector3 LastPosition { get => Get(LAST_POS, Vector3.Zero); set => Set(LAST_POS, value); }
     public static Quaternion LastRotation { get => Get(LAST_ROT, Quaternion.Identity); set => Set(LAST_ROT, value); }
     /// <summary>Lifetime sum of trip totals; a plain store, callers add.</summary>
-    public static int Income { get => Get(INCOME, 0); set => Set(INCOME, value); }
+    public static int Income { get => GetInRange(INCOME, 0, 0, int.MaxValue); set => Set(INCOME, value); }
     /// <summary>Lifetime sum of passengers at trip ends; a plain store, callers add.</summary>
-    public static int Passenger { get => Get(PASSENGER, 0); set => Set(PASSENGER, value); }
+    public static int Passenger { get => GetInRange(PASSENGER, 0, 0, int.MaxValue); set => Set(PASSENGER, value); }
     /// <summary>Lifetime sum of displayed trip distances; a plain store, callers add.</summary>
-    public static float Distance { get => Get(DISTANCE, 0f); set => Set(DISTANCE, value); }
+    public static float Distance { get => GetInRange(DISTANCE, 0f, 0f, float.MaxValue); set => Set(DISTANCE, value); }
 
     /// <summary>
     /// Lifetime money spent. The setter adds its argument to the stored value (saturating at
@@ -113,11 +137,11 @@ public static class SaveManager
     /// </summary>
     public static int MoneySpent
     {
-        get => Get(MONEYSPENT, 0);
+        get => GetInRange(MONEYSPENT, 0, 0, int.MaxValue);
         set
         {
             if (value < 0) { Log.Warn($"SaveManager.MoneySpent: negative amount {value} ignored"); return; }
-            long sum = (long)Get(MONEYSPENT, 0) + value;
+            long sum = (long)MoneySpent + value;
             Set(MONEYSPENT, (int)Math.Min(sum, int.MaxValue));
         }
     }
@@ -133,17 +157,26 @@ public static class SaveManager
         get
         {
             if (!Store.Exists(PLAYTIMESECOND)) return TimeSpan.Zero;
-            long h = Get(PLAYTIMEHOUR, 0), m = Get(PLAYTIMEMINUTE, 0), s = Get(PLAYTIMESECOND, 0);
+            long h = PlayCounter(PLAYTIMEHOUR), m = PlayCounter(PLAYTIMEMINUTE), s = PlayCounter(PLAYTIMESECOND);
             return TimeSpan.FromSeconds(h * 3600 + m * 60 + s);
         }
         set
         {
             if (value < TimeSpan.Zero) { Log.Warn($"SaveManager.PlayTime: negative play period {value} ignored"); return; }
-            Set(PLAYTIMEHOUR, Get(PLAYTIMEHOUR, 0) + value.Hours);
-            Set(PLAYTIMEMINUTE, Get(PLAYTIMEMINUTE, 0) + value.Minutes);
-            Set(PLAYTIMESECOND, Get(PLAYTIMESECOND, 0) + value.Seconds);
+            Set(PLAYTIMEHOUR, Math.Min(PlayCounter(PLAYTIMEHOUR) + value.Hours, MaxPlayCounter));
+            Set(PLAYTIMEMINUTE, Math.Min(PlayCounter(PLAYTIMEMINUTE) + value.Minutes, MaxPlayCounter));
+            Set(PLAYTIMESECOND, Math.Min(PlayCounter(PLAYTIMESECOND) + value.Seconds, MaxPlayCounter));
         }
     }
+
+    private static int PlayCounter(string key) => GetInRange(key, 0, 0, MaxPlayCounter);
+
+    /// <summary>Raw distance of the saved trip ("lastdistance"); 0 when absent, negative or no number.</summary>
+    public static float LastDistance => GetInRange(LAST_DISTANCE, 0f, 0f, float.MaxValue);
+    /// <summary>Passengers seated in the saved trip ("lastpassenger"); 0 when absent or negative.</summary>
+    public static int LastPassenger => GetInRange(LAST_PASSENGER, 0, 0, int.MaxValue);
+    /// <summary>Telolet count of the saved trip ("lasttelolet"); 0 when absent or negative.</summary>
+    public static int LastTelolet => GetInRange(LAST_TELOLET, 0, 0, int.MaxValue);
 
     public static bool IsLiveryUnlocked(int id) => IsUnlocked(UNLOCKED_LIVERY, id);
     public static bool IsVelgUnlocked(int id) => IsUnlocked(UNLOCKED_VELG, id);

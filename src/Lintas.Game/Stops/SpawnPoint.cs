@@ -4,7 +4,11 @@ using Lintas.Platform.Storage;
 
 namespace Lintas.Game.Stops;
 
-/// <summary>Where a new game places the bus in its start town; does nothing when a saved trip will be resumed.</summary>
+/// <summary>
+/// Where a new game places the bus in its start town. It places only the first time: it does nothing when
+/// a saved trip will be resumed or when the bus already stands somewhere (the start town streamed in again
+/// as the bus drives back into it), so the trip's start location is not overwritten either.
+/// </summary>
 public sealed class SpawnPoint : MonoBehaviour
 {
     /// <summary>The town this point belongs to.</summary>
@@ -17,7 +21,7 @@ public sealed class SpawnPoint : MonoBehaviour
 
     protected override void OnEnable()
     {
-        if (location != StartMap || SaveStore.Current.Exists(SaveManager.LAST_POS)) return;
+        if (location != StartMap || SaveStore.Current.Exists(SaveManager.LAST_POS) || BusElementAssistant.Spawned) return;
         SaveManager.Start_Location = location;
         BusElementAssistant.SpawnBus(transform.position, transform.rotation);
     }

@@ -6,7 +6,8 @@ namespace Lintas.Game.Stops;
 /// <summary>
 /// A terminal: a slow zone where opening the door ends the trip. The terminal where the running trip began
 /// refuses until the bus has shown <see cref="MinDistanceSameTerminal"/> units of distance, and the bus must
-/// stand with the terminal's reference direction (its local +X) on its right-hand side.
+/// stand with the terminal's reference direction (its local +X) on its right-hand side. The "stop here"
+/// marker follows the same rule: hidden exactly while this terminal would refuse the stop.
 /// </summary>
 public sealed class TerminalBehaviour : TriggerCheckSpeed
 {
@@ -29,8 +30,22 @@ public sealed class TerminalBehaviour : TriggerCheckSpeed
     {
         forward = transform.right;
         forwardQ = forward.sqrMagnitude > 1e-8f ? Quaternion.LookRotation(forward) : Quaternion.Identity;
-        if (instruction) instruction!.SetActive(map != SaveManager.Start_Location);
+        ShowInstruction();
     }
+
+    // The start location is stored by the spawn point after this terminal may have woken, and the trip's
+    // distance grows: the marker is brought in line each frame (a store read only early in a trip).
+    protected override void Update() => ShowInstruction();
+
+    private void ShowInstruction()
+    {
+        if (!instruction) return;
+        bool show = !RefusesStop;
+        if (instruction!.activeSelf != show) instruction.SetActive(show);
+    }
+
+    /// <summary>True while this is the trip's start terminal and the bus has shown less than 100 units.</summary>
+    public bool RefusesStop => BusElementAssistant.TotalDistance < MinDistanceSameTerminal && map == SaveManager.Start_Location;
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -50,7 +65,7 @@ public sealed class TerminalBehaviour : TriggerCheckSpeed
 
     public override void SpeedBelowThreshold()
     {
-        if (map == SaveManager.Start_Location && BusElementAssistant.TotalDistance < MinDistanceSameTerminal)
+        if (RefusesStop)
         {
             Log.Info("drop di terminal yang sama dibawah 100");
             return;

@@ -1,6 +1,7 @@
 using System.Collections;
 using Lintas.Game.Core;
 using Lintas.Game.Stops;
+using Lintas.Platform.Physics;
 using Lintas.Platform.Scenes;
 using Lintas.Platform.Scheduling;
 using Lintas.Platform.Storage;
@@ -36,7 +37,15 @@ public sealed class MapManager : MonoBehaviour
     /// <summary>Free tows left; only decides whether the tow writes its diagnostic line.</summary>
     public int derekCount = 1;
 
-    static MapManager() => EngineLoop.StaticsReset += () => { _Instance = null; loadedMap = new List<string>(); inFlight.Clear(); };
+    // when the map loads around a placed bus last fell quiet; -1 while a load is on its way
+    private static float quietSince = -1f;
+
+    /// <summary>How long no map load may be on its way before a placed bus is let go (the zones it stands in have reported it by then).</summary>
+    public const float SettleTime = 0.2f;
+    /// <summary>A scene on its way whose roads pass this close to a placed bus holds it until it is in.</summary>
+    public const float NearLoadDistance = 150f;
+
+    static MapManager() => EngineLoop.StaticsReset += () => { _Instance = null; loadedMap = new List<string>(); inFlight.Clear(); quietSince = -1f; waitingSince = -1f; };
 
     /// <summary>The start town of this game (from "StartCity"); null without a live manager.</summary>
     public static string? StartMap => _Instance ? _Instance!.startMap : null;
@@ -48,12 +57,23 @@ public sealed class MapManager : MonoBehaviour
         if (ReferenceEquals(_Instance, this)) _Instance = null;
     }
 
+    /// <summary>
+    /// Loads the start town, or, when a trip was saved, the town or connection road that holds its place
+    /// (whatever the start-city choice). An unusable saved place is dropped here, before any spawn point wakes.
+    /// </summary>
     protected override void OnEnable()
     {
         if (!loadMap) return;
         startMap = ResolveStartMap();
-        AddScene(startMap, true);
+        string first = ResumeScene() ?? startMap;
+        if (MapScenes.IsMapScene(first) && SavedPlace.IsTown(first)) startMap = first;
+        AddScene(first, true);
     }
+
+    /// <summary>The map scene that holds the saved trip's place; null when no trip is saved or its place is unusable (then dropped).</summary>
+    public static string? ResumeScene() =>
+        SavedPlace.TryRead(out var pos, out _) ? SavedPlace.SceneHolding(pos, SaveManager.LastMap) : null;
+
 
     protected override void OnDisable()
     {
@@ -139,15 +159,16 @@ public sealed class MapManager : MonoBehaviour
         if (derekCount > 0) derekCount--;
         else Log.Info("show init");
 
-        var store = SaveStore.Current;
         Vector3 pos; Quaternion rot;
-        if (store is not null && store.Exists(SaveManager.LAST_POS)) { pos = SaveManager.LastPosition; rot = SaveManager.LastRotation; }
+        if (SavedPlace.TryRead(out pos, out rot)) { }
         else if (startMap is not null && MapScenes.TryGetSpawn(startMap, out pos, out rot)) { }
         else { pos = Vector3.Zero; rot = Quaternion.Identity; }
+        // onto the lane nearest the saved place, facing along it
+        if (SavedPlace.TryNearestLane(pos, rot, out var lanePos, out var laneRot)) { pos = lanePos; rot = laneRot; }
 
         var vehicle = BusElementAssistant.Vehicle;
         if (vehicle is null) Log.Warn("MapManager.MoveBusPosition: no player bus to tow");
-        else Place(vehicle, pos, rot);
+        else PlaceAndSettle(vehicle, pos, rot);
 
         var cam = FindObjectOfType<VehicleCamera>();
         if (cam) cam!.Reset();
@@ -155,6 +176,94 @@ public sealed class MapManager : MonoBehaviour
         var recycle = WorldHooks.RecycleTraffic;
         if (recycle is null) Log.Info("MapManager.MoveBusPosition: no traffic to clear");
         else recycle();
+    }
+
+    /// <summary>
+    /// Puts a vehicle at a pose and holds it still until the road there is in: the map scene holding the place
+    /// is loaded when it was streamed out, and a detail zone the vehicle now stands in switches its road on.
+    /// Then it is stood on the ground, upright and at rest, and let go.
+    /// </summary>
+    public void PlaceAndSettle(VehicleController vehicle, Vector3 position, Quaternion rotation)
+    {
+        Place(vehicle, position, rotation);
+        string? scene = SavedPlace.SceneHolding(position, SaveManager.LastMap);
+        if (scene is not null && !loadedMap.Contains(scene)) AddScene(scene, false);
+        if (vehicle.body is { } body && !body.isKinematic)
+        {
+            body.isKinematic = true;
+            StartCoroutine(ReleaseWhenReady(body));
+        }
+    }
+
+    private static IEnumerator ReleaseWhenReady(Rigidbody body)
+    {
+        var step = new WaitForFixedUpdate();
+        while (body && !WorldReadyAround(body)) yield return step;
+        if (!body) yield break;
+        SettleOnGround(body);
+        body.isKinematic = false;
+    }
+
+    /// <summary>
+    /// True once a bus placed at its body's position may be let go: no map scene with roads near it is on its
+    /// way and none has been for <see cref="SettleTime"/> (the zones the bus stands in have reported it and
+    /// their roads are in), so no road or ground is built into it after it starts to fall. Call each physics
+    /// step while it waits.
+    /// </summary>
+    public static bool WorldReadyAround(Rigidbody body)
+    {
+        // only a scene whose roads come near the bus can be built into it; farther loads do not hold it
+        var at = body.position;
+        foreach (var name in inFlight)
+            if (SavedPlace.NearRoadsOf(name, at, NearLoadDistance)) { quietSince = -1f; return false; }
+        float now = Time.time;
+        if (waitingSince < 0f) waitingSince = now;
+        if (quietSince < 0f) { quietSince = now; return false; }
+        if (now - quietSince < SettleTime) return false;
+        // the road under the bus may belong to a scene its zones have not asked for yet
+        if (!TryGround(body, out _) && now - waitingSince < GroundWait) return false;
+        if (now - waitingSince >= GroundWait && !TryGround(body, out _)) Log.Warn($"MapManager: no road came up under the bus at {at} in {GroundWait:F0} s; it is let go");
+        quietSince = -1f;
+        waitingSince = -1f;
+        return true;
+    }
+
+    /// <summary>How long a placed bus waits for a road under it before it is let go all the same.</summary>
+    public const float GroundWait = 20f;
+    private static float waitingSince = -1f;
+
+    // the bus's own colliders share its layer
+    private static bool TryGround(Rigidbody body, out float ground)
+    {
+        ground = float.NegativeInfinity;
+        if (!Physics.Raycast(body.position + new Vector3(0f, 6f, 0f), -Vector3.UnitY, out var hit, 20f, ~(1 << body.gameObject.layer), QueryTriggerInteraction.Ignore))
+            return false;
+        ground = hit.point.Y;
+        return true;
+    }
+
+    /// <summary>How far above the ground the bus's root stands on its wheels.</summary>
+    public const float RideHeight = 0.3f;
+
+    /// <summary>
+    /// Stands a waiting bus upright on the ground under it (its wheels on the road), at rest: a saved place
+    /// may be a roof's height up (saved while flipped) or under a surface that differs a little.
+    /// </summary>
+    public static void SettleOnGround(Rigidbody body)
+    {
+        var root = body.transform;
+        var rot = SavedPlace.Upright(body.rotation);
+        var pos = body.position;
+        TryGround(body, out float ground);
+        if (float.IsFinite(ground)) pos.Y = ground + RideHeight;
+        else Log.Warn($"MapManager: no ground under the bus at {pos}; it is let go where it is");
+        root.SetPositionAndRotation(pos, rot);
+        body.position = pos;
+        body.rotation = rot;
+        body.velocity = Vector3.Zero;
+        body.angularVelocity = Vector3.Zero;
+        Physics.SyncTransforms();
+        Log.Info($"MapManager: the bus stands at ({pos.X:F0}, {pos.Y:F1}, {pos.Z:F0}) after {Time.time:F1} s");
     }
 
     /// <summary>Teleports a vehicle to a pose with its motion stopped.</summary>

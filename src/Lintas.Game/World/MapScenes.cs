@@ -111,8 +111,36 @@ public static class MapScenes
         data[name] = loaded.Map!;
         yield return 0.1f;
         BuiltMap? made = null;
-        foreach (var p in MapSceneBuilder.BuildSteps(loaded.Map!, b => made = b, name, DataOf)) yield return 0.1f + 0.6f * p;
-        var built = made!;
+        using (var steps = MapSceneBuilder.BuildSteps(loaded.Map!, b => made = b, name, DataOf).GetEnumerator())
+        {
+            while (true)
+            {
+                float p;
+                try
+                {
+                    if (!steps.MoveNext()) break;
+                    p = steps.Current;
+                }
+                catch (Exception e) { throw BuildFailed(name, e); }
+                yield return 0.1f + 0.6f * p;
+            }
+        }
+        try { Finish(name, made!); }
+        catch (Exception e) { throw BuildFailed(name, e); }
+        yield return 1f;
+    }
+
+    // A fault in building is the map's, as a malformed file is: the engine drops the half-built scene and
+    // the map manager tells the player, naming the map.
+    private static InvalidDataException BuildFailed(string name, Exception e)
+    {
+        errors[name] = $"Map {name} could not be built: {e.Message}";
+        Log.Error($"MapScenes: building map {name} failed: {e}");
+        return new InvalidDataException(errors[name], e);
+    }
+
+    private static void Finish(string name, BuiltMap built)
+    {
         var root = built.Root;
         AddQualityControls(built);
         root.AddComponent<Map>();
@@ -130,7 +158,6 @@ public static class MapScenes
             sp.transform.SetPositionAndRotation(built.SpawnPosition, built.SpawnRotation);
             sp.AddComponent<SpawnPoint>().location = name;
         }
-        yield return 1f;
     }
 
     /// <summary>

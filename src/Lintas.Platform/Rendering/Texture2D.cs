@@ -199,7 +199,7 @@ public sealed class Texture2D : Core.Object
             Replace(pw, ph, ppx);
             return true;
         }
-        Log.Warn($"Texture2D '{name}': LoadImage could not decode {data.Length} bytes ({(decoder == null ? "no platform decoder; " : "")}built-in reader takes 8/16-bit non-interlaced PNG only).");
+        Log.Warn($"Texture2D '{name}': LoadImage could not decode {data.Length} bytes ({(decoder == null ? "no platform decoder; " : "")}the built-in reader takes undamaged PNG files up to {PngCodec.MaxDimension} pixels a side).");
         return false;
     }
 

@@ -73,6 +73,9 @@ internal sealed class DurableValueFile
     /// <summary>Largest file read back; the game writes a few kilobytes, so anything past this is not its save.</summary>
     public const int MaxFileBytes = 16 * 1024 * 1024;
 
+    /// <summary>Most keys a file may hold; the game's own saves hold a few hundred.</summary>
+    public const int MaxKeys = 100_000;
+
     /// <summary>How often a file that exists but cannot be read (locked, no permission) is tried before giving up.</summary>
     public const int ReadAttempts = 3;
 
@@ -203,7 +206,7 @@ internal sealed class DurableValueFile
         try { values = Parse(bytes); }
         catch (Exception e) when (e is JsonException or FormatException)
         {
-            Unusable(clock, mayMoveAside, quiet, e.Message);
+            Unusable(clock, mayMoveAside, quiet, e.Message, plain: "it is damaged");
         }
     }
 
@@ -227,7 +230,8 @@ internal sealed class DurableValueFile
         Notice(notice);
     }
 
-    private void Unusable(IClock clock, bool mayMoveAside, bool quiet, string reason)
+    // plain: the reason in the player's words where the logged one is the parser's.
+    private void Unusable(IClock clock, bool mayMoveAside, bool quiet, string reason, string? plain = null)
     {
         values.Clear();
         if (!mayMoveAside)
@@ -237,16 +241,24 @@ internal sealed class DurableValueFile
             else
             {
                 Log.Error($"{owner}: '{FilePath}' is damaged ({reason}) and cannot be moved aside here; starting from defaults in memory only.");
-                Notice($"Your {what} file is damaged and this folder cannot be written: starting from defaults, and changes last only until you quit.");
+                Notice($"Your {what} file could not be used ({plain ?? reason}) and its folder cannot be written: starting from defaults, and changes last only until you quit.");
             }
             return;
         }
-        MoveAside(clock, reason);
+        MoveAside(clock, reason, plain ?? reason);
     }
 
     private void Notice(string text) => StorageNotices.Raise(text);
 
-    private void MoveAside(IClock clock, string reason)
+    // The system's words without the path the runtime appends ("No space left on device : '/x/save.json.tmp'").
+    private static string Reason(Exception e)
+    {
+        var message = e.Message;
+        int path = message.IndexOf(" : '", StringComparison.Ordinal);
+        return (path > 0 ? message[..path] : message).TrimEnd('.');
+    }
+
+    private void MoveAside(IClock clock, string reason, string plain)
     {
         var stamp = clock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var target = $"{FilePath}.damaged-{stamp}";
@@ -255,7 +267,7 @@ internal sealed class DurableValueFile
         {
             File.Move(FilePath, target);
             Log.Warn($"{owner}: '{FilePath}' is damaged ({reason}); moved it to '{target}' and starting from defaults.");
-            Notice($"Your {what} file was damaged and could not be used. It was kept as {Path.GetFileName(target)}, and the game starts from defaults.");
+            Notice($"Your {what} file could not be used ({plain}). It was kept as {Path.GetFileName(target)}, and the game starts from defaults.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -291,7 +303,7 @@ internal sealed class DurableValueFile
             if (!lastWriteFailed)
             {
                 Log.Error($"{owner}: could not write '{FilePath}' ({e.Message}); the value is kept in memory only.");
-                Notice($"Your {what} could not be saved ({e.Message}). The game goes on and the last saved {what} is kept; it is saved again once writing works.");
+                Notice($"Your {what} could not be saved ({Reason(e)}). The game goes on and the last saved {what} is kept; it is saved again once writing works.");
             }
             lastWriteFailed = true;
         }
@@ -365,7 +377,8 @@ internal sealed class DurableValueFile
     /// <summary>
     /// The map in the file's bytes; throws <see cref="FormatException"/> or <see cref="JsonException"/> on any flaw.
     /// Keys are gathered first and sorted once: inserting them one by one into the sorted list costs a shift
-    /// per key, which is minutes for a file of a million keys in no order.
+    /// per key, which is minutes for a file of a million keys in no order. More than <see cref="MaxKeys"/> is
+    /// no save of this game and is refused.
     /// </summary>
     internal static SortedList<string, Entry> Parse(byte[] bytes)
     {
@@ -375,6 +388,7 @@ internal sealed class DurableValueFile
         if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
         foreach (var entry in root.EnumerateObject())
         {
+            if (map.Count >= MaxKeys) throw new FormatException($"it holds more than {MaxKeys:N0} keys");
             var e = entry.Value;
             if (e.ValueKind != JsonValueKind.Object
                 || !e.TryGetProperty("t", out var t) || t.ValueKind != JsonValueKind.String

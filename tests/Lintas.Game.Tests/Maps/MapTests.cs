@@ -90,6 +90,48 @@ public class MapTests : IDisposable
         Assert.Contains(expected, r.Error);
     }
 
+    private const string Road = """{"id":"a","points":[[0,0,0],[0,0,100]]}""";
+
+    // each a map the loader took before and the builder then choked on (memory, an exception, a broken physics step)
+    [Theory]
+    [InlineData("""{"version":1,"name":"X","roads":[{"id":"a","points":[[0,0,0],[0,0,1e9]]}]}""", "roads[0].points[1][2]: 1000000000 is beyond the world bound")]
+    [InlineData("""{"version":1,"name":"X","roads":[{"id":"a","points":[[0,0,0],[0,"NaN",100]]}]}""", "roads[0].points[1][1]: is not a finite number")]
+    [InlineData("""{"version":1,"name":"X","roads":[{"id":"a","points":[[0,0,0],[150000,0,0],[150000,0,150000]]}]}""", "roads[0].points: the road is 300 km long")]
+    [InlineData("""{"version":1,"name":"X","roads":[{"id":"a","points":[[0,0,0],[0,0,100]],"lanesPerDirection":1000}]}""", "roads[0].lanesPerDirection: 1000")]
+    [InlineData("""{"version":1,"name":"X","roads":[ROAD],"terrain":{"corridor":"Infinity"}}""", "terrain.corridor: is not a finite number")]
+    [InlineData("""{"version":1,"name":"X","roads":[ROAD],"terrain":{"corridor":90000}}""", "terrain.corridor: 90000 is more than 5000")]
+    [InlineData("""{"version":1,"name":"X","roads":[ROAD],"terrain":{"min":["-Infinity",0],"max":[100,100]}}""", "terrain.min[0]: is not a finite number")]
+    [InlineData("""{"version":1,"name":"X","roads":[ROAD],"terrain":{"min":[-150000,-150000],"max":[150000,150000],"cell":20}}""", "terrain.min/max: the box holds 225,000,000 cells")]
+    [InlineData("""{"version":1,"name":"X","roads":[ROAD],"terrain":{"hills":"NaN"}}""", "terrain.hills: is not a finite number")]
+    [InlineData("""{"version":1,"name":"X","roads":[ROAD],"terrain":{"water":[[0,0,10,10,1e30]]}}""", "terrain.water[0][4]")]
+    [InlineData("""{"version":1,"name":"X","roads":[ROAD],"scenery":[{"road":"a","setback":"NaN"}]}""", "scenery[0].setback: is not a finite number")]
+    [InlineData("""{"version":1,"name":"X","roads":[ROAD],"spawn":{"road":"a","distance":"Infinity"}}""", "spawn.distance: is not a finite number")]
+    [InlineData("""{"version":2,"name":"X","roads":[ROAD],"facilities":[{"kind":"terminal","id":"t","road":"a","town":"X","size":[12,6,60000]}]}""", "facilities[0].size: a side is more than 20000")]
+    [InlineData("""{"version":2,"name":"X","roads":[ROAD],"facilities":[{"kind":"terminal","id":"t","road":"a","town":"X","count":1000000}]}""", "facilities[0].count: 1000000")]
+    [InlineData("""{"version":2,"name":"X","roads":[ROAD],"facilities":[{"kind":"terminal","id":"t","road":"a","town":"X","values":{"fee":1e300}}]}""", "facilities[0].values.fee")]
+    [InlineData("""{"version":2,"name":"X","roads":[ROAD],"facilities":[{"kind":"terminal","id":"t","road":"a","town":"X","nodes":[{"road":"a","distance":"NaN"}]}]}""", "facilities[0].nodes[0].distance: is not a finite number")]
+    [InlineData("""{"version":2,"name":"X","roads":[ROAD],"backdrop":[{"from":[0,0],"to":[1e7,0]}]}""", "backdrop[0].to[0]")]
+    [InlineData("""{"version":2,"name":"X","roads":[ROAD],"backdrop":[{"from":[0,0],"to":[10,0],"peaks":100000}]}""", "backdrop[0].peaks: 100000")]
+    public void AbsurdNumbers_AreRefusedAtLoad_NamingTheFileAndTheField(string json, string expected)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var r = MapLoader.Parse(json.Replace("ROAD", Road), "Absurd.json");
+        Assert.False(r.Ok, "the map was accepted");
+        Assert.StartsWith("Absurd.json: ", r.Error);
+        Assert.Contains(expected, r.Error);
+        Assert.True(watch.ElapsedMilliseconds < 500, $"took {watch.ElapsedMilliseconds} ms");
+    }
+
+    [Fact]
+    public void EveryShippedMap_PassesTheBounds()
+    {
+        foreach (var file in Directory.GetFiles(MapLoader.MapsFolder, "*.json"))
+        {
+            var r = MapLoader.LoadFile(file);
+            Assert.True(r.Ok, r.Error);
+        }
+    }
+
     [Fact]
     public void LoadByName_RefusesPaths()
     {

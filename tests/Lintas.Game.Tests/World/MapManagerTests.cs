@@ -138,17 +138,24 @@ public class MapManagerTests : IDisposable
         Assert.Equal(0, m.derekCount);
         Assert.Equal(new Vector3(1f, 2f, 3f), bus.transform.position);
 
-        var saved = new Vector3(40f, 1f, -7f);
+        // a saved place beside a Jakarta road, saved on its roof: the tow puts the bus upright on the nearest lane
+        MapScenes.RegisterAll();
+        var road = new Lintas.Game.Content.Maps.RoadNetwork(Lintas.Game.Content.Maps.MapLoader.LoadByName("Jakarta").Map!).Roads[0];
+        var lane = road.Path.OffsetPoint(80f, road.LaneOffset(0, true));
+        var saved = lane + road.Path.RightAt(80f) * 2.5f + new Vector3(0f, 2f, 0f);
+        var heading = Quaternion.LookRotation(road.Path.TangentAt(80f));
         SaveManager.LastPosition = saved;
-        SaveManager.LastRotation = Quaternion.Euler(0f, 90f, 0f);
+        SaveManager.LastRotation = heading * Quaternion.Euler(0f, 0f, 180f);
         bus.body!.velocity = new Vector3(0f, 0f, 20f);
         m.MoveBusPosition();
 
         Assert.Equal(0, m.derekCount);
         Assert.Contains(host.Logs, l => l.Message == "show init");
-        Assert.Equal(saved, bus.transform.position);
+        var at = bus.transform.position;
+        Assert.True(new Vector2(at.X - lane.X, at.Z - lane.Z).Length() < 0.5f, $"towed to {at}, the lane runs at {lane}");
+        Assert.InRange(at.Y - lane.Y, 0f, 0.5f);
         Assert.Equal(Vector3.Zero, bus.body.velocity);
-        Assert.True(Quaternion.Angle(Quaternion.Euler(0f, 90f, 0f), bus.transform.rotation) < 0.1f);
+        Assert.True(Quaternion.Angle(heading, bus.transform.rotation) < 3f, $"towed facing {bus.transform.rotation}");
         Assert.Equal(2, recycled);
     }
 }

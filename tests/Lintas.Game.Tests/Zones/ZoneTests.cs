@@ -117,7 +117,8 @@ public class ZoneTests : IDisposable
             t.instruction = new GameObject("marker");
             return t;
         });
-        Assert.Equal(map != startedAt, terminal.instruction!.activeSelf);
+        // the marker follows the refusal: hidden only at the start terminal below 100 units
+        Assert.Equal(map != startedAt || shown >= 100f, terminal.instruction!.activeSelf);
         terminal.TriggerEnter(rig.Bus.GetComponent<Lintas.Platform.Physics.Collider>()!);
         Assert.Equal(offered, rig.Bus.doorButton!.activeSelf);
         Assert.Equal(offered, ReferenceEquals(BusElementAssistant.OnDoorOpen, terminal.OnBusStop));

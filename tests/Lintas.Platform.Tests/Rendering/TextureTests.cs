@@ -48,6 +48,90 @@ public class TextureTests(ITestOutputHelper output)
         Assert.Equal(0xCBF43926u, PngCodec.Crc32("123456789"u8)); // the standard CRC-32 check value
     }
 
+    // A PNG made by hand from raw scanlines (filter byte 0 on each row), with any header fields.
+    private static byte[] Png(int w, int h, byte depth, byte colourType, byte[] scanlines, byte[]? palette = null, byte interlace = 0)
+    {
+        var file = new MemoryStream();
+        file.Write([137, 80, 78, 71, 13, 10, 26, 10]);
+        void Chunk(string type, byte[] body)
+        {
+            var typeBytes = System.Text.Encoding.ASCII.GetBytes(type);
+            var length = new byte[4];
+            System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(length, body.Length);
+            file.Write(length);
+            file.Write(typeBytes);
+            file.Write(body);
+            var crc = new byte[4];
+            System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(crc, PngCodec.Crc32([.. typeBytes, .. body]));
+            file.Write(crc);
+        }
+        var ihdr = new byte[13];
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(ihdr, w);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(4), h);
+        ihdr[8] = depth; ihdr[9] = colourType; ihdr[12] = interlace;
+        Chunk("IHDR", ihdr);
+        if (palette is not null) Chunk("PLTE", palette);
+        var z = new MemoryStream();
+        using (var deflate = new System.IO.Compression.ZLibStream(z, System.IO.Compression.CompressionLevel.Optimal, leaveOpen: true)) deflate.Write(scanlines);
+        Chunk("IDAT", z.ToArray());
+        Chunk("IEND", []);
+        return file.ToArray();
+    }
+
+    public static TheoryData<string, byte[], Color32> OtherKinds => new()
+    {
+        { "8-bit grey", Png(2, 1, 8, 0, [0, 10, 200]), new Color32(200, 200, 200, 255) },
+        { "16-bit RGB", Png(1, 1, 16, 2, [0, 0x12, 0x34, 0x56, 0x78, 0x9A, 0xBC]), new Color32(0x12, 0x56, 0x9A, 255) },
+        { "palette", Png(2, 1, 8, 3, [0, 0, 1], palette: [1, 2, 3, 40, 50, 60]), new Color32(40, 50, 60, 255) },
+        { "grey + alpha", Png(2, 1, 8, 4, [0, 1, 2, 90, 128]), new Color32(90, 90, 90, 128) },
+    };
+
+    [Theory]
+    [MemberData(nameof(OtherKinds))]
+    public void PngCodec_ReadsTheOtherStandardKinds(string kind, byte[] png, Color32 secondPixel)
+    {
+        Assert.True(PngCodec.TryDecode(png, out int w, out int h, out var px), kind);
+        Assert.Equal(1, h);
+        Assert.Equal(w, px.Length);
+        Assert.Equal(secondPixel, px[^1]);
+    }
+
+    public static TheoryData<string, byte[]> Refused()
+    {
+        var good = Png(2, 2, 8, 6, new byte[2 * (1 + 8)]);
+        var data = new TheoryData<string, byte[]>
+        {
+            { "junk", [1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16, 17, 18, 19, 20] },
+            { "empty", [] },
+            { "signature only", good[..8] },
+            { "width past the limit", Png(PngCodec.MaxDimension + 1, 1, 8, 6, new byte[1 + 4 * (PngCodec.MaxDimension + 1)]) },
+            { "negative height", Png(1, -1, 8, 6, [0, 1, 2, 3, 4]) },
+            { "huge image, a few bytes of data", Png(PngCodec.MaxDimension, PngCodec.MaxDimension, 8, 6, new byte[64]) },
+            { "one row short", Png(2, 2, 8, 6, new byte[1 + 8]) },
+            { "no such colour type", Png(1, 1, 8, 5, [0, 1, 2, 3, 4]) },
+            { "no such depth", Png(1, 1, 3, 2, [0, 1]) },
+            { "no image end", good[..^12] },
+        };
+        for (int cut = 9; cut < good.Length; cut += 7) data.Add($"cut at {cut}", good[..cut]);
+        var flipped = (byte[])good.Clone();
+        flipped[good.Length - 20] ^= 0x01; // inside IDAT: its CRC no longer matches
+        data.Add("flipped bit", flipped);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Refused))]
+    public void PngCodec_RefusesDamagedAndOversizedFiles_WithoutThrowing(string what, byte[] data)
+    {
+        var watch = Stopwatch.StartNew();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.False(PngCodec.TryDecode(data, out int w, out int h, out var px), what);
+        Assert.Equal((0, 0, 0), (w, h, px.Length));
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 16 << 20, $"{what}: allocated for the claimed size");
+        Assert.True(watch.ElapsedMilliseconds < 1000, $"{what}: took {watch.ElapsedMilliseconds} ms");
+        Assert.False(new Texture2D(2, 2).LoadImage(data));
+    }
+
     [Fact]
     public void LoadImage_PrefersDecoder_FallsBackToPng_AndKeepsTextureOnBadData()
     {

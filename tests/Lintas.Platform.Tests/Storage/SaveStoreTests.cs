@@ -427,12 +427,15 @@ public sealed class SaveStoreTests : IDisposable
     {
         var store = Open();
         store.Save(1, "Money");
-        using (File.Open(store.FilePath + ".tmp", FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None))
+        using (var other = File.Open(store.FilePath + ".tmp", FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None))
         {
+            other.Write("{\"half"u8);
+            other.Flush();
             store.Save(2, "Money"); // the other copy holds the half-written file: ours must not interleave with it
             Assert.Equal(2, store.LoadInt("Money"));
             Assert.Equal(LogLevel.Error, Assert.Single(fx.Lines).Level);
             Assert.Equal(1, Open().LoadInt("Money"));
+            Assert.Equal(6, other.Length); // not truncated under the other copy's feet
         }
         store.Save(3, "Money");
         Assert.Equal(3, Open().LoadInt("Money"));

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 using Lintas.Platform.Storage;
+using Lintas.TestSupport;
 
 namespace Lintas.Platform.Tests.Storage;
 
@@ -129,6 +130,7 @@ public sealed class StorageFaultTests : IDisposable
         else
         {
             // without root a folder without write permission does the same; as root only a read-only mount does
+            if (OperatingSystem.IsWindows()) return;
             folder = Path.Combine(fx.Folder, "ro");
             Progress(folder, 5000, 40f);
             oldMode = "rwx";
@@ -149,7 +151,7 @@ public sealed class StorageFaultTests : IDisposable
         finally
         {
             if (disk is not null) disk.SetReadOnly(false);
-            else if (oldMode is not null) File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            else if (oldMode is not null && !OperatingSystem.IsWindows()) File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         }
         AssertProgress(new SaveStore(folder), 5000, 40f);
     }
@@ -160,8 +162,8 @@ public sealed class StorageFaultTests : IDisposable
         using var disk = ScratchDisk.TryMount(64);
         var folder = disk?.Folder ?? fx.PathOf("disk");
         var store = Progress(folder, 5000, 40f);
-        if (disk is not null) disk.Fill();
-        else DurableWrite.BeforeWrite = p => { if (p.StartsWith(folder)) throw new IOException("No space left on device"); };
+        var injected = disk is null ? StorageFaults.FailWrites(folder) : null;
+        disk?.Fill();
 
         for (var i = 1; i <= 20; i++) store.Save(5000 + i, "Money");   // a drive's worth of checkpoints
         store.Save(12.5f, "lastfuel");
@@ -173,8 +175,8 @@ public sealed class StorageFaultTests : IDisposable
         Assert.Contains("space", notice);
         Assert.False(File.Exists(store.FilePath + ".tmp"));
 
-        if (disk is not null) disk.Free();
-        else DurableWrite.BeforeWrite = null;
+        disk?.Free();
+        injected?.Dispose();
         store.Save(6000, "Money");
 
         Assert.Equal(2, fx.Notices.Count);
@@ -195,7 +197,7 @@ public sealed class StorageFaultTests : IDisposable
 
     [Theory]
     [MemberData(nameof(SpecialFiles))]
-    public void FileThatIsNoSave_IsRefusedWithoutReadingIt(string name, string kind)
+    public async Task FileThatIsNoSave_IsRefusedWithoutReadingIt(string name, string kind)
     {
         var path = fx.PathOf(name);
         switch (kind)
@@ -213,10 +215,10 @@ public sealed class StorageFaultTests : IDisposable
             ? () => { var s = new SaveStore(fx.Folder, fx.Clock); s.Save(3, "Money"); return s.LoadInt("Money"); }
             : () => { var p = new PreferenceStore(fx.Folder, fx.Clock); p.SetInt("Money", 3); return p.GetInt("Money"); };
         var open = Task.Run(openAndSave);
-        Assert.True(open.Wait(TimeSpan.FromSeconds(10)), $"opening a store over a {kind} did not return");
+        var money = await open.WaitAsync(TimeSpan.FromSeconds(10)); // a TimeoutException: the store hung on the file
         Assert.True(watch.ElapsedMilliseconds < 2000, $"took {watch.ElapsedMilliseconds} ms");
 
-        Assert.Equal(3, open.Result);                       // the game goes on
+        Assert.Equal(3, money);                             // the game goes on
         Assert.Single(fx.Notices);
         if (kind == "folder")
         {
@@ -232,27 +234,41 @@ public sealed class StorageFaultTests : IDisposable
         }
     }
 
-    [Fact]
-    public void SaveWithHalfAMillionKeysInNoOrder_LoadsWellUnderASecond()
+    private void WriteKeys(int keys)
     {
-        const int Keys = 500_000;
-        var order = Enumerable.Range(0, Keys).ToArray();
+        var order = Enumerable.Range(0, keys).ToArray();
         new System.Random(5).Shuffle(order);
-        var json = new StringBuilder(Keys * 32).Append('{');
+        var json = new StringBuilder(keys * 32).Append('{');
         foreach (var k in order) json.Append("\"k").Append(k).Append("\":{\"t\":\"int\",\"v\":").Append(k).Append("},");
         json.Append("\"Money\":{\"t\":\"int\",\"v\":5000}}");
         File.WriteAllText(fx.PathOf("save.json"), json.ToString());
-        Assert.True(json.Length < DurableValueFile.MaxFileBytes);
+    }
 
-        new SaveStore(fx.Folder, fx.Clock); // the first read warms the parser
+    [Theory]
+    [InlineData(DurableValueFile.MaxKeys - 1, true)]
+    [InlineData(450_000, false)]   // as many as fit in the largest file read
+    [InlineData(1_000_000, false)] // past the largest file read
+    public void SaveWithVeryManyKeysInNoOrder_LoadsOrIsRefusedWellUnderASecond(int keys, bool loads)
+    {
+        WriteKeys(keys);
+        if (loads) new SaveStore(fx.Folder, fx.Clock, readOnly: true); // the first read warms the parser
+
         var watch = Stopwatch.StartNew();
         var store = new SaveStore(fx.Folder, fx.Clock);
         watch.Stop();
 
-        Assert.True(watch.ElapsedMilliseconds < 1000, $"{Keys} keys took {watch.ElapsedMilliseconds} ms");
-        Assert.Equal(5000, store.LoadInt("Money"));
-        Assert.Equal(123_456, store.LoadInt("k123456"));
-        Assert.Empty(fx.Notices);
+        Assert.True(watch.ElapsedMilliseconds < 700, $"{keys} keys took {watch.ElapsedMilliseconds} ms");
+        Assert.Equal(loads ? 5000 : -1, store.LoadInt("Money", -1));
+        if (loads)
+        {
+            Assert.Equal(keys - 1, store.LoadInt("k" + (keys - 1)));
+            Assert.Empty(fx.Notices);
+        }
+        else
+        {
+            Assert.Contains(keys * 20L > DurableValueFile.MaxFileBytes ? "MB" : "keys", Assert.Single(fx.Lines, l => l.Level == LogLevel.Warning).Message);
+            Assert.Single(Directory.GetFiles(fx.Folder, "save.json.damaged-*"));
+        }
     }
 
     [Fact]

@@ -62,11 +62,30 @@ public static class MapLoader
         return new MapLoadResult(map, null);
     }
 
+    /// <summary>No number in a map reaches past this many metres from the world's origin (every town and road lies well within).</summary>
+    public const float WorldBound = 200_000f;
+    /// <summary>Most cells in a terrain box: its height field is built whole, so the box and cell size decide the memory.</summary>
+    public const long MaxTerrainCells = 1_000_000;
+    /// <summary>Widest ground corridor along a connection road, in metres.</summary>
+    public const float MaxCorridor = 5_000f;
+    /// <summary>Largest side of a facility's volume, in metres (a town detector spans its town).</summary>
+    public const float MaxFacilitySize = 20_000f;
+    /// <summary>Longest road, in metres along its control points (scenery and lanes are made along all of it).</summary>
+    public const float MaxRoadLength = 200_000f;
+    /// <summary>Largest magnitude of a number among a facility's scene values.</summary>
+    public const double MaxSceneValue = 1e12;
+
+    // Most entries of each list: a map is hand-made, and each entry costs build time and memory.
+    private const int MaxRoads = 500, MaxPoints = 2_000, MaxJunctions = 500, MaxScenery = 2_000, MaxFacilities = 2_000,
+        MaxNodes = 64, MaxSigns = 2_000, MaxBackdrops = 64, MaxAreas = 256;
+
     /// <summary>The first problem in the data, as "field: what is wrong", or null.</summary>
     public static string? Validate(MapData m)
     {
         if (m.version is not (1 or 2)) return $"version: {m.version} is not a supported map version (1 or 2)";
         if (string.IsNullOrWhiteSpace(m.name)) return "name: missing";
+        if (NumberProblem(m, "") is { } np) return np;
+        if (CountProblem(m) is { } cp) return cp;
         if (m.roads is null || m.roads.Length == 0) return "roads: a map needs at least one road";
         var ids = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < m.roads.Length; i++)
@@ -79,6 +98,7 @@ public static class MapLoader
             if (r.points is null || r.points.Length < (r.closed ? 3 : 2)) return $"{at}.points: needs at least {(r.closed ? 3 : 2)} points";
             for (int p = 0; p < r.points.Length; p++)
                 if (PointProblem(r.points[p]) is { } pp) return $"{at}.points[{p}]: {pp}";
+            if (PathLength(r.points) > MaxRoadLength) return $"{at}.points: the road is {Fmt(PathLength(r.points) / 1000f)} km long, more than {Fmt(MaxRoadLength / 1000f)} km";
             if (r.lanesPerDirection is < 1 or > 4) return $"{at}.lanesPerDirection: {r.lanesPerDirection} is not between 1 and 4";
             if (!(r.laneWidth is >= 2.5f and <= 5f)) return $"{at}.laneWidth: {Fmt(r.laneWidth)} is not between 2.5 and 5";
             if (!(r.median is >= 0f and <= 30f)) return $"{at}.median: {Fmt(r.median)} is not between 0 and 30";
@@ -113,7 +133,11 @@ public static class MapLoader
         if (t.min is not { Length: 2 } || t.max is not { Length: 2 } || !(t.max[0] > t.min[0]) || !(t.max[1] > t.min[1]))
             return "terrain.min/max: need [x, z] pairs with max above min";
         if (!(t.cell is >= 2f and <= 200f)) return $"terrain.cell: {Fmt(t.cell)} is not between 2 and 200";
+        long cells = (long)MathF.Ceiling((t.max[0] - t.min[0]) / t.cell) * (long)MathF.Ceiling((t.max[1] - t.min[1]) / t.cell);
+        if (cells > MaxTerrainCells)
+            return $"terrain.min/max: the box holds {cells:N0} cells of {Fmt(t.cell)} m, more than {MaxTerrainCells:N0}; make it smaller or the cells larger";
         if (!(t.corridor >= 0f)) return "terrain.corridor: must not be negative";
+        if (t.corridor > MaxCorridor) return $"terrain.corridor: {Fmt(t.corridor)} is more than {Fmt(MaxCorridor)}";
         for (int i = 0; i < (t.exclude?.Length ?? 0); i++)
             if (t.exclude![i] is not { Length: 4 } ex || !AllFinite(ex)) return $"terrain.exclude[{i}]: needs [minX, minZ, maxX, maxZ]";
         for (int i = 0; i < (t.water?.Length ?? 0); i++)
@@ -150,6 +174,8 @@ public static class MapLoader
             if (!float.IsFinite(f.yaw)) return $"{at}.yaw: is not a finite number";
             if (f.size is not null && (f.size.Length != 3 || !AllFinite(f.size) || f.size[0] < 0f || f.size[1] < 0f || f.size[2] < 0f))
                 return $"{at}.size: needs [across, height, along], none negative";
+            if (f.size is not null && Math.Max(f.size[0], Math.Max(f.size[1], f.size[2])) > MaxFacilitySize)
+                return $"{at}.size: a side is more than {Fmt(MaxFacilitySize)}";
             if (f.count is < 0 or > 32) return $"{at}.count: {f.count} is not between 0 and 32";
             if (f.kind is FacilityKinds.Terminal or FacilityKinds.CheckPoint or FacilityKinds.SpawnPoint && string.IsNullOrWhiteSpace(f.town))
                 return $"{at}.town: a {f.kind} names its town";
@@ -167,8 +193,12 @@ public static class MapLoader
             }
             if (f.values is not null)
                 foreach (var (key, v) in f.values)
+                {
                     if (v.ValueKind is not (System.Text.Json.JsonValueKind.Number or System.Text.Json.JsonValueKind.String or System.Text.Json.JsonValueKind.True or System.Text.Json.JsonValueKind.False))
                         return $"{at}.values.{key}: must be a number, a string or true/false";
+                    if (v.ValueKind == System.Text.Json.JsonValueKind.Number && !(v.TryGetDouble(out var d) && double.IsFinite(d) && Math.Abs(d) <= MaxSceneValue))
+                        return $"{at}.values.{key}: {v.GetRawText()} is not a number between -{MaxSceneValue:0e0} and {MaxSceneValue:0e0}";
+                }
         }
         for (int i = 0; i < (m.scenery?.Length ?? 0); i++)
         {
@@ -199,6 +229,56 @@ public static class MapLoader
             if (!(b.radius is > 0f and <= 5000f)) return $"{at}.radius: {Fmt(b.radius)} is not between 0 and 5000";
         }
         return null;
+    }
+
+    // Every float of the map, wherever it sits: none may be NaN or infinite (the reader takes "NaN" and
+    // "Infinity" for floats) nor reach past the world bound, which no coordinate, distance or size needs.
+    private static string? NumberProblem(object? o, string at)
+    {
+        switch (o)
+        {
+            case null: return null;
+            case float f: return float.IsFinite(f) ? MathF.Abs(f) <= WorldBound ? null : $"{at}: {Fmt(f)} is beyond the world bound of ±{Fmt(WorldBound / 1000f)} km" : $"{at}: is not a finite number";
+            case float[] v:
+                for (int i = 0; i < v.Length; i++) if (NumberProblem(v[i], $"{at}[{i}]") is { } p) return p;
+                return null;
+            case Array a when a.GetType().GetElementType() is { } e && (e == typeof(float[]) || e.Namespace == typeof(MapData).Namespace):
+                for (int i = 0; i < a.Length; i++) if (NumberProblem(a.GetValue(i), $"{at}[{i}]") is { } p) return p;
+                return null;
+        }
+        var type = o.GetType();
+        if (type.Namespace != typeof(MapData).Namespace || !type.IsClass) return null;
+        foreach (var field in type.GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance))
+        {
+            if (field.FieldType != typeof(float) && field.FieldType != typeof(float[]) && !field.FieldType.IsArray
+                && field.FieldType.Namespace != typeof(MapData).Namespace) continue;
+            if (NumberProblem(field.GetValue(o), at.Length == 0 ? field.Name : $"{at}.{field.Name}") is { } p) return p;
+        }
+        return null;
+    }
+
+    private static string? CountProblem(MapData m)
+    {
+        if ((m.roads?.Length ?? 0) > MaxRoads) return $"roads: {m.roads!.Length} roads, more than {MaxRoads}";
+        for (int i = 0; i < (m.roads?.Length ?? 0); i++)
+            if ((m.roads![i]?.points?.Length ?? 0) > MaxPoints) return $"roads[{i}].points: {m.roads[i].points.Length} points, more than {MaxPoints}";
+        if ((m.junctions?.Length ?? 0) > MaxJunctions) return $"junctions: {m.junctions!.Length} junctions, more than {MaxJunctions}";
+        if ((m.scenery?.Length ?? 0) > MaxScenery) return $"scenery: {m.scenery!.Length} zones, more than {MaxScenery}";
+        if ((m.facilities?.Length ?? 0) > MaxFacilities) return $"facilities: {m.facilities!.Length} facilities, more than {MaxFacilities}";
+        for (int i = 0; i < (m.facilities?.Length ?? 0); i++)
+            if ((m.facilities![i]?.nodes?.Length ?? 0) > MaxNodes) return $"facilities[{i}].nodes: {m.facilities[i].nodes.Length} nodes, more than {MaxNodes}";
+        if ((m.signs?.Length ?? 0) > MaxSigns) return $"signs: {m.signs!.Length} signs, more than {MaxSigns}";
+        if ((m.backdrop?.Length ?? 0) > MaxBackdrops) return $"backdrop: {m.backdrop!.Length} ranges, more than {MaxBackdrops}";
+        if ((m.terrain?.exclude?.Length ?? 0) > MaxAreas) return $"terrain.exclude: {m.terrain!.exclude.Length} areas, more than {MaxAreas}";
+        if ((m.terrain?.water?.Length ?? 0) > MaxAreas) return $"terrain.water: {m.terrain!.water.Length} areas, more than {MaxAreas}";
+        return null;
+    }
+
+    private static float PathLength(float[][] points)
+    {
+        float length = 0f;
+        for (int i = 1; i < points.Length; i++) length += Vector3.Distance(ToVector(points[i - 1]), ToVector(points[i]));
+        return length;
     }
 
     private static bool AllFinite(float[] v)

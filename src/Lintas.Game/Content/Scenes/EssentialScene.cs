@@ -128,7 +128,14 @@ internal sealed class BusReleaseOnSpawn : MonoBehaviour
     {
         // placed by a spawn point or the resume: anywhere well above the parking spot
         if (transform.position.Y < Parking.Y + 40f) return;
-        if (GetComponent<Rigidbody>() is { } body) body.isKinematic = false;
+        if (GetComponent<Rigidbody>() is { } body)
+        {
+            // held still until the roads around the place are in (a connection road built into a falling bus
+            // throws it over), then stood on the ground under it
+            if (!MapManager.WorldReadyAround(body)) return;
+            MapManager.SettleOnGround(body);
+            body.isKinematic = false;
+        }
         enabled = false;
     }
 }

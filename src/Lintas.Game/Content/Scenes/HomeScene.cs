@@ -46,13 +46,17 @@ public static class HomeScene
         }
         menu.status = UiFactory.Label(panel, "Chosen", "", new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(1100f, 50f), 26);
         UiFactory.Button(canvas, "Play", new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(420f, 110f), "Main  ·  Play", null, KeyCode.Return,
-            () => nav.LoadScene(LoadingScene.SceneName), 40);
+            () => menu.Play(nav), 40);
         UiFactory.Button(canvas, "Quit", new Vector2(1f, 0f), new Vector2(-40f, 40f), new Vector2(200f, 80f), "Keluar", null, KeyCode.None, nav.Quit, 26);
         SceneUi.Toast(canvas);
     }
 }
 
-/// <summary>The start-city buttons: the chosen one is highlighted, missing towns are greyed out.</summary>
+/// <summary>
+/// The start-city buttons: the chosen one is highlighted, missing towns are greyed out. A saved trip is
+/// resumed where it was whatever the choice, and the status line says so. Play never goes into a town that
+/// is not installed: it takes the first installed town instead, or stays with a message when there is none.
+/// </summary>
 internal sealed class HomeMenu : MonoBehaviour
 {
     public readonly List<(string Town, Button Button)> buttons = new();
@@ -76,10 +80,43 @@ internal sealed class HomeMenu : MonoBehaviour
         Refresh(town);
     }
 
+    public void Play(SceneNavigation nav)
+    {
+        string? resume = MapManager.ResumeScene();
+        if (resume is null)
+        {
+            string chosen = MapManager.ResolveStartMap();
+            if (!MapScenes.IsMapScene(chosen))
+            {
+                string? installed = null;
+                foreach (var (town, _) in buttons)
+                    if (MapScenes.IsMapScene(town)) { installed = town; break; }
+                if (installed is null)
+                {
+                    string none = "Tidak ada kota terpasang  ·  No town is installed";
+                    Log.Warn($"Home: {chosen} is not installed and no other town is; staying here");
+                    if (status) status!.text = none;
+                    MessageToast.Show(none);
+                    return;
+                }
+                Log.Warn($"Home: {chosen} is not installed; starting in {installed}");
+                PreferenceStore.Current?.SetString(MapManager.StartCityKey, installed);
+                Refresh(installed);
+                MessageToast.Show($"{chosen} belum tersedia, berangkat dari {installed}  ·  {chosen} is not installed, starting in {installed}");
+            }
+        }
+        nav.LoadScene(LoadingScene.SceneName);
+    }
+
     private void Refresh(string chosen)
     {
+        // a saved trip goes on where it was, whichever town is picked
+        string? resume = MapManager.ResumeScene();
+        string lit = resume ?? chosen;
         foreach (var (town, b) in buttons)
-            if (b.targetGraphic is { } g) g.color = town == chosen ? UiFactory.AccentColour : UiFactory.ButtonColour;
-        if (status) status!.text = MapScenes.IsMapScene(chosen) ? $"Berangkat dari {chosen}" : $"{chosen} belum tersedia  ·  not installed";
+            if (b.targetGraphic is { } g) g.color = town == lit ? UiFactory.AccentColour : UiFactory.ButtonColour;
+        if (!status) return;
+        status!.text = resume is not null ? $"Lanjutkan di {resume}  ·  Continue in {resume}"
+            : MapScenes.IsMapScene(chosen) ? $"Berangkat dari {chosen}" : $"{chosen} belum tersedia  ·  not installed";
     }
 }

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Lintas.Platform.Tests.Storage;
+namespace Lintas.TestSupport;
 
 /// <summary>
 /// A small tmpfs of its own for faults a real disk shows (full, read-only). Mounting needs root, as CI has;
@@ -22,8 +22,10 @@ public sealed class ScratchDisk : IDisposable
     }
 
     /// <summary>Makes the disk read-only (true) or writable again.</summary>
-    public void SetReadOnly(bool readOnly) =>
-        Assert.True(Run("mount", "-o", readOnly ? "remount,ro" : "remount,rw", Folder), "remount of the scratch disk");
+    public void SetReadOnly(bool readOnly)
+    {
+        if (!Run("mount", "-o", readOnly ? "remount,ro" : "remount,rw", Folder)) throw new InvalidOperationException("the scratch disk could not be remounted");
+    }
 
     /// <summary>Fills the disk to the last byte with one file, which <see cref="Free"/> removes.</summary>
     public void Fill()
@@ -45,7 +47,8 @@ public sealed class ScratchDisk : IDisposable
         try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
     }
 
-    internal static bool Run(string program, params string[] args)
+    /// <summary>Runs a program to its end; true when it exited with 0.</summary>
+    public static bool Run(string program, params string[] args)
     {
         var info = new ProcessStartInfo(program) { RedirectStandardError = true, RedirectStandardOutput = true };
         foreach (var a in args) info.ArgumentList.Add(a);
