@@ -44,8 +44,8 @@ public sealed class HalteBehaviour : TriggerCheckSpeed
     public void Populate()
     {
         RecycleNPC();
-        // a stop that cannot hold the smallest group stays empty rather than drawing from an empty range
-        if (maxNPC <= MinGroup) return;
+        // a stop that cannot hold the smallest group stays empty; with maxNPC 2 the group is always 2
+        if (maxNPC < MinGroup) return;
         int n = Random.Range(MinGroup, maxNPC);
         availableSpawnPoint.Clear();
         availableSpawnPoint.AddRange(spawnPoint);

@@ -92,6 +92,19 @@ public class StopAndCrowdTests : IDisposable
         }
     }
 
+    [Fact]
+    public void Stop_WithTwoSpotsAndMaxTwo_AlwaysHoldsTwo()
+    {
+        var rig = StopRig.Make(host, 2, 2);
+        host.Step();
+        Assert.DoesNotContain(host.Warnings, w => w.Contains("Halte test"));
+        for (int i = 0; i < 5; i++)
+        {
+            rig.Halte.Populate();
+            Assert.Equal(2, rig.Halte.spawnedNPC.Count);
+        }
+    }
+
     private TeloletGroup Crowd()
     {
         var g = host.Build(() =>
