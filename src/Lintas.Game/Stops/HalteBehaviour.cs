@@ -40,6 +40,10 @@ public sealed class HalteBehaviour : TriggerCheckSpeed
         maxNPC = Math.Clamp(maxNPC, 0, spawnPoint.Count);
     }
 
+    // a stop that streams out with its town takes its waiting group back to the pool, or they would stand
+    // in the empty world for the rest of the drive
+    protected override void OnDisable() => RecycleNPC();
+
     /// <summary>Clears out whoever still waits from the last group and puts a new group of 2 to maxNPC - 1 at distinct spots.</summary>
     public void Populate()
     {

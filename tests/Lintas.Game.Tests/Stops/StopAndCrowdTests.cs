@@ -67,6 +67,18 @@ public class StopAndCrowdTests : IDisposable
     }
 
     [Fact]
+    public void Stop_LeavingWithItsTown_ReturnsItsWaitingGroup()
+    {
+        var rig = StopRig.Make(host);
+        host.Step();
+        var waiting = rig.Wait(3);
+        waiting[0].SitOnBus();
+        rig.Halte.gameObject.SetActive(false);
+        Assert.True(waiting[0].gameObject.activeSelf);
+        Assert.False(waiting[1].gameObject.activeSelf || waiting[2].gameObject.activeSelf);
+    }
+
+    [Fact]
     public void Stop_WrongWay_OffersNoDoor()
     {
         var rig = StopRig.Make(host);
