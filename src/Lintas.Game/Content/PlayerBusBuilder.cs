@@ -24,6 +24,8 @@ public static class PlayerBusBuilder
         new(1f, 0.1f, 0.1f), new(0.15f, 0.35f, 1f), new(1f, 0.62f, 0.08f), new(0.95f, 0.95f, 1f),
     };
     private static readonly Color Amber = new(1f, 0.6f, 0.08f);
+    /// <summary>Opacity of the player bus's windows.</summary>
+    public const float PlayerGlassAlpha = 0.6f;
 
     /// <summary>
     /// Wires <paramref name="bus"/> and returns its <see cref="BusElementAssistant"/>. <paramref name="camera"/>
@@ -289,8 +291,8 @@ public static class PlayerBusBuilder
         var glass = Find(body, "Glass")?.GetComponent<MeshRenderer>();
         if (glass?.sharedMaterial is { } g)
         {
-            // the bus's own windows, so its livery never tints another vehicle's glass
-            var own = new Material(g) { name = "Kaca" };
+            // the bus's own windows, so its livery never tints another vehicle's glass; clearer than traffic's, so the riders show
+            var own = new Material(g) { name = "Kaca", color = new Color(g.color.r, g.color.g, g.color.b, PlayerGlassAlpha) };
             glass.sharedMaterial = own;
             if (Find(body, "DoorGlass")?.GetComponent<MeshRenderer>() is { } dg) dg.sharedMaterial = own;
             b.kacaMaterial = own;
