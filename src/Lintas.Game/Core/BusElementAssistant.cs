@@ -382,6 +382,8 @@ public sealed class BusElementAssistant : MonoBehaviour, ITilangStage
         totalDistance = 0f;
         teloletCount = 0;
         if (chairs) chairs!.Reset();
+        // the counters would otherwise show the last trip's riders until someone boards
+        if (UIManager.Instance) UIManager.Instance!.UpdatePassengerLabel();
     }
 
     /// <summary>Trip end: lets the passengers riding now off one by one, the first 0.5 s from now.</summary>

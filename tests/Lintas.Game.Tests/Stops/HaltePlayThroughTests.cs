@@ -75,6 +75,10 @@ public class HaltePlayThroughTests : IDisposable
         BusElementAssistant.ToggleDoor();
         Assert.True(host.StepUntil(() => seated.TrueForAll(p => !p.gameObject.activeSelf), 60f),
             "every rider walks to the gathering point: " + string.Join(" | ", seated.ConvertAll(p => $"{p.transform.position} drop {p.isDrop} to {p.target?.name}")));
+        // closing the result starts the next trip with every seat free, and the counters say so
+        UIManager.Instance!.CloseResult();
+        Assert.Equal(0, BusElementAssistant.TotalPassenger);
+        Assert.Equal("0", UIManager.Instance.passengerLabel!.text);
         Assert.DoesNotContain(host.Logs, l => l.Level == LogLevel.Error);
         Assert.DoesNotContain(host.Warnings, w => w.Contains("Passenger") || w.Contains("Kernek") || w.Contains("Halte"));
     }
