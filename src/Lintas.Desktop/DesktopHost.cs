@@ -13,6 +13,7 @@ using Lintas.Platform.Scenes;
 using Lintas.Platform.Storage;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
+using KeyCode = Lintas.Platform.Input.KeyCode;
 
 namespace Lintas.Desktop;
 
@@ -35,6 +36,8 @@ internal sealed class DesktopHost
     private DataPaths paths = null!;
     private bool drawing, overlay, screenshotTaken;
     private int appliedFps = int.MinValue;
+    private readonly RaylibInputBackend input = new();
+    private double frameDeadline;
     private double runTime;
     private long frames, drawCallSum, triangleSum;
     private double statsStart = -1;
@@ -64,7 +67,7 @@ internal sealed class DesktopHost
         }
         DesktopOptions.RemoteConfigSource = options.RemoteConfig;
 
-        if (DisplayProbe.Problem() is { } problem)
+        if (DisplayProbe.Problem(out var displayHold) is { } problem)
         {
             Log.Error($"could not open a window: {problem}");
             Console.Error.WriteLine($"Lintas: could not open a window: {problem}. Run it in a desktop session, or headless under xvfb-run.");
@@ -75,14 +78,19 @@ internal sealed class DesktopHost
         // unless LINTAS_MSAA=1 asks for it; LINTAS_MSAA=0 turns it off everywhere
         string? msaaSetting = Environment.GetEnvironmentVariable("LINTAS_MSAA");
         bool msaa = msaaSetting != "0";
-        SetConfigFlags((msaa ? ConfigFlags.Msaa4xHint : 0) | ConfigFlags.ResizableWindow);
-        OpenWindow(options.Width, options.Height);
-        if (msaa && msaaSetting != "1" && IsWindowReady() && GlInfo.IsSoftwareRenderer(out var renderer))
+        // the probe's connection stays open until the last window is up, so a bare X server never sees its
+        // last client leave (and resets) between the probe, the first window and a reopened one
+        using (displayHold)
         {
-            Log.Info($"software renderer ({renderer}): multisampling off for speed");
-            CloseWindow();
-            SetConfigFlags(ConfigFlags.ResizableWindow);
+            SetConfigFlags((msaa ? ConfigFlags.Msaa4xHint : 0) | ConfigFlags.ResizableWindow);
             OpenWindow(options.Width, options.Height);
+            if (msaa && msaaSetting != "1" && IsWindowReady() && GlInfo.IsSoftwareRenderer(out var renderer))
+            {
+                Log.Info($"software renderer ({renderer}): multisampling off for speed");
+                CloseWindow();
+                SetConfigFlags(ConfigFlags.ResizableWindow);
+                OpenWindow(options.Width, options.Height);
+            }
         }
         if (!IsWindowReady())
         {
@@ -98,7 +106,7 @@ internal sealed class DesktopHost
             SaveStore.Current = new SaveStore(paths.DataDir, clock, readOnly: secondCopy);
             PreferenceStore.Current = new PreferenceStore(paths.ConfigDir, clock, readOnly: secondCopy);
             Application.persistentDataPath = paths.DataDir;
-            loop = EngineLoop.Install(new EngineOptions { Clock = clock, Input = new RaylibInputBackend(), Seed = options.Seed ?? Environment.TickCount });
+            loop = EngineLoop.Install(new EngineOptions { Clock = clock, Input = input, Seed = options.Seed ?? Environment.TickCount });
             backend = new RaylibRenderBackend();
             renderSystem = new RenderSystem(backend);
             loop.AddSystem(renderSystem);
@@ -147,7 +155,6 @@ internal sealed class DesktopHost
             ApplyFrameRate();
             float dt = GetFrameTime();
             runTime += dt;
-            HostKeys();
             if (options.ScreenshotPath is not null && !screenshotTaken && runTime >= options.ScreenshotAfter)
             {
                 screenshotTaken = true;
@@ -156,9 +163,12 @@ internal sealed class DesktopHost
             drawing = false;
             try { loop.Tick(dt); }
             catch (Exception e) { Log.Error($"frame {Time.frameCount} failed: {e}"); }
+            HostKeys();
             sound?.Update();
             if (!drawing) { BeginDrawing(); ClearBackground(Raylib_cs.Color.Black); }
             EndDrawing();
+            input.FrameEnded();
+            WaitForNextFrame();
             if (options.QuitAfter is { } q && runTime >= q)
             {
                 Log.Info(string.Create(CultureInfo.InvariantCulture, $"quitting after {runTime:F1} s as asked"));
@@ -168,8 +178,8 @@ internal sealed class DesktopHost
     }
 
     /// <summary>
-    /// Opens the window, trying again for a moment when the display refuses: a bare X server (Xvfb) resets each
-    /// time its last client leaves, as the display probe and a reopened window do, and turns clients away meanwhile.
+    /// Opens the window, trying again for a moment when the display refuses (a display still starting up or
+    /// busy); the held probe connection keeps a bare X server from resetting under it.
     /// </summary>
     private static void OpenWindow(int width, int height)
     {
@@ -182,11 +192,14 @@ internal sealed class DesktopHost
         }
     }
 
+    // read from the frame's polled input, whose presses are never lost however short the tap
+    private static bool Pressed(KeyCode key) => Lintas.Platform.Input.Input.GetKeyDown(key);
+
     private void HostKeys()
     {
-        if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
-        if (IsKeyPressed(KeyboardKey.F3)) overlay = !overlay;
-        if (IsKeyPressed(KeyboardKey.F12))
+        if (Pressed(KeyCode.F11)) ToggleBorderlessWindowed();
+        if (Pressed(KeyCode.F3)) overlay = !overlay;
+        if (Pressed(KeyCode.F12))
         {
             var name = "lintas-" + clock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + ".png";
             ScreenCapture.CaptureScreenshot(Path.Combine(paths.PicturesDir, "Lintas", name));
@@ -199,7 +212,29 @@ internal sealed class DesktopHost
         if (want <= 0) want = 60;
         if (want == appliedFps) return;
         appliedFps = want;
-        SetTargetFPS(want);
+        // the host paces frames itself (WaitForNextFrame) so it can keep reading input while it waits
+        SetTargetFPS(0);
+    }
+
+    /// <summary>
+    /// Waits out the rest of the frame at the target rate, letting raylib take window events every couple of
+    /// milliseconds meanwhile: a press and release that would both fall into one of raylib's once-a-frame polls
+    /// is then seen as the two events it was.
+    /// </summary>
+    private void WaitForNextFrame()
+    {
+        double period = 1.0 / appliedFps;
+        frameDeadline += period;
+        // after a frame that ran long the next one starts at once, without racing to catch up
+        double now = GetTime();
+        if (frameDeadline < now - period) frameDeadline = now;
+        while (true)
+        {
+            double left = frameDeadline - GetTime();
+            if (left <= 0.0) break;
+            WaitTime(Math.Min(left, 0.002));
+            input.PollEvents();
+        }
     }
 
     /// <summary>The loop's render callback: the whole picture of one frame, left open for end-of-frame captures.</summary>
@@ -209,6 +244,8 @@ internal sealed class DesktopHost
         drawing = true;
         ClearBackground(Raylib_cs.Color.Black);
         renderSystem.Draw();
+        // the 3D pass is most of a slow frame: look at the window's events between it and the interface
+        input.PollEvents();
         var size = new Vector2(GetScreenWidth(), GetScreenHeight());
         try { UiPass?.Invoke(size); }
         catch (Exception e) { Log.Error($"UI drawing failed: {e}"); }

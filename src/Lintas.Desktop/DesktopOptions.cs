@@ -33,7 +33,10 @@ public sealed class DesktopOptions
                                          (default ~/.local/share/lintas and ~/.config/lintas;
                                          also LINTAS_DATA_DIR)
           --start-scene NAME             scene to load first (default: build index 0)
-          --remote-config PATH|URL       remote configuration file or http(s) address
+          --remote-config PATH|URL       take the remote configuration (ad networks, unit ids,
+                                         start-up notices) from a local file or an http(s)
+                                         address instead of the built-in defaults; a missing
+                                         file or another kind of address is refused at start
           --seed N                       seed of the game's random numbers
           --screenshot-after SECONDS PATH  save a PNG screenshot to PATH after SECONDS
           --quit-after SECONDS           close after SECONDS
@@ -154,12 +157,15 @@ public sealed class DesktopOptions
     private static bool TrySeconds(string? v, out float s) =>
         float.TryParse(v, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out s) && float.IsFinite(s) && s >= 0f && s < 1e7f;
 
+    /// <summary>Largest remote configuration file taken (the real one is a few kilobytes).</summary>
+    public const long MaxRemoteConfigBytes = 1 << 20;
+
     private static bool TryRemoteConfig(string? v, out string source, out string why)
     {
         source = "";
         why = "";
         if (string.IsNullOrWhiteSpace(v) || v.StartsWith("--", StringComparison.Ordinal)) { why = "needs a file path or an http(s) address"; return false; }
-        if (v.Contains("://", StringComparison.Ordinal))
+        if (v.Contains("://", StringComparison.Ordinal) || LooksLikeAddress(v))
         {
             if (!Uri.TryCreate(v, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) || string.IsNullOrEmpty(uri.Host))
             {
@@ -169,7 +175,26 @@ public sealed class DesktopOptions
             source = uri.AbsoluteUri;
             return true;
         }
-        try { source = Path.GetFullPath(v); return true; }
+        string full;
+        try { full = Path.GetFullPath(v); }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { why = $"unusable path '{v}'"; return false; }
+        if (Directory.Exists(full)) { why = $"'{full}' is a folder, not a configuration file"; return false; }
+        var file = new FileInfo(full);
+        if (!file.Exists) { why = $"no such file '{full}'"; return false; }
+        // pipes and devices report no length, so this also keeps the start from waiting on one
+        if (file.Length == 0) { why = $"'{full}' is empty or not a regular file"; return false; }
+        if (file.Length > MaxRemoteConfigBytes) { why = $"'{full}' is larger than {MaxRemoteConfigBytes / 1024} KB"; return false; }
+        source = full;
+        return true;
+    }
+
+    // "mailto:x", "file:/etc/x", "data:..." name a scheme; a drive letter ("C:\x") does not
+    private static bool LooksLikeAddress(string v)
+    {
+        int colon = v.IndexOf(':');
+        if (colon < 2 || !char.IsAsciiLetter(v[0])) return false;
+        for (int i = 1; i < colon; i++)
+            if (!(char.IsAsciiLetterOrDigit(v[i]) || v[i] is '+' or '-' or '.')) return false;
+        return true;
     }
 }

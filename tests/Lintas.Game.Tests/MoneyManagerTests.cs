@@ -182,4 +182,18 @@ public class MoneyManagerTests : IDisposable
         mm.Permission();
         Assert.Equal([MoneyManager.WRITE_STORAGE_PERMISSION], permissions.Requested);
     }
+
+    [Theory]
+    [InlineData(PermissionOutcome.Granted, false)]
+    [InlineData(PermissionOutcome.Denied, false)]
+    [InlineData(PermissionOutcome.DeniedForGood, true)]
+    public void Permission_ShowsTheReminder_OnlyWhenRefusedForGood(PermissionOutcome outcome, bool reminder)
+    {
+        permissions.Granted.Clear();
+        permissions.DefaultAnswer = outcome;
+        var mm = Make();
+        mm.Permission();
+        host.Step(2);
+        Assert.Equal(reminder, mm.reminderPopup!.activeSelf);
+    }
 }

@@ -9,9 +9,19 @@ namespace Lintas.Desktop.Input;
 /// Reads keyboard, typed characters, mouse, gamepad 0, window focus and size from Raylib at the start of
 /// each frame. The desktop (GLFW) reports no real touch points, so none are passed on: the engine already
 /// turns the left mouse button into finger 0, and forwarding Raylib's mouse-as-touch would double it.
+/// Raylib keeps only the last state of each mouse button and forgets its key and character queues at each
+/// event poll, so the host polls a few times a frame (<see cref="PollEvents"/>) and every press seen in
+/// between is kept in a <see cref="PressLatch"/> until the frame's <see cref="Poll"/>: a touchpad tap or a
+/// quick click is never dropped.
 /// </summary>
 internal sealed class RaylibInputBackend : IInputBackend
 {
+    private static readonly (KeyCode code, MouseButton button)[] mouseButtons =
+        [(KeyCode.Mouse0, MouseButton.Left), (KeyCode.Mouse1, MouseButton.Right), (KeyCode.Mouse2, MouseButton.Middle)];
+    private readonly PressLatch latch = new();
+    private readonly System.Text.StringBuilder typed = new(16);
+    private System.Numerics.Vector2 wheel;
+
     private static readonly (KeyCode code, KeyboardKey key)[] keys = BuildKeys();
     // raylib key number -> our key, for the keys pressed since the last frame
     private static readonly KeyCode[] byRaylibKey = BuildReverse();
@@ -43,30 +53,51 @@ internal sealed class RaylibInputBackend : IInputBackend
         (KeyCode.JoystickButton15, GamepadButton.RightTrigger2),
     ];
 
+    /// <summary>Lets raylib take the window's pending events now and keeps what they pressed; main thread, between frames or mid-frame.</summary>
+    public void PollEvents()
+    {
+        PollInputEvents();
+        Sample();
+    }
+
+    /// <summary>Keeps what raylib's own event poll in EndDrawing saw; call right after EndDrawing, before any <see cref="PollEvents"/>.</summary>
+    public void FrameEnded() => Sample();
+
+    // what raylib forgets at its next event poll: the presses (its key queue and the mouse buttons' edges),
+    // typed characters and the wheel
+    private void Sample()
+    {
+        for (int key = GetKeyPressed(); key > 0; key = GetKeyPressed())
+        {
+            if (key < byRaylibKey.Length && byRaylibKey[key] != KeyCode.None) latch.Press(byRaylibKey[key]);
+            // text fields take these as typed; read from the queue, a quick tap counts too
+            if (key == (int)KeyboardKey.Backspace) typed.Append('\b');
+            else if (key is (int)KeyboardKey.Enter or (int)KeyboardKey.KpEnter) typed.Append('\n');
+        }
+        foreach (var (code, button) in mouseButtons)
+            if (IsMouseButtonPressed(button)) latch.Press(code);
+        for (int c = GetCharPressed(); c > 0; c = GetCharPressed())
+        {
+            if (c <= 0xFFFF) typed.Append((char)c);
+            else typed.Append(char.ConvertFromUtf32(c));
+        }
+        if (IsKeyPressedRepeat(KeyboardKey.Backspace)) typed.Append('\b');
+        wheel += GetMouseWheelMoveV();
+    }
+
     public void Poll(InputState state)
     {
         var k = state.Keys;
-        foreach (var (code, key) in keys) k[(int)code] = IsKeyDown(key) || IsKeyPressed(key);
-        // a tap pressed and released between two frames leaves the key up in both, so read raylib's queue of
-        // keys pressed since the last frame as well: such a tap counts as down for one frame (slow frames of a
-        // software renderer lost the Play key this way)
-        for (int key = GetKeyPressed(); key > 0; key = GetKeyPressed())
-            if (key < byRaylibKey.Length && byRaylibKey[key] != KeyCode.None) k[(int)byRaylibKey[key]] = true;
-        k[(int)KeyCode.Mouse0] = IsMouseButtonDown(MouseButton.Left) || IsMouseButtonPressed(MouseButton.Left);
-        k[(int)KeyCode.Mouse1] = IsMouseButtonDown(MouseButton.Right) || IsMouseButtonPressed(MouseButton.Right);
-        k[(int)KeyCode.Mouse2] = IsMouseButtonDown(MouseButton.Middle) || IsMouseButtonPressed(MouseButton.Middle);
+        foreach (var (code, key) in keys) latch.Resolve(k, code, IsKeyDown(key));
+        foreach (var (code, button) in mouseButtons) latch.Resolve(k, code, IsMouseButtonDown(button));
 
         state.Typed.Clear();
-        for (int c = GetCharPressed(); c > 0; c = GetCharPressed())
-        {
-            if (c <= 0xFFFF) state.Typed.Append((char)c);
-            else state.Typed.Append(char.ConvertFromUtf32(c));
-        }
-        if (IsKeyPressed(KeyboardKey.Backspace) || IsKeyPressedRepeat(KeyboardKey.Backspace)) state.Typed.Append('\b');
-        if (IsKeyPressed(KeyboardKey.Enter) || IsKeyPressed(KeyboardKey.KpEnter)) state.Typed.Append('\n');
+        state.Typed.Append(typed);
+        typed.Clear();
 
         state.MousePosition = GetMousePosition();
-        state.MouseScroll = GetMouseWheelMoveV();
+        state.MouseScroll = wheel;
+        wheel = default;
         state.MousePresent = true;
         state.Touches.Clear();
 

@@ -16,14 +16,14 @@ public sealed class DesktopPermissions : IPermissions
     }
 
     /// <inheritdoc />
-    public void Request(string permission, Action<bool> result)
+    public void Request(string permission, Action<PermissionOutcome> result)
     {
         if (result == null)
         {
             Log.Warn($"Permissions.Request: no result callback for '{permission}'; nothing asked");
             return;
         }
-        bool granted = Has(permission);
-        MainThreadDispatcher.Post(() => result(granted));
+        var outcome = Has(permission) ? PermissionOutcome.Granted : PermissionOutcome.Denied;
+        MainThreadDispatcher.Post(() => result(outcome));
     }
 }

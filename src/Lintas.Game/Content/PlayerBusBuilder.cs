@@ -26,6 +26,13 @@ public static class PlayerBusBuilder
     private static readonly Color Amber = new(1f, 0.6f, 0.08f);
     /// <summary>Opacity of the player bus's windows.</summary>
     public const float PlayerGlassAlpha = 0.6f;
+    /// <summary>
+    /// Money per unit of shown trip distance: a 100-unit run between two towns earns about as much as
+    /// twenty fares, so distance counts without outweighing a full bus.
+    /// </summary>
+    public const int DistanceBonusPerUnit = 50;
+    /// <summary>Tank of the coach in litres: about 150 shown units on one fill.</summary>
+    public const float TankLitres = 65f;
 
     /// <summary>
     /// Wires <paramref name="bus"/> and returns its <see cref="BusElementAssistant"/>. <paramref name="camera"/>
@@ -63,6 +70,8 @@ public static class PlayerBusBuilder
         if (uiCanvas) uiCanvas!.SetActive(false);
         b.bodySHD = shdRoot;
         b.bodySDD = sddRoot;
+        b.bonusDistance = DistanceBonusPerUnit;
+        b.maxFuel = TankLitres;
 
         BuildDoor(b, body);
         BuildWaypoints(b, body);
@@ -75,6 +84,9 @@ public static class PlayerBusBuilder
         PassengerBuilder.Kernek(body, Find(body, "StairPoint_0"), Find(body, "StairPoint_1"), Find(body, "StairPoint_2"));
         b.supirGO = Find(body, "Driver")?.gameObject;
         b.sceneTilangGO = BuildTilangScene(bus);
+        // the gauges and capacity labels belong to the HUD, which fills them in when it is built
+        if (seats.chairs.Count == 0) Log.Warn($"PlayerBusBuilder.Build: the {body.name} body has no seats; the bus can carry nobody");
+        if (!b.driverSeat) Log.Warn($"PlayerBusBuilder.Build: the {body.name} body has no driver seat");
 
         bus.SetActive(wasActive);
         return b;

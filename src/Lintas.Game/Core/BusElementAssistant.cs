@@ -80,8 +80,9 @@ public sealed class BusElementAssistant : MonoBehaviour, ITilangStage
     public GameObject? sideMirror;
     public GameObject? seinKiri, binarSeinKiri, binarseinkiri2;
     public GameObject? seinKanan, binarSeinKanan, binarSeinKanan2;
-    /// <summary>Turn-signal state shared by the three signal buttons.</summary>
+    /// <summary>Hazard lights on. The left and right signals keep their own states, so each button works with one press.</summary>
     public bool emergency;
+    private bool leftSignal, rightSignal;
     public GameObject? strobo;
     public StroboController? stroboController;
     public UIToggleSprite? stroboToggle;
@@ -213,7 +214,8 @@ public sealed class BusElementAssistant : MonoBehaviour, ITilangStage
         // One step whatever the fuel, so a bus that starts dry announces its empty tank once.
         FuelStep(Time.deltaTime, Speed);
         if (fuel > 0f) SetGauges(1f);
-        emergency = true;
+        // every signal starts out, the hazard lights too
+        emergency = leftSignal = rightSignal = false;
         startPlayTime = EngineLoop.Current.Clock.Now;
         started = true;
         if (totalChairLabel && chairs)
@@ -555,31 +557,37 @@ public sealed class BusElementAssistant : MonoBehaviour, ITilangStage
 
     // ---- turn signals ----
 
+    /// <summary>The right signal: on with one press, off with the next; it puts the left one out.</summary>
     public void ToggleSeinKanan()
     {
-        SetLeft(false);
-        SetRight(emergency);
-        emergency = !emergency;
+        rightSignal = !rightSignal;
+        leftSignal = false;
+        ShowSignals();
     }
 
+    /// <summary>The left signal: on with one press, off with the next; it puts the right one out.</summary>
     public void ToggleSeinKiri()
     {
-        SetRight(false);
-        if (emergency)
-        {
-            emergency = false;
-            SetLeft(true);
-            return;
-        }
-        bool on = !(seinKiri && seinKiri!.activeSelf);
-        SetLeft(on);
+        leftSignal = !leftSignal;
+        rightSignal = false;
+        ShowSignals();
     }
 
+    /// <summary>The hazard lights, a state of their own: they flash all six lamps and leave the signals as they were.</summary>
     public void ToggleEmergency()
     {
         emergency = !emergency;
-        SetLeft(emergency);
-        SetRight(emergency);
+        ShowSignals();
+    }
+
+    /// <summary>Whether the left or right lamps flash now (a signal or the hazard lights).</summary>
+    public bool LeftSignalShown => emergency || leftSignal;
+    public bool RightSignalShown => emergency || rightSignal;
+
+    private void ShowSignals()
+    {
+        SetLeft(LeftSignalShown);
+        SetRight(RightSignalShown);
     }
 
     private void SetLeft(bool on)

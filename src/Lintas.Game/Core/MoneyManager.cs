@@ -193,8 +193,11 @@ public sealed class MoneyManager : MonoBehaviour
     {
         var permissions = DeviceServices.Permissions;
         if (permissions.Has(WRITE_STORAGE_PERMISSION)) return;
-        // the desktop service reports no "never ask again" refusal, so ReminderPermission is left to scene wiring
-        permissions.Request(WRITE_STORAGE_PERMISSION, _ => { });
+        // a grant or a plain refusal needs nothing; after "never ask again" only the reminder can help
+        permissions.Request(WRITE_STORAGE_PERMISSION, outcome =>
+        {
+            if (outcome == PermissionOutcome.DeniedForGood && this) ReminderPermission();
+        });
     }
 
     public void ReminderPermission() => Show(reminderPopup);

@@ -3,8 +3,9 @@ using Lintas.Platform.Events;
 namespace Lintas.Game.World;
 
 /// <summary>
-/// Raises <see cref="OnVisible"/> when its object's renderer comes into the main camera's view and
-/// <see cref="OnInvisible"/> when it leaves it (the renderer's visibility phase, after LateUpdate).
+/// Raises <see cref="OnVisible"/> when its object's renderer comes into the view of any enabled camera
+/// that draws its layer (the minimap camera included) and <see cref="OnInvisible"/> when no camera sees
+/// it any more (the renderer's visibility phase, after LateUpdate).
 /// </summary>
 public sealed class VisibilityBehaviour : MonoBehaviour
 {

@@ -14,10 +14,10 @@ public sealed partial class PhysicsWorld
 
     private readonly record struct PhysicsEvent(EventKind Kind, Collider A, Collider B, Collision? ForA, Collision? ForB);
 
-    private HashSet<ulong> triggerNow = new(), triggerPrev = new();
-    private List<Pair> triggerNowList = new(), triggerPrevList = new();
+    private HashSet<ulong> triggerNow = new(256), triggerPrev = new(256);
+    private List<Pair> triggerNowList = new(256), triggerPrevList = new(256);
     /// <summary>Each live trigger pair as it entered, so the collider reported stays the same until the exit.</summary>
-    private readonly Dictionary<ulong, Pair> triggerHeld = new();
+    private readonly Dictionary<ulong, Pair> triggerHeld = new(256);
     private HashSet<ulong> contactNow = new(), contactPrev = new();
     private List<Pair> contactNowList = new(), contactPrevList = new();
     private readonly List<IDynamicTreeProxy> candidates = new(64);

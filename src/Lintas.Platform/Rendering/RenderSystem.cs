@@ -7,7 +7,8 @@ namespace Lintas.Platform.Rendering;
 /// scene processing) it advances particles, builds one <see cref="CameraPass"/> per enabled camera —
 /// renderers in the camera's layers that pass the per-renderer and per-layer cull distances and the
 /// view volume, opaque sorted by material, transparent back to front — and raises
-/// OnBecameVisible/OnBecameInvisible from the main camera's result. <see cref="Draw"/> (called by the
+/// OnBecameVisible/OnBecameInvisible when a renderer comes into the view of any enabled camera that
+/// draws its layer (the minimap camera counts) or leaves the last of them. <see cref="Draw"/> (called by the
 /// host inside its frame) hands the list to the backend; at the end of the frame pending screenshots
 /// are written. Headless, the <see cref="NullRenderBackend"/> draws nothing but visibility still works.
 /// </summary>
@@ -81,21 +82,17 @@ public sealed class RenderSystem : ILoopSystem
         frame.LightCount = 0;
         frame.PassCount = 0;
         var stats = new RenderStats { Renderers = RenderRegistry.Renderers.Count + ps.Count };
-        var main = Camera.main;
-        bool mainPassed = false;
         for (int c = 0; c < cameraOrder.Count; c++)
         {
             var cam = cameraOrder[c];
             var pass = NextPass();
             FillPass(pass, cam);
-            bool isMain = ReferenceEquals(cam, main) && !mainPassed;
-            if (isMain) mainPassed = true;
-            CollectItems(pass, cam, isMain, ref stats);
+            CollectItems(pass, cam, ref stats);
             stats.Cameras++;
             if (pass.ClearFlags == CameraClearFlags.Skybox && frame.Skybox is not null) stats.DrawCalls++;
         }
         Stats = stats;
-        UpdateVisibility(mainPassed);
+        UpdateVisibility();
     }
 
     private void GatherSettings()
@@ -221,7 +218,7 @@ public sealed class RenderSystem : ILoopSystem
         frame.LightCount += take;
     }
 
-    private void CollectItems(CameraPass pass, Camera cam, bool isMain, ref RenderStats stats)
+    private void CollectItems(CameraPass pass, Camera cam, ref RenderStats stats)
     {
         var frustum = Frustum.FromCamera(pass.Position, pass.Rotation, pass.FieldOfView, pass.Aspect, pass.NearClip, pass.FarClip,
             pass.Orthographic, pass.OrthographicSize);
@@ -256,7 +253,7 @@ public sealed class RenderSystem : ILoopSystem
                 mesh = lr.BuildGeometry(camPos, builtFrames * 16 + frame.PassCount, out tris);
                 if (mesh is null) continue;
             }
-            if (isMain) r.visibleFrame = builtFrames;
+            r.visibleFrame = builtFrames;
             stats.VisibleRenderers++;
             var mats = r.MaterialList;
             var model = worldGeometry ? Matrix4x4.Identity : r.transform.localToWorldMatrix;
@@ -320,17 +317,17 @@ public sealed class RenderSystem : ILoopSystem
         stats.Triangles += tris;
     }
 
-    private void UpdateVisibility(bool mainPassed)
+    private void UpdateVisibility()
     {
         visibilityChanges.Clear();
         var renderers = RenderRegistry.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            bool now = mainPassed && r.visibleFrame == builtFrames;
-            if (now != r.visibleToMain)
+            bool now = r.visibleFrame == builtFrames;
+            if (now != r.visibleToAnyCamera)
             {
-                r.visibleToMain = now;
+                r.visibleToAnyCamera = now;
                 visibilityChanges.Add(r);
             }
         }
@@ -341,7 +338,7 @@ public sealed class RenderSystem : ILoopSystem
     private static void Notify(Renderer r)
     {
         if (r.isDestroyed) return;
-        bool visible = r.visibleToMain;
+        bool visible = r.visibleToAnyCamera;
         var hook = visible ? HookSet.OnBecameVisible : HookSet.OnBecameInvisible;
         var list = r.gameObject.ComponentList;
         for (int i = 0; i < list.Count; i++)

@@ -4,8 +4,8 @@ namespace Lintas.Platform.Rendering;
 
 /// <summary>
 /// Something the <see cref="RenderSystem"/> draws while it is enabled on an active object. Visibility
-/// (<see cref="isVisible"/>) is computed each frame after LateUpdate against the main camera's view
-/// volume and <see cref="cullDistance"/>; on a change the object's enabled behaviours get
+/// (<see cref="isVisible"/>) is computed each frame after LateUpdate against the view volume, layer mask
+/// and cull distances of every enabled camera; on a change the object's enabled behaviours get
 /// OnBecameVisible or OnBecameInvisible in that same phase. A renderer that is disabled or destroyed
 /// stops being visible without a callback.
 /// </summary>
@@ -14,7 +14,7 @@ public abstract class Renderer : Behaviour, ISlotted
     [NotCopied] private int slot = -1;
     private Material?[] mats = [];
     [NotCopied] private bool ownsInstances;
-    [NotCopied] internal bool visibleToMain;
+    [NotCopied] internal bool visibleToAnyCamera;
     [NotCopied] internal int visibleFrame = -1;
     [NotCopied] internal Bounds cachedBounds;
     [NotCopied] internal int boundsTransformVersion = int.MinValue, boundsMeshVersion = int.MinValue;
@@ -67,8 +67,8 @@ public abstract class Renderer : Behaviour, ISlotted
             if (mats[i] is { } m) mats[i] = new Material(m);
     }
 
-    /// <summary>Visible to the main camera in the last drawn frame.</summary>
-    public bool isVisible => visibleToMain && effective;
+    /// <summary>Seen by at least one enabled camera in the last drawn frame.</summary>
+    public bool isVisible => visibleToAnyCamera && effective;
 
     /// <summary>Beyond this distance (world units, from the camera to the bounds) the renderer is not drawn; 0 = no limit.</summary>
     public float cullDistance { get; set; }
@@ -93,6 +93,6 @@ public abstract class Renderer : Behaviour, ISlotted
     internal override void EngineDeactivate()
     {
         RenderRegistry.Renderers.Remove(this);
-        visibleToMain = false;
+        visibleToAnyCamera = false;
     }
 }

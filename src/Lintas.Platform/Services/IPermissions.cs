@@ -8,7 +8,8 @@ public interface IPermissions
 
     /// <summary>
     /// Asks for <paramref name="permission"/>; <paramref name="result"/> runs once, on the main thread
-    /// in a later <see cref="Net.MainThreadDispatcher.Drain"/>, with whether it was granted.
+    /// in a later <see cref="Net.MainThreadDispatcher.Drain"/>, with how the request ended (granted,
+    /// refused, or refused with "never ask again").
     /// </summary>
-    void Request(string permission, Action<bool> result);
+    void Request(string permission, Action<PermissionOutcome> result);
 }

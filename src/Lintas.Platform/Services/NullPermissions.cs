@@ -12,10 +12,10 @@ internal sealed class NullPermissions : IPermissions
         return false;
     }
 
-    public void Request(string permission, Action<bool> result)
+    public void Request(string permission, Action<PermissionOutcome> result)
     {
         Notice();
-        if (result != null) MainThreadDispatcher.Post(() => result(false));
+        if (result != null) MainThreadDispatcher.Post(() => result(PermissionOutcome.Denied));
     }
 
     private static void Notice() =>

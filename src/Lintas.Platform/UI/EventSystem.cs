@@ -80,7 +80,7 @@ public sealed class EventSystem : Behaviour
     {
         var c = current;
         if (c is null || !c.isActiveAndEnabled) currentV = this;
-        else if (!ReferenceEquals(c, this)) Log.WarnOnce("eventsystem-second", $"a second EventSystem on '{name}' is idle while the one on '{c.name}' runs");
+        else if (!ReferenceEquals(c, this)) Log.Info($"the EventSystem on '{name}' waits while the one on '{c.name}' runs");
     }
 
     internal override void EngineDeactivate()

@@ -15,7 +15,11 @@ public static class UiFactory
     public static readonly Color ButtonColour = new(0.16f, 0.2f, 0.28f, 0.92f);
     public static readonly Color AccentColour = new(0.98f, 0.72f, 0.12f, 1f);
 
-    /// <summary>A screen-space canvas scaled from 1920×1080, with an event system if the scene has none.</summary>
+    /// <summary>
+    /// A screen-space canvas scaled from 1920×1080, with an event system of its own scene if that scene has
+    /// none yet: one borrowed from another scene (the loading screen's) would vanish with that scene and
+    /// leave this canvas deaf to the mouse. A second event system stays idle until the first one goes.
+    /// </summary>
     public static Canvas Canvas(string name, int sortingOrder = 0)
     {
         var go = new GameObject(name);
@@ -23,9 +27,15 @@ public static class UiFactory
         var c = go.AddComponent<Canvas>();
         c.sortingOrder = sortingOrder;
         go.AddComponent<CanvasScaler>();
-        if (EventSystem.current is null && Core.Object.FindObjectOfType<EventSystem>(true) is null)
-            new GameObject("EventSystem").AddComponent<EventSystem>();
+        if (!SceneHasEventSystem(go.scene)) new GameObject("EventSystem").AddComponent<EventSystem>();
         return c;
+    }
+
+    private static bool SceneHasEventSystem(Scenes.Scene scene)
+    {
+        foreach (var es in Core.Object.FindObjectsOfType<EventSystem>(true))
+            if (es.gameObject.scene == scene) return true;
+        return false;
     }
 
     public static RectTransform Rect(Component parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)

@@ -43,6 +43,13 @@ public class VehicleCamera : Behaviour
     public int defaultIndex;
     public float orbitSensitivity = 0.25f;
     public float orbitReturn = 1.5f;
+    /// <summary>
+    /// Layers that push a chase view in towards the vehicle along its line of sight (walls, the ground, plain scenery),
+    /// so the camera never stands inside a building; vehicles and triggers do not.
+    /// </summary>
+    public int obstructionMask = LayerMask.GetMask("Default", "Building", "Terrain");
+    /// <summary>Closest a pulled-in chase view comes to its focus, metres.</summary>
+    public float minPullDistance = 2f;
 
     /// <summary>The finger that orbits the camera, -1 for none (shared by all vehicle cameras).</summary>
     public static int TouchIndex { get; set; } = -1;
@@ -56,6 +63,7 @@ public class VehicleCamera : Behaviour
     [NotCopied] private float yaw, pitch;
     [NotCopied] private Vector3 smoothPos;
     [NotCopied] private bool snapped;
+    [NotCopied] private float clearDistance = float.PositiveInfinity;
 
     static VehicleCamera() => EngineLoop.StaticsReset += () => { OnCabinView = null; OnTopView = null; TouchIndex = -1; };
 
@@ -135,8 +143,9 @@ public class VehicleCamera : Behaviour
                 var off = smoothPos - desired;
                 if (off.Length() > view.distance * 0.6f) smoothPos = desired + Vector3.Normalize(off) * view.distance * 0.6f;
             }
-            transform.position = smoothPos;
-            transform.rotation = Quaternion.LookRotation(focus - smoothPos, Vector3.up);
+            var camPos = PullIn(focus, smoothPos, dt);
+            transform.position = camPos;
+            transform.rotation = Quaternion.LookRotation(focus - camPos, Vector3.up);
         }
         else
         {
@@ -147,6 +156,25 @@ public class VehicleCamera : Behaviour
             var look = view.mode == VehicleCameraMode.Cabin ? Quaternion.Euler(pitch, yaw, 0f) : Quaternion.identity;
             transform.rotation = rot * localRot * look;
         }
+    }
+
+    private const float ProbeRadius = 0.4f, WallGap = 0.3f, PullOutSpeed = 6f;
+
+    /// <summary>
+    /// The chase position moved in along its ray from the focus to just short of the first obstruction; it pulls in at
+    /// once and eases back out when the way clears, so the view never passes through a wall.
+    /// </summary>
+    private Vector3 PullIn(Vector3 focus, Vector3 wanted, float dt)
+    {
+        var ray = wanted - focus;
+        float len = ray.Length();
+        if (len < 1e-3f) return wanted;
+        var dir = ray / len;
+        float free = len;
+        if (obstructionMask != 0 && Physics.Physics.SphereCast(focus, ProbeRadius, dir, out var hit, len, obstructionMask, QueryTriggerInteraction.Ignore))
+            free = MathF.Max(MathF.Min(minPullDistance, len), hit.distance - WallGap);
+        clearDistance = free < clearDistance ? free : MathF.Min(free, clearDistance + PullOutSpeed * dt);
+        return clearDistance >= len ? wanted : focus + dir * clearDistance;
     }
 
     private void Orbit(VehicleCameraView view)

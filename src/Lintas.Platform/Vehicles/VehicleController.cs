@@ -35,6 +35,15 @@ public class VehicleController : Behaviour
     public float[] gearSpeeds = [5f, 18f, 32f, 48f, 64f, 80f];
     /// <summary>Wheel torque multiplier per gear index: low gears pull harder, as a gearbox does, so a loaded bus climbs from rest.</summary>
     public float[] gearTorqueScale = [2.4f, 2.2f, 1.7f, 1.35f, 1.15f, 1.0f, 1.0f];
+    /// <summary>
+    /// Drag coefficient times frontal area, m²: air drag 0.5·ρ·CdA·v² against the motion (a coach about 3.6). 0 for none.
+    /// </summary>
+    public float dragArea;
+    /// <summary>
+    /// Engine braking in top gear, N·m at the driven wheels together: while the engine runs in gear (gear index 1 and up)
+    /// with the gas released it holds the wheels back, harder in the low gears (by <see cref="gearTorqueScale"/>).
+    /// </summary>
+    public float engineBrakeTorque;
     public float idleRpm = 650f;
     public float maxRpm = 2400f;
     public float engineStartSeconds = 1.0f;
@@ -203,11 +212,9 @@ public class VehicleController : Behaviour
         if (playerControlled && canControl && !isAIControlled)
         {
             input.Read(Time.deltaTime, speed);
-            float t = input.Throttle, b = input.Brake;
-            // in R, the brake key reverses and the gas key brakes, so "back" always means back
-            if (direction < 0) (t, b) = (b, t);
-            throttleValue = t;
-            brakeValue = b;
+            // as on an automatic bus: the gas drives in the selected direction (D or R), the brake always brakes
+            throttleValue = input.Throttle;
+            brakeValue = input.Brake;
             steerValue = input.SteerOut;
             scriptSet = ScriptSet.None;
             driverInputApplied = true;
@@ -255,6 +262,10 @@ public class VehicleController : Behaviour
         // hold the vehicle when it stands with no throttle, so it does not creep on slopes
         if (speed < 1.5f && throttle < 0.01f) brake = MathF.Max(brake, 0.35f);
         if (handbrake) brake = 1f;
+        // a running engine in gear drags the driven wheels once the gas is up; standing and crawling it lets go
+        float engineBrakeEach = engineRunning && !engineStarting && currentGear > 0 && throttle < 0.01f && driven > 0
+            ? engineBrakeTorque * gearScale / driven : 0f;
+        ApplyAirDrag();
 
         float steerAngle = Math.Clamp(steerInput, -1f, 1f) * EffectiveMaxSteerAngle;
         foreach (var w in wheels)
@@ -262,7 +273,7 @@ public class VehicleController : Behaviour
             var c = w.collider;
             if (c is null) continue;
             c.motorTorque = w.motor ? motorEach : 0f;
-            c.brakeTorque = brake * maxBrakeTorque;
+            c.brakeTorque = brake * maxBrakeTorque + (w.motor ? engineBrakeEach : 0f);
             if (w.steer) c.steerAngle = steerAngle;
         }
 
@@ -274,6 +285,17 @@ public class VehicleController : Behaviour
             hardBrakeFrom = 0f;
         }
         if (brake < 0.5f && speed > 5f) hardBrakeFrom = 0f;
+    }
+
+    private const float AirDensity = 1.2f;
+
+    private void ApplyAirDrag()
+    {
+        if (!(dragArea > 0f) || body is null) return;
+        var v = body.velocity;
+        float v2 = v.LengthSquared();
+        if (v2 < 0.25f) return; // nothing to speak of at a walk, and a parked body may sleep
+        body.AddForce(v * (-0.5f * AirDensity * dragArea * MathF.Sqrt(v2)));
     }
 
     private void UpdateGear()

@@ -8,8 +8,8 @@ using Input = Lintas.Platform.Input.Input;
 /// <summary>
 /// Turns keys, gamepad and on-screen controls into throttle, brake and steering for the player's
 /// vehicle. Steering eases in and back so keys drive smoothly, and its reach shrinks with speed so the
-/// bus stays stable at highway speed. Throttle and brake follow the chosen drive direction: "S" brakes
-/// while moving forward in D and drives when in R.
+/// bus stays stable at highway speed. The gas pedal (W, the right trigger, the on-screen pedal) drives in
+/// the selected direction, D or R, and the brake pedal always brakes, as on an automatic bus.
 /// </summary>
 public sealed class VehicleInput
 {

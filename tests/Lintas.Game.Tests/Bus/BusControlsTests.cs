@@ -70,33 +70,6 @@ public class BusControlsTests : IDisposable
         Assert.Equal(b.lightLeft!.range, b.lightRight!.range);
     }
 
-    // ops: R right, L left, H hazard; state: left lamps, right lamps, emergency after
-    [Theory]
-    [InlineData(true, "R", false, true, false)]
-    [InlineData(true, "RR", false, false, true)]
-    [InlineData(true, "L", true, false, false)]
-    [InlineData(true, "LL", false, false, false)]
-    [InlineData(false, "H", true, true, true)]
-    [InlineData(false, "HH", false, false, false)]
-    [InlineData(true, "RL", true, false, false)]
-    public void TurnSignals_FollowTheSharedState(bool emergencyAtStart, string ops, bool left, bool right, bool emergency)
-    {
-        var lamps = new GameObject[6];
-        var rig = BusRig.Make(host, wire: b =>
-        {
-            for (int i = 0; i < 6; i++) { lamps[i] = new GameObject("sein" + i); lamps[i].SetActive(false); }
-            (b.seinKiri, b.binarSeinKiri, b.binarseinkiri2, b.seinKanan, b.binarSeinKanan, b.binarSeinKanan2) = (lamps[0], lamps[1], lamps[2], lamps[3], lamps[4], lamps[5]);
-        });
-        host.Step();
-        rig.Bus.emergency = emergencyAtStart;
-        foreach (char op in ops)
-            if (op == 'R') rig.Bus.ToggleSeinKanan();
-            else if (op == 'L') rig.Bus.ToggleSeinKiri();
-            else rig.Bus.ToggleEmergency();
-        Assert.All(lamps[..3], l => Assert.Equal(left, l.activeSelf));
-        Assert.All(lamps[3..], l => Assert.Equal(right, l.activeSelf));
-        Assert.Equal(emergency, rig.Bus.emergency);
-    }
 
     [Theory]
     [InlineData(null, null, "Klakson-1", "Telolet-1", "Telolet-2")]

@@ -40,7 +40,7 @@ public class BusTripTests : IDisposable
         host.Step(2);
         Assert.Equal(100f, BusElementAssistant.Fuel);
         Assert.Equal(65f, BusElementAssistant.MaxFuel);
-        Assert.True(rig.Bus.emergency);
+        Assert.False(rig.Bus.emergency); // the hazard lights start off
     }
 
     [Theory]

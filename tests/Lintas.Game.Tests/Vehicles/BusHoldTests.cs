@@ -59,10 +59,10 @@ public class BusHoldTests : IDisposable
     public void HeldAt25_ComesToRest_StaysThere30s_DrivesOnWhenReleased(string how, string where)
     {
         var v = SandboxDrive.Load(host);
-        // the left-hand lane: north on the east straight, west up the hill, east down it
+        // the left-hand lane: east along the south straight, west up the hill, east down it
         switch (where)
         {
-            case "flat": SandboxDrive.Place(host, v, new Vector3(348.2f, 0f, -120f), 0f, 15f); break;
+            case "flat": SandboxDrive.Place(host, v, new Vector3(-240f, 0f, -198.2f), 90f, 15f); break;
             case "uphill": SandboxDrive.Place(host, v, new Vector3(185f, 0f, SandboxDrive.HillZ - 1.8f), -90f, 20f); break;
             default: SandboxDrive.Place(host, v, new Vector3(118f, 0f, SandboxDrive.HillZ + 1.8f), 90f, 20f); break;
         }

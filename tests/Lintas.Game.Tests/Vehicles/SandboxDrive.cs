@@ -28,13 +28,13 @@ internal static class SandboxDrive
     }
 
     /// <summary>Puts the bus on the ground under <paramref name="xz"/> facing <paramref name="heading"/> (degrees), moving at <paramref name="kmh"/>.</summary>
-    public static void Place(TestHost host, VehicleController v, Vector3 xz, float heading, float kmh = 0f)
+    public static void Place(TestHost host, VehicleController v, Vector3 xz, float heading, float kmh = 0f, bool onRoad = true)
     {
         // far road pieces join the physics once a body comes near: bring the bus over the place first
         Pose(v, new Vector3(xz.X, HillHeight(xz.X, xz.Z) + 1f, xz.Z), Quaternion.Euler(0f, heading, 0f), Vector3.Zero);
         host.Step(3);
         Assert.True(Physics.Raycast(new Vector3(xz.X, 60f, xz.Z), -Vector3.UnitY, out var hit, 120f, ~LayerMask.GetMask("Player"), Lintas.Platform.Physics.QueryTriggerInteraction.Ignore), $"no ground under {xz} (bus at {v.transform.position})");
-        Assert.True(hit.collider!.gameObject.layer == LayerMask.NameToLayer("Road"), $"{hit.collider.name} (layer {hit.collider.gameObject.layer}) under {xz}, not the road");
+        if (onRoad) Assert.True(hit.collider!.gameObject.layer == LayerMask.NameToLayer("Road"), $"{hit.collider.name} (layer {hit.collider.gameObject.layer}) under {xz}, not the road");
         var r = Quaternion.Euler(0f, heading, 0f);
         Pose(v, hit.point + new Vector3(0f, 0.15f, 0f), r, Vector3.Transform(Vector3.UnitZ, r) * (kmh / 3.6f));
     }

@@ -34,11 +34,17 @@ public class LoopDriveTests : IDisposable
 
         // the road's own zone for Jakarta lets the town go once the bus has left it
         float leftZone = -1f, unloaded = -1f;
+        int enters = 0, exits = 0;
         foreach (var d in Object.FindObjectsOfType<TownDetector>())
-            if (d.connectionScene == "Jakarta" && d.gameObject.scene.name == "JKT-CRB") d.OnPlayerExit.AddListener(() => leftZone = Time.time);
+            if (d.connectionScene == "Jakarta" && d.gameObject.scene.name == "JKT-CRB")
+            {
+                d.OnPlayerEnter.AddListener(() => enters++);
+                d.OnPlayerExit.AddListener(() => { leftZone = Time.time; exits++; });
+            }
         SceneManager.sceneUnloaded += s => { if (s.name == "Jakarta") unloaded = Time.time; };
         Assert.True(host.StepUntil(() => unloaded > 0f, 90f), $"Jakarta unloads (left its zone at {leftZone:F1} s)");
         Assert.True(leftZone > 0f);
+        Assert.True(exits == 1 && enters <= 1, $"the bus left the zone {exits} times (entered {enters} times while watched)");
         Assert.InRange(unloaded - leftZone, TownDetector.RemoveDelay - 0.1f, TownDetector.RemoveDelay + 0.2f);
 
         Assert.True(host.StepUntil(() => Loaded("Cirebon"), 360f), $"Cirebon loads (bus at {bus.transform.position}, {bus.speed:F0} km/h)");

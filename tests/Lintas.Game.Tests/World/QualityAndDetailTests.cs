@@ -124,6 +124,42 @@ public class QualityAndDetailTests : IDisposable
     }
 
     [Fact]
+    public void Visibility_CountsEveryEnabledCameraThatDrawsTheLayer_TheMinimapIncluded()
+    {
+        _ = RenderSystem.Current;
+        var cam = new GameObject("cam") { tag = "MainCamera" }.AddComponent<Camera>();
+        cam.transform.rotation = Quaternion.Euler(0f, 180f, 0f); // the driver looks away from the sign
+        var mapGo = new GameObject("minimap cam");
+        mapGo.transform.SetPositionAndRotation(new Vector3(0f, 300f, 0f), Quaternion.Euler(90f, 0f, 0f));
+        var map = mapGo.AddComponent<Camera>();
+        map.orthographic = true;
+        map.orthographicSize = 110f;
+        map.farClipPlane = 400f;
+        map.targetTexture = new RenderTexture(64, 64);
+        var sign = new GameObject("sign");
+        sign.transform.position = new Vector3(0f, 0f, 10f);
+        sign.AddComponent<MeshFilter>().sharedMesh = MeshBuilder.Box(Vector3.One);
+        sign.AddComponent<MeshRenderer>().sharedMaterial = new Material();
+        var v = sign.AddComponent<VisibilityBehaviour>();
+        var journal = new List<string>();
+        v.OnVisible.AddListener(() => journal.Add("visible"));
+        v.OnInvisible.AddListener(() => journal.Add("invisible"));
+
+        host.Step(2);
+        Assert.Equal(["visible"], journal); // only the minimap sees it
+        map.enabled = false;
+        host.Step(2);
+        Assert.Equal(["visible", "invisible"], journal);
+        map.enabled = true;
+        map.cullingMask = ~(1 << sign.layer);
+        host.Step(2);
+        Assert.Equal(["visible", "invisible"], journal); // the minimap does not draw the sign's layer
+        cam.transform.rotation = Quaternion.identity;
+        host.Step(2);
+        Assert.Equal(["visible", "invisible", "visible"], journal);
+    }
+
+    [Fact]
     public void RandomMat_GivesAllRenderersTheSameDrawnMaterial_OnEachActivation()
     {
         var mats = new[] { new Material { name = "a" }, new Material { name = "b" }, new Material { name = "c" } };

@@ -79,6 +79,42 @@ public class TriggerTests
         Assert.Equal(new[] { "enter:gate", "exit:gate" }, bus.Events);
     }
 
+    private sealed class Counter : Behaviour
+    {
+        public int enters, exits;
+        protected internal override void OnTriggerEnter(Collider other) => enters++;
+        protected internal override void OnTriggerExit(Collider other) => exits++;
+    }
+
+    [Fact]
+    public void Trigger_CompoundBodyThroughARowOfGates_AllocatesNothingOnceWarm()
+    {
+        using var host = new TestHost();
+        var gates = host.Build(() =>
+        {
+            var list = new List<Counter>();
+            for (int i = 0; i < 40; i++)
+                list.Add(Make.Box("gate" + i, new Vector3(10f + i * 8f, 0, 0), new Vector3(1, 4, 4), trigger: true).gameObject.AddComponent<Counter>());
+            var root = new GameObject("bus");
+            var rb = root.AddComponent<Rigidbody>();
+            rb.useGravity = false;
+            rb.velocity = new Vector3(20, 0, 0);
+            var front = root.AddComponent<BoxCollider>();
+            front.center = new Vector3(1.5f, 0, 0);
+            front.size = new Vector3(3, 2, 2);
+            var rear = root.AddComponent<BoxCollider>();
+            rear.center = new Vector3(-1.5f, 0, 0);
+            rear.size = new Vector3(3, 2, 2);
+            return list;
+        });
+        host.Advance(2f); // through the first gates: every list has grown
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Advance(10f);
+        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.All(gates.Take(25), g => Assert.Equal((1, 1), (g.enters, g.exits)));
+        Assert.Equal(0, used);
+    }
+
     [Fact]
     public void Trigger_MovingVolume_CountsEachBodilessColliderItSweepsOver()
     {

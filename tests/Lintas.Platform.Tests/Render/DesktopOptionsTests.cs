@@ -49,6 +49,41 @@ public class DesktopOptionsTests
         Assert.Contains(mentioned, error);
     }
 
+    [Theory]
+    [InlineData("missing.json", "no such file")]
+    [InlineData("", "is a folder")]
+    [InlineData("empty.json", "empty")]
+    [InlineData("mailto:ops@example.org", "http")]
+    [InlineData("file:/etc/passwd", "http")]
+    [InlineData("https:///nohost", "http")]
+    public void TryParse_RefusesARemoteConfigThatCannotBeRead(string source, string mentioned)
+    {
+        var dir = Directory.CreateTempSubdirectory("lintas-rc").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "empty.json"), "");
+            string arg = source.Contains(':') ? source : Path.Combine(dir, source);
+            Assert.False(DesktopOptions.TryParse(["--remote-config", arg], out _, out var error));
+            Assert.Contains("--remote-config", error);
+            Assert.Contains(mentioned, error);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void TryParse_TakesAnExistingRemoteConfigFile_AsAFullPath()
+    {
+        var dir = Directory.CreateTempSubdirectory("lintas-rc").FullName;
+        try
+        {
+            var file = Path.Combine(dir, "rc.json");
+            File.WriteAllText(file, "{}");
+            Assert.True(DesktopOptions.TryParse(["--remote-config", Path.Combine(dir, ".", "rc.json")], out var o, out var error), error);
+            Assert.Equal(file, o.RemoteConfig);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     [Fact]
     public void HelpText_ListsEveryOptionAndTheDefaultKeys()
     {

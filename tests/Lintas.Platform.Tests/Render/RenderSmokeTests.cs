@@ -17,6 +17,7 @@ public class RenderSmokeTests : IDisposable
     public void Desktop_DrawsSkyGroundAndOverlay_InTheSandboxScreenshot()
     {
         Directory.CreateDirectory(dir);
+        using var hold = new XDisplayHold();
         var shot = Path.Combine(dir, "shot.png");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         foreach (var a in new[] { DesktopDll(), "--start-scene", "EngineSandbox", "--data-dir", dir, "--screenshot-after", "3", shot, "--quit-after", "5" })

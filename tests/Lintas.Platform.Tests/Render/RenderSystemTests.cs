@@ -40,7 +40,7 @@ public class RenderSystemTests : IDisposable
     }
 
     [Fact]
-    public void Visibility_RaisesCallbacksOnce_PerChangeOfTheMainCameraView()
+    public void Visibility_RaisesCallbacksOnce_PerChangeOfTheCameraView()
     {
         var cam = MainCamera();
         var cube = Cube(new Vector3(0f, 0f, 10f));

@@ -26,7 +26,7 @@ public sealed class DeviceServicesTests : IDisposable
     [Fact]
     public void StandIns_RefuseQuietlyAfterOneNoticeEach()
     {
-        bool? granted = null;
+        PermissionOutcome? granted = null;
         for (int i = 0; i < 3; i++)
         {
             Assert.False(DeviceServices.Browser.OpenUrl("https://example.com"));
@@ -38,7 +38,7 @@ public sealed class DeviceServicesTests : IDisposable
         DeviceServices.Permissions.Request("notifications", g => granted = g);
         MainThreadDispatcher.Drain();
 
-        Assert.False(granted);
+        Assert.Equal(PermissionOutcome.Denied, granted);
         Assert.Equal(5, log.Count);
     }
 
@@ -46,13 +46,13 @@ public sealed class DeviceServicesTests : IDisposable
     public void DesktopPermissions_GrantOnTheMainThreadOnly()
     {
         DeviceServices.Permissions = new DesktopPermissions();
-        bool? granted = null;
+        PermissionOutcome? granted = null;
 
         DeviceServices.Permissions.Request("notifications", g => granted = g);
         Assert.Null(granted);
         MainThreadDispatcher.Drain();
 
-        Assert.True(granted);
+        Assert.Equal(PermissionOutcome.Granted, granted);
         Assert.True(DeviceServices.Permissions.Has("notifications"));
     }
 
@@ -61,15 +61,15 @@ public sealed class DeviceServicesTests : IDisposable
     {
         var doubles = TestDeviceServices.Install();
         doubles.Permissions.HoldRequests = true;
-        bool? granted = null;
+        PermissionOutcome? granted = null;
 
         DeviceServices.Permissions.Request("notifications", g => granted = g);
         MainThreadDispatcher.Drain();
         Assert.Null(granted);
-        doubles.Permissions.Answer("notifications", false);
+        doubles.Permissions.Answer("notifications", PermissionOutcome.Denied);
         MainThreadDispatcher.Drain();
 
-        Assert.False(granted);
+        Assert.Equal(PermissionOutcome.Denied, granted);
         Assert.False(DeviceServices.Permissions.Has("notifications"));
     }
 

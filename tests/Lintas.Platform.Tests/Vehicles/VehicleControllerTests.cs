@@ -36,6 +36,51 @@ public class VehicleControllerTests
         Assert.True(bus.speed < driving, $"kept accelerating to {bus.speed} km/h after control was taken");
     }
 
+    /// <summary>A script taking control sets its inputs before or after clearing control, before or after the controller's frame: they stay.</summary>
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    public void TakingControl_KeepsWhatAScriptSet_LetsGoOfTheDriversPedals(bool brakeFirst, bool afterControllerFrame)
+    {
+        using var host = Host();
+        var bus = PlayerBus(host);
+        host.Input.Press(KeyCode.W);
+        host.Input.Press(KeyCode.D);
+        host.Advance(3f);
+        Assert.True(bus.throttleInput > 0.9f && bus.steerInput > 0.1f);
+        var script = host.Build(() => bus.gameObject.AddComponent<ScriptedHold>());
+        script.vehicle = bus;
+        script.brakeFirst = brakeFirst;
+        script.late = afterControllerFrame;
+        script.armed = true;
+        host.Advance(4f);
+
+        Assert.False(bus.canControl);
+        Assert.Equal(1f, bus.brakeInput);
+        Assert.Equal(0f, bus.throttleInput);
+        Assert.Equal(0f, bus.steerInput);
+        Assert.All(bus.wheels, w => Assert.True(w.collider!.brakeTorque >= bus.maxBrakeTorque && w.collider.motorTorque == 0f));
+    }
+
+    private sealed class ScriptedHold : Behaviour
+    {
+        public VehicleController? vehicle;
+        public bool brakeFirst, late, armed;
+
+        protected internal override void Update() { if (!late) Take(); }
+        protected internal override void LateUpdate() { if (late) Take(); }
+
+        private void Take()
+        {
+            if (!armed || vehicle is null) return;
+            armed = false;
+            if (brakeFirst) { vehicle.brakeInput = 1f; vehicle.canControl = false; }
+            else { vehicle.canControl = false; vehicle.brakeInput = 1f; }
+        }
+    }
+
     [Theory]
     [InlineData("cut gas")]
     [InlineData("engine off")]
@@ -134,15 +179,28 @@ public class VehicleControllerTests
         Assert.Single(host.Warnings);
     }
 
-    [Fact]
-    public void Keys_InReverse_BrakeKeyDrivesBackwards()
+    [Theory]
+    [InlineData("key")]
+    [InlineData("pedal")]
+    public void InReverse_TheGasDrivesBackwards_AndTheBrakeBrakes(string how)
     {
         using var host = Host();
         var bus = PlayerBus(host);
         bus.ToggleDirection();
-        host.Input.Press(KeyCode.S);
-        host.Advance(4f);
-        Assert.True(bus.signedSpeed < -3f, $"signed speed {bus.signedSpeed}");
+        void Gas(bool on) { if (how == "key") { if (on) host.Input.Press(KeyCode.W); else host.Input.Release(KeyCode.W); } else VehicleKit.TouchGas = on ? 1f : 0f; }
+        void Brake(bool on) { if (how == "key") { if (on) host.Input.Press(KeyCode.S); else host.Input.Release(KeyCode.S); } else VehicleKit.TouchBrake = on ? 1f : 0f; }
+        try
+        {
+            Gas(true);
+            host.Advance(4f);
+            Assert.True(bus.signedSpeed < -3f, $"signed speed {bus.signedSpeed}");
+            Gas(false);
+            Brake(true);
+            Assert.True(host.StepUntil(() => bus.speed < 0.2f, 4f), $"still {bus.signedSpeed:F1} km/h on the brake");
+            host.Advance(2f);
+            Assert.True(bus.speed < 0.2f, $"the brake drove the bus at {bus.signedSpeed:F1} km/h");
+        }
+        finally { VehicleKit.TouchGas = VehicleKit.TouchBrake = 0f; }
     }
 
     [Fact]

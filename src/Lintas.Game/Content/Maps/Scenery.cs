@@ -5,7 +5,7 @@ namespace Lintas.Game.Content.Maps;
 /// <summary>A solid box in the scenery (building walls) that becomes a static collider.</summary>
 public readonly record struct SceneryBox(Vector3 Centre, Vector3 Size, Quaternion Rotation);
 
-/// <summary>Merged scenery meshes per chunk and material, the colliders for buildings and the street-lamp heads.</summary>
+/// <summary>Merged scenery meshes per chunk and material, the colliders for buildings, trunks and lamp posts, and the street-lamp heads.</summary>
 public sealed class SceneryResult
 {
     public List<MapMesh> Meshes { get; } = new();
@@ -226,6 +226,8 @@ public static class Scenery
                 var lean = Quaternion.Euler(rng.Range(-6f, 6f), rng.Range(0f, 360f), rng.Range(-6f, 6f));
                 var top = pos + lean * new Vector3(0, h, 0);
                 c.Plain.AddCylinder(pos + lean * new Vector3(0, h * 0.5f, 0), 0.18f, h, 6, MeshAxis.Y, new Color(0.5f, 0.4f, 0.28f, 1f));
+                // a trunk stops the bus like a wall; the crown stays a picture
+                r.Boxes.Add(new SceneryBox(pos + lean * new Vector3(0, h * 0.5f, 0), new Vector3(0.36f, h, 0.36f), lean));
                 for (int i = 0; i < 7; i++)
                 {
                     var frond = Quaternion.Euler(0, i * 360f / 7f + rng.Range(0f, 20f), 0) * Quaternion.Euler(25f, 0, 0);
@@ -240,6 +242,7 @@ public static class Scenery
                 {
                     // banana: short trunk, a crown of long broad leaves
                     c.Plain.AddCylinder(P(0, 1.2f, 0), 0.15f, 2.4f, 6, MeshAxis.Y, new Color(0.45f, 0.55f, 0.25f, 1f));
+                    r.Boxes.Add(new SceneryBox(P(0, 1.2f, 0), new Vector3(0.3f, 2.4f, 0.3f), rot));
                     for (int i = 0; i < 6; i++)
                     {
                         var leaf = rot * Quaternion.Euler(0, i * 60f + rng.Range(0f, 25f), 0) * Quaternion.Euler(-35f, 0, 0);
@@ -250,6 +253,7 @@ public static class Scenery
                 {
                     float h = rng.Range(4f, 7f);
                     c.Plain.AddCylinder(P(0, h * 0.3f, 0), 0.25f, h * 0.6f, 6, MeshAxis.Y, new Color(0.4f, 0.3f, 0.2f, 1f));
+                    r.Boxes.Add(new SceneryBox(P(0, h * 0.3f, 0), new Vector3(0.5f, h * 0.6f, 0.5f), rot));
                     c.Foliage.AddSphere(P(0, h * 0.7f, 0), h * 0.35f, 8, new Color(0.2f, 0.45f, 0.15f, 1f) * rng.Range(0.85f, 1.15f));
                 }
                 r.Trees++;
@@ -259,6 +263,7 @@ public static class Scenery
             {
                 var grey = new Color(0.45f, 0.47f, 0.5f, 1f);
                 c.Plain.AddCylinder(P(0, 4f, 0), 0.09f, 8f, 6, MeshAxis.Y, grey);
+                r.Boxes.Add(new SceneryBox(P(0, 4f, 0), new Vector3(0.18f, 8f, 0.18f), rot));
                 c.Plain.AddBox(P(0, 8f, -1.2f), new Vector3(0.12f, 0.12f, 2.4f), rot, grey);
                 c.Plain.AddBox(P(0, 7.9f, -2.3f), new Vector3(0.35f, 0.15f, 0.6f), rot, new Color(0.95f, 0.92f, 0.8f, 1f));
                 r.LampHeads.Add(P(0, 7.8f, -2.3f));

@@ -19,11 +19,12 @@ public static class VehicleFactory
     private sealed record Tuning(
         float Mass, float CentreHeight, float Travel, float Spring, float Damper, float RestPoint, float WheelMass,
         float ForcePoint, float MotorTorque, float BrakeTorque, float SteerAngle, float TopSpeed, float[] Gears, bool AllWheelDrive = false,
-        bool ExtraFrictionSteps = true);
+        bool ExtraFrictionSteps = true, float Rolling = 0.012f, float DragArea = 0f, float EngineBrake = 0f);
 
-    // a 12 t coach: 1750 N·m at each of the four rear wheels, 80 km/h after about 20 s
+    // a 12 t coach: 1750 N·m at each of the four rear wheels, 80 km/h after about 20 s; coach tyres, a blunt nose
+    // and engine braking: from 80 km/h it coasts down about 0.5 km/h a second with the engine off, 1.5 in gear
     private static readonly Tuning PlayerBusTuning = new(12000f, 0.9f, 0.3f, 220000f, 24000f, 0.8f, 100f, 0.8f,
-        7000f, 6000f, 32f, 100f, [5f, 18f, 32f, 48f, 64f, 80f]);
+        7000f, 6000f, 32f, 100f, [5f, 18f, 32f, 48f, 64f, 80f], Rolling: 0.006f, DragArea: 3.6f, EngineBrake: 1600f);
 
     private static readonly Tuning AiBusTuning = new(8000f, 0.85f, 0.3f, 160000f, 17000f, 0.8f, 90f, 0.75f,
         8000f, 4500f, 34f, 90f, [5f, 18f, 32f, 48f, 64f]);
@@ -110,6 +111,8 @@ public static class VehicleFactory
         vc.maxSteerAngle = t.SteerAngle;
         vc.topSpeed = t.TopSpeed;
         vc.gearSpeeds = t.Gears;
+        vc.dragArea = t.DragArea;
+        vc.engineBrakeTorque = t.EngineBrake;
 
         // mount each wheel so that, with the static load on its spring, the hub comes to rest at the model's hub
         float load = wheelNodes.Count > 0 ? t.Mass * 9.81f / wheelNodes.Count : 0f;
@@ -129,6 +132,7 @@ public static class VehicleFactory
             wc.mass = t.WheelMass;
             wc.suspensionSpring = spring;
             wc.forceAppPointDistance = t.ForcePoint;
+            wc.rollingResistance = t.Rolling;
             // heavy vehicles on many wheels converge better with more friction passes at low speed
             if (t.ExtraFrictionSteps && vc.wheels.Count == 0) wc.ConfigureVehicleSubsteps(5f, 6, 3);
             vc.wheels.Add(new VehicleWheel { collider = wc, visual = node, steer = front, motor = motor });
