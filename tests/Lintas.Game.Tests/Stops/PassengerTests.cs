@@ -51,6 +51,31 @@ public class PassengerTests : IDisposable
     }
 
     [Fact]
+    public void Walking_QueueingAndTheCrowd_AllocateNothingPerFrame()
+    {
+        var rig = Rig();
+        var riders = rig.Wait(5);
+        var crowd = host.Build(() => new GameObject("crowd").AddComponent<TeloletGroup>());
+        rig.StopAndOpen();
+        host.Step(10);
+        long worst = 0;
+        var log = new List<string>();
+        for (int i = 0; i < 60; i++)
+        {
+            int aboard = riders.FindAll(p => p.IsOnBus).Count;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step();
+            long a = GC.GetAllocatedBytesForCurrentThread() - before;
+            // stepping onto the bus re-forms the bus's body: an event, not a walking frame
+            if (riders.FindAll(p => p.IsOnBus).Count != aboard) continue;
+            if (a > 0) log.Add($"frame {i}: {a} B");
+            worst = Math.Max(worst, a);
+        }
+        Assert.Contains(riders, p => p.isWalk && p.transform.parent is null);
+        Assert.True(worst == 0, string.Join("; ", log));
+    }
+
+    [Fact]
     public void Boarding_StopsAtOnce_WhenTheDoorCloses_AndNobodyIsInvitedAgain()
     {
         var rig = Rig();
