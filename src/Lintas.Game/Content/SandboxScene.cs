@@ -39,27 +39,15 @@ public static class SandboxScene
         var map = built!;
 
         var managers = new GameObject("Managers");
-        managers.AddComponent<GameManager>();
+        var hub = managers.AddComponent<GameManager>();
         var money = managers.AddComponent<MoneyManager>();
         managers.AddComponent<RoadRecovery>();
         // no streaming here: the streamer only names the loop as the start town its spawn point places the bus in
         managers.AddComponent<MapManager>().startMap = TownName;
 
-        // no bumper (-1) is the bus builder's business; the model is made with the first design
-        var bus = VehicleFactory.CreatePlayerBus(SaveManager.IsSDD, SaveManager.Livery, SaveManager.Velg, Math.Max(0, SaveManager.FRONT_BUMPER), Math.Max(0, SaveManager.REAR_BUMPER),
-            map.SpawnPosition, map.SpawnRotation, out var camera);
-        var assistant = PlayerBusBuilder.Build(bus, camera);
+        var bus = PlayerBusSetup.CreateBus(map.SpawnPosition, map.SpawnRotation, out var camera);
         yield return 0.8f;
-        if (assistant is not null)
-        {
-            var hud = DrivingHud.Build(assistant, money);
-            if (hud is not null)
-            {
-                DrivingHud.AttachControls(hud, assistant.vehicle);
-                assistant.uiCanvas = hud.gameObject;
-                hud.gameObject.SetActive(false); // the bus switches its interface on when it is placed
-            }
-        }
+        PlayerBusSetup.Wire(bus, camera, hub, money);
 
         var loop = map.Network.Road("loop")!;
         foreach (var (name, d) in Terminals) PlaceTerminal(loop, name, d);

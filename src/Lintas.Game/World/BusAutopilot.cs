@@ -229,9 +229,15 @@ public sealed class BusAutopilot : MonoBehaviour
         var list = new MapInfo?[scenes.Length];
         for (int i = 0; i < scenes.Length; i++)
         {
-            var loaded = MapLoader.LoadByName(scenes[i]);
-            if (!loaded.Ok) { Log.Warn($"BusAutopilot: map {scenes[i]} cannot be read ({loaded.Error}); the route ends before it"); continue; }
-            list[i] = new MapInfo { Data = loaded.Map!, Network = new RoadNetwork(loaded.Map!) };
+            // the registry's read of the file when it has one, so planning a route reads no map again
+            var data = MapScenes.DataOf(scenes[i]);
+            if (data is null)
+            {
+                var loaded = MapLoader.LoadByName(scenes[i]);
+                if (!loaded.Ok) { Log.Warn($"BusAutopilot: map {scenes[i]} cannot be read ({loaded.Error}); the route ends before it"); continue; }
+                data = loaded.Map!;
+            }
+            list[i] = new MapInfo { Data = data, Network = new RoadNetwork(data) };
         }
         return list;
     }

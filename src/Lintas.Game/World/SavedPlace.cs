@@ -152,8 +152,9 @@ public static class SavedPlace
     private static Outline? OutlineOf(string name)
     {
         if (outlines.TryGetValue(name, out var o)) return o;
-        var loaded = MapLoader.LoadByName(name);
-        if (loaded.Map is { } m && m.terrain.min.Length >= 2 && m.terrain.max.Length >= 2)
+        // the registry's read of the file when it has one
+        var data = MapScenes.DataOf(name) ?? MapLoader.LoadByName(name).Map;
+        if (data is { } m && m.terrain.min.Length >= 2 && m.terrain.max.Length >= 2)
         {
             try
             {

@@ -30,7 +30,7 @@ public class DrivingHudTests : IDisposable
         var rig = BusRig.Make(host, wire: b =>
         {
             money = new GameObject("money").AddComponent<MoneyManager>();
-            hud = DrivingHud.Build(b, money)!;
+            hud = DrivingHudBuilder.Build(b, money)!;
         });
         host.Step();
         return (rig, hud, money);

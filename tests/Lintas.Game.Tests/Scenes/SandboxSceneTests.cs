@@ -70,7 +70,7 @@ public class SandboxTripTests : IDisposable
         BusElementAssistant.ToggleDoor();
         host.Step();
         Assert.Equal(1, ends);
-        var hud = Platform.Core.Object.FindObjectOfType<DrivingHud>(true)!;
+        var hud = Platform.Core.Object.FindObjectOfType<Lintas.Game.UI.DrivingHud>(true)!;
         host.Advance(1f);
         Assert.True(hud.resultPanel!.activeInHierarchy, "the trip result shows");
     }
@@ -101,7 +101,7 @@ public class SandboxTripTests : IDisposable
     public void HudKeys_TabDimsTheHud_MMutes()
     {
         Load();
-        var hud = Platform.Core.Object.FindObjectOfType<DrivingHud>()!;
+        var hud = Platform.Core.Object.FindObjectOfType<Lintas.Game.UI.DrivingHud>()!;
         host.Input.Tap(KeyCode.Tab);
         host.Step(2);
         Assert.Equal(0.35f, hud.GetComponent<Platform.UI.CanvasGroup>()!.alpha, 3);

@@ -1,5 +1,6 @@
 using Lintas.Game.Content;
 using Lintas.Game.Core;
+using Lintas.Game.UI;
 using Lintas.Platform.Events;
 using Lintas.Platform.Input;
 using Lintas.Platform.Vehicles;

@@ -2,6 +2,7 @@ using Lintas.Game.Content;
 using Lintas.Game.Content.Scenes;
 using Lintas.Game.Core;
 using Lintas.Game.Stops;
+using Lintas.Game.UI;
 using Lintas.Game.World;
 using Lintas.Platform.Physics;
 using Lintas.Platform.Scenes;

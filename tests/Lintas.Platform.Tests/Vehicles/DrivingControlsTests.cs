@@ -190,6 +190,27 @@ public class DrivingControlsTests
     }
 
     [Fact]
+    public void Build_CanLeaveOutGearAndEngine_TheirKeysThenDoNothing()
+    {
+        using var host = new TestHost();
+        var (dc, bus) = host.Build(() =>
+        {
+            var b = KitVehicles.Bus(new Vector3(0f, 0.6f, 0f), player: true);
+            return (DrivingControls.Build(UiFactory.Canvas("HUD"), b, gearButton: false, engineButton: false)!, b);
+        });
+        host.Step();
+        Assert.Null(dc.Gear);
+        Assert.Null(dc.Engine);
+        Assert.Null(dc.transform.Find("Gear"));
+        Assert.Null(dc.transform.Find("Engine"));
+        Assert.NotNull(dc.Gas);
+        host.Input.Tap(KeyCode.G);
+        host.Input.Tap(KeyCode.I);
+        host.Step(2);
+        Assert.Equal((1, true), (bus.direction, bus.engineRunning));
+    }
+
+    [Fact]
     public void Build_WithoutVehicle_LogsAndBuildsNothing()
     {
         using var host = new TestHost();

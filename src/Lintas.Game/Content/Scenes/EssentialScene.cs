@@ -38,18 +38,12 @@ public static class EssentialScene
         yield return 0.2f;
 
         // the bus waits out of sight until the start town's spawn point (or the trip resume) places it
-        var busGo = VehicleFactory.CreatePlayerBus(SaveManager.IsSDD, SaveManager.Livery, SaveManager.Velg,
-            Math.Max(0, SaveManager.FRONT_BUMPER), Math.Max(0, SaveManager.REAR_BUMPER), BusReleaseOnSpawn.Parking, Quaternion.Identity, out var vcam);
+        var busGo = PlayerBusSetup.CreateBus(BusReleaseOnSpawn.Parking, Quaternion.Identity, out var vcam);
         if (busGo.GetComponent<Rigidbody>() is { } body) body.isKinematic = true;
         yield return 0.4f;
-        var bus = PlayerBusBuilder.Build(busGo, vcam, null);
+        var (bus, hud) = PlayerBusSetup.Wire(busGo, vcam, hub, money, ui);
         if (bus is not null)
         {
-            hub.busElementAssistantInstance = bus;
-            var hud = DrivingHud.Build(bus, money, ui);
-            if (hud is not null) DrivingHud.AttachControls(hud, bus.vehicle);
-            if (hud is not null) bus.uiCanvas = hud.gameObject;
-            if (hud is not null) hud.gameObject.SetActive(false);
             bus.gameObject.AddComponent<BusReleaseOnSpawn>();
             if (BusAutopilot.RequestedByEnvironment()) BusAutopilot.Attach(bus.vehicle);
         }
@@ -73,7 +67,7 @@ public static class EssentialScene
         mapCamGo.AddComponent<MinimapCamera>();
         yield return 0.8f;
 
-        BuildHud(ui, minimapTarget);
+        BuildHud(ui, minimapTarget, hud);
 
         // last, so the bus, the camera and the HUD are awake when the start town's spawn point runs
         var streamer = new GameObject("Map Manager").AddComponent<MapManager>();
@@ -81,7 +75,7 @@ public static class EssentialScene
         yield return 1f;
     }
 
-    private static void BuildHud(UIManager ui, RenderTexture minimap)
+    private static void BuildHud(UIManager ui, RenderTexture minimap, DrivingHud? drivingHud)
     {
         var canvas = UiFactory.Canvas("World HUD", sortingOrder: 11);
         var frame = UiFactory.Panel(canvas, "Minimap", new Vector2(1f, 1f), new Vector2(-20f, -115f), new Vector2(300f, 300f), new Color(0.05f, 0.06f, 0.08f, 0.85f));
@@ -114,54 +108,7 @@ public static class EssentialScene
         tow.onClick.AddPersistentListener(() => { if (MapManager._Instance) MapManager._Instance!.MoveBusPosition(); });
         UiFactory.Button(tools, "Pohon", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(88f, 70f), "Pohon", null, KeyCode.F9, ui.ToggleTree, 22);
         var menu = UiFactory.Button(tools, "Menu", new Vector2(0.5f, 0.5f), new Vector2(94f, 0f), new Vector2(88f, 70f), "Menu", null, KeyCode.None, () => nav.LoadScene(HomeScene.SceneName), 22);
-        if (Object.FindObjectOfType<DrivingHud>(true) is { } drivingHud) drivingHud.backButton = menu;
+        if (drivingHud) drivingHud!.backButton = menu;
         SceneUi.Toast(canvas);
-    }
-}
-
-/// <summary>Lets the bus's body fall under physics once it has been placed; it hangs still while it waits for its town.</summary>
-internal sealed class BusReleaseOnSpawn : MonoBehaviour
-{
-    public static readonly Vector3 Parking = new(0f, -60f, 0f);
-
-    protected override void FixedUpdate()
-    {
-        // placed by a spawn point or the resume: anywhere well above the parking spot
-        if (transform.position.Y < Parking.Y + 40f) return;
-        if (GetComponent<Rigidbody>() is { } body)
-        {
-            // held still until the roads around the place are in (a connection road built into a falling bus
-            // throws it over), then stood on the ground under it
-            if (!MapManager.WorldReadyAround(body)) return;
-            MapManager.SettleOnGround(body);
-            body.isKinematic = false;
-        }
-        enabled = false;
-    }
-}
-
-/// <summary>Highlights the quality button of the level in use.</summary>
-internal sealed class HudQualityPicker : MonoBehaviour
-{
-    public readonly Graphic?[] buttons = new Graphic?[3];
-    private Action<int>? handler;
-
-    protected override void OnEnable()
-    {
-        Show(SaveManager.Quality);
-        handler ??= Show;
-        UIManager.OnQualitySet += handler;
-    }
-
-    protected override void OnDisable()
-    {
-        if (handler is not null) UIManager.OnQualitySet -= handler;
-    }
-
-    private void Show(int level)
-    {
-        int shown = level is 1 or 2 ? level : 0;
-        for (int i = 0; i < buttons.Length; i++)
-            if (buttons[i] is { } g) g.color = i == shown ? UiFactory.AccentColour : UiFactory.ButtonColour;
     }
 }

@@ -32,9 +32,11 @@ public class DrivingControls : Behaviour
 
     /// <summary>
     /// Builds the controls under <paramref name="canvas"/> for <paramref name="vehicle"/> and lays them out for the
-    /// current switches. Call at build time. Returns null (with a log line) without a canvas or a vehicle.
+    /// current switches. A HUD with its own gear or engine control leaves ours out (<paramref name="gearButton"/>,
+    /// <paramref name="engineButton"/> false; <see cref="Gear"/> or <see cref="Engine"/> is then null). Call at build
+    /// time. Returns null (with a log line) without a canvas or a vehicle.
     /// </summary>
-    public static DrivingControls? Build(Canvas canvas, VehicleController vehicle)
+    public static DrivingControls? Build(Canvas canvas, VehicleController vehicle, bool gearButton = true, bool engineButton = true)
     {
         if (canvas is null || canvas.isDestroyed) { Log.Warn("DrivingControls.Build: no canvas"); return null; }
         if (vehicle is null || vehicle.isDestroyed) { Log.Warn("DrivingControls.Build: no vehicle"); return null; }
@@ -73,19 +75,25 @@ public class DrivingControls : Behaviour
         KeyLabel(wheelImg, KeyLabels.For(KeyCode.A) + "  " + KeyLabels.For(KeyCode.D), 380f);
         dc.Wheel = wheel;
 
-        var gearButton = UiFactory.Button(root, "Gear", Vector2.Zero, Vector2.Zero, new Vector2(130f, 110f), "D", shortcut: KeyCode.G, fontSize: 54);
-        gearButton.rectTransform.pivot = Centre;
-        var gear = gearButton.gameObject.AddComponent<GearToggle>();
-        gear.vehicle = vehicle;
-        gear.label = gearButton.transform.Find("Caption")?.GetComponent<Text>();
-        dc.Gear = gear;
+        if (gearButton)
+        {
+            var button = UiFactory.Button(root, "Gear", Vector2.Zero, Vector2.Zero, new Vector2(130f, 110f), "D", shortcut: KeyCode.G, fontSize: 54);
+            button.rectTransform.pivot = Centre;
+            var gear = button.gameObject.AddComponent<GearToggle>();
+            gear.vehicle = vehicle;
+            gear.label = button.transform.Find("Caption")?.GetComponent<Text>();
+            dc.Gear = gear;
+        }
 
-        var engineButton = UiFactory.Button(root, "Engine", Vector2.Zero, Vector2.Zero, new Vector2(130f, 110f), "ENGINE", UiSprites.circle, KeyCode.I, fontSize: 26);
-        engineButton.rectTransform.pivot = Centre;
-        var engine = engineButton.gameObject.AddComponent<EngineButtonWidget>();
-        engine.vehicle = vehicle;
-        engine.indicator = engineButton.transform.Find("Icon")?.GetComponent<Image>();
-        dc.Engine = engine;
+        if (engineButton)
+        {
+            var button = UiFactory.Button(root, "Engine", Vector2.Zero, Vector2.Zero, new Vector2(130f, 110f), "ENGINE", UiSprites.circle, KeyCode.I, fontSize: 26);
+            button.rectTransform.pivot = Centre;
+            var engine = button.gameObject.AddComponent<EngineButtonWidget>();
+            engine.vehicle = vehicle;
+            engine.indicator = button.transform.Find("Icon")?.GetComponent<Image>();
+            dc.Engine = engine;
+        }
 
         dc.Refresh();
         return dc;

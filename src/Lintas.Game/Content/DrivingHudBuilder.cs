@@ -1,5 +1,4 @@
 using System.Globalization;
-using Lintas.Game.Ads;
 using Lintas.Game.Core;
 using Lintas.Game.UI;
 using Lintas.Platform.Input;
@@ -11,156 +10,23 @@ using Lintas.Platform.Vehicles.OnScreen;
 namespace Lintas.Game.Content;
 
 /// <summary>
-/// The driving scene's first HUD: the bus's buttons with their keys, fuel gauges, passenger count, money,
-/// speed and gear, the money panel and its popups, the trip result and the empty-tank rescue. The component
-/// itself keeps the speed and gear labels current and opens the two dialogs on the hub's events.
+/// Builds the driving scene's HUD: the bus's buttons with their keys, fuel gauges, passenger count, money,
+/// speed and gear, the money panel and its popups, the trip result and the empty-tank rescue, wired into the
+/// bus, the money manager and the interface manager; its behaviour is <see cref="DrivingHud"/>.
 /// </summary>
-public sealed class DrivingHud : MonoBehaviour
+public static class DrivingHudBuilder
 {
-    public Text? speedLabel, gearLabel, engineLabel;
-    private int shownEngine = -1;
-    public GameObject? resultPanel, emptyFuelPanel;
-    public Text? passengerBonusLabel, distanceBonusLabel, teloletBonusLabel, totalLabel, distanceLabel;
-    public UIManager? ui;
-
-    private int shownSpeed = -1, shownGear = int.MinValue;
-    private static readonly string[] Numbers = MakeNumbers(400);
-
-    private static string[] MakeNumbers(int n)
-    {
-        var a = new string[n];
-        for (int i = 0; i < n; i++) a[i] = i.ToString(CultureInfo.InvariantCulture);
-        return a;
-    }
-
-    protected override void OnEnable()
-    {
-        GameManager.OnTripEnd += ShowResult;
-        GameManager.OnEmptyFuelStart += ShowEmptyFuel;
-    }
-
-    protected override void OnDisable()
-    {
-        GameManager.OnTripEnd -= ShowResult;
-        GameManager.OnEmptyFuelStart -= ShowEmptyFuel;
-    }
-
-    /// <summary>Pressed by the Esc key (the scene wires its menu button here).</summary>
-    public Button? backButton;
-    [NotCopied] private CanvasGroup? group;
-
-    protected override void Update()
-    {
-        HudKeys();
-        var v = BusElementAssistant.Vehicle;
-        if (!v) return;
-        int speed = Math.Clamp((int)v!.speed, 0, Numbers.Length - 1);
-        if (speed != shownSpeed && speedLabel)
-        {
-            shownSpeed = speed;
-            speedLabel!.text = Numbers[speed];
-        }
-        // R while reversing, else N standing and D1.. with the gear index
-        int gear = v.direction < 0 ? -1 : v.currentGear;
-        if (gear != shownGear && gearLabel)
-        {
-            shownGear = gear;
-            gearLabel!.text = gear < 0 ? "R" : gear == 0 ? "N" : GearNames[Math.Min(gear, GearNames.Length - 1)];
-        }
-        int engine = v.engineStarting ? 1 : v.engineRunning ? 2 : 0;
-        if (engine != shownEngine && engineLabel)
-        {
-            shownEngine = engine;
-            engineLabel!.text = EngineStates[engine];
-            engineLabel.color = engine == 2 ? Color.green : engine == 1 ? UiFactory.AccentColour : new Color(1f, 0.35f, 0.3f);
-        }
-    }
-
-    // Tab dims the HUD so more of the road shows, M mutes, Esc goes back to the menu
-    private void HudKeys()
-    {
-        if (Input.GetKeyDown(KeyCode.Tab))
-        {
-            group ??= GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>();
-            group.alpha = group.alpha > 0.9f ? 0.35f : 1f;
-        }
-        if (Input.GetKeyDown(KeyCode.M) && ui) ui!.SetMute(!SaveManager.Mute);
-        if (Input.GetKeyDown(KeyCode.Escape) && backButton && backButton!.isActiveAndEnabled && backButton.interactable) backButton.onClick.Invoke();
-    }
-
-    private static readonly string[] EngineStates = ["MESIN MATI", "MENYALAKAN...", "MESIN HIDUP"];
-
-    private static readonly string[] GearNames = ["N", "D1", "D2", "D3", "D4", "D5", "D6", "D7"];
-
-    /// <summary>Trip end: the bonuses as the bus counts them, while every passenger is still seated.</summary>
-    public void ShowResult()
-    {
-        int passenger = BusElementAssistant.PassengerBonus, distance = BusElementAssistant.DistanceBonus, telolet = BusElementAssistant.TeloletBonus;
-        int total = passenger + distance + telolet;
-        SetText(passengerBonusLabel, $"{BusElementAssistant.TotalPassenger.ToString(CultureInfo.InvariantCulture)} penumpang: {passenger.ToString("N0", CultureInfo.InvariantCulture)}");
-        SetText(distanceLabel, BusElementAssistant.TotalDistance.ToString("N2", CultureInfo.InvariantCulture) + " km");
-        SetText(distanceBonusLabel, "Bonus jarak: " + distance.ToString("N0", CultureInfo.InvariantCulture));
-        SetText(teloletBonusLabel, $"Telolet x{BusElementAssistant.TeloletCount.ToString(CultureInfo.InvariantCulture)}: {telolet.ToString("N0", CultureInfo.InvariantCulture)}");
-        SetText(totalLabel, "Total: " + total.ToString("N0", CultureInfo.InvariantCulture));
-        if (ui) ui!.total = total;
-        if (resultPanel) resultPanel!.SetActive(true);
-    }
-
-    /// <summary>The result's Continue: pays the total, announces the continue and starts the next trip.</summary>
-    public void Continue()
-    {
-        if (ui) ui!.CloseResult();
-        else Log.Warn("DrivingHud.Continue: no interface manager; the trip result cannot be closed");
-    }
-
-    public void ShowEmptyFuel()
-    {
-        var v = BusElementAssistant.Vehicle;
-        if (v)
-        {
-            v!.brakeInput = 1f;
-            v.cutGas = true;
-            v.canControl = false;
-        }
-        if (emptyFuelPanel) emptyFuelPanel!.SetActive(true);
-    }
-
-    /// <summary>The rescue: 15% of the tank, the bus released, the dialog closed.</summary>
-    public void AddRescueFuel()
-    {
-        BusElementAssistant.Fuel = BusElementAssistant.Fuel + BusElementAssistant.GetCapacityByPercentage(0.15f);
-        var v = BusElementAssistant.Vehicle;
-        if (v)
-        {
-            v!.canControl = true;
-            v.cutGas = false;
-        }
-        if (emptyFuelPanel) emptyFuelPanel!.SetActive(false);
-        AdManager.ConfirmInter();
-        GameManager.EndEmptyFuel();
-    }
-
-    private static void SetText(Text? t, string s)
-    {
-        if (t) t!.text = s;
-    }
-
-    // ---------------- building ----------------
-
     private static readonly Vector2 BottomLeft = new(0f, 0f), BottomRight = new(1f, 0f), TopLeft = new(0f, 1f), TopRight = new(1f, 1f), Centre = new(0.5f, 0.5f), Bottom = new(0.5f, 0f);
     private static readonly Vector2 Small = new(110f, 110f);
 
     /// <summary>
     /// Adds the on-screen steering and pedals to the HUD's canvas. The HUD has its own engine and
-    /// drive-direction buttons, so the controls' copies are hidden.
+    /// drive-direction buttons, so the controls are built without theirs.
     /// </summary>
     public static DrivingControls? AttachControls(DrivingHud hud, VehicleController? vehicle)
     {
-        if (!hud || !vehicle) { Log.Warn("DrivingHud.AttachControls: needs a HUD and a vehicle"); return null; }
-        var controls = DrivingControls.Build(hud.GetComponent<Canvas>()!, vehicle!);
-        controls?.Gear?.gameObject.SetActive(false);
-        controls?.Engine?.gameObject.SetActive(false);
-        return controls;
+        if (!hud || !vehicle) { Log.Warn("DrivingHudBuilder.AttachControls: needs a HUD and a vehicle"); return null; }
+        return DrivingControls.Build(hud.GetComponent<Canvas>()!, vehicle!, gearButton: false, engineButton: false);
     }
 
     /// <summary>
@@ -170,7 +36,7 @@ public sealed class DrivingHud : MonoBehaviour
     /// </summary>
     public static DrivingHud? Build(BusElementAssistant bus, MoneyManager? money = null, UIManager? ui = null)
     {
-        if (!bus) { Log.Warn("DrivingHud.Build: no bus"); return null; }
+        if (!bus) { Log.Warn("DrivingHudBuilder.Build: no bus"); return null; }
         var canvas = UiFactory.Canvas("DrivingHUD", 10);
         var hud = canvas.gameObject.AddComponent<DrivingHud>();
         ui ??= canvas.gameObject.AddComponent<UIManager>();
