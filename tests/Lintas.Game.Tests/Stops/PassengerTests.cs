@@ -24,9 +24,12 @@ public class PassengerTests : IDisposable
         return rig;
     }
 
-    [Fact]
-    public void Boarding_WalksToTheDoor_QueuesAndClimbsIntoRandomSeats()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Boarding_WalksToTheDoor_QueuesAndClimbsIntoRandomSeats(bool sdd)
     {
+        SaveManager.IsSDD = sdd;
         var rig = Rig();
         var riders = rig.Wait(4);
         rig.StopAndOpen();
