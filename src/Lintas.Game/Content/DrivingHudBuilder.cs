@@ -1,5 +1,6 @@
 using System.Globalization;
 using Lintas.Game.Core;
+using Lintas.Game.Road;
 using Lintas.Game.UI;
 using Lintas.Platform.Input;
 using Lintas.Platform.Rendering;
@@ -11,11 +12,15 @@ namespace Lintas.Game.Content;
 
 /// <summary>
 /// Builds the driving scene's HUD: the bus's buttons with their keys, fuel gauges, passenger count, money,
-/// speed and gear, the money panel and its popups, the trip result and the empty-tank rescue, wired into the
-/// bus, the money manager and the interface manager; its behaviour is <see cref="DrivingHud"/>.
+/// speed and gear, the money panel and its popups, and the event dialogs (<see cref="EventDialogsBuilder"/>), wired into
+/// the bus, the money manager, the interface manager and the fuel station manager; its behaviour is
+/// <see cref="DrivingHud"/>.
 /// </summary>
 public static class DrivingHudBuilder
 {
+    /// <summary>Drawing order of the dialogs' canvas: above the HUD and the world HUD.</summary>
+    public const int DialogsSortingOrder = 30;
+
     private static readonly Vector2 BottomLeft = new(0f, 0f), BottomRight = new(1f, 0f), TopLeft = new(0f, 1f), TopRight = new(1f, 1f), Centre = new(0.5f, 0.5f), Bottom = new(0.5f, 0f);
     private static readonly Vector2 Small = new(110f, 110f);
 
@@ -34,7 +39,7 @@ public static class DrivingHudBuilder
     /// (labels, panel, popups) and the interface manager (created on the canvas when none is given). Returns
     /// the HUD component; the canvas is its object. Call while building the driving scene.
     /// </summary>
-    public static DrivingHud? Build(BusElementAssistant bus, MoneyManager? money = null, UIManager? ui = null)
+    public static DrivingHud? Build(BusElementAssistant bus, MoneyManager? money = null, UIManager? ui = null, SPBUManager? spbu = null)
     {
         if (!bus) { Log.Warn("DrivingHudBuilder.Build: no bus"); return null; }
         var canvas = UiFactory.Canvas("DrivingHUD", 10);
@@ -72,8 +77,8 @@ public static class DrivingHudBuilder
 
         // bottom-left: engine, camera and drive direction
         var vehicle = bus.vehicle;
-        UiFactory.Button(canvas, "Engine", BottomLeft, new Vector2(80f, 300f), Small, "Mesin", UiSprites.steeringWheel, KeyCode.I, () => { if (vehicle) vehicle!.EngineButton(); });
-        UiFactory.Button(canvas, "Camera", BottomLeft, new Vector2(205f, 300f), Small, "Kamera", UiSprites.camera, KeyCode.C, () => { if (bus.cam) bus.cam!.NextView(); });
+        var engine = UiFactory.Button(canvas, "Engine", BottomLeft, new Vector2(80f, 300f), Small, "Mesin", UiSprites.steeringWheel, KeyCode.I, () => { if (vehicle) vehicle!.EngineButton(); });
+        UiFactory.Button(canvas, "Camera", BottomLeft, new Vector2(205f, 300f), Small, "Kamera", UiSprites.camera, KeyCode.C, () => { Lintas.Platform.Audio.SoundLibrary.Current.Play("Camera_Click"); if (bus.cam) bus.cam!.NextView(); });
         var gearButton = UiFactory.Button(canvas, "Direction", BottomLeft, new Vector2(330f, 300f), Small, "", null, KeyCode.G, () => { if (vehicle) vehicle!.ToggleDirection(); });
         var gearIcon = UiFactory.Rect(gearButton, "GearIcon", Centre, Vector2.Zero, new Vector2(70f, 70f));
         gearIcon.gameObject.AddComponent<Image>().sprite = UiSprites.arrowUp;
@@ -103,10 +108,12 @@ public static class DrivingHudBuilder
         UiFactory.Rect(moneyBox, "Coin", BottomLeft, new Vector2(12f, 15f), new Vector2(50f, 50f)).gameObject.AddComponent<Image>().sprite = UiSprites.coin;
         var moneyLabel = UiFactory.Label(moneyBox, "Money", "0", BottomLeft, new Vector2(70f, 5f), new Vector2(260f, 70f), 34, TextAnchor.MiddleRight, null, true);
 
-        BuildMoneyDialogs(canvas, money, moneyLabel);
-        hud.resultPanel = BuildResult(canvas, hud);
-        ui.resultGO = hud.resultPanel;
-        hud.emptyFuelPanel = BuildEmptyFuel(canvas, hud);
+        if (spbu) spbu!.engineBtn = engine;
+        // the dialogs shade every HUD below them; the money popups go on top, so the not-enough-money notice
+        // shows over a dialog
+        var dialogs = UiFactory.Canvas("Dialogs", DialogsSortingOrder);
+        EventDialogsBuilder.Build(dialogs, ui, spbu);
+        BuildMoneyDialogs(dialogs, money, moneyLabel);
         return hud;
     }
 
@@ -142,7 +149,7 @@ public static class DrivingHudBuilder
         packs.gameObject.SetActive(false);
 
         var popup = UiFactory.Panel(canvas, "NotEnoughMoney", Centre, new Vector2(0f, 40f), new Vector2(620f, 260f), new Color(0.1f, 0.05f, 0.05f, 0.95f));
-        UiFactory.Label(popup, "Text", "Uang tidak cukup", new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(560f, 60f), 36, TextAnchor.MiddleCenter, null, true);
+        UiFactory.Label(popup, "Text", Captions.Get(Caption.NotEnoughMoney), new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(560f, 60f), 36, TextAnchor.MiddleCenter, null, true);
         var shop = UiFactory.Button(popup, "Shop", new Vector2(0.5f, 0f), new Vector2(-110f, 30f), new Vector2(200f, 90f), "Toko", UiSprites.coin, KeyCode.None,
             () => { packs.gameObject.SetActive(true); popup.gameObject.SetActive(false); });
         shop.gameObject.SetActive(false);
@@ -156,29 +163,5 @@ public static class DrivingHudBuilder
         money.notEnoughMoneyGO = popup.gameObject;
         money.IAPButton = shop.gameObject;
         money.UpdateMoney();
-    }
-
-    private static GameObject BuildResult(Canvas canvas, DrivingHud hud)
-    {
-        var panel = UiFactory.Panel(canvas, "TripResult", Centre, Vector2.Zero, new Vector2(760f, 560f), new Color(0.05f, 0.07f, 0.1f, 0.95f));
-        UiFactory.Label(panel, "Title", "Perjalanan Selesai", new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(700f, 70f), 44, TextAnchor.MiddleCenter, UiFactory.AccentColour, true);
-        Text Line(string name, float y) => UiFactory.Label(panel, name, "", new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(680f, 56f), 32, TextAnchor.MiddleLeft);
-        hud.distanceLabel = Line("Distance", -120f);
-        hud.passengerBonusLabel = Line("PassengerBonus", -180f);
-        hud.distanceBonusLabel = Line("DistanceBonus", -240f);
-        hud.teloletBonusLabel = Line("TeloletBonus", -300f);
-        hud.totalLabel = Line("Total", -370f);
-        UiFactory.Button(panel, "Continue", new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(300f, 90f), "Lanjut", null, KeyCode.Return, hud.Continue);
-        panel.gameObject.SetActive(false);
-        return panel.gameObject;
-    }
-
-    private static GameObject BuildEmptyFuel(Canvas canvas, DrivingHud hud)
-    {
-        var panel = UiFactory.Panel(canvas, "EmptyFuel", Centre, Vector2.Zero, new Vector2(620f, 300f), new Color(0.1f, 0.07f, 0.04f, 0.95f));
-        UiFactory.Label(panel, "Text", "Bensin habis!", new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(560f, 70f), 40, TextAnchor.MiddleCenter, null, true);
-        UiFactory.Button(panel, "Refill", new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(260f, 110f), "+15%", UiSprites.fuelPump, KeyCode.Return, hud.AddRescueFuel);
-        panel.gameObject.SetActive(false);
-        return panel.gameObject;
     }
 }

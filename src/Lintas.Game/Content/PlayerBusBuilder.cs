@@ -2,6 +2,7 @@ using Lintas.Game.Content.Models;
 using Lintas.Game.Core;
 using Lintas.Game.Stops;
 using Lintas.Game.Traffic;
+using Lintas.Game.UI;
 using Lintas.Platform.Animation;
 using Lintas.Platform.Rendering;
 using Lintas.Platform.Vehicles;
@@ -198,7 +199,10 @@ public static class PlayerBusBuilder
             var lamp = isGlow ? Quad(go.transform, "Glow", Vector3.Zero, 0.7f, glow) : Box(go.transform, "Glow", new Vector3(0.12f, 0.24f, 0.04f), lit);
             if (isGlow) lamp.AddComponent<Billboard>();
             var anim = go.AddComponent<Animator>();
-            anim.AddState("Blink", new AnimationClip("Blink", 0.8f, true).Active("Glow", (0f, true), (0.4f, false)));
+            var blink = new AnimationClip("Blink", 0.8f, true).Active("Glow", (0f, true), (0.4f, false));
+            // The relay clicks once per side: on the dashboard-side lamp, not on its glows.
+            if (!isGlow) { blink.Event(0f, "Winker1").Event(0.5f, "Winker2"); go.AddComponent<SeinSound>(); }
+            anim.AddState("Blink", blink);
             go.SetActive(false);
             return go;
         }
@@ -224,6 +228,8 @@ public static class PlayerBusBuilder
             rest.Euler(name, (0f, e));
             wipe.Euler(name, (0f, e), (0.7f, up), (1.4f, e)).Smooth();
         }
+        wipe.Event(0f, "WiperUp").Event(0.5f, "WiperDown");
+        body.AddComponent<WiperSound>();
         anim.AddState("WiperRest", rest);
         anim.AddState("WiperOn", wipe);
         anim.AddParameter("BoolOn", AnimatorParameterType.Bool);

@@ -1,5 +1,6 @@
 using Lintas.Game.Content.Vehicles;
 using Lintas.Game.Core;
+using Lintas.Game.Road;
 using Lintas.Game.UI;
 using Lintas.Platform.Vehicles;
 
@@ -19,15 +20,19 @@ public static class PlayerBusSetup
 
     /// <summary>
     /// Wires <paramref name="busObject"/> as the player bus, links it to the hub (the fine stages reach it there) and
-    /// builds its HUD for <paramref name="money"/> and <paramref name="ui"/> (created on the HUD when null). Returns
+    /// builds its HUD and dialogs for <paramref name="money"/>, <paramref name="ui"/> (created on the HUD when null) and
+    /// <paramref name="spbu"/>, and gives it its red-light sensor and the fine scene's officer. Returns
     /// nulls when the object cannot be a player bus.
     /// </summary>
-    public static (BusElementAssistant? Bus, DrivingHud? Hud) Wire(GameObject busObject, VehicleCamera? camera, GameManager? hub, MoneyManager? money, UIManager? ui = null)
+    public static (BusElementAssistant? Bus, DrivingHud? Hud) Wire(GameObject busObject, VehicleCamera? camera, GameManager? hub, MoneyManager? money, UIManager? ui = null, SPBUManager? spbu = null)
     {
         var bus = PlayerBusBuilder.Build(busObject, camera);
         if (bus is null) return (null, null);
         if (hub) hub!.busElementAssistantInstance = bus;
-        var hud = DrivingHudBuilder.Build(bus, money, ui);
+        var hud = DrivingHudBuilder.Build(bus, money, ui, spbu);
+        // the signals' fine detectors watch the bus's nose; the fine scene's officer walks up to it
+        RoadFacilities.AttachLampSensor(bus);
+        RoadFacilities.AttachPolice(bus);
         if (hud is not null)
         {
             DrivingHudBuilder.AttachControls(hud, bus.vehicle);

@@ -1,8 +1,11 @@
+using Lintas.Game.Ads;
 using Lintas.Game.Content.Maps;
-using Lintas.Game.Content.Vehicles;
 using Lintas.Game.Content.Models;
+using Lintas.Game.Content.Vehicles;
 using Lintas.Game.Core;
+using Lintas.Game.Road;
 using Lintas.Game.Stops;
+using Lintas.Game.UI;
 using Lintas.Game.World;
 using Lintas.Platform.Physics;
 using Lintas.Platform.Rendering;
@@ -42,12 +45,15 @@ public static class SandboxScene
         var hub = managers.AddComponent<GameManager>();
         var money = managers.AddComponent<MoneyManager>();
         managers.AddComponent<RoadRecovery>();
+        var ui = managers.AddComponent<UIManager>();
+        var spbu = managers.AddComponent<SPBUManager>();
+        managers.AddComponent<VideoAdsManager>();
         // no streaming here: the streamer only names the loop as the start town its spawn point places the bus in
         managers.AddComponent<MapManager>().startMap = TownName;
 
         var bus = PlayerBusSetup.CreateBus(map.SpawnPosition, map.SpawnRotation, out var camera);
         yield return 0.8f;
-        PlayerBusSetup.Wire(bus, camera, hub, money);
+        PlayerBusSetup.Wire(bus, camera, hub, money, ui, spbu);
 
         var loop = map.Network.Road("loop")!;
         foreach (var (name, d) in Terminals) PlaceTerminal(loop, name, d);

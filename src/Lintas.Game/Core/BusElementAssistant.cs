@@ -231,7 +231,11 @@ public sealed class BusElementAssistant : MonoBehaviour, ITilangStage
         float dt = Time.deltaTime;
         float speed = Speed;
         totalDistance += dt / 3600f * speed;
-        if (fuel > 0f) FuelStep(dt, speed);
+        if (fuel > 0f)
+        {
+            if (vehicle && vehicle!.engineSoundStalled) vehicle.RestartEngineSound();
+            FuelStep(dt, speed);
+        }
     }
 
     protected override void OnDisable()
@@ -273,6 +277,8 @@ public sealed class BusElementAssistant : MonoBehaviour, ITilangStage
         {
             GameManager.StartEmptyFuel();
             SoundLibrary.Current.Play("Empty_Fuel");
+            // the dying engine replaces the running one, which is heard again once there is fuel
+            if (vehicle) vehicle!.StallEngineSound();
         }
     }
 

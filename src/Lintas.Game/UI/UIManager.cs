@@ -12,7 +12,7 @@ namespace Lintas.Game.UI;
 /// settings and the end of the trip result; each raise runs its listeners in subscription order over the
 /// list as it stood when the raise began. The instance created last is <see cref="Instance"/>. Main thread only.
 /// </summary>
-public sealed class UIManager : MonoBehaviour
+public sealed partial class UIManager : MonoBehaviour
 {
     /// <summary>The live interface; set in Awake (the component created last wins).</summary>
     public static UIManager? Instance;
@@ -28,11 +28,6 @@ public sealed class UIManager : MonoBehaviour
 
     /// <summary>The trip result was closed.</summary>
     public static event Action? OnContinue;
-
-    /// <summary>The trip total shown by the result dialog, paid when it closes.</summary>
-    public int total;
-
-    public GameObject? resultGO;
 
     /// <summary>The two HUD passenger counters.</summary>
     public Text? passengerLabel;
@@ -55,6 +50,8 @@ public sealed class UIManager : MonoBehaviour
         OnMute = null;
         OnTreeToggle = null;
         OnContinue = null;
+        AssignAIRemoval = null;
+        ResignAIRemoval = null;
     }
 
     protected override void Awake() => Instance = this;
@@ -85,19 +82,6 @@ public sealed class UIManager : MonoBehaviour
         SoundLibrary.Current.Muted = muted;
         OnMute?.Invoke(muted);
         SoundLibrary.Current.Play("Button_OK");
-    }
-
-    /// <summary>
-    /// Closes the trip result: asks for an interstitial, pays <see cref="total"/>, announces
-    /// <see cref="OnContinue"/>, hides the result and starts the next trip.
-    /// </summary>
-    public void CloseResult()
-    {
-        AdManager.ConfirmInter();
-        MoneyManager.GetMoney(total);
-        OnContinue?.Invoke();
-        if (resultGO) resultGO!.SetActive(false);
-        GameManager.StartTrip();
     }
 
     /// <summary>Writes the passengers on board into both HUD counters.</summary>

@@ -1,5 +1,6 @@
 using Lintas.Game.Content.Maps;
 using Lintas.Game.Core;
+using Lintas.Platform.Physics;
 using Lintas.Platform.Vehicles;
 
 namespace Lintas.Game.World;
@@ -35,6 +36,10 @@ public sealed class BusAutopilot : MonoBehaviour
     /// <summary>Fill the tank when it drops below a quarter.</summary>
     public bool keepFuel = true;
     public AiCarController? driver;
+    /// <summary>Stop before a red light's red-phase volume, as a careful driver would.</summary>
+    public bool obeySignals = true;
+    /// <summary>Take a dialog's free route (or the result's Continue) once it has been open this long, in seconds.</summary>
+    public float settleDialogsAfter = 1.5f;
 
     [NotCopied] private VehicleController? vehicle;
     [NotCopied] private Route? route;
@@ -42,6 +47,8 @@ public sealed class BusAutopilot : MonoBehaviour
     [NotCopied] private int feedIndex = -1;
     [NotCopied] private readonly List<int> windowScenes = new(WindowPoints);
     [NotCopied] private float nextAttempt;
+    [NotCopied] private float dialogSince = -1f;
+    [NotCopied] private int lampMask;
 
     /// <summary>True when the environment asks for the autopilot (<c>LINTAS_AUTOPILOT</c> set to 1, true or on).</summary>
     public static bool RequestedByEnvironment()
@@ -112,7 +119,8 @@ public sealed class BusAutopilot : MonoBehaviour
     {
         if (!driver || !vehicle) return;
         if (keepFuel) TopUp();
-        driver!.maxSpeed = maxSpeed;
+        SettleDialogs();
+        driver!.maxSpeed = obeySignals ? SignalLimit(maxSpeed) : maxSpeed;
         var pos = transform.position;
         if (route is null || driver.points.Count == 0 || Far(pos, driver.RoutePoint(driver.currentWaypointIndex), LostReach))
         {
@@ -122,6 +130,31 @@ public sealed class BusAutopilot : MonoBehaviour
             return;
         }
         Slide();
+    }
+
+    // a red light's red-phase volume ahead in the lane: slow down toward it and stand before it
+    private float SignalLimit(float limit)
+    {
+        if (lampMask == 0) lampMask = 1 << Math.Max(0, LayerMask.NameToLayer("TrafficLamp"));
+        var t = transform;
+        var nose = t.position + t.forward * 6.5f + new Vector3(0f, 1.5f, 0f);
+        if (!Physics.Raycast(nose, t.forward, out var hit, 45f, lampMask, QueryTriggerInteraction.Collide)) return limit;
+        float gap = hit.distance - 1.5f;
+        return gap < 1f ? 0f : MathF.Min(limit, gap * 1.6f);
+    }
+
+    private void SettleDialogs()
+    {
+        var ui = Lintas.Game.UI.UIManager.Instance;
+        var open = ui ? ui!.OpenDialog : null;
+        if (open is null) { dialogSince = -1f; return; }
+        if (dialogSince < 0f) dialogSince = Time.time;
+        if (Time.time - dialogSince < settleDialogsAfter) return;
+        dialogSince = -1f;
+        if (ReferenceEquals(open, ui!.tilangGO)) ui.FreeTilang();
+        else if (ReferenceEquals(open, ui.tollPaymentGo)) ui.FreeToll();
+        else if (ReferenceEquals(open, ui.emptyFuelGo)) ui.FreeGas();
+        else if (ReferenceEquals(open, ui.resultGO)) ui.CloseResult();
     }
 
     private static bool Far(Vector3 a, Vector3 b, float reach) => Vector3.DistanceSquared(a, b) > reach * reach;

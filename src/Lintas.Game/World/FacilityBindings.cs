@@ -1,4 +1,5 @@
 using Lintas.Game.Content.Maps;
+using Lintas.Game.Road;
 using Lintas.Game.Stops;
 
 namespace Lintas.Game.World;
@@ -23,6 +24,11 @@ public static class FacilityBindings
         Bind(FacilityKinds.LodZone, LodZoneFacilities.Attach);
         Bind(FacilityKinds.BusStop, BusStopFacilities.Attach);
         Bind(FacilityKinds.Telolet, TeloletFacilities.Attach);
+        Bind(FacilityKinds.FuelStation, RoadFacilities.AttachFuel);
+        Bind(FacilityKinds.TollGate, RoadFacilities.AttachTollGate);
+        Bind(FacilityKinds.StopGate, RoadFacilities.AttachStopGate);
+        Bind(FacilityKinds.Railway, RoadFacilities.AttachRailway);
+        Bind(FacilityKinds.TrafficLight, RoadFacilities.AttachTrafficLight);
     }
 
     private static void Bind(string kind, Action<TownFacility> attach)

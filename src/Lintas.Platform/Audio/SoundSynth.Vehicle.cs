@@ -30,7 +30,8 @@ public static partial class SoundSynth
 
     private static float[] EngineStart(ref SynthNoise rng)
     {
-        var buf = new float[Dsp.Samples(2.7)];
+        double fadeEnd = EngineStartHandoverSeconds + EngineStartFadeSeconds;
+        var buf = new float[Dsp.Samples(fadeEnd + 0.08)];
         var whineBp = Biquad.Bandpass(1000, 1.0);
         var whineLp = Biquad.Lowpass(2500, 0.7);
         var gear = Biquad.Highpass(3000, 0.7);
@@ -49,17 +50,19 @@ public static partial class SoundSynth
             if (crank >= 1 && t > 0.12 && t < 1.05) { crank -= 1; AddEnginePulse(buf, i, 0.35f, 0.3f, ref rng, wrap: false); }
             else if (crank >= 1) crank -= 1;
         }
-        // The engine catches: firing runs up to a flare, then settles to idle and fades for the loop to take over.
+        // The engine catches: firing runs up to a flare, settles at idle well before the handover, then fades
+        // (equal power) for the running loop, which fades in over the same span at the same idle speed.
+        double idleFiring = EngineStartIdleRpm / 60.0 * 3.0; // six cylinders: three firings per turn
         double fire = 0;
         int k = 0;
         for (int i = Dsp.Samples(1.05); i < buf.Length; i++)
         {
             double t = i / Dsp.Rate;
-            double rate = t < 1.5 ? 12 + 53 * Dsp.Smooth01((t - 1.05) / 0.45) : 37.5 + 27.5 * Math.Exp(-(t - 1.5) / 0.25);
+            double rate = t < 1.4 ? 12 + 53 * Dsp.Smooth01((t - 1.05) / 0.35) : idleFiring + (65 - idleFiring) * Math.Exp(-(t - 1.4) / 0.08);
             fire += rate / Dsp.Rate;
             if (fire < 1) continue;
             fire -= 1;
-            float amp = cylinderLevels[k++ % 6] * (float)(t < 1.6 ? 1.0 : Math.Max(0, 1 - (t - 2.2) / 0.5));
+            float amp = cylinderLevels[k++ % 6] * (float)Math.Cos(Math.PI / 2 * Math.Clamp((t - EngineStartHandoverSeconds) / EngineStartFadeSeconds, 0.0, 1.0));
             if (amp > 0) AddEnginePulse(buf, i, amp, 0.9f, ref rng, wrap: false);
         }
         return buf;

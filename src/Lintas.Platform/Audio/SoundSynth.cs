@@ -14,6 +14,15 @@ public static partial class SoundSynth
     /// <summary>Engine speed the "Engine_Loop" recording represents; play it at pitch rpm / EngineLoopRpm.</summary>
     public const float EngineLoopRpm = 750f;
 
+    /// <summary>Engine speed "Engine_Start" settles at once the engine has caught: a bus diesel's idle.</summary>
+    public const float EngineStartIdleRpm = 650f;
+
+    /// <summary>Seconds into "Engine_Start" at which it has settled at idle and begins to fade for the running loop to take over.</summary>
+    public const float EngineStartHandoverSeconds = 1.9f;
+
+    /// <summary>Length of "Engine_Start"'s fade into the running loop.</summary>
+    public const float EngineStartFadeSeconds = 0.3f;
+
     /// <summary>Renders one catalogue item. Unknown names log once and give an empty array.</summary>
     public static float[] Render(string name)
     {

@@ -47,6 +47,8 @@ public class VehicleController : Behaviour
     public float idleRpm = 650f;
     public float maxRpm = 2400f;
     public float engineStartSeconds = 1.0f;
+    /// <summary>Seconds after cranking begins at which the running loop takes over from the start sound, which has settled at idle by then.</summary>
+    public float engineSoundHandoverSeconds = SoundSynth.EngineStartHandoverSeconds;
     /// <summary>Name of the engine loop sound, pitched by rpm; empty for silent vehicles.</summary>
     public string engineSound = "Engine_Loop";
     public bool playerControlled;
@@ -74,6 +76,10 @@ public class VehicleController : Behaviour
 
     [NotCopied] private readonly VehicleInput input = new();
     [NotCopied] private SoundVoice engineVoice = SoundVoice.None;
+    [NotCopied] private readonly EngineSound heard = new();
+    /// <summary>Seconds the engine loop has been allowed to sound; negative while the start sound still plays.</summary>
+    [NotCopied] private float engineSoundAge;
+    [NotCopied] private int heardGear;
     [NotCopied] private float hardBrakeFrom;
     [NotCopied] private float gearChangeUntil;
     [NotCopied] private bool driverInputApplied;
@@ -87,6 +93,10 @@ public class VehicleController : Behaviour
     /// <summary>1 drives forward (D), -1 reverses (R).</summary>
     public int direction { get; private set; } = 1;
     public float engineRpm { get; private set; }
+    /// <summary>The engine speed the loop is played at: <see cref="engineRpm"/>'s gear band heard through inertia, gear ratios and shift dips.</summary>
+    public float heardRpm => heard.Rpm;
+    /// <summary>True after <see cref="StallEngineSound"/> until <see cref="RestartEngineSound"/> or a stop or start of the engine.</summary>
+    public bool engineSoundStalled { get; private set; }
     /// <summary>Wheel angle in degrees at full steering input at the current speed (the lock narrows with speed).</summary>
     public float EffectiveMaxSteerAngle => maxSteerAngle * Mathf.Lerp(1f, 0.45f, speed / 100f);
 
@@ -106,7 +116,7 @@ public class VehicleController : Behaviour
 
     protected internal override void OnEnable()
     {
-        if (engineRunning) StartEngineSound();
+        if (engineRunning) StartEngineSound(0f);
     }
 
     protected internal override void OnDisable()
@@ -152,7 +162,8 @@ public class VehicleController : Behaviour
     {
         if (engineRunning || engineStarting) return;
         engineStarting = true;
-        SoundLibrary.Current.PlayAt("Engine_Start", transform.position);
+        engineSoundStalled = false;
+        PlayEngineSound("Engine_Start");
         Invoke(nameof(FinishStart), engineStartSeconds);
     }
 
@@ -160,7 +171,7 @@ public class VehicleController : Behaviour
     {
         engineStarting = false;
         engineRunning = true;
-        StartEngineSound();
+        StartEngineSound(engineSoundHandoverSeconds - engineStartSeconds);
         EngineStarted?.Invoke();
     }
 
@@ -170,8 +181,9 @@ public class VehicleController : Behaviour
         CancelInvoke(nameof(FinishStart));
         engineStarting = false;
         engineRunning = false;
+        engineSoundStalled = false;
         StopEngineSound();
-        SoundLibrary.Current.PlayAt("Engine_Stop", transform.position);
+        PlayEngineSound("Engine_Stop");
         EngineStopped?.Invoke();
     }
 
@@ -329,11 +341,39 @@ public class VehicleController : Behaviour
         }
     }
 
-    private void StartEngineSound()
+    /// <summary>
+    /// The running engine falls silent under a dying sound the caller plays (an empty tank): the loop fades out while
+    /// the engine itself is left as it is.
+    /// </summary>
+    public void StallEngineSound()
     {
-        if (string.IsNullOrEmpty(engineSound) || engineVoice.IsValid) return;
-        engineVoice = SoundLibrary.Current.StartLoop(engineSound, 0.5f, 1f);
+        engineSoundStalled = true;
+        StopEngineSound();
     }
+
+    /// <summary>After <see cref="StallEngineSound"/>: the engine is heard starting again and then running.</summary>
+    public void RestartEngineSound()
+    {
+        if (!engineSoundStalled) return;
+        engineSoundStalled = false;
+        if (!engineRunning) return;
+        PlayEngineSound("Engine_Start");
+        StartEngineSound(engineSoundHandoverSeconds);
+    }
+
+    /// <summary>Starts the loop silent at idle; it fades in over <see cref="EngineCrossfadeSeconds"/> once <paramref name="delay"/> seconds have passed.</summary>
+    private void StartEngineSound(float delay)
+    {
+        if (string.IsNullOrEmpty(engineSound) || engineVoice.IsValid || engineSoundStalled) return;
+        heard.Reset(idleRpm);
+        heardGear = currentGear;
+        // Enabled with the engine already running: no start sound to wait for, just a short rise.
+        engineSoundAge = delay > 0f ? -delay : EngineCrossfadeSeconds * 0.7f;
+        engineVoice = SoundLibrary.Current.StartLoop(engineSound, 0f, Math.Clamp(idleRpm / SoundSynth.EngineLoopRpm, 0.5f, 3.5f));
+    }
+
+    /// <summary>Length of the crossfade from the start sound to the running loop.</summary>
+    public const float EngineCrossfadeSeconds = 0.3f;
 
     private void StopEngineSound()
     {
@@ -346,8 +386,25 @@ public class VehicleController : Behaviour
     {
         if (!engineVoice.IsValid) return;
         var lib = SoundLibrary.Current;
-        float pitch = Math.Clamp(engineRpm / SoundSynth.EngineLoopRpm, 0.5f, 3.5f);
-        lib.SetVoice(engineVoice, 0.35f + 0.35f * Math.Clamp(throttleInput, 0f, 1f), pitch);
-        lib.SetVoicePosition(engineVoice, transform.position);
+        float dt = Time.deltaTime;
+        if (currentGear > heardGear && heardGear > 0) heard.Upshift();
+        heardGear = currentGear;
+        bool pulling = engineRunning && !engineStarting && !cutGas;
+        float gas = pulling ? Math.Clamp(throttleInput, 0f, 1f) : 0f;
+        float target = engineRunning ? EngineSound.TargetRpm(currentGear, speed, gas, gearSpeeds, topSpeed, idleRpm, maxRpm) : idleRpm;
+        heard.Step(dt, target, gas);
+        engineSoundAge += dt;
+        // equal-power rise against the start sound's fall, so the crossfade neither dips nor swells
+        float fade = MathF.Sin(MathF.PI / 2f * Math.Clamp(engineSoundAge / EngineCrossfadeSeconds, 0f, 1f));
+        float pitch = Math.Clamp(heard.Rpm / SoundSynth.EngineLoopRpm, 0.5f, 3.5f);
+        lib.SetVoice(engineVoice, heard.Level * fade, pitch);
+        // the player's own engine is heard as from the driver's seat whatever the camera; others from where they are
+        if (!playerControlled) lib.SetVoicePosition(engineVoice, transform.position);
+    }
+
+    private void PlayEngineSound(string item)
+    {
+        if (playerControlled) SoundLibrary.Current.Play(item);
+        else SoundLibrary.Current.PlayAt(item, transform.position);
     }
 }

@@ -47,11 +47,12 @@ public class DrivingHudTests : IDisposable
         UIManager.OnContinue += () => journal.Add($"continue {money.money}");
         GameManager.OnTripStart += () => journal.Add($"start {BusElementAssistant.TotalPassenger}");
         GameManager.EndTrip();
-        Assert.True(hud.resultPanel!.activeSelf);
-        Assert.Equal("Total: 1,004", hud.totalLabel!.text); // 675 + 129 + 200
-        hud.Continue();
+        var ui = hud.ui!;
+        Assert.True(ui.resultGO!.activeSelf);
+        Assert.Equal("1,004", ui.totalLabel!.text); // 675 + 129 + 200
+        ui.CloseResult();
         Assert.Equal(["continue 11004", "start 0"], journal);
-        Assert.False(hud.resultPanel.activeSelf);
+        Assert.False(ui.resultGO.activeSelf);
         Assert.Equal("11,004", money.moneyLabel!.text);
     }
 
@@ -63,11 +64,12 @@ public class DrivingHudTests : IDisposable
         GameManager.OnEmptyFuelEnd += () => ended++;
         BusElementAssistant.Fuel = -0.02f;
         GameManager.StartEmptyFuel();
-        Assert.True(hud.emptyFuelPanel!.activeSelf);
+        var ui = hud.ui!;
+        Assert.True(ui.emptyFuelGo!.activeSelf);
         Assert.False(rig.Vehicle.canControl);
-        hud.AddRescueFuel();
+        ui.FreeGas();
         Assert.Equal(65f * 0.15f - 0.02f, BusElementAssistant.Fuel, 4);
-        Assert.Equal((true, false, false, 1), (rig.Vehicle.canControl, rig.Vehicle.cutGas, hud.emptyFuelPanel.activeSelf, ended));
+        Assert.Equal((true, false, false, 1), (rig.Vehicle.canControl, rig.Vehicle.cutGas, ui.emptyFuelGo.activeSelf, ended));
     }
 
     [Fact]

@@ -72,7 +72,7 @@ public class SandboxTripTests : IDisposable
         Assert.Equal(1, ends);
         var hud = Platform.Core.Object.FindObjectOfType<Lintas.Game.UI.DrivingHud>(true)!;
         host.Advance(1f);
-        Assert.True(hud.resultPanel!.activeInHierarchy, "the trip result shows");
+        Assert.True(hud.ui!.resultGO!.activeInHierarchy, "the trip result shows");
     }
 
     [Fact]

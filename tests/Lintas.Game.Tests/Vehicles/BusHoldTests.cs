@@ -45,7 +45,7 @@ public class BusHoldTests : IDisposable
         {
             case "door": BusElementAssistant.ToggleDoor(); break;
             case "button": BusElementAssistant._Instance!.BreackNow(); break;
-            case "fuel": Platform.Core.Object.FindObjectOfType<DrivingHud>(true)!.AddRescueFuel(); break;
+            case "fuel": Lintas.Game.UI.UIManager.Instance!.FreeGas(); break;
             default: BusElementAssistant.Release(); break;
         }
     }

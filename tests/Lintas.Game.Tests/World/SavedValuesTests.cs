@@ -107,6 +107,15 @@ public class SavedValuesTests : IDisposable
         if (name.StartsWith("place", StringComparison.Ordinal))
             Assert.Single(host.Logs, l => l.Message.Contains("outside every map"));
 
+        // a bus that starts dry is offered the emergency refill; the player takes it
+        var ui = Lintas.Game.UI.UIManager.Instance!;
+        if (name == "fuel negative")
+        {
+            Assert.Same(ui.emptyFuelGo, ui.OpenDialog);
+            ui.FreeGas();
+        }
+        Assert.Null(ui.OpenDialog);
+
         // play on: drive off, then leave for Home (the trip and the play time are saved)
         var bus = BusElementAssistant.Vehicle!;
         var from = bus.transform.position;

@@ -51,13 +51,13 @@ public class TerminalTripTests : IDisposable
 
         BusElementAssistant.ToggleDoor();
         host.Step();
-        var hud = Object.FindObjectOfType<DrivingHud>()!;
+        var ui = Lintas.Game.UI.UIManager.Instance!;
         int bonus = (int)(BusElementAssistant.TotalDistance * PlayerBusBuilder.DistanceBonusPerUnit);
         Assert.True(bonus > 0);
         Assert.Equal(bonus, BusElementAssistant.DistanceBonus);
-        Assert.Equal("Bonus jarak: " + bonus.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), hud.distanceBonusLabel!.text);
+        Assert.Equal(bonus.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), ui.distanceBonusResult!.text);
 
-        hud.Continue();
+        ui.CloseResult();
         host.Step();
         Assert.True(MoneyManager._Instance!.money >= moneyBefore + bonus, $"paid {MoneyManager._Instance.money - moneyBefore}, bonus {bonus}");
         Assert.Equal("Cirebon", SaveManager.Start_Location);

@@ -75,11 +75,12 @@ public class TownFacilityTests : IDisposable
     [Fact]
     public void UnboundKind_IsLeftAsBuilt_LoggedOncePerKind_NeverAnError()
     {
-        var a = new TownFacility(FacilityKinds.Railway, new GameObject("TrainGate a"), new Dictionary<string, string>());
-        var b = a with { Object = new GameObject("TrainGate b") };
+        // a kind no subsystem will ever own, so the test outlives the bindings still to come
+        var a = new TownFacility("ferry", new GameObject("Ferry a"), new Dictionary<string, string>());
+        var b = a with { Object = new GameObject("Ferry b") };
         FacilityBindings.Attach(a);
         FacilityBindings.Attach(b);
-        Assert.Single(host.Logs, l => l.Message.Contains("'railway'"));
+        Assert.Single(host.Logs, l => l.Message.Contains("'ferry'"));
         Assert.Empty(host.Warnings);
         Assert.Single(a.Object.GetComponents<Component>());
     }

@@ -10,6 +10,27 @@ internal static class AudioAnalysis
     private const int LowMidi = 45;   // A2
     private const int HighMidi = 96;  // C7
 
+    /// <summary>The catalogue rendered once for every test that needs it.</summary>
+    public static readonly Dictionary<string, float[]> Catalogue = SoundSynth.RenderAll();
+
+    public const int MixRate = 44100;
+
+    /// <summary>A mixing library over the whole catalogue at <see cref="MixRate"/>.</summary>
+    public static MixerSoundLibrary Mixer() => new(Catalogue, MixRate);
+
+    /// <summary>Renders <paramref name="seconds"/> of the library's mix (interleaved stereo) in blocks of a 60 Hz frame.</summary>
+    public static float[] RenderMix(MixerSoundLibrary lib, double seconds, int block = MixRate / 60)
+    {
+        var x = new float[(int)(seconds * lib.OutputRate) * 2];
+        for (int at = 0; at < x.Length; at += block * 2)
+            lib.Render(x.AsSpan(at, Math.Min(block * 2, x.Length - at)));
+        return x;
+    }
+
+    public static double Db(double linear) => linear <= 1e-9 ? -180 : 20 * Math.Log10(linear);
+
+    public static double Lufs(float[] stereo, int rate = MixRate) => Loudness.IntegratedStereo(stereo, rate);
+
     public static float Peak(float[] x)
     {
         float p = 0;

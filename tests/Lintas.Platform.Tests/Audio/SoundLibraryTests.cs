@@ -6,12 +6,13 @@ namespace Lintas.Platform.Tests.Audio;
 
 public class SoundLibraryTests
 {
-    public static TheoryData<string> Libraries() => new() { "null", "recording", "raylib" };
+    public static TheoryData<string> Libraries() => new() { "null", "recording", "raylib", "mixer" };
 
     private static ISoundLibrary Create(string kind) => kind switch
     {
         "null" => new NullSoundLibrary(),
         "recording" => new RecordingSoundLibrary(),
+        "mixer" => AudioAnalysis.Mixer(),
         _ => new RaylibSoundLibrary(),
     };
 

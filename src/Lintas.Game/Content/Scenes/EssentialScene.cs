@@ -1,6 +1,8 @@
 using System.Globalization;
 using Lintas.Game.Content.Vehicles;
+using Lintas.Game.Ads;
 using Lintas.Game.Core;
+using Lintas.Game.Road;
 using Lintas.Game.Stops;
 using Lintas.Game.UI;
 using Lintas.Game.World;
@@ -33,6 +35,8 @@ public static class EssentialScene
         var money = managers.AddComponent<MoneyManager>();
         managers.AddComponent<Lintas.Game.Content.Vehicles.RoadRecovery>();
         var ui = managers.AddComponent<UIManager>();
+        var spbu = managers.AddComponent<SPBUManager>();
+        managers.AddComponent<VideoAdsManager>();
         managers.AddComponent<QualityManager>();
         WorldLighting.DaySky();
         yield return 0.2f;
@@ -41,7 +45,7 @@ public static class EssentialScene
         var busGo = PlayerBusSetup.CreateBus(BusReleaseOnSpawn.Parking, Quaternion.Identity, out var vcam);
         if (busGo.GetComponent<Rigidbody>() is { } body) body.isKinematic = true;
         yield return 0.4f;
-        var (bus, hud) = PlayerBusSetup.Wire(busGo, vcam, hub, money, ui);
+        var (bus, hud) = PlayerBusSetup.Wire(busGo, vcam, hub, money, ui, spbu);
         if (bus is not null)
         {
             bus.gameObject.AddComponent<BusReleaseOnSpawn>();

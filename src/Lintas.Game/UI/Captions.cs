@@ -1,0 +1,64 @@
+namespace Lintas.Game.UI;
+
+/// <summary>
+/// The one table of the dialogs' texts, English (language 0) and Indonesian (language 1). The dialogs read
+/// their captions through <see cref="Get(Caption)"/> in the current <see cref="Language"/>, so switching the
+/// language switches every dialog built afterwards.
+/// </summary>
+public static class Captions
+{
+    public const int English = 0, Indonesian = 1;
+
+    /// <summary>The language the dialogs are built in; Indonesian, like the rest of the HUD, until the player picks one.</summary>
+    public static int Language { get; set; } = Indonesian;
+
+    private static readonly string[][] table = Build();
+
+    static Captions() => EngineLoop.StaticsReset += () => Language = Indonesian;
+
+    public static string Get(Caption c) => Get(c, Language);
+
+    public static string Get(Caption c, int language)
+    {
+        var row = table[(int)c];
+        return row[(uint)language < (uint)row.Length ? language : English];
+    }
+
+    private static string[][] Build()
+    {
+        var t = new string[Enum.GetValues<Caption>().Length][];
+        void S(Caption c, string en, string id) => t[(int)c] = [en, id];
+        S(Caption.ResultTitle, "Trip complete", "Perjalanan Selesai");
+        S(Caption.ResultDistance, "Distance", "Jarak");
+        S(Caption.ResultPassengers, "Passengers", "Penumpang");
+        S(Caption.ResultTelolet, "Telolet", "Telolet");
+        S(Caption.ResultSubtotal, "Subtotal", "Subtotal");
+        S(Caption.ResultFine, "Fines", "Denda");
+        S(Caption.ResultTotal, "Total income", "Total pendapatan");
+        S(Caption.ResultDouble, "Watch video: x2", "Tonton video: x2");
+        S(Caption.ResultDoubled, "Income doubled!", "Pendapatan dilipatgandakan!");
+        S(Caption.Continue, "Continue", "Lanjut");
+        S(Caption.TilangTitle, "Traffic fine!", "Tilang!");
+        S(Caption.TilangBody, "You ran a red light. Pay the fine to drive on.", "Anda menerobos lampu merah. Bayar denda untuk melanjutkan.");
+        S(Caption.Pay, "Pay", "Bayar");
+        S(Caption.Free, "Free", "Gratis");
+        S(Caption.Video, "Watch video", "Tonton video");
+        S(Caption.TollTitle, "Toll gate", "Gerbang Tol");
+        S(Caption.TollBody, "Pay the toll to open the barrier.", "Bayar tol untuk membuka palang.");
+        S(Caption.EmptyFuelTitle, "Out of fuel!", "Bensin habis!");
+        S(Caption.EmptyFuelBody, "Emergency refill: 15% of the tank.", "Isi darurat: 15% tangki.");
+        S(Caption.BuyRefill, "Buy", "Beli");
+        S(Caption.SpbuTitle, "Fuel station", "SPBU");
+        S(Caption.SpbuLitres, "Litres", "Liter");
+        S(Caption.SpbuPrice, "Price", "Harga");
+        S(Caption.Buy, "Buy", "Beli");
+        S(Caption.Close, "Close", "Tutup");
+        S(Caption.SpbuHint, "Switch the engine off to refuel", "Matikan mesin untuk mengisi bensin");
+        S(Caption.Refilling, "Refuelling", "Mengisi");
+        S(Caption.TrafficOffer, "Stuck in traffic? Watch a video to clear the road.", "Terjebak macet? Tonton video untuk membersihkan jalan.");
+        S(Caption.TrafficOfferButton, "Clear traffic (video)", "Bersihkan jalan (video)");
+        S(Caption.SkipTrainButton, "Skip the train (video)", "Lewati kereta (video)");
+        S(Caption.NotEnoughMoney, "Not enough money", "Uang tidak cukup");
+        return t;
+    }
+}
