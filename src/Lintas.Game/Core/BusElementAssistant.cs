@@ -371,7 +371,7 @@ public sealed class BusElementAssistant : MonoBehaviour, ITilangStage
     /// <summary>A passenger from the pool (of a passenger template drawn at random) for the resume of a saved trip; null without templates.</summary>
     public static IBusPassenger? SpawnPassenger()
     {
-        var template = PassengerTemplates.Passenger;
+        var template = AIManager.Passenger;
         return template ? template!.Spawn() : null;
     }
 

@@ -61,7 +61,7 @@ public sealed class HalteBehaviour : TriggerCheckSpeed
             bool mayRefuse = Random.Range(0, 100) > RefusalDraw;
             int jitter = spot.defaultAnimation == 0 ? Random.Range(-MaxJitter, MaxJitter) : 0;
             var rotation = Quaternion.AngleAxis(jitter, transform.forward) * forwardQ;
-            var template = PassengerTemplates.Passenger;
+            var template = AIManager.Passenger;
             var p = template ? template!.Spawn(spot.transform.position, rotation) : null;
             availableSpawnPoint.RemoveAt(index);
             if (p is null) { Log.WarnOnce("halte-template", $"HalteBehaviour {name}: no passenger template; the stop stays short"); continue; }

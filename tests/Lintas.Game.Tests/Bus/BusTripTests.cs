@@ -161,13 +161,7 @@ public class BusTripTests : IDisposable
 
         var again = BusRig.Make(host, seats: 10);
         host.Step();
-        host.Build(() =>
-        {
-            var holder = new GameObject("templates");
-            holder.SetActive(false);
-            foreach (var t in PassengerBuilder.Templates(holder.transform, 2)) PassengerTemplates.Add(t);
-            return holder;
-        });
+        host.Build(() => Lintas.Game.Tests.Stops.StopRig.People(2));
         BusElementAssistant.ContinueLastSession();
         int spawned = again.Seats.GetComponentsInChildren<PassengerBehaviour>().Length;
 

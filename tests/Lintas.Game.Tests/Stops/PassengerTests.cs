@@ -54,23 +54,34 @@ public class PassengerTests : IDisposable
     }
 
     [Fact]
-    public void Walking_QueueingAndTheCrowd_AllocateNothingPerFrame()
+    public void Walking_QueueingAndTheCrowd_AllocateNothingPerFrame_OnceWarm()
     {
         var rig = Rig();
+        host.Build(() => new GameObject("crowd").AddComponent<TeloletGroup>());
+        // a first stop warms what a stop brings (overlap bookkeeping, animator bindings); the second is measured
+        var first = rig.Wait(5);
+        rig.StopAndOpen();
+        Assert.True(host.StepUntil(() => first.TrueForAll(p => !p.isWalk), 40f));
+        BusElementAssistant.ToggleDoor();
+        host.Advance(2f);
+        foreach (var p in first) p.RecyclePassenger();
+        rig.Bus.Reset();
+        rig.Halte.TriggerExit(rig.BusBody);
+        host.Step();
+
         var riders = rig.Wait(5);
-        var crowd = host.Build(() => new GameObject("crowd").AddComponent<TeloletGroup>());
         rig.StopAndOpen();
         host.Step(10);
         long worst = 0;
         var log = new List<string>();
         for (int i = 0; i < 60; i++)
         {
-            int aboard = riders.FindAll(p => p.IsOnBus).Count;
+            int aboard = riders.FindAll(p => p.IsOnBus).Count, seated = rig.Seated;
             long before = GC.GetAllocatedBytesForCurrentThread();
             host.Step();
             long a = GC.GetAllocatedBytesForCurrentThread() - before;
-            // stepping onto the bus re-forms the bus's body: an event, not a walking frame
-            if (riders.FindAll(p => p.IsOnBus).Count != aboard) continue;
+            // stepping onto the bus or into a seat re-forms the bus's body: events, not walking frames
+            if (riders.FindAll(p => p.IsOnBus).Count != aboard || rig.Seated != seated) continue;
             if (a > 0) log.Add($"frame {i}: {a} B");
             worst = Math.Max(worst, a);
         }

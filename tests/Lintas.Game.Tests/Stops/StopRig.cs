@@ -25,10 +25,7 @@ internal sealed class StopRig
 
     public static StopRig Make(TestHost host, int spots = 6, int maxNPC = 6, Action<GameObject>? bus = null) => host.Build(() =>
     {
-        var holder = new GameObject("templates");
-        holder.SetActive(false);
-        var templates = PassengerBuilder.Templates(holder.transform, 3);
-        foreach (var t in templates) PassengerTemplates.Add(t);
+        var templates = People(3);
 
         var go = new GameObject("bus") { layer = LayerMask.NameToLayer("Player") };
         var rb = go.AddComponent<Rigidbody>();
@@ -60,6 +57,16 @@ internal sealed class StopRig
         }
         return new StopRig { Bus = b, Halte = halte, DoorButton = button, Templates = templates };
     });
+
+    /// <summary>A traffic population holding <paramref name="count"/> passenger templates (pooled when it first runs); call inside a build.</summary>
+    public static List<PassengerBehaviour> People(int count)
+    {
+        var holder = new GameObject("templates");
+        holder.SetActive(false);
+        var templates = PassengerBuilder.Templates(holder.transform, count);
+        new GameObject("Game Managers").AddComponent<AIManager>().passengers.AddRange(templates);
+        return templates;
+    }
 
     /// <summary>Puts passengers at the first <paramref name="n"/> spots, invited by the stop's door event (none refuses).</summary>
     public List<PassengerBehaviour> Wait(int n)

@@ -16,13 +16,7 @@ public class StopWiringTests : IDisposable
     [InlineData("JKT-CRB", 2, 3)]
     public void MapScene_WiresItsStopsAndCrowds_FromTheMapValues(string scene, int stops, int crowds)
     {
-        host.Build(() =>
-        {
-            var holder = new GameObject("templates");
-            holder.SetActive(false);
-            foreach (var t in PassengerBuilder.Templates(holder.transform, 2)) PassengerTemplates.Add(t);
-            return holder;
-        });
+        host.Build(() => StopRig.People(2));
         GameScenes.RegisterAll();
         var op = SceneManager.LoadSceneAsync(scene, LoadSceneMode.Additive)!;
         Assert.True(host.StepUntil(() => op.isDone, 30f));

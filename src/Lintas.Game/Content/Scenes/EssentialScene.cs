@@ -38,6 +38,7 @@ public static class EssentialScene
         var spbu = managers.AddComponent<SPBUManager>();
         managers.AddComponent<VideoAdsManager>();
         managers.AddComponent<QualityManager>();
+        var traffic = TrafficTemplates.BuildManager(managers);
         WorldLighting.DaySky();
         yield return 0.2f;
 
@@ -54,7 +55,7 @@ public static class EssentialScene
         // the people who wait at the stops and ride the bus, asleep until a stop or the resume takes one
         var people = new GameObject("Passenger Templates");
         people.SetActive(false);
-        foreach (var template in PassengerBuilder.Templates(people.transform)) PassengerTemplates.Add(template);
+        traffic.passengers.AddRange(PassengerBuilder.Templates(people.transform));
         yield return 0.6f;
 
         var minimapTarget = new RenderTexture(MinimapResolution, MinimapResolution) { name = "Minimap" };
