@@ -25,6 +25,7 @@ public static class FacilityBindings
         Bind(FacilityKinds.LodZone, LodZoneFacilities.Attach);
         Bind(FacilityKinds.BusStop, BusStopFacilities.Attach);
         Bind(FacilityKinds.Telolet, TeloletFacilities.Attach);
+        Bind(FacilityKinds.CrowdArea, CrowdAreaFacilities.Attach);
         Bind(FacilityKinds.FuelStation, RoadFacilities.AttachFuel);
         Bind(FacilityKinds.TollGate, RoadFacilities.AttachTollGate);
         Bind(FacilityKinds.StopGate, RoadFacilities.AttachStopGate);

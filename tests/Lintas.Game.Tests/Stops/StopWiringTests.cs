@@ -44,7 +44,14 @@ public class StopWiringTests : IDisposable
             Assert.False(g.isActive);
             Assert.NotNull(g.group!.Find("Child_0/Figure/Arm_R"));
         }
-        Assert.DoesNotContain(host.Logs, l => l.Level != Platform.Core.LogLevel.Info && (l.Message.Contains("busstop") || l.Message.Contains("telolet")));
+        foreach (var area in Object.FindObjectsOfType<CrowdArea>())
+        {
+            Assert.Equal(5, area.totalAI);
+            Assert.Single(area.spawnPoint!.nextTargets);
+            Assert.Equal(1, area.transform.Find(ZoneWiring.ApproachName)!.GetComponent<PlayerDetector>()!.OnPlayerEnter.GetPersistentEventCount());
+        }
+        Assert.Single(Object.FindObjectsOfType<CrowdArea>());
+        Assert.DoesNotContain(host.Logs, l => l.Level != Platform.Core.LogLevel.Info && (l.Message.Contains("busstop") || l.Message.Contains("telolet") || l.Message.Contains("crowdarea")));
     }
 
     [Fact]
