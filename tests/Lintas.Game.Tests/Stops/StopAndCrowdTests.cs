@@ -225,4 +225,35 @@ public class StopAndCrowdTests : IDisposable
         host.Advance(2f);
         Assert.DoesNotContain(sound.Played, s => s.Name is "Telolet-3" or "Telolet-5");
     }
+
+    [Fact]
+    public void AIBus_FromTheTrafficTemplate_AnswersOnceWhileNear_NotWhenFar()
+    {
+        var rig = StopRig.Make(host);
+        host.Step();
+        var bus = host.Build(() =>
+        {
+            var holder = new GameObject("templates");
+            holder.SetActive(false);
+            var template = Lintas.Game.Content.Vehicles.TrafficTemplates.Bus(holder.transform, 0);
+            return Object.Instantiate(template, new Vector3(30f, 0f, 0f), Quaternion.Identity);
+        });
+        host.Step();
+        var check = bus.GetComponentInChildren<CheckDistance>()!;
+        var answer = bus.GetComponent<AITelolet>()!;
+        // each count includes the player's own telolet
+        int Answers() => sound.Played.Count(p => p.Name.StartsWith("Telolet-", StringComparison.Ordinal)) - 1;
+        for (int i = 0; i < 3; i++) check.OnNear.Invoke(); // found near at three checks in a row
+        sound.ClearRecords();
+        rig.Bus.Telolet1On();
+        host.Advance(1.2f);
+        Assert.Equal(1, Answers());
+        Assert.NotEqual(answer.telolet[^1], answer.audio!.clip);
+
+        check.OnFar.Invoke();
+        sound.ClearRecords();
+        rig.Bus.Telolet1On();
+        host.Advance(1.2f);
+        Assert.Equal(0, Answers());
+    }
 }
