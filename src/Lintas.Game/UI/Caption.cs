@@ -12,4 +12,14 @@ public enum Caption
     TrafficOffer, TrafficOfferButton,
     SkipTrainButton,
     NotEnoughMoney,
+    // the lobby
+    LobbyPlay, LobbyGarage, LobbySettings, LobbyStatistics, LobbyFreeCoins, LobbyQuit, LobbyBack, LobbyLivery,
+    LobbyVelg, LobbyKlakson, LobbyTelolet, LobbyFrontBumper, LobbyRearBumper, LobbyStrobo, LobbyBody,
+    LobbySlotA, LobbySlotB, LobbySetSlot, LobbyUpgrade, LobbyBuySdd, LobbySddLocked, LobbyNotEnoughHint,
+    LobbyShop, LobbyOk, LobbyQuality, LobbyLow, LobbyMedium, LobbyHigh, LobbySteer, LobbySteerButtons,
+    LobbySteerWheel, LobbySteerTilt, LobbyLanguage, LobbyMute, LobbyNotification, LobbyControlSide,
+    LobbyMirror, LobbyDriverName, LobbyIncome, LobbyPassengers, LobbyDistance, LobbyPlayTime, LobbyChooseCity,
+    LobbyStart, LobbyLastTrip, LobbyResume, LobbyDiscard, LobbyNext, LobbyKeys, LobbyWaiting, LobbyPage,
+    LobbyNotInstalled,
+    LobbyContinueIn, LobbyStartingIn, LobbyNoTown, LobbyTownMissing,
 }
