@@ -3,6 +3,7 @@ using Lintas.Game.Content.Vehicles;
 using Lintas.Game.Ads;
 using Lintas.Game.Core;
 using Lintas.Game.Road;
+using Lintas.Game.Stops;
 using Lintas.Game.UI;
 using Lintas.Game.World;
 using Lintas.Platform.Input;
@@ -16,7 +17,7 @@ namespace Lintas.Game.Content.Scenes;
 
 /// <summary>
 /// "Essential" (build index 3): the game scene that lives through the whole drive: the managers, the sun
-/// and sky, the player bus with its camera, the minimap and the HUD. Its <see cref="MapManager"/> streams
+/// and sky, the player bus with its camera, the passenger templates, the minimap and the HUD. Its <see cref="MapManager"/> streams
 /// in the start town, whose marker then closes the loading screen.
 /// </summary>
 public static class EssentialScene
@@ -37,7 +38,7 @@ public static class EssentialScene
         var spbu = managers.AddComponent<SPBUManager>();
         managers.AddComponent<VideoAdsManager>();
         managers.AddComponent<QualityManager>();
-        TrafficTemplates.BuildManager(managers);
+        var traffic = TrafficTemplates.BuildManager(managers);
         WorldLighting.DaySky();
         yield return 0.2f;
 
@@ -51,6 +52,10 @@ public static class EssentialScene
             bus.gameObject.AddComponent<BusReleaseOnSpawn>();
             if (BusAutopilot.RequestedByEnvironment()) BusAutopilot.Attach(bus.vehicle);
         }
+        // the people who wait at the stops and ride the bus, asleep until a stop or the resume takes one
+        var people = new GameObject("Passenger Templates");
+        people.SetActive(false);
+        traffic.passengers.AddRange(PassengerBuilder.Templates(people.transform));
         yield return 0.6f;
 
         var minimapTarget = new RenderTexture(MinimapResolution, MinimapResolution) { name = "Minimap" };
