@@ -61,6 +61,10 @@ public static class PlayerBusBuilder
         var body = sdd ? sddRoot : shdRoot;
         float letterHeight = sdd ? BusModels.SddLayout.LetterHeight : BusModels.ShdLayout.LetterHeight;
 
+        // the seat rows are seen only from inside; outside views and the minimap leave their layer out
+        int interior = LayerMask.NameToLayer("Interior");
+        foreach (var root in new[] { shdRoot, sddRoot })
+            if (Find(root, "Seats") is { } rows) rows.gameObject.layer = interior;
         var seats = Find(body, "Seats")!.gameObject.AddComponent<IntereriorChair>();
         foreach (var seat in Find(body, "Seats")!) seats.chairs.Add(seat);
         var b = bus.AddComponent<BusElementAssistant>();

@@ -48,6 +48,11 @@ public class VehicleCamera : Behaviour
     /// so the camera never stands inside a building; vehicles and triggers do not.
     /// </summary>
     public int obstructionMask = LayerMask.GetMask("Default", "Building", "Terrain");
+    /// <summary>
+    /// Layers drawn only from the cabin and door views (the seat rows): the chase views leave them out, since the
+    /// tinted windows show little of them and the rasteriser pays for every triangle behind the glass.
+    /// </summary>
+    public int interiorMask = LayerMask.GetMask("Interior");
     /// <summary>Closest a pulled-in chase view comes to its focus, metres.</summary>
     public float minPullDistance = 2f;
 
@@ -93,7 +98,11 @@ public class VehicleCamera : Behaviour
         index = i;
         yaw = pitch = 0f;
         snapped = false;
-        if (cam is not null) cam.fieldOfView = views[i].fieldOfView;
+        if (cam is not null)
+        {
+            cam.fieldOfView = views[i].fieldOfView;
+            cam.cullingMask = views[i].mode == VehicleCameraMode.Chase ? cam.cullingMask & ~interiorMask : cam.cullingMask | interiorMask;
+        }
         bool cabin = IsCabin;
         if (first || cabin != wasCabin)
         {

@@ -3,6 +3,8 @@ using Lintas.Game.Content.Scenes;
 using Lintas.Game.Core;
 using Lintas.Game.UI;
 using Lintas.Platform.Input;
+using Lintas.Platform.Rendering;
+using Lintas.Platform.Vehicles;
 using Lintas.Platform.Scenes;
 using Lintas.Platform.UI;
 using Lintas.Platform.Vehicles.OnScreen;
@@ -40,5 +42,32 @@ public class PlayerBusSetupTests : IDisposable
         host.Input.Tap(KeyCode.G);
         host.Step(2);
         Assert.Equal(-direction, bus.vehicle.direction);
+    }
+
+    // The seat rows of both bodies are drawn from the cabin and door views only: the chase views and the minimap
+    // leave their layer out, and switching back out of the cabin drops it again.
+    [Fact]
+    public void SeatRows_AreDrawnFromInsideViewsOnly()
+    {
+        GameScenes.RegisterAll();
+        SceneManager.LoadScene(EssentialScene.SceneName);
+        Assert.True(host.StepUntil(() => BusElementAssistant._Instance is { } b && b.uiCanvas is { activeSelf: true }, 30f), "the bus is placed");
+        var bus = BusElementAssistant._Instance!;
+        int interior = 1 << LayerMask.NameToLayer("Interior");
+        var rows = bus.GetComponentsInChildren<Transform>(true).Where(t => t.name == "Seats").ToList();
+        Assert.Equal(2, rows.Count);
+        Assert.All(rows, t => Assert.Equal(interior, 1 << t.gameObject.layer));
+
+        var rig = bus.cam!;
+        var cam = rig.Camera!;
+        foreach (var (view, drawn) in new[] { ("Chase", false), ("Cabin", true), ("Far", false), ("Door", true), ("Chase", false) })
+        {
+            rig.SwitchTo(rig.views.FindIndex(v => v.name == view));
+            host.Step(1);
+            Assert.True(((cam.cullingMask & interior) != 0) == drawn, $"{view} view draws the seats: expected {drawn}");
+            Assert.NotEqual(0, cam.cullingMask & (1 << LayerMask.NameToLayer("Default")));
+        }
+        var map = GameObject.Find("Minimap Camera")!.GetComponent<Camera>()!;
+        Assert.Equal(0, map.cullingMask & interior);
     }
 }

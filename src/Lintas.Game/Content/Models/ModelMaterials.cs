@@ -12,6 +12,9 @@ public static class ModelMaterials
     /// <summary>The soft dark patch under a vehicle: its darkness is in the mesh's vertex alpha; <see cref="GroundShadow"/> keeps it on the ground.</summary>
     public static readonly ModelMaterial BlobShadow = new("BlobShadow", new Color(0f, 0f, 0f, 1f)) { Transparent = true };
 
+    /// <summary>The same soft patch under a person, who stands on the ground wherever placed, so it follows the model as a plain child.</summary>
+    public static readonly ModelMaterial FootShadow = new("FootShadow", new Color(0f, 0f, 0f, 1f)) { Transparent = true };
+
     public static readonly ModelMaterial Glass = new("Glass", new Color(1f, 1f, 1f, 0.88f)) { Transparent = true, Smoothness = 0.9f };
 
     /// <summary>Opaque glass for small vehicles, where seeing inside adds nothing.</summary>

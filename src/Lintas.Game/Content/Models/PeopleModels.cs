@@ -100,6 +100,7 @@ public static class PeopleModels
         });
         var parts = new ModelParts(kind);
         parts.Root.Add("Body", Vector3.Zero, null, mesh, ModelMaterials.VertexColored);
+        if (pose == Pose.Standing) AddShadow(parts.Root, scale);
         return parts;
     }
 
@@ -126,8 +127,14 @@ public static class PeopleModels
         root.Add("Leg_R", new Vector3(0.1f * scale, hipY, 0f), Quaternion.Euler(swing, 0f, 0f), m[PartLegR], ModelMaterials.VertexColored);
         root.Add("Arm_L", new Vector3(-0.235f * scale, shY, 0f), Quaternion.Euler(swing * 0.8f, 0f, 0f), m[PartArmL], ModelMaterials.VertexColored);
         root.Add("Arm_R", new Vector3(0.235f * scale, shY, 0f), Quaternion.Euler(-swing * 0.8f, 0f, 0f), m[PartArmR], ModelMaterials.VertexColored);
+        AddShadow(root, scale);
         return parts;
     }
+
+    // A person's feet are at the origin and on the ground wherever a standing or walking person is placed, so the
+    // soft patch under them is a plain child: no per-frame ground ray for every person at a stop.
+    private static void AddShadow(ModelNode root, float scale) =>
+        root.Add("Shadow", new Vector3(0f, 0.02f, 0f), null, ModelKit.BlobShadow(0.34f * scale, 0.3f * scale, 0.38f), ModelMaterials.FootShadow);
 
     private static float HipY(float scale) => 0.9f * scale;
 

@@ -69,6 +69,7 @@ public static class EssentialScene
         mapCam.clearFlags = CameraClearFlags.SolidColor;
         mapCam.backgroundColor = new Color(0.3f, 0.42f, 0.25f, 1f);
         mapCam.targetTexture = minimapTarget;
+        mapCam.cullingMask = LayerMask.Everything & ~LayerMask.GetMask("Interior");
         mapCamGo.AddComponent<MinimapCamera>();
         yield return 0.8f;
 
