@@ -3,6 +3,7 @@ using System.Globalization;
 using Lintas.Game.Content;
 using Lintas.Game.Content.Maps;
 using Lintas.Game.Core;
+using Lintas.Game.Traffic;
 using Lintas.Game.World;
 using Lintas.Platform.Scenes;
 using Lintas.TestSupport;
@@ -82,6 +83,9 @@ public static class WorldBench
         // frames that wrote a save (a checkpoint, a trip counter): an event that may open a file handle
         public int SaveFrames;
         public long SaveBytes;
+        // the traffic around the bus: cars on the road summed over the leg's frames, and the most at once
+        public long CarFrames;
+        public int MostCars;
         public double LongestLoadMs, Metres;
     }
 
@@ -181,6 +185,9 @@ public static class WorldBench
                     if (allocating.Count < 40) allocating.Add(string.Format(ci, "{0,7:F1} s {1,-12} {2,9} B  visit {3}  {4}", simTime, scene, bytes, current.Visits, said));
                 }
             }
+            int cars = AIWheelDrive.Active.Count;
+            current.CarFrames += cars;
+            if (cars > current.MostCars) current.MostCars = cars;
             var p = bus.position;
             float step = Vector3.Distance(p, last);
             last = p;
@@ -200,7 +207,7 @@ public static class WorldBench
         wall.Stop();
 
         Console.WriteLine(string.Format(ci, "world: drove {0:F1} km in {1:F0} s simulated ({2:F1} s wall), ended by {3}", totalMetres / 1000.0, simTime, wall.Elapsed.TotalSeconds, ending));
-        Console.WriteLine("world: driven           frames   km/h   median ms   p99 ms   max ms   steady B/frame   later visits B/f     alloc frames   load frames   loads   unloads   longest load ms   save frames (B/f)");
+        Console.WriteLine("world: driven           frames   km/h   median ms   p99 ms   max ms   steady B/frame   later visits B/f     alloc frames   load frames   loads   unloads   longest load ms   save frames (B/f)   cars avg/max");
         bool ok = true;
         foreach (var l in legs)
         {
@@ -216,10 +223,15 @@ public static class WorldBench
             string later = l.LaterFrames > 0 ? (l.LaterBytes / (double)l.LaterFrames).ToString("F1", ci) : "-";
             string verdict = med <= 2.0 && judged == 0 ? "" : "  OVER BUDGET";
             if (verdict.Length > 0) ok = false;
-            Console.WriteLine(string.Format(ci, "world: {0,-16} {1,8} {2,6:F1} {3,11:F3} {4,8:F3} {5,8:F2} {6,16:F1} {7,20} {8,14} {9,13} {10,7} {11,9} {12,17:F1} {13,10} ({14}){15}",
+            Console.WriteLine(string.Format(ci, "world: {0,-16} {1,8} {2,6:F1} {3,11:F3} {4,8:F3} {5,8:F2} {6,16:F1} {7,20} {8,14} {9,13} {10,7} {11,9} {12,17:F1} {13,10} ({14}) {16,7:F1}/{17}{15}",
                 l.Scene, sorted.Length + l.LoadFrames + l.SaveFrames, kmh, med, p99, max, perFrame, later, l.SteadyAllocFrames, l.LoadFrames, l.Loads, l.Unloads, l.LongestLoadMs,
-                l.SaveFrames, l.SaveFrames > 0 ? (l.SaveBytes / (double)l.SaveFrames).ToString("F0", ci) : "-", verdict));
+                l.SaveFrames, l.SaveFrames > 0 ? (l.SaveBytes / (double)l.SaveFrames).ToString("F0", ci) : "-", verdict,
+                l.CarFrames / (double)Math.Max(1, sorted.Length + l.LoadFrames + l.SaveFrames), l.MostCars));
         }
+        // the frame times are of driving among traffic, so a drive the traffic never joined measures the wrong thing
+        int mostCars = 0;
+        foreach (var l in legs) mostCars = Math.Max(mostCars, l.MostCars);
+        if (mostCars == 0) { Console.WriteLine("world: no traffic car was on the road during the drive; its figures are of an empty road"); ok = false; }
         if (allocating.Count > 0)
         {
             Console.WriteLine("world: steady frames that allocated (time, scene, bytes, first log line of the frame):");
