@@ -78,7 +78,7 @@ public static class DrivingHudBuilder
         // bottom-left: engine, camera and drive direction
         var vehicle = bus.vehicle;
         var engine = UiFactory.Button(canvas, "Engine", BottomLeft, new Vector2(80f, 300f), Small, "Mesin", UiSprites.steeringWheel, KeyCode.I, () => { if (vehicle) vehicle!.EngineButton(); });
-        UiFactory.Button(canvas, "Camera", BottomLeft, new Vector2(205f, 300f), Small, "Kamera", UiSprites.camera, KeyCode.C, () => { Lintas.Platform.Audio.SoundLibrary.Current.Play("Camera_Click"); if (bus.cam) bus.cam!.NextView(); });
+        UiFactory.Button(canvas, "Camera", BottomLeft, new Vector2(205f, 300f), Small, "Kamera", UiSprites.camera, KeyCode.C, () => { if (bus.cam) bus.cam!.NextView(); }).gameObject.AddComponent<UIButton>().sfxID = "Camera_Click";
         var gearButton = UiFactory.Button(canvas, "Direction", BottomLeft, new Vector2(330f, 300f), Small, "", null, KeyCode.G, () => { if (vehicle) vehicle!.ToggleDirection(); });
         var gearIcon = UiFactory.Rect(gearButton, "GearIcon", Centre, Vector2.Zero, new Vector2(70f, 70f));
         gearIcon.gameObject.AddComponent<Image>().sprite = UiSprites.arrowUp;

@@ -26,7 +26,7 @@ public sealed class DrivingHud : MonoBehaviour
         return a;
     }
 
-    /// <summary>Pressed by the Esc key (the scene wires its menu button here).</summary>
+    /// <summary>The HUD's way back to the menu; the back-key handler presses it when no dialog is open.</summary>
     public Button? backButton;
     [NotCopied] private CanvasGroup? group;
 
@@ -57,7 +57,7 @@ public sealed class DrivingHud : MonoBehaviour
         }
     }
 
-    // Tab dims the HUD so more of the road shows, M mutes, Esc goes back to the menu
+    // Tab dims the HUD so more of the road shows, M mutes (Esc is the back-key handler's)
     private void HudKeys()
     {
         if (Input.GetKeyDown(KeyCode.Tab))
@@ -66,7 +66,6 @@ public sealed class DrivingHud : MonoBehaviour
             group.alpha = group.alpha > 0.9f ? 0.35f : 1f;
         }
         if (Input.GetKeyDown(KeyCode.M) && ui) ui!.SetMute(!SaveManager.Mute);
-        if (Input.GetKeyDown(KeyCode.Escape) && backButton && backButton!.isActiveAndEnabled && backButton.interactable) backButton.onClick.Invoke();
     }
 
     private static readonly string[] EngineStates = ["MESIN MATI", "MENYALAKAN...", "MESIN HIDUP"];

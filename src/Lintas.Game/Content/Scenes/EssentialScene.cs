@@ -29,6 +29,7 @@ public static class EssentialScene
 
     private static IEnumerable<float> Build(Scene scene)
     {
+        AudioManager.Ensure();
         var managers = new GameObject("Game Managers");
         var hub = managers.AddComponent<GameManager>();
         var money = managers.AddComponent<MoneyManager>();
@@ -72,6 +73,7 @@ public static class EssentialScene
         // last, so the bus, the camera and the HUD are awake when the start town's spawn point runs
         var streamer = new GameObject("Map Manager").AddComponent<MapManager>();
         streamer.loadMap = true;
+        UIButton.AddToAll(scene);
         yield return 1f;
     }
 
@@ -109,6 +111,17 @@ public static class EssentialScene
         UiFactory.Button(tools, "Pohon", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(88f, 70f), "Pohon", null, KeyCode.F9, ui.ToggleTree, 22);
         var menu = UiFactory.Button(tools, "Menu", new Vector2(0.5f, 0.5f), new Vector2(94f, 0f), new Vector2(88f, 70f), "Menu", null, KeyCode.None, () => LoadingScene.Open(nav, HomeScene.SceneName), 22);
         if (drivingHud) drivingHud!.backButton = menu;
+        Widgets(canvas, manager, menu);
         SceneUi.Toast(canvas);
+    }
+
+    // the back key presses the front dialog's way out, else Menu; F2 shows the frame counter
+    private static void Widgets(Canvas canvas, GameObject manager, Button menu)
+    {
+        manager.AddComponent<AndroidBackButtonHandler>().defaultButton = menu;
+        var misc = manager.AddComponent<MiscManager>();
+        misc.fpsLabel = UiFactory.Label(canvas, "FPS", "FPS: -", new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(260f, 36f), 24, TextAnchor.MiddleCenter, Color.white, true);
+        misc.fpsLabel.raycastTarget = false;
+        misc.fpsLabel.gameObject.SetActive(false);
     }
 }
