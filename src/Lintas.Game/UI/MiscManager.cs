@@ -6,12 +6,12 @@ using Lintas.Platform.UI;
 namespace Lintas.Game.UI;
 
 /// <summary>
-/// The frame-rate counter on the HUD (F2 shows or hides it) and the switch for the road facilities' debug
+/// The frame-rate counter on the HUD (F4 shows or hides it) and the switch for the road facilities' debug
 /// rays. The counter averages over 1/<see cref="updateRate"/> s, so it reads steadily instead of flickering.
 /// </summary>
 public sealed class MiscManager : MonoBehaviour
 {
-    public const KeyCode FpsKey = KeyCode.F2;
+    public const KeyCode FpsKey = KeyCode.F4;
     private const int MaxRays = 32;
 
     public static MiscManager? _Instance;
