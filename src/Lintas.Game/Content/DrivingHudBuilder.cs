@@ -233,6 +233,7 @@ public static class DrivingHudBuilder
         own.alpha = 0.8f;
         Small(2, "DashboardFold", "Dasbor", UiSprites.arrowUp, KeyCode.F2, ui.ToggleDashboardUI);
         var mute = Small(3, "Mute", "", UiSprites.horn, KeyCode.M, ui.ToggleMute);
+        mute.gameObject.AddComponent<UIButton>().sfxID = ""; // the toggle clicks itself, after unmuting
         ui.Motebg[0] = UiFactory.Label(mute, "Muted", "Bisu", new Vector2(0.5f, 0f), new Vector2(0f, SmallKey * 0.16f), new Vector2(SmallKey - 8f, SmallKey * 0.34f), 18, TextAnchor.MiddleCenter, new Color(1f, 0.35f, 0.3f), true).gameObject;
         ui.Motebg[1] = UiFactory.Label(mute, "SoundOn", "Suara", new Vector2(0.5f, 0f), new Vector2(0f, SmallKey * 0.16f), new Vector2(SmallKey - 8f, SmallKey * 0.34f), 18).gameObject;
         states.Watch(mute, () => SaveManager.Mute ? 1 : 0);

@@ -7,7 +7,7 @@ namespace Lintas.Game.UI;
 
 /// <summary>
 /// The frame-rate counter on the HUD (F4 shows or hides it) and the switch for the road facilities' debug
-/// rays. The counter averages over 1/<see cref="updateRate"/> s, so it reads steadily instead of flickering.
+/// rays. The counter averages over windows of at least 1/<see cref="updateRate"/> s, so it reads steadily instead of flickering.
 /// </summary>
 public sealed class MiscManager : MonoBehaviour
 {
@@ -45,8 +45,10 @@ public sealed class MiscManager : MonoBehaviour
         if (dt > period)
         {
             fps = frameCount / dt;
+            // a fresh window: carrying the overshoot over while the count restarts would leave a frame's
+            // time with no frame and read every later window one frame short (56.25 at a steady 60)
             frameCount = 0;
-            dt -= period;
+            dt = 0f;
             if (fpsLabel) fpsLabel!.text = "FPS: " + fps.ToString("F2", CultureInfo.InvariantCulture);
         }
     }
