@@ -60,8 +60,8 @@ public sealed class DesktopOptions
           W/S or Up/Down   throttle / brake        A/D or Left/Right   steer
           G  drive direction   I  engine   O  door   H  horn   T, Y  telolet
           L  lights   Q/E  turn signals   X  hazard   K  wiper   B  strobe
-          C  camera view   Tab  HUD opacity   M  mute   Esc  back / pause
-          F3 render statistics   F10  3D resolution   F11  full screen   F12  screenshot
+          C  camera view   Tab  HUD opacity   M  mute   Esc  back (closes the open dialog)
+          F3 render statistics   F4 frame counter   F10  3D resolution   F11  full screen   F12  screenshot
         Gamepads work through the standard mapping; the mouse works on every on-screen control.
         """;
 
