@@ -65,6 +65,23 @@ public class SoundWidgetsPlayTests : IDisposable
         var dialogButtons = UIManager.Instance!.tollPaymentGo!.GetComponentsInChildren<Button>(true);
         Assert.All(dialogButtons, b => Assert.NotNull(b.GetComponent<UIButton>()));
 
+        // the wipers' strokes are heard only from the cabin, in whichever view order the camera has
+        var cam = BusElementAssistant._Instance!.cam!;
+        var wiper = BusElementAssistant._Instance.GetComponentInChildren<WiperSound>(true)!;
+        var heard = new List<(bool Cabin, bool Heard)>();
+        for (int i = 0; i < 4; i++)
+        {
+            sounds.ClearRecords();
+            wiper.WiperUp();
+            wiper.WiperDown();
+            heard.Add((cam.IsCabin, sounds.WasPlayed("Wiper_Up") && sounds.WasPlayed("Wiper_Down")));
+            cam.NextView();
+            host.Step();
+        }
+        Assert.Contains(heard, h => h.Cabin);
+        Assert.Contains(heard, h => !h.Cabin);
+        Assert.All(heard, h => Assert.Equal(h.Cabin, h.Heard));
+
         // Esc over the toll dialog pays it (its registered way out) and does not leave for the lobby
         MoneyManager._Instance!.money = 100_000;
         int before = MoneyManager._Instance.money;
@@ -96,5 +113,28 @@ public class SoundWidgetsPlayTests : IDisposable
         Assert.True(SaveManager.Mute);
         Assert.True(after.Muted, "the saved mute silences the new mixer");
         Assert.Equal((true, false), (UIManager.Instance!.Motebg[0]!.activeSelf, UIManager.Instance.Motebg[1]!.activeSelf));
+    }
+
+    [Fact]
+    public void InTheLobby_ButtonsClickOnce_AndEscGoesBackFromTheCityChoice()
+    {
+        GameScenes.RegisterAll();
+        var sounds = new RecordingSoundLibrary();
+        SoundLibrary.Current = sounds;
+        SceneManager.LoadScene(HomeScene.SceneName);
+        Assert.True(host.StepUntil(() => Object.FindObjectsOfType<Button>().Any(b => b.name == "Play" && b.isActiveAndEnabled), 10f));
+        host.Step(5);
+        Assert.All(Object.FindObjectsOfType<Button>(true), b => Assert.NotNull(b.GetComponent<UIButton>()));
+        sounds.ClearRecords();
+        Click(ButtonNamed("Play"));
+        Assert.Equal(1, sounds.CountPlayed(UIButton.DefaultSound));
+        var lobby = Object.FindObjectOfType<Lintas.Game.Lobby.LobbyManager>()!;
+        Assert.True(lobby.LocationPanel!.activeSelf);
+        host.Step();
+        sounds.ClearRecords();
+        Key(KeyCode.Escape);
+        Assert.False(lobby.LocationPanel.activeSelf);
+        Assert.True(lobby.MainPanel!.activeSelf);
+        Assert.Equal(1, sounds.CountPlayed(UIButton.DefaultSound));
     }
 }
