@@ -13,6 +13,8 @@ namespace Lintas.Platform.Physics;
 public sealed partial class PhysicsWorld
 {
     private readonly List<Rigidbody> parkedBodies = new();
+    /// <summary>Bodies woken since the last step: a spawner places them after waking, and queries must see them there.</summary>
+    private readonly List<Rigidbody> wokenBodies = new();
 
     /// <summary>Bodies waiting inactive with their shapes (for diagnostics).</summary>
     public int ParkedBodyCount => parkedBodies.Count;
@@ -99,10 +101,26 @@ public sealed partial class PhysicsWorld
         rb.lastVersion = t.Version;
         rb.wasAwake = true;
         bodies.Add(rb);
+        wokenBodies.Add(rb);
         if (!rb.isKinematic) b.SetActivationState(true);
         if (rebuild) MarkSubtreeDirty(rb);
         return true;
     }
+
+    /// <summary>Bodies woken this step and moved by code since go where their transforms are, before any query.</summary>
+    private void PlaceWoken()
+    {
+        if (placingWoken) return; // Teleport syncs first
+        placingWoken = true;
+        for (int i = 0; i < wokenBodies.Count; i++)
+        {
+            var rb = wokenBodies[i];
+            if (rb.registered && rb.transform.Version != rb.lastVersion) Teleport(rb);
+        }
+        placingWoken = false;
+    }
+
+    private bool placingWoken;
 
     /// <summary>The object went inactive: a collider of a body that is parking waits with it, any other leaves.</summary>
     internal void ParkOrRemoveCollider(Collider c)

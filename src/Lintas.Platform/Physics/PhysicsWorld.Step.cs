@@ -14,6 +14,7 @@ public sealed partial class PhysicsWorld
         stepDt = dt;
         RestoreDrawnPoses();
         SyncPending();
+        wokenBodies.Clear();
         if (retiring.Count > 0) DrainRetired();
         if (deferredStatics.Count > 0) JoinDeferred();
         PushStatics();
@@ -312,6 +313,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < bodies.Count; i++) { bodies[i].registered = false; bodies[i].world = null; bodies[i].body = null; bodies[i].colliders.Clear(); bodies[i].wheels.Clear(); }
         for (int i = 0; i < parkedBodies.Count; i++) { parkedBodies[i].world = null; parkedBodies[i].parkedBody = null; parkedBodies[i].colliders.Clear(); }
         parkedBodies.Clear();
+        wokenBodies.Clear();
         colliders.Clear(); bodies.Clear(); vehicles.Clear(); staticColliders.Clear(); retiring.Clear(); deferredStatics.Clear();
         dirtyBodies.Clear(); dirtyColliders.Clear(); dirtyWheels.Clear(); byShapeId.Clear();
         world.Dispose();

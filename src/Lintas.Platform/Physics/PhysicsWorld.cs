@@ -287,6 +287,7 @@ public sealed partial class PhysicsWorld : ILoopSystem
     internal void SyncPending()
     {
         if (structureDirty && !disposed) ApplyStructure();
+        if (wokenBodies.Count > 0) PlaceWoken();
     }
 
     /// <summary>Static colliders that join in batches (see <see cref="StaticsPerStep"/>).</summary>

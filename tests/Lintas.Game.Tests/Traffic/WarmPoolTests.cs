@@ -53,6 +53,14 @@ public class WarmPoolTests : IDisposable
         host.Step();
         long b4 = GC.GetAllocatedBytesForCurrentThread();
         Assert.Same(car, again);
+        // placed and not yet stepped, it already blocks its node for the next spawner
+        var spot = nodes[nodes.Count / 4];
+        Assert.True(SpawnCheck.LaneClear(spot, TrafficTemplates.VehicleMask), "the spot is free");
+        ObjectPool.Recycle(car);
+        host.Step();
+        Spawn(spot);
+        Assert.False(SpawnCheck.LaneClear(spot, TrafficTemplates.VehicleMask), "a car just woken on a node blocks it at once");
+        host.Step();
         Assert.True(b1 - b0 == 0 && b2 - b1 == 0 && b3 - b2 == 0 && b4 - b3 == 0,
             $"recycle {b1 - b0} B, its step {b2 - b1} B, spawn {b3 - b2} B, its step {b4 - b3} B");
 
