@@ -64,6 +64,18 @@ public class WarmPoolTests : IDisposable
         Assert.True(b1 - b0 == 0 && b2 - b1 == 0 && b3 - b2 == 0 && b4 - b3 == 0,
             $"recycle {b1 - b0} B, its step {b2 - b1} B, spawn {b3 - b2} B, its step {b4 - b3} B");
 
+        // many rounds: nothing piles up from one to the next
+        long rounds0 = GC.GetAllocatedBytesForCurrentThread();
+        for (int round = 0; round < 40; round++)
+        {
+            ObjectPool.Recycle(car);
+            host.Step();
+            Spawn(nodes[(round % 5 + 1) * nodes.Count / 7]);
+            host.Step();
+        }
+        long rounds = GC.GetAllocatedBytesForCurrentThread() - rounds0;
+        Assert.True(rounds == 0, $"40 rounds allocate {rounds} B");
+
         // parked, the body was out of the world; back, it is solid where it now stands and nowhere else
         Assert.Equal(bodies, physics.BodyCount);
         var at = car.transform.position;
