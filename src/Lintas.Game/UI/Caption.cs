@@ -12,4 +12,8 @@ public enum Caption
     TrafficOffer, TrafficOfferButton,
     SkipTrainButton,
     NotEnoughMoney,
+    AdTitle, AdBody, AdCloseIn, AdClose, AdLoading, AdBanner, AdRectangle, AdWelcomeBack,
+    VideoTitle, VideoRewardIn, VideoSkip, VideoEarned, VideoCollect,
+    StartupFallback, StartupNoAnswer, StartupHoldGate, StartupHoldWait, StartupRetry, StartupWaiting,
+    SettingsAds,
 }
