@@ -55,6 +55,7 @@ public sealed class AdManager : MonoBehaviour
         var ads = go.AddComponent<AdManager>();
         go.AddComponent<GoogleAdsManager>();
         go.AddComponent<GoogleAdsManager1>();
+        go.AddComponent<ZaprManager>();
         AdOverlay.Create();
         return ads;
     }

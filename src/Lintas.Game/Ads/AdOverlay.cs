@@ -38,6 +38,9 @@ public sealed class AdOverlay : MonoBehaviour
     /// <summary>A rewarded video is on screen.</summary>
     public bool ShowingVideo => videoPanel.activeSelf;
 
+    /// <summary>The network of the full-window ad on screen (or last shown).</summary>
+    public string ShownNetwork { get; private set; } = "";
+
     public bool BannerShown(AdSlot slot) => slots[(int)slot].activeSelf;
 
     internal static void Create()
@@ -111,6 +114,7 @@ public sealed class AdOverlay : MonoBehaviour
     {
         var o = instance;
         if (!o || o!.ShowingFullScreen || o.ShowingVideo || !AdManager.AdsAllowed) return false;
+        o.ShownNetwork = network;
         o.fullTitle.text = Captions.Get(title);
         o.fullBody.text = string.Format(Captions.Get(Caption.AdBody), network);
         o.fullLeft = CloseSeconds;

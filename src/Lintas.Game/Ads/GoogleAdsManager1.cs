@@ -58,7 +58,7 @@ public sealed class GoogleAdsManager1 : MonoBehaviour
     public void ShowInterstitial()
     {
         if (!interstitialReady) return;
-        if (!AdOverlay.ShowInterstitial("primary", Caption.AdTitle, () => AdManager.instance?.AdsCounter(), AdManager.NextAfterClose)) return;
+        if (!AdOverlay.ShowInterstitial("primary (2)", Caption.AdTitle, () => AdManager.instance?.AdsCounter(), AdManager.NextAfterClose)) return;
         interstitialReady = false;
     }
 

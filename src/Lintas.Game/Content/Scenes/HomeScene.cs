@@ -47,6 +47,7 @@ public static class HomeScene
         menu.status = UiFactory.Label(panel, "Chosen", "", new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(1100f, 50f), 26);
         UiFactory.Button(canvas, "Play", new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(420f, 110f), "Main  ·  Play", null, KeyCode.Return,
             () => menu.Play(nav), 40);
+        Ads.AdSettings.AddSwitch(canvas, new Vector2(0f, 0f), new Vector2(200f, 60f));
         UiFactory.Button(canvas, "Quit", new Vector2(1f, 0f), new Vector2(-40f, 40f), new Vector2(200f, 80f), "Keluar", null, KeyCode.None, nav.Quit, 26);
         SceneUi.Toast(canvas);
     }
