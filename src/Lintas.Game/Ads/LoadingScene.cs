@@ -90,10 +90,10 @@ public sealed class LoadingScene : MonoBehaviour
         if (Buttontext) Buttontext!.text = data[RemoteConfig.Buttonmesej];
         if (textmesseg) textmesseg!.text = data[RemoteConfig.Messege];
         if (HoldObject) HoldObject!.SetActive(false);
+        // written after the rest: the frame step reads nothing of the configuration until this holds "false"
+        Redirect = data[RemoteConfig.Redirect];
         StopCoroutine(nameof(Loadimg));
         StartCoroutine(Loadimg(logourl));
-        // written last: the frame step reads nothing of the configuration until this holds "false"
-        Redirect = data[RemoteConfig.Redirect];
     }
 
     /// <summary>Spreads the configuration over the ad policy and the two primary adapters.</summary>
