@@ -11,13 +11,15 @@ namespace Lintas.Desktop.Services;
 /// that cannot be read, the answer is an empty array and the game falls back to its defaults. The source is
 /// only ever opened as a file or fetched over HTTP: it never reaches a shell.
 /// </summary>
-public sealed class DesktopVpnPlugin(string source) : IVpnPlugin, IDisposable
+public sealed class DesktopVpnPlugin(string source, int[]? retryDelaysMs = null, int fetchTimeoutSeconds = DesktopVpnPlugin.FetchTimeoutSeconds) : IVpnPlugin, IDisposable
 {
     /// <summary>Seconds one fetch may take.</summary>
     public const int FetchTimeoutSeconds = 8;
 
     /// <summary>Waits before the second, third and fourth fetch.</summary>
-    public static readonly int[] RetryDelaysMs = [1000, 2000, 4000];
+    public static readonly int[] DefaultRetryDelaysMs = [1000, 2000, 4000];
+
+    private readonly int[] retryDelays = retryDelaysMs ?? DefaultRetryDelaysMs;
 
     private readonly CancellationTokenSource stop = new();
 
@@ -57,7 +59,7 @@ public sealed class DesktopVpnPlugin(string source) : IVpnPlugin, IDisposable
     {
         if (stop.IsCancellationRequested) return;
         var req = WebRequest.Get(Source);
-        req.timeout = FetchTimeoutSeconds;
+        req.timeout = fetchTimeoutSeconds;
         var op = req.SendWebRequest();
         op.completed += _ =>
         {
@@ -70,14 +72,14 @@ public sealed class DesktopVpnPlugin(string source) : IVpnPlugin, IDisposable
                 callback(Parse(body, WebUrl.Describe(Source)));
                 return;
             }
-            if (attempt >= RetryDelaysMs.Length)
+            if (attempt >= retryDelays.Length)
             {
                 Log.Warn($"Remote configuration: {WebUrl.Describe(Source)} did not answer after {attempt + 1} tries ({why})");
                 callback([]);
                 return;
             }
-            int wait = RetryDelaysMs[attempt];
-            Log.Info($"Remote configuration: fetch {attempt + 1} failed ({why}); trying again in {wait / 1000} s");
+            int wait = retryDelays[attempt];
+            Log.Info($"Remote configuration: fetch {attempt + 1} failed ({why}); trying again in {wait / 1000f:0.#} s");
             Task.Delay(wait, stop.Token).ContinueWith(t =>
             {
                 if (!t.IsCanceled) MainThreadDispatcher.Post(() => Fetch(callback, attempt + 1));

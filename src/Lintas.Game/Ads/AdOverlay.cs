@@ -46,7 +46,7 @@ public sealed class AdOverlay : MonoBehaviour
     internal static void Create()
     {
         if (instance) return;
-        var canvas = UiFactory.Canvas("AdOverlay", sortingOrder: 900);
+        var canvas = UiFactory.Canvas("AdOverlay", sortingOrder: SortingOrder);
         DontDestroyOnLoad(canvas.gameObject);
         canvas.gameObject.AddComponent<AdOverlay>().Build(canvas);
     }
@@ -55,7 +55,9 @@ public sealed class AdOverlay : MonoBehaviour
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        if (!ReferenceEquals(instance, this)) return;
+        instance = null;
+        Canvas.ModalSortingOrder = null;
     }
 
     private void Build(Canvas canvas)
@@ -122,6 +124,7 @@ public sealed class AdOverlay : MonoBehaviour
         o.closeButton.SetActive(false);
         o.RefreshCountdown();
         o.fullPanel.SetActive(true);
+        o.UpdateModal();
         shown?.Invoke();
         return true;
     }
@@ -130,6 +133,7 @@ public sealed class AdOverlay : MonoBehaviour
     {
         if (!ShowingFullScreen || fullLeft > 0f) return;
         fullPanel.SetActive(false);
+        UpdateModal();
         var done = onFullClosed;
         onFullClosed = null;
         done?.Invoke();
@@ -147,6 +151,7 @@ public sealed class AdOverlay : MonoBehaviour
         collectButton.SetActive(false);
         RefreshVideo();
         videoPanel.SetActive(true);
+        UpdateModal();
         return true;
     }
 
@@ -155,8 +160,14 @@ public sealed class AdOverlay : MonoBehaviour
     {
         if (!ShowingVideo) return;
         videoPanel.SetActive(false);
+        UpdateModal();
         onWatched = null;
     }
+
+    /// <summary>While a full-window panel is up, the keys belong to it, not to the buttons beneath.</summary>
+    private void UpdateModal() => Canvas.ModalSortingOrder = ShowingFullScreen || ShowingVideo ? SortingOrder : null;
+
+    private const int SortingOrder = 900;
 
     public void ShowBanner(AdSlot slot, string network)
     {

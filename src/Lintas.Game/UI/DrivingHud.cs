@@ -66,7 +66,7 @@ public sealed class DrivingHud : MonoBehaviour
             group.alpha = group.alpha > 0.9f ? 0.35f : 1f;
         }
         if (Input.GetKeyDown(KeyCode.M) && ui) ui!.SetMute(!SaveManager.Mute);
-        if (Input.GetKeyDown(KeyCode.Escape) && backButton && backButton!.isActiveAndEnabled && backButton.interactable) backButton.onClick.Invoke();
+        if (Input.GetKeyDown(KeyCode.Escape) && Canvas.ModalSortingOrder is null && backButton && backButton!.isActiveAndEnabled && backButton.interactable) backButton.onClick.Invoke();
     }
 
     private static readonly string[] EngineStates = ["MESIN MATI", "MENYALAKAN...", "MESIN HIDUP"];
