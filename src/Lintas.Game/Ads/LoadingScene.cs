@@ -73,7 +73,8 @@ public sealed class LoadingScene : MonoBehaviour
         {
             string why = data.Length == 0 ? "empty or unreadable" : $"{data.Length} of {RemoteConfig.EntryCount} entries";
             Log.Warn($"Start-up configuration {why}; using the built-in settings");
-            ShowNotice(string.Format(Captions.Get(Caption.StartupFallback), why));
+            string shown = data.Length == 0 ? Captions.Get(Caption.StartupUnreadable) : string.Format(Captions.Get(Caption.StartupShort), data.Length, RemoteConfig.EntryCount);
+            ShowNotice(string.Format(Captions.Get(Caption.StartupFallback), shown));
             data = RemoteConfig.Defaults();
         }
         config = data;

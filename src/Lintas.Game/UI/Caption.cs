@@ -14,6 +14,6 @@ public enum Caption
     NotEnoughMoney,
     AdTitle, AdBody, AdCloseIn, AdClose, AdLoading, AdBanner, AdRectangle, AdWelcomeBack,
     VideoTitle, VideoRewardIn, VideoSkip, VideoEarned, VideoCollect,
-    StartupFallback, StartupNoAnswer, StartupHoldGate, StartupHoldWait, StartupRetry, StartupWaiting,
+    StartupFallback, StartupUnreadable, StartupShort, StartupHoldGate, StartupHoldWait, StartupRetry, StartupWaiting,
     SettingsAds,
 }

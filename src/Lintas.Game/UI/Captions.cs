@@ -73,7 +73,8 @@ public static class Captions
         S(Caption.VideoEarned, "Reward earned!", "Hadiah didapat!");
         S(Caption.VideoCollect, "Continue", "Lanjut");
         S(Caption.StartupFallback, "Start-up settings could not be read ({0}); using the built-in ones.", "Pengaturan awal tidak terbaca ({0}); memakai pengaturan bawaan.");
-        S(Caption.StartupNoAnswer, "no answer", "tidak ada jawaban");
+        S(Caption.StartupUnreadable, "empty or unreadable", "kosong atau tidak terbaca");
+        S(Caption.StartupShort, "{0} of {1} entries", "{0} dari {1} entri");
         S(Caption.StartupHoldGate, "The start-up settings hold the game here (the start gate is closed).", "Pengaturan awal menahan permainan di sini (gerbang awal tertutup).");
         S(Caption.StartupHoldWait, "The start-up settings hold the game here (redirect is '{0}').", "Pengaturan awal menahan permainan di sini (redirect bernilai '{0}').");
         S(Caption.StartupRetry, "Try again", "Coba lagi");

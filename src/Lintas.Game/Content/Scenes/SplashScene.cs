@@ -35,14 +35,14 @@ public static class SplashScene
         loader.logo = logo;
         loader.notice = notice;
 
-        var redirect = UiFactory.Panel(canvas, "Redirect", centre, new Vector2(0f, -20f), new Vector2(1000f, 460f), new Color(0.08f, 0.1f, 0.14f, 0.97f));
+        var redirect = UiFactory.Panel(canvas, "Redirect", centre, new Vector2(0f, -270f), new Vector2(1100f, 440f), new Color(0.08f, 0.1f, 0.14f, 1f));
         loader.textmesseg = UiFactory.Label(redirect, "Message", "", centre, new Vector2(0f, 80f), new Vector2(920f, 220f), 38);
         var go = UiFactory.Button(redirect, "RedirectButton", centre, new Vector2(0f, -140f), new Vector2(420f, 100f), " ", shortcut: KeyCode.Return, onClick: loader.Callappurl, fontSize: 38);
         loader.Buttontext = go.GetComponentInChildren<Text>();
         loader.RedirectObject = redirect.gameObject;
         redirect.gameObject.SetActive(false);
 
-        var hold = UiFactory.Panel(canvas, "Hold", centre, new Vector2(0f, -20f), new Vector2(1100f, 380f), new Color(0.08f, 0.1f, 0.14f, 0.97f));
+        var hold = UiFactory.Panel(canvas, "Hold", centre, new Vector2(0f, -270f), new Vector2(1200f, 360f), new Color(0.08f, 0.1f, 0.14f, 1f));
         loader.holdText = UiFactory.Label(hold, "Message", "", centre, new Vector2(0f, 70f), new Vector2(1040f, 180f), 34);
         UiFactory.Button(hold, "Retry", centre, new Vector2(0f, -110f), new Vector2(380f, 96f), Captions.Get(Caption.StartupRetry), shortcut: KeyCode.Return, onClick: loader.Retry, fontSize: 36);
         loader.HoldObject = hold.gameObject;
