@@ -26,8 +26,16 @@ public sealed class AdManager : MonoBehaviour
     public IrsAdManager? irsAdManager;
     public readonly List<Action> InvokeSdkAction = [];
     public string AdsPerameter = "", PreLoad = "", PostLoad = "", PrivacyPolicy = "";
-    public string Pagenumber = "", Pagenumber2 = "", BgBignative = "", BgBignativeCopy = "";
-    public string SpinAndWin = "", UltimateOffer = "", RewardsPanel = "", SkinPanel = "", BigNAtive = "";
+    public string Pagenumber2 = "", BgBignativeCopy = "", BigNAtive = "";
+
+    /// <summary>Lobby switches, compared with "true"; class-wide so the lobby reads them without the ad object.</summary>
+    public static string SpinAndWin = "false", SkinPanel = "false", UltimateOffer = "false", RewardsPanel = "false", BgBignative = "false";
+
+    /// <summary>How many intermediate pages the lobby shows before the city choice (a decimal count).</summary>
+    public static string Pagenumber = "0";
+
+    /// <summary>How often each placement was asked for this run (the lobby's page sequence is checked by them).</summary>
+    internal static int InterstitialRequests, BannerRequests, BannerRemovals;
 
     /// <summary>The "loading ad" overlay shown while an interstitial is fetched on demand.</summary>
     public GameObject? OnLoadeAdsObject;
@@ -35,7 +43,14 @@ public sealed class AdManager : MonoBehaviour
     /// <summary>Impressions counted this run (the adapters report each one).</summary>
     public int impressions;
 
-    static AdManager() => EngineLoop.StaticsReset += () => { instance = null; NoAdsByCommandLine = false; };
+    static AdManager() => EngineLoop.StaticsReset += () =>
+    {
+        instance = null;
+        NoAdsByCommandLine = false;
+        SpinAndWin = SkinPanel = UltimateOffer = RewardsPanel = BgBignative = "false";
+        Pagenumber = "0";
+        InterstitialRequests = BannerRequests = BannerRemovals = 0;
+    };
 
     /// <summary>False when the player or the command line turned interstitials and banners off.</summary>
     public static bool AdsAllowed => !NoAdsByCommandLine && PreferenceStore.Current.GetInt(NoAdsKey) == 0;
@@ -92,7 +107,25 @@ public sealed class AdManager : MonoBehaviour
     }
 
     /// <summary>The paced interstitial placement; does nothing before the ad policy exists or with ads off.</summary>
-    public static void ConfirmInter() => instance?.PacedPlacement();
+    public static void ConfirmInter()
+    {
+        InterstitialRequests++;
+        instance?.PacedPlacement();
+    }
+
+    /// <summary>The lobby's medium rectangle, from the first primary set.</summary>
+    public static void RequestRectengleBanner()
+    {
+        BannerRequests++;
+        if (AdsAllowed) GoogleAdsManager.instance?.RequestRectengleBanner();
+    }
+
+    /// <summary>Removes the lobby's medium rectangle.</summary>
+    public static void DestroyBanner()
+    {
+        BannerRemovals++;
+        GoogleAdsManager.instance?.DestroyBanner();
+    }
 
     private void PacedPlacement()
     {

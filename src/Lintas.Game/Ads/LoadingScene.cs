@@ -105,8 +105,8 @@ public sealed class LoadingScene : MonoBehaviour
         if (ads)
         {
             ads!.appKey = d[RemoteConfig.IronAds];
-            ads.BgBignative = ads.BgBignativeCopy = d[RemoteConfig.BgBignative];
-            ads.Pagenumber = ads.Pagenumber2 = d[RemoteConfig.Pagenumber];
+            AdManager.BgBignative = ads.BgBignativeCopy = d[RemoteConfig.BgBignative];
+            AdManager.Pagenumber = ads.Pagenumber2 = d[RemoteConfig.Pagenumber];
             ads.PreLoad = d[RemoteConfig.PreLoad];
             ads.PostLoad = d[RemoteConfig.PostLoad];
             ads.BigNAtive = d[RemoteConfig.ServerCallFalse];
@@ -115,10 +115,10 @@ public sealed class LoadingScene : MonoBehaviour
             if (!ok) Log.Warn($"Start-up configuration: interval '{d[RemoteConfig.InterTimer]}' is not whole seconds; using {seconds}");
             ads.intervalTime = ads.timer = seconds;
             ads.PrivacyPolicy = d[RemoteConfig.PrivacyPolicy];
-            ads.RewardsPanel = d[RemoteConfig.RewardsPanel];
-            ads.SkinPanel = d[RemoteConfig.SkinPanel];
-            ads.SpinAndWin = d[RemoteConfig.SpinAndWin];
-            ads.UltimateOffer = d[RemoteConfig.UltimateOffer];
+            AdManager.RewardsPanel = d[RemoteConfig.RewardsPanel];
+            AdManager.SkinPanel = d[RemoteConfig.SkinPanel];
+            AdManager.SpinAndWin = d[RemoteConfig.SpinAndWin];
+            AdManager.UltimateOffer = d[RemoteConfig.UltimateOffer];
         }
         var g1 = GoogleAdsManager.instance;
         if (g1)

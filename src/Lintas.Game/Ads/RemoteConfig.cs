@@ -25,7 +25,7 @@ public static class RemoteConfig
     [
         "desktop-mediation;fill=0.8;delay=1.5",
         "false",
-        "3",
+        "0",
         "true",
         "false",
         "desktop-banner-1;fill=0.9;delay=1",

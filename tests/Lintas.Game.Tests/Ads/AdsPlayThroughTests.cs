@@ -43,6 +43,8 @@ public class AdsPlayThroughTests : IDisposable
 
         host.Step(5);
         ButtonNamed("Play").Press();
+        host.Step(3);
+        ButtonNamed("Start").Press(); // the city choice
         Assert.True(host.StepUntil(() => Loaded(EssentialScene.SceneName) && !Loaded(LoadingScene.SceneName)
             && BusElementAssistant._Instance is { } b && b.uiCanvas && b.uiCanvas!.activeInHierarchy, 60f), "Play leads to the driving HUD");
         var overlay = AdOverlay.instance!;
