@@ -64,7 +64,7 @@ public sealed class AdOverlay : MonoBehaviour
     {
         var centre = new Vector2(0.5f, 0.5f);
         // banner slots: a standard banner at the top, medium rectangles in the middle and at the top
-        slots[(int)AdSlot.Top] = Slot(canvas, "TopBanner", new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(728f, 90f), out slotLabels[(int)AdSlot.Top]);
+        slots[(int)AdSlot.Top] = Slot(canvas, "TopBanner", new Vector2(0.5f, 1f), new Vector2(0f, -42f), new Vector2(728f, 80f), out slotLabels[(int)AdSlot.Top]);
         slots[(int)AdSlot.Centre] = Slot(canvas, "CentreRectangle", centre, Vector2.Zero, new Vector2(450f, 375f), out slotLabels[(int)AdSlot.Centre]);
         slots[(int)AdSlot.TopRectangle] = Slot(canvas, "TopRectangle", new Vector2(0.5f, 1f), new Vector2(0f, -200f), new Vector2(450f, 375f), out slotLabels[(int)AdSlot.TopRectangle]);
 
@@ -82,6 +82,8 @@ public sealed class AdOverlay : MonoBehaviour
         fullCountdown = UiFactory.Label(full, "Countdown", "", centre, new Vector2(0f, -40f), new Vector2(1200f, 60f), 34, colour: new Color(0.8f, 0.83f, 0.88f));
         closeButton = UiFactory.Button(full, "AdClose", centre, new Vector2(0f, -170f), new Vector2(360f, 96f), Captions.Get(Caption.AdClose),
             shortcut: KeyCode.Escape, onClick: CloseFullScreen, fontSize: 36).gameObject;
+        UiFactory.Label(closeButton.GetComponent<RectTransform>()!, "Keys", "Esc / Enter", new Vector2(0.5f, 0f), new Vector2(0f, -30f), new Vector2(360f, 40f), 24,
+            colour: new Color(0.7f, 0.73f, 0.78f)).raycastTarget = false;
         fullPanel.SetActive(false);
 
         var video = UiFactory.Fill(canvas, "RewardedVideo").gameObject.AddComponent<Image>();
@@ -186,6 +188,12 @@ public sealed class AdOverlay : MonoBehaviour
     protected override void Update()
     {
         float dt = Time.unscaledDeltaTime;
+        // Enter closes like Esc, once closing is allowed
+        if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter))
+        {
+            if (ShowingFullScreen && fullLeft <= 0f) { CloseFullScreen(); return; }
+        }
+        if (ShowingVideo && videoPaid && Input.GetKeyDown(KeyCode.Escape)) { CloseVideo(); return; }
         if (ShowingFullScreen && fullLeft > 0f)
         {
             fullLeft -= dt;

@@ -52,11 +52,15 @@ internal sealed class AdRig
         if (networks.Contains('m')) { Irs.InterInit(); Mediation.Fill(AdFormat.Interstitial); }
     }
 
-    /// <summary>Waits out the close countdown and closes the full-window ad.</summary>
+    /// <summary>Waits out the close countdown and closes the full-window ad with Enter.</summary>
     public void CloseAd()
     {
-        Host.Advance(AdOverlay.CloseSeconds + 0.1f);
-        Overlay.CloseFullScreen();
-        Host.Step();
+        Host.Input.Tap(Lintas.Platform.Input.KeyCode.Return);
+        Host.Step(2);
+        Assert.True(Overlay.ShowingFullScreen); // not before the countdown
+        Host.Advance(AdOverlay.CloseSeconds);
+        Host.Input.Tap(Lintas.Platform.Input.KeyCode.Return);
+        Host.Step(2);
+        Assert.False(Overlay.ShowingFullScreen);
     }
 }
