@@ -25,7 +25,7 @@ public sealed class AdManager : MonoBehaviour
     public bool canshowInter = true;
     public IrsAdManager? irsAdManager;
     public readonly List<Action> InvokeSdkAction = [];
-    public string AdsPerameter = "", PreLoad = "", PostLoad = "", PrivacyPolicy = "";
+    public string AdsPerameter = "", PreLoad = "", PostLoad = "";
     public string Pagenumber2 = "", BgBignativeCopy = "", BigNAtive = "";
 
     /// <summary>Lobby switches, compared with "true"; class-wide so the lobby reads them without the ad object.</summary>
@@ -49,11 +49,15 @@ public sealed class AdManager : MonoBehaviour
         NoAdsByCommandLine = false;
         SpinAndWin = SkinPanel = UltimateOffer = RewardsPanel = BgBignative = "false";
         Pagenumber = "0";
+        PrivacyPolicy = "";
         InterstitialRequests = BannerRequests = BannerRemovals = 0;
     };
 
     /// <summary>False when the player or the command line turned interstitials and banners off.</summary>
     public static bool AdsAllowed => !NoAdsByCommandLine && PreferenceStore.Current.GetInt(NoAdsKey) == 0;
+
+    /// <summary>The address of the privacy policy page (from the remote configuration; empty until it arrives).</summary>
+    public static string PrivacyPolicy = "";
 
     /// <summary>The settings switch: true shows interstitials and banners.</summary>
     public static void SetAdsOn(bool on)

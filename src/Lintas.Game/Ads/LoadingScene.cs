@@ -114,7 +114,7 @@ public sealed class LoadingScene : MonoBehaviour
             int seconds = RemoteConfig.ParseInterval(d[RemoteConfig.InterTimer], out bool ok);
             if (!ok) Log.Warn($"Start-up configuration: interval '{d[RemoteConfig.InterTimer]}' is not whole seconds; using {seconds}");
             ads.intervalTime = ads.timer = seconds;
-            ads.PrivacyPolicy = d[RemoteConfig.PrivacyPolicy];
+            AdManager.PrivacyPolicy = d[RemoteConfig.PrivacyPolicy];
             AdManager.RewardsPanel = d[RemoteConfig.RewardsPanel];
             AdManager.SkinPanel = d[RemoteConfig.SkinPanel];
             AdManager.SpinAndWin = d[RemoteConfig.SpinAndWin];

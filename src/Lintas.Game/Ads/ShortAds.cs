@@ -10,8 +10,7 @@ public sealed class ShortAds : MonoBehaviour
     /// <summary>Opens the privacy page the configuration names, through the browser (http and https only).</summary>
     public void PrivacyPolicy()
     {
-        var ads = AdManager.instance;
-        Application.OpenURL(ads ? ads!.PrivacyPolicy : "");
+        Application.OpenURL(AdManager.PrivacyPolicy);
     }
 
     public void OpenCrossPromo() { }

@@ -1,6 +1,6 @@
 namespace Lintas.Game.UI;
 
-/// <summary>The texts of the event dialogs, looked up in <see cref="Captions"/>.</summary>
+/// <summary>The texts of the event dialogs and the HUD, looked up in <see cref="Captions"/>; "{0}" takes a place name.</summary>
 public enum Caption
 {
     ResultTitle, ResultDistance, ResultPassengers, ResultTelolet, ResultSubtotal, ResultFine, ResultTotal,
@@ -22,6 +22,8 @@ public enum Caption
     LobbyStart, LobbyLastTrip, LobbyResume, LobbyDiscard, LobbyNext, LobbyKeys, LobbyWaiting, LobbyPage,
     LobbyNotInstalled,
     LobbyContinueIn, LobbyStartingIn, LobbyNoTown, LobbyTownMissing,
+    ObjectivePickUp, ObjectiveTakeTo, ObjectiveOpenDoorStop, ObjectiveOpenDoorTerminal, ObjectiveCloseDoor, ObjectiveFollowRoad,
+    Settings,
     AdTitle, AdBody, AdCloseIn, AdClose, AdLoading, AdBanner, AdRectangle, AdWelcomeBack,
     VideoTitle, VideoRewardIn, VideoSkip, VideoEarned, VideoCollect,
     StartupFallback, StartupUnreadable, StartupShort, StartupHoldGate, StartupHoldWait, StartupRetry, StartupWaiting,

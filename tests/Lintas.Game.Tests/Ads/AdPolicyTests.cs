@@ -151,9 +151,9 @@ public class AdPolicyTests : IDisposable
         var shortAds = go.AddComponent<ShortAds>();
         shortAds.Shortads();
         Assert.True(r.Overlay.ShowingFullScreen);
-        r.Ads.PrivacyPolicy = "https://example.com/p";
+        AdManager.PrivacyPolicy = "https://example.com/p";
         shortAds.PrivacyPolicy();
-        r.Ads.PrivacyPolicy = "file:///etc/passwd";
+        AdManager.PrivacyPolicy = "file:///etc/passwd";
         shortAds.PrivacyPolicy();
         Assert.Equal(["https://example.com/p"], r.Services.Browser.Opened);
     }
