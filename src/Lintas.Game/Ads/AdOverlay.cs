@@ -1,5 +1,6 @@
 using Lintas.Platform.Rendering;
 using Lintas.Platform.Input;
+using Lintas.Game.Lobby;
 using Lintas.Game.UI;
 using Lintas.Game.Content.Scenes;
 using Lintas.Platform.UI;
@@ -69,7 +70,7 @@ public sealed class AdOverlay : MonoBehaviour
         slots[(int)AdSlot.TopRectangle] = Slot(canvas, "TopRectangle", new Vector2(0.5f, 1f), new Vector2(0f, -200f), new Vector2(450f, 375f), out slotLabels[(int)AdSlot.TopRectangle]);
 
         var loading = UiFactory.Panel(canvas, "AdLoading", centre, Vector2.Zero, new Vector2(520f, 120f), new Color(0.05f, 0.06f, 0.08f, 0.92f));
-        UiFactory.Label(loading, "Text", Captions.Get(Caption.AdLoading), centre, Vector2.Zero, new Vector2(500f, 100f), 40);
+        LobbyTexts.Bind(UiFactory.Label(loading, "Text", "", centre, Vector2.Zero, new Vector2(500f, 100f), 40), Caption.AdLoading);
         loading.gameObject.SetActive(false);
         AdManager.instance?.OnLoadeAdsObject?.SetActive(false);
         if (AdManager.instance) AdManager.instance!.OnLoadeAdsObject = loading.gameObject;
@@ -89,13 +90,17 @@ public sealed class AdOverlay : MonoBehaviour
         var video = UiFactory.Fill(canvas, "RewardedVideo").gameObject.AddComponent<Image>();
         video.color = new Color(0.03f, 0.04f, 0.06f, 0.97f);
         videoPanel = video.gameObject;
-        UiFactory.Label(video, "Title", Captions.Get(Caption.VideoTitle), centre, new Vector2(0f, 200f), new Vector2(1200f, 110f), 80, colour: UiFactory.AccentColour, bold: true);
+        var videoTitle = UiFactory.Label(video, "Title", "", centre, new Vector2(0f, 200f), new Vector2(1200f, 110f), 80, colour: UiFactory.AccentColour, bold: true);
+        LobbyTexts.Bind(videoTitle, Caption.VideoTitle);
         videoBar = SceneUi.ProgressBar(video, centre, new Vector2(0f, 70f), new Vector2(900f, 34f));
         videoCountdown = UiFactory.Label(video, "Countdown", "", centre, new Vector2(0f, -20f), new Vector2(1400f, 60f), 36);
         skipButton = UiFactory.Button(video, "VideoSkip", centre, new Vector2(0f, -170f), new Vector2(520f, 96f), Captions.Get(Caption.VideoSkip),
             shortcut: KeyCode.Escape, onClick: CloseVideo, fontSize: 34).gameObject;
         collectButton = UiFactory.Button(video, "VideoCollect", centre, new Vector2(0f, -170f), new Vector2(420f, 96f), Captions.Get(Caption.VideoCollect),
             shortcut: KeyCode.Return, onClick: CloseVideo, fontSize: 36).gameObject;
+        // the buttons' captions follow the language the player picks in the lobby
+        foreach (var (b, c) in new[] { (closeButton, Caption.AdClose), (skipButton, Caption.VideoSkip), (collectButton, Caption.VideoCollect) })
+            LobbyTexts.Bind(b.transform.Find("Caption")!.GetComponent<Text>()!, c);
         videoPanel.SetActive(false);
     }
 

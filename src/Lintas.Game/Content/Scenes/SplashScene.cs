@@ -19,6 +19,8 @@ public static class SplashScene
 
     private static void Build(Scene scene)
     {
+        // the start-up texts in the language the player picked last time
+        Captions.Language = Lobby.LobbyTexts.Language;
         var canvas = UiFactory.Canvas("Splash");
         SceneUi.Backdrop(canvas);
         var centre = new Vector2(0.5f, 0.5f);
