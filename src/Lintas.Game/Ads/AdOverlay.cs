@@ -127,6 +127,7 @@ public sealed class AdOverlay : MonoBehaviour
         o.fullTitle.text = Captions.Get(title);
         o.fullBody.text = string.Format(Captions.Get(Caption.AdBody), network);
         o.fullLeft = CloseSeconds;
+        o.shownCloseSecond = -1;
         o.onFullClosed = closed;
         o.closeButton.SetActive(false);
         o.RefreshCountdown();
@@ -153,6 +154,7 @@ public sealed class AdOverlay : MonoBehaviour
         onWatched = watched;
         videoPaid = false;
         videoLeft = RewardSeconds;
+        shownVideoSecond = -1;
         videoBar.fillAmount = 0f;
         skipButton.SetActive(true);
         collectButton.SetActive(false);
@@ -221,13 +223,24 @@ public sealed class AdOverlay : MonoBehaviour
         }
     }
 
+    // the texts change once a second, so they are rebuilt only then
+    private int shownCloseSecond = -1, shownVideoSecond = -1;
+
     private void RefreshCountdown()
     {
         bool ready = fullLeft <= 0f;
         closeButton.SetActive(ready);
-        fullCountdown.text = ready ? "" : string.Format(Captions.Get(Caption.AdCloseIn), (int)MathF.Ceiling(fullLeft));
+        int second = ready ? 0 : (int)MathF.Ceiling(fullLeft);
+        if (second == shownCloseSecond && !(ready && fullCountdown.text.Length > 0)) return;
+        shownCloseSecond = second;
+        fullCountdown.text = ready ? "" : string.Format(Captions.Get(Caption.AdCloseIn), second);
     }
 
-    private void RefreshVideo() =>
-        videoCountdown.text = videoPaid ? Captions.Get(Caption.VideoEarned) : string.Format(Captions.Get(Caption.VideoRewardIn), (int)MathF.Ceiling(MathF.Max(0f, videoLeft)));
+    private void RefreshVideo()
+    {
+        int second = videoPaid ? -2 : (int)MathF.Ceiling(MathF.Max(0f, videoLeft));
+        if (second == shownVideoSecond) return;
+        shownVideoSecond = second;
+        videoCountdown.text = videoPaid ? Captions.Get(Caption.VideoEarned) : string.Format(Captions.Get(Caption.VideoRewardIn), second);
+    }
 }
