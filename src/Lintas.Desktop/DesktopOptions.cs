@@ -24,6 +24,8 @@ public sealed class DesktopOptions
     public int BenchFrames { get; private set; } = 240;
     /// <summary>Quality levels the render benchmark measures, in order.</summary>
     public int[] BenchQualities { get; private set; } = [0, 1, 2];
+    /// <summary>No interstitials or banners this run (--no-ads).</summary>
+    public bool NoAds { get; private set; }
 
     /// <summary>The remote configuration given with --remote-config (a full path or an http(s) address), for the remote-config service; null when not given.</summary>
     public static string? RemoteConfigSource { get; internal set; }
@@ -45,6 +47,8 @@ public sealed class DesktopOptions
                                          start-up notices) from a local file or an http(s)
                                          address instead of the built-in defaults; a missing
                                          file or another kind of address is refused at start
+          --no-ads                       no interstitials or banners this run (rewarded
+                                         videos stay the player's choice)
           --seed N                       seed of the game's random numbers
           --screenshot-after SECONDS PATH  save a PNG screenshot to PATH after SECONDS
           --quit-after SECONDS           close after SECONDS
@@ -123,6 +127,9 @@ public sealed class DesktopOptions
                     options.RemoteConfig = source;
                     break;
                 }
+                case "--no-ads":
+                    options.NoAds = true;
+                    break;
                 case "--seed":
                 {
                     var v = Next("seed");

@@ -43,6 +43,8 @@ public sealed class LobbyNavigator : MonoBehaviour
             focusLayer = screen;
         }
         if (EventSystem.current?.currentSelectedGameObject?.GetComponent<InputField>() is { isFocused: true }) { Place(); return; }
+        // a full-window ad above takes the keys
+        if (Canvas.ModalSortingOrder is not null) { Place(); return; }
         Vector2 dir = Vector2.Zero;
         if (Input.GetKeyDown(KeyCode.RightArrow)) dir = new Vector2(1f, 0f);
         else if (Input.GetKeyDown(KeyCode.LeftArrow)) dir = new Vector2(-1f, 0f);
