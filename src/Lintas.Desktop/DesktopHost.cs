@@ -121,7 +121,8 @@ internal sealed class DesktopHost
             loop.AddSystem(renderSystem);
             loop.Render = RenderFrame;
             Application.targetFrameRate = 60;
-            DesktopServices.Install(clock);
+            DesktopServices.Install(clock, remoteConfig: options.RemoteConfig);
+            Lintas.Game.Ads.AdManager.NoAdsByCommandLine = options.NoAds;
             uiPainter = new RaylibUiPainter { RenderTargets = backend };
             UiPass ??= size => UiRenderer.DrawAll(uiPainter, size);
             sound = new RaylibSoundLibrary();

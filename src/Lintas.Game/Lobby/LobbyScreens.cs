@@ -1,4 +1,5 @@
 using System.Globalization;
+using Lintas.Game.Ads;
 using Lintas.Game.Core;
 using Lintas.Platform.Input;
 using Lintas.Platform.Rendering;
@@ -308,6 +309,9 @@ internal static class LobbyScreens
         var right = Switch("controlside", Caption.LobbyControlSide, SaveManager.ReverseControl, lobby.ToggleLeftRight);
         lobby.positionToggle = [right];
         Switch("mirror", Caption.LobbyMirror, SaveManager.Spion, lobby.SetSpion);
+        // interstitials and banners only; rewarded videos stay the player's own choice
+        Switch("ads", Caption.SettingsAds, AdManager.AdsAllowed, AdManager.SetAdsOn).interactable = !AdManager.NoAdsByCommandLine;
+        if (switches % 2 == 1) y -= 80f;
         y -= 20f;
         LobbyTexts.Bind(UiFactory.Label(panel, "NameTitle", "", new Vector2(0f, 1f), new Vector2(190f, y), new Vector2(340f, 50f), 28, TextAnchor.MiddleLeft), Caption.LobbyDriverName);
         var field = NameField(panel.rectTransform, new Vector2(720f, y));

@@ -24,4 +24,8 @@ public enum Caption
     LobbyContinueIn, LobbyStartingIn, LobbyNoTown, LobbyTownMissing,
     ObjectivePickUp, ObjectiveTakeTo, ObjectiveOpenDoorStop, ObjectiveOpenDoorTerminal, ObjectiveCloseDoor, ObjectiveFollowRoad,
     Settings,
+    AdTitle, AdBody, AdCloseIn, AdClose, AdLoading, AdBanner, AdRectangle, AdWelcomeBack,
+    VideoTitle, VideoRewardIn, VideoSkip, VideoEarned, VideoCollect,
+    StartupFallback, StartupUnreadable, StartupShort, StartupHoldGate, StartupHoldWait, StartupRetry, StartupWaiting,
+    SettingsAds,
 }

@@ -125,6 +125,27 @@ public static class Captions
         S(Caption.LobbyStartingIn, "Starting in {0}", "Berangkat dari {0}");
         S(Caption.LobbyNoTown, "No town is installed", "Tidak ada kota terpasang");
         S(Caption.LobbyTownMissing, "{0} is not installed, starting in {1}", "{0} belum tersedia, berangkat dari {1}");
+        S(Caption.AdTitle, "Advertisement", "Iklan");
+        S(Caption.AdBody, "{0} network - a simulated ad on the desktop", "Jaringan {0} - iklan simulasi di desktop");
+        S(Caption.AdCloseIn, "You can close this ad in {0} s", "Iklan dapat ditutup dalam {0} dtk");
+        S(Caption.AdClose, "Close", "Tutup");
+        S(Caption.AdLoading, "Loading ad...", "Memuat iklan...");
+        S(Caption.AdBanner, "Ad - {0} banner", "Iklan - banner {0}");
+        S(Caption.AdRectangle, "Ad - {0}", "Iklan - {0}");
+        S(Caption.AdWelcomeBack, "Welcome back", "Selamat datang kembali");
+        S(Caption.VideoTitle, "Rewarded video", "Video berhadiah");
+        S(Caption.VideoRewardIn, "Reward in {0} s - watch to the end", "Hadiah dalam {0} dtk - tonton sampai selesai");
+        S(Caption.VideoSkip, "Close (no reward)", "Tutup (tanpa hadiah)");
+        S(Caption.VideoEarned, "Reward earned!", "Hadiah didapat!");
+        S(Caption.VideoCollect, "Continue", "Lanjut");
+        S(Caption.StartupFallback, "Start-up settings could not be read ({0}); using the built-in ones.", "Pengaturan awal tidak terbaca ({0}); memakai pengaturan bawaan.");
+        S(Caption.StartupUnreadable, "empty or unreadable", "kosong atau tidak terbaca");
+        S(Caption.StartupShort, "{0} of {1} entries", "{0} dari {1} entri");
+        S(Caption.StartupHoldGate, "The start-up settings hold the game here (the start gate is closed).", "Pengaturan awal menahan permainan di sini (gerbang awal tertutup).");
+        S(Caption.StartupHoldWait, "The start-up settings hold the game here (redirect is '{0}').", "Pengaturan awal menahan permainan di sini (redirect bernilai '{0}').");
+        S(Caption.StartupRetry, "Try again", "Coba lagi");
+        S(Caption.StartupWaiting, "Fetching start-up settings...", "Mengambil pengaturan awal...");
+        S(Caption.SettingsAds, "Show ads", "Tampilkan iklan");
         return t;
     }
 }

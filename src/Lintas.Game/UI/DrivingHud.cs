@@ -83,7 +83,8 @@ public sealed class DrivingHud : MonoBehaviour
             for (int i = 0; i < QualityKeys.Length && i < q.Length; i++)
                 if (Input.GetKeyDown(QualityKeys[i]) && q[i] is { } t) t.isOn = true;
         }
-        if (!(settingsPanel && settingsPanel!.activeSelf))
+        // a full-window ad above takes the keys
+        if (!(settingsPanel && settingsPanel!.activeSelf) && Canvas.ModalSortingOrder is null)
             for (int i = 0; i < panelKeys.Count; i++)
                 if (panelKeys[i] is { } b && b.shortcut != KeyCode.None && Input.GetKeyDown(b.shortcut)) b.onClick.Invoke();
     }
