@@ -22,6 +22,11 @@ internal sealed class BlockList<T> where T : struct
             if ((uint)index >= (uint)count) throw new ArgumentOutOfRangeException(nameof(index));
             return blocks[index >> Shift][index & Mask];
         }
+        set
+        {
+            if ((uint)index >= (uint)count) throw new ArgumentOutOfRangeException(nameof(index));
+            blocks[index >> Shift][index & Mask] = value;
+        }
     }
 
     public void Add(T item)

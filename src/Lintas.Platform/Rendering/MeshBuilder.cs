@@ -48,6 +48,25 @@ public sealed class MeshBuilder
     // ---------------------------------------------------------------- low level
 
     /// <summary>Appends one vertex and returns its index for <see cref="AddTriangleIndices"/>.</summary>
+    /// <summary>
+    /// Bakes the darkening where a wall meets the ground into the vertex colours added since
+    /// <paramref name="firstVertex"/>: every vertex at or below <paramref name="groundY"/> (plus a few centimetres) is
+    /// multiplied by <paramref name="darkness"/>, so the wall shades from its dark foot up to its own colour at the top.
+    /// </summary>
+    public MeshBuilder ShadeBase(int firstVertex, float groundY, float darkness)
+    {
+        if (darkness >= 1f) return this;
+        byte Scale(byte v) => (byte)MathF.Round(v * darkness);
+        for (int i = Math.Max(0, firstVertex); i < positions.Count; i++)
+        {
+            if (positions[i].Y > groundY + 0.05f) continue;
+            var c = colorList[i];
+            colorList[i] = new Color32(Scale(c.r), Scale(c.g), Scale(c.b), c.a);
+            anyColor = true;
+        }
+        return this;
+    }
+
     public int AddVertex(Vector3 position, Vector3 normal, Vector2 uv, Color? color = null)
     {
         positions.Add(position);

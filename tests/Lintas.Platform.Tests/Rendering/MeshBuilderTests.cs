@@ -133,6 +133,24 @@ public class MeshBuilderTests
         Assert.Equal(3, log.Lines.Count(l => l.Level == LogLevel.Warning));
     }
 
+    // A wall's foot is darkened, its top keeps its colour, and a box added before the shaded one is left alone.
+    [Fact]
+    public void ShadeBase_DarkensOnlyTheFootOfTheLatestBox()
+    {
+        var b = new MeshBuilder();
+        b.AddBox(new Vector3(20f, 0f, 0f), Vector3.One, null, new Color(1f, 1f, 1f, 1f));
+        int first = b.VertexCount;
+        b.AddBox(new Vector3(0f, 2f, 0f), new Vector3(4f, 4f, 4f), null, new Color(1f, 0.5f, 0f, 1f));
+        var m = b.ShadeBase(first, 0f, 0.5f).ToMesh();
+        for (int i = 0; i < m.vertexCount; i++)
+        {
+            var c = m.colors[i];
+            if (i < first) Assert.Equal(new Color32(255, 255, 255, 255), c);
+            else if (m.vertices[i].Y < 0.01f) Assert.Equal(new Color32(128, 64, 0, 255), c);
+            else Assert.Equal(new Color32(255, 128, 0, 255), c);
+        }
+    }
+
     [Fact]
     public void AddMesh_TransformsPositionsNormalsAndTintsColours()
     {

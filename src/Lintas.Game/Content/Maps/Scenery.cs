@@ -152,6 +152,16 @@ public static class Scenery
         "ruko" => 12f, "houses" => 9f, "mosque" => 16f, "warung" => 4f, "ricefield" => 30f, "lamps" => 0.5f, _ => 4f,
     };
 
+    /// <summary>How dark a wall's foot is where it meets the ground (baked into its vertex colours, so it costs nothing to draw).</summary>
+    private const float WallFoot = 0.62f;
+
+    private static void Wall(MeshBuilder b, Vector3 centre, Vector3 size, Quaternion rot, Color colour, float uv, float groundY)
+    {
+        int first = b.VertexCount;
+        b.AddBox(centre, size, rot, colour, uv);
+        b.ShadeBase(first, groundY, WallFoot);
+    }
+
     private static void Place(string kind, SceneryChunks.Chunk c, Vector3 pos, Quaternion rot, float w, float depth, RandomSource rng, SceneryResult r)
     {
         Vector3 P(float x, float y, float z) => pos + rot * new Vector3(x, y, z);
@@ -163,7 +173,7 @@ public static class Scenery
                 float floors = rng.Range(2, 4);
                 float h = floors * 3.4f;
                 var wall = WallColours[rng.Range(0, WallColours.Length)];
-                c.Facade.AddBox(P(0, h * 0.5f, 0), new Vector3(w, h, depth), rot, wall, 3.4f);
+                Wall(c.Facade, P(0, h * 0.5f, 0), new Vector3(w, h, depth), rot, wall, 3.4f, pos.Y);
                 for (int u = 0; u < units; u++)
                 {
                     float x = -w * 0.5f + (u + 0.5f) * (w / units);
@@ -181,7 +191,7 @@ public static class Scenery
             {
                 float h = rng.Range(3f, 3.6f);
                 var wall = WallColours[rng.Range(0, WallColours.Length)];
-                c.Facade.AddBox(P(0, h * 0.5f, 0), new Vector3(w - 1f, h, depth), rot, wall, 3.4f);
+                Wall(c.Facade, P(0, h * 0.5f, 0), new Vector3(w - 1f, h, depth), rot, wall, 3.4f, pos.Y);
                 c.Roof.AddRoof(P(0, h, 0), new Vector3(w, rng.Range(2f, 2.8f), depth + 1.2f), rot, Terracotta * rng.Range(0.85f, 1.1f), 2f);
                 c.Plain.AddBox(P(0, 1.05f, -depth * 0.5f - 0.03f), new Vector3(1f, 2.1f, 0.06f), rot, new Color(0.45f, 0.28f, 0.15f, 1f)); // door
                 r.Boxes.Add(new SceneryBox(P(0, h * 0.5f, 0), new Vector3(w - 1f, h, depth), rot));
@@ -191,7 +201,7 @@ public static class Scenery
             case "mosque":
             {
                 var white = new Color(0.96f, 0.96f, 0.92f, 1f);
-                c.Facade.AddBox(P(0, 3f, 0), new Vector3(12f, 6f, 12f), rot, white, 3f);
+                Wall(c.Facade, P(0, 3f, 0), new Vector3(12f, 6f, 12f), rot, white, 3f, pos.Y);
                 c.Plain.AddBox(P(0, 6.3f, 0), new Vector3(9f, 0.6f, 9f), rot, white);
                 c.Plain.AddSphere(P(0, 7.5f, 0), 4f, 16, new Color(0.15f, 0.55f, 0.45f, 1f)); // dome
                 c.Plain.AddCylinder(P(0, 11.8f, 0), 0.08f, 1.2f, 6, MeshAxis.Y, new Color(0.85f, 0.75f, 0.3f, 1f));
@@ -204,7 +214,7 @@ public static class Scenery
             case "warung":
             {
                 var wall = WallColours[rng.Range(0, WallColours.Length)];
-                c.Facade.AddBox(P(0, 1.3f, 0.5f), new Vector3(4f, 2.6f, 3f), rot, wall, 2.6f);
+                Wall(c.Facade, P(0, 1.3f, 0.5f), new Vector3(4f, 2.6f, 3f), rot, wall, 2.6f, pos.Y);
                 var awning = SignColours[rng.Range(0, SignColours.Length)];
                 c.Plain.AddBox(P(0, 2.5f, -1.6f), new Vector3(4.4f, 0.1f, 2f), rot * Quaternion.Euler(-8f, 0, 0), awning);
                 c.Plain.AddBox(P(0, 0.45f, -1.2f), new Vector3(3f, 0.9f, 0.7f), rot, new Color(0.5f, 0.32f, 0.18f, 1f)); // counter
