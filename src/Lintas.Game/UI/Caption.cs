@@ -1,6 +1,6 @@
 namespace Lintas.Game.UI;
 
-/// <summary>The texts of the event dialogs, looked up in <see cref="Captions"/>.</summary>
+/// <summary>The game's texts, looked up in <see cref="Captions"/>.</summary>
 public enum Caption
 {
     ResultTitle, ResultDistance, ResultPassengers, ResultTelolet, ResultSubtotal, ResultFine, ResultTotal,
@@ -11,5 +11,14 @@ public enum Caption
     SpbuTitle, SpbuLitres, SpbuPrice, Buy, Close, SpbuHint, Refilling,
     TrafficOffer, TrafficOfferButton,
     SkipTrainButton,
-    NotEnoughMoney,
+    NotEnoughMoney, AddMoney, Shop, Ok,
+    HudDoor, HudLights, HudRight, HudHazard, HudLeft, HudWiper, HudHorn, HudTelolet1, HudTelolet2, HudStrobe, HudBrake,
+    HudEngine, HudCamera, HudFuel, HudSpeedUnit, HudShare, EngineOff, EngineStarting, EngineOn,
+    SplashTagline, HomeTitle, HomePlay, HomeQuit, HomeLanguage, HomeNoTown, HomeNotInstalledStarting, HomeContinueIn, HomeStartFrom,
+    HomeNotInstalled, LoadingTitle, LoadFailed,
+    LessonTrafficLamp, LessonHalte, LessonBensin, LessonSpbu, LessonMundur, LessonBrakeHint, LessonGotIt,
+    TipsPrefix, Tip0, Tip1, Tip2, Tip3, Tip4, Tip5, Tip6, Tip7, Tip8, Tip9,
+    TeloletTitle, TeloletMessage, CloudTitle, CloudMessage, GiftTitle, GiftMessage,
+    RateTitle, RateBody, RateAgree, RateLater, RateNever,
+    ShareSaved, ShareFailed,
 }

@@ -1,3 +1,5 @@
+using System.Globalization;
+using Lintas.Game.UI;
 using Lintas.Game.World;
 using Lintas.Platform.Events;
 using Lintas.Platform.Input;
@@ -35,7 +37,7 @@ public static class HomeScene
 
         UiFactory.Label(canvas, "Logo", "LINTAS", new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(1000f, 170f), 130, colour: UiFactory.AccentColour, bold: true);
         var panel = UiFactory.Panel(canvas, "Start City", new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(1180f, 430f));
-        UiFactory.Label(panel, "Title", "Pilih kota awal  ·  Choose your start city", new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(1100f, 60f), 32, bold: true);
+        UiFactory.Label(panel, "Title", Captions.Get(Caption.HomeTitle), new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(1100f, 60f), 32, bold: true).Localize(Caption.HomeTitle);
         float w = 210f, gap = 14f, x0 = -(Towns.Length - 1) * (w + gap) * 0.5f;
         for (int i = 0; i < Towns.Length; i++)
         {
@@ -45,9 +47,11 @@ public static class HomeScene
             menu.buttons.Add((town, b));
         }
         menu.status = UiFactory.Label(panel, "Chosen", "", new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(1100f, 50f), 26);
-        UiFactory.Button(canvas, "Play", new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(420f, 110f), "Main  ·  Play", null, KeyCode.Return,
-            () => menu.Play(nav), 40);
-        UiFactory.Button(canvas, "Quit", new Vector2(1f, 0f), new Vector2(-40f, 40f), new Vector2(200f, 80f), "Keluar", null, KeyCode.None, nav.Quit, 26);
+        UiFactory.Button(canvas, "Play", new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(420f, 110f), Captions.Get(Caption.HomePlay), null, KeyCode.Return,
+            () => menu.Play(nav), 40).Localize(Caption.HomePlay);
+        UiFactory.Button(canvas, "Quit", new Vector2(1f, 0f), new Vector2(-40f, 40f), new Vector2(200f, 80f), Captions.Get(Caption.HomeQuit), null, KeyCode.None, nav.Quit, 26).Localize(Caption.HomeQuit);
+        UiFactory.Button(canvas, "Language", new Vector2(0f, 0f), new Vector2(40f, 40f), new Vector2(340f, 80f), Captions.Get(Caption.HomeLanguage), null, KeyCode.F2,
+            LocalizationManager.ToggleLocalization, 26).Localize(Caption.HomeLanguage);
         SceneUi.Toast(canvas);
     }
 }
@@ -61,9 +65,18 @@ internal sealed class HomeMenu : MonoBehaviour
 {
     public readonly List<(string Town, Button Button)> buttons = new();
     public Text? status;
+    private string shown = "";
+    private Action<int>? onLanguage;
+
+    protected override void OnDisable()
+    {
+        if (onLanguage is not null) LocalizationManager.onLocalizationChanged -= onLanguage;
+    }
 
     protected override void OnEnable()
     {
+        onLanguage ??= _ => Refresh(shown);
+        LocalizationManager.onLocalizationChanged += onLanguage;
         foreach (var (town, b) in buttons)
         {
             bool installed = MapScenes.IsMapScene(town);
@@ -93,7 +106,7 @@ internal sealed class HomeMenu : MonoBehaviour
                     if (MapScenes.IsMapScene(town)) { installed = town; break; }
                 if (installed is null)
                 {
-                    string none = "Tidak ada kota terpasang  ·  No town is installed";
+                    string none = Captions.Get(Caption.HomeNoTown);
                     Log.Warn($"Home: {chosen} is not installed and no other town is; staying here");
                     if (status) status!.text = none;
                     MessageToast.Show(none);
@@ -102,7 +115,7 @@ internal sealed class HomeMenu : MonoBehaviour
                 Log.Warn($"Home: {chosen} is not installed; starting in {installed}");
                 PreferenceStore.Current?.SetString(MapManager.StartCityKey, installed);
                 Refresh(installed);
-                MessageToast.Show($"{chosen} belum tersedia, berangkat dari {installed}  ·  {chosen} is not installed, starting in {installed}");
+                MessageToast.Show(string.Format(CultureInfo.InvariantCulture, Captions.Get(Caption.HomeNotInstalledStarting), chosen, installed));
             }
         }
         nav.LoadScene(LoadingScene.SceneName);
@@ -112,11 +125,12 @@ internal sealed class HomeMenu : MonoBehaviour
     {
         // a saved trip goes on where it was, whichever town is picked
         string? resume = MapManager.ResumeScene();
+        shown = chosen;
         string lit = resume ?? chosen;
         foreach (var (town, b) in buttons)
             if (b.targetGraphic is { } g) g.color = town == lit ? UiFactory.AccentColour : UiFactory.ButtonColour;
         if (!status) return;
-        status!.text = resume is not null ? $"Lanjutkan di {resume}  ·  Continue in {resume}"
-            : MapScenes.IsMapScene(chosen) ? $"Berangkat dari {chosen}" : $"{chosen} belum tersedia  ·  not installed";
+        var line = resume is not null ? Caption.HomeContinueIn : MapScenes.IsMapScene(chosen) ? Caption.HomeStartFrom : Caption.HomeNotInstalled;
+        status!.text = string.Format(CultureInfo.InvariantCulture, Captions.Get(line), resume ?? chosen);
     }
 }

@@ -1,3 +1,4 @@
+using Lintas.Game.UI;
 using Lintas.Game.World;
 using Lintas.Platform.Scenes;
 using Lintas.Platform.UI;
@@ -17,7 +18,7 @@ public static class LoadingScene
         var canvas = UiFactory.Canvas("Loading", sortingOrder: 100);
         SceneUi.Backdrop(canvas);
         UiFactory.Label(canvas, "Logo", "LINTAS", new Vector2(0.5f, 0.5f), new Vector2(0f, 140f), new Vector2(900f, 160f), 110, colour: UiFactory.AccentColour, bold: true);
-        UiFactory.Label(canvas, "Title", "Memuat perjalanan...", new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(900f, 60f), 34);
+        UiFactory.Label(canvas, "Title", Captions.Get(Caption.LoadingTitle), new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(900f, 60f), 34).Localize(Caption.LoadingTitle);
         var bar = SceneUi.ProgressBar(canvas, new Vector2(0.5f, 0.5f), new Vector2(0f, -70f), new Vector2(900f, 30f));
         var percent = UiFactory.Label(canvas, "Percent", LoadingManager.FormatProgress(0f), new Vector2(0.5f, 0.5f), new Vector2(0f, -125f), new Vector2(300f, 50f), 30);
         var lm = canvas.gameObject.AddComponent<LoadingManager>();

@@ -1,3 +1,4 @@
+using Lintas.Game.UI;
 using Lintas.Game.World;
 using Lintas.Platform.Rendering;
 using Lintas.Platform.Scenes;
@@ -19,7 +20,7 @@ public static class SplashScene
         var canvas = UiFactory.Canvas("Splash");
         SceneUi.Backdrop(canvas);
         UiFactory.Label(canvas, "Logo", "LINTAS", new Vector2(0.5f, 0.5f), new Vector2(0f, 110f), new Vector2(1200f, 220f), 180, colour: UiFactory.AccentColour, bold: true);
-        UiFactory.Label(canvas, "Tagline", "Bus antarkota  -  Jakarta · Bandung · Cirebon · Semarang · Yogyakarta", new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(1400f, 60f), 30, colour: new Color(0.85f, 0.88f, 0.92f));
+        UiFactory.Label(canvas, "Tagline", Captions.Get(Caption.SplashTagline), new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(1400f, 60f), 30, colour: new Color(0.85f, 0.88f, 0.92f)).Localize(Caption.SplashTagline);
         var bar = SceneUi.ProgressBar(canvas, new Vector2(0.5f, 0.5f), new Vector2(0f, -140f), new Vector2(760f, 26f));
         var nav = canvas.gameObject.AddComponent<SceneNavigation>();
         var splash = canvas.gameObject.AddComponent<SplashScreen>();
