@@ -21,4 +21,5 @@ public enum Caption
     TeloletTitle, TeloletMessage, CloudTitle, CloudMessage, GiftTitle, GiftMessage,
     RateTitle, RateBody, RateAgree, RateLater, RateNever,
     ShareSaved, ShareFailed,
+    HudGraphics, QualityLow, QualityMedium, QualityHigh, HudTow, HudTrees, HudMenu,
 }

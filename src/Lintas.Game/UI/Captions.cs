@@ -126,6 +126,13 @@ public static class Captions
         S(Caption.RateLater, "Later", "Nanti");
         S(Caption.RateNever, "Never", "Tidak");
         S(Caption.ShareSaved, "Screenshot saved to {0}", "Tangkapan layar disimpan di {0}");
+        S(Caption.HudGraphics, "Graphics", "Grafis");
+        S(Caption.QualityLow, "Low", "Rendah");
+        S(Caption.QualityMedium, "Medium", "Sedang");
+        S(Caption.QualityHigh, "High", "Tinggi");
+        S(Caption.HudTow, "Tow", "Derek");
+        S(Caption.HudTrees, "Trees", "Pohon");
+        S(Caption.HudMenu, "Menu", "Menu");
         S(Caption.ShareFailed, "The screenshot could not be saved", "Tangkapan layar tidak dapat disimpan");
         return t;
     }

@@ -27,6 +27,7 @@ public static class FacilityBindings
         Bind(FacilityKinds.StopGate, RoadFacilities.AttachStopGate);
         Bind(FacilityKinds.Railway, RoadFacilities.AttachRailway);
         Bind(FacilityKinds.TrafficLight, RoadFacilities.AttachTrafficLight);
+        Bind(FacilityKinds.Tutorial, UI.TutorialFacilities.Attach);
     }
 
     private static void Bind(string kind, Action<TownFacility> attach)

@@ -59,7 +59,7 @@ public class HomeStartTests : IDisposable
         PreferenceStore.Current.SetString(MapManager.StartCityKey, "Jakarta");
 
         OpenHome();
-        Assert.Equal("Lanjutkan di Cirebon  ·  Continue in Cirebon", Status());
+        Assert.Equal("Continue in Cirebon", Status());
         Play();
         Assert.True(host.StepUntil(() => BusElementAssistant.Spawned, 60f), "the trip resumes");
         Assert.Equal("Cirebon", MapManager.loadedMap[0]);
@@ -92,6 +92,6 @@ public class HomeStartTests : IDisposable
 
         Assert.NotNull(SceneManager.GetSceneByName(HomeScene.SceneName));
         Assert.Null(SceneManager.GetSceneByName(EssentialScene.SceneName));
-        Assert.Equal("Tidak ada kota terpasang  ·  No town is installed", Status());
+        Assert.Equal("No town is installed", Status());
     }
 }

@@ -90,24 +90,27 @@ public static class EssentialScene
         var manager = ui.gameObject;
         // left side, under the fuel gauges: the right side belongs to the bus buttons and pedals
         var quality = UiFactory.Panel(canvas, "Quality", new Vector2(0f, 1f), new Vector2(20f, -230f), new Vector2(300f, 140f));
-        UiFactory.Label(quality, "Title", "Grafis", new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(280f, 36f), 22);
+        UiFactory.Label(quality, "Title", "Grafis", new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(280f, 36f), 22).Localize(Caption.HudGraphics);
         var picker = quality.gameObject.AddComponent<HudQualityPicker>();
         string[] names = ["Rendah", "Sedang", "Tinggi"];
+        Caption[] captions = [Caption.QualityLow, Caption.QualityMedium, Caption.QualityHigh];
         Action[] set = [() => ui.SetLowQuality(true), () => ui.SetMediumQuality(true), () => ui.SetHighQuality(true)];
         KeyCode[] keys = [KeyCode.F5, KeyCode.F6, KeyCode.F7];
         for (int i = 0; i < 3; i++)
         {
-            var b = UiFactory.Button(quality, names[i], new Vector2(0.5f, 0f), new Vector2((i - 1) * 94f, 12f), new Vector2(88f, 66f), names[i], null, keys[i], set[i], 22);
+            var b = UiFactory.Button(quality, names[i], new Vector2(0.5f, 0f), new Vector2((i - 1) * 94f, 12f), new Vector2(88f, 66f), names[i], null, keys[i], set[i], 22).Localize(captions[i]);
             picker.buttons[i] = b.targetGraphic;
         }
 
         var tools = UiFactory.Panel(canvas, "Tools", new Vector2(0f, 1f), new Vector2(20f, -380f), new Vector2(300f, 96f));
         var nav = manager.AddComponent<SceneNavigation>();
-        var tow = UiFactory.Button(tools, "Derek", new Vector2(0.5f, 0.5f), new Vector2(-94f, 0f), new Vector2(88f, 70f), "Derek", null, KeyCode.F8, null, 22);
+        var tow = UiFactory.Button(tools, "Derek", new Vector2(0.5f, 0.5f), new Vector2(-94f, 0f), new Vector2(88f, 70f), "Derek", null, KeyCode.F8, null, 22).Localize(Caption.HudTow);
         tow.onClick.AddPersistentListener(() => { if (MapManager._Instance) MapManager._Instance!.MoveBusPosition(); });
-        UiFactory.Button(tools, "Pohon", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(88f, 70f), "Pohon", null, KeyCode.F9, ui.ToggleTree, 22);
-        var menu = UiFactory.Button(tools, "Menu", new Vector2(0.5f, 0.5f), new Vector2(94f, 0f), new Vector2(88f, 70f), "Menu", null, KeyCode.None, () => nav.LoadScene(HomeScene.SceneName), 22);
+        UiFactory.Button(tools, "Pohon", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(88f, 70f), "Pohon", null, KeyCode.F9, ui.ToggleTree, 22).Localize(Caption.HudTrees);
+        var menu = UiFactory.Button(tools, "Menu", new Vector2(0.5f, 0.5f), new Vector2(94f, 0f), new Vector2(88f, 70f), "Menu", null, KeyCode.None, () => nav.LoadScene(HomeScene.SceneName), 22).Localize(Caption.HudMenu);
         if (drivingHud) drivingHud!.backButton = menu;
+        OutwardBuilder.Build(canvas, tools, drivingHud);
+        if (drivingHud) TutorialBuilder.Build(drivingHud!);
         SceneUi.Toast(canvas);
     }
 }

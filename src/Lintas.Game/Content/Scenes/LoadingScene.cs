@@ -1,5 +1,6 @@
 using Lintas.Game.UI;
 using Lintas.Game.World;
+using Lintas.Platform.Rendering;
 using Lintas.Platform.Scenes;
 using Lintas.Platform.UI;
 
@@ -25,6 +26,9 @@ public static class LoadingScene
         lm.sceneName = EssentialScene.SceneName;
         lm.progressBar = bar;
         lm.progressValue = percent;
+        var tips = canvas.gameObject.AddComponent<TipsManager>();
+        tips.UseCaptionTips();
+        tips.tipsLabel = UiFactory.Label(canvas, "Tips", "", new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(1500f, 60f), 28, TextAnchor.MiddleCenter, new Color(0.85f, 0.88f, 0.92f));
         SceneUi.Toast(canvas);
     }
 }

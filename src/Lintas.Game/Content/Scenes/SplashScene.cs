@@ -17,6 +17,7 @@ public static class SplashScene
 
     private static void Build(Scene scene)
     {
+        NotificationManager.Ensure();
         var canvas = UiFactory.Canvas("Splash");
         SceneUi.Backdrop(canvas);
         UiFactory.Label(canvas, "Logo", "LINTAS", new Vector2(0.5f, 0.5f), new Vector2(0f, 110f), new Vector2(1200f, 220f), 180, colour: UiFactory.AccentColour, bold: true);

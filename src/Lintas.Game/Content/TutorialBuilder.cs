@@ -1,0 +1,44 @@
+using Lintas.Game.UI;
+using Lintas.Platform.Input;
+using Lintas.Platform.Rendering;
+using Lintas.Platform.UI;
+
+namespace Lintas.Game.Content;
+
+/// <summary>
+/// Puts the lessons on the driving HUD: the <see cref="TutorialManager"/>, its overlay filling the HUD canvas (drawn
+/// above the HUD's buttons) with the lesson card, and the HUD's brake button and gear control it lifts.
+/// </summary>
+public static class TutorialBuilder
+{
+    public const string BrakeButtonName = "BrakeHold", GearControlName = "Direction";
+
+    public static TutorialManager? Build(DrivingHud hud)
+    {
+        var canvas = hud.GetComponent<Canvas>();
+        if (!canvas) { Log.Warn("TutorialBuilder: the HUD has no canvas; no lessons"); return null; }
+        var manager = hud.gameObject.AddComponent<TutorialManager>();
+        manager.brakeBtn = hud.transform.Find(BrakeButtonName)?.GetComponent<Button>();
+        manager.gearScroll = hud.transform.Find(GearControlName)?.GetComponent<Selectable>();
+        if (!manager.brakeBtn) Log.Warn($"TutorialBuilder: the HUD has no '{BrakeButtonName}' button; the brake lessons end only from their card");
+
+        var dim = UiFactory.Fill(canvas!, "Tutorial").gameObject.AddComponent<Image>();
+        dim.sprite = UiSprites.white;
+        dim.color = new Color(0f, 0f, 0f, 0.6f);
+        dim.raycastTarget = false;
+        manager.tutGO = dim.gameObject;
+
+        var card = UiFactory.Panel(dim, "Lesson", new Vector2(0.5f, 0.5f), new Vector2(0f, 120f), new Vector2(1000f, 260f), new Color(0.06f, 0.09f, 0.14f, 0.95f));
+        var overlay = dim.gameObject.AddComponent<TutorialOverlay>();
+        overlay.dim = dim;
+        overlay.card = card.gameObject;
+        overlay.lessonLabel = UiFactory.Label(card, "Text", "", new Vector2(0.5f, 1f), new Vector2(0f, -80f), new Vector2(940f, 130f), 32, TextAnchor.MiddleCenter, Color.white, true);
+        overlay.hintLabel = UiFactory.Label(card, "Hint", Captions.Get(Caption.LessonBrakeHint), new Vector2(0f, 0f), new Vector2(260f, 50f), new Vector2(500f, 50f), 24,
+            TextAnchor.MiddleLeft, UiFactory.AccentColour).Localize(Caption.LessonBrakeHint);
+        overlay.gotItButton = UiFactory.Button(card, "GotIt", new Vector2(1f, 0f), new Vector2(-130f, 50f), new Vector2(220f, 70f), Captions.Get(Caption.LessonGotIt), null,
+            KeyCode.Return, overlay.GotIt, 26).Localize(Caption.LessonGotIt).gameObject;
+        overlay.Listen(manager);
+        dim.gameObject.SetActive(false);
+        return manager;
+    }
+}
