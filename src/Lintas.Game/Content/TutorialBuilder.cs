@@ -28,14 +28,15 @@ public static class TutorialBuilder
         dim.raycastTarget = false;
         manager.tutGO = dim.gameObject;
 
-        var card = UiFactory.Panel(dim, "Lesson", new Vector2(0.5f, 0.5f), new Vector2(0f, 120f), new Vector2(1000f, 260f), new Color(0.06f, 0.09f, 0.14f, 0.95f));
+        // under the dashboard, clear of the bus buttons on the right where the lifted brake stays
+        var card = UiFactory.Panel(dim, "Lesson", new Vector2(0.5f, 1f), new Vector2(-170f, -330f), new Vector2(860f, 250f), new Color(0.06f, 0.09f, 0.14f, 0.95f));
         var overlay = dim.gameObject.AddComponent<TutorialOverlay>();
         overlay.dim = dim;
         overlay.card = card.gameObject;
-        overlay.lessonLabel = UiFactory.Label(card, "Text", "", new Vector2(0.5f, 1f), new Vector2(0f, -80f), new Vector2(940f, 130f), 32, TextAnchor.MiddleCenter, Color.white, true);
-        overlay.hintLabel = UiFactory.Label(card, "Hint", Captions.Get(Caption.LessonBrakeHint), new Vector2(0f, 0f), new Vector2(260f, 50f), new Vector2(500f, 50f), 24,
+        overlay.lessonLabel = UiFactory.Label(card, "Text", "", new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(820f, 140f), 32, TextAnchor.MiddleCenter, Color.white, true);
+        overlay.hintLabel = UiFactory.Label(card, "Hint", Captions.Get(Caption.LessonBrakeHint), new Vector2(0f, 0f), new Vector2(40f, 30f), new Vector2(520f, 50f), 24,
             TextAnchor.MiddleLeft, UiFactory.AccentColour).Localize(Caption.LessonBrakeHint);
-        overlay.gotItButton = UiFactory.Button(card, "GotIt", new Vector2(1f, 0f), new Vector2(-130f, 50f), new Vector2(220f, 70f), Captions.Get(Caption.LessonGotIt), null,
+        overlay.gotItButton = UiFactory.Button(card, "GotIt", new Vector2(1f, 0f), new Vector2(-30f, 20f), new Vector2(240f, 70f), Captions.Get(Caption.LessonGotIt), null,
             KeyCode.Return, overlay.GotIt, 26).Localize(Caption.LessonGotIt).gameObject;
         overlay.Listen(manager);
         dim.gameObject.SetActive(false);

@@ -37,7 +37,7 @@ public class TutorialPlayThroughTests : IDisposable
         Assert.True(host.StepUntil(() => overlay.Running is not null, 240f), $"the bus reaches the tutorial zone (at {bus.transform.position})");
         Assert.Equal(TutorialManager.Lesson.TrafficLamp, overlay.Running);
         Assert.True(Vector3.Distance(start, bus.transform.position) > 10f, $"driven from {start} to {bus.transform.position}");
-        Assert.True(tutorial.tutGO.activeInHierarchy && overlay.card!.activeInHierarchy);
+        Assert.True(tutorial.tutGO.activeInHierarchy && overlay.card!.activeInHierarchy && overlay.dim!.isActiveAndEnabled, "the HUD is dimmed under the lesson");
         Assert.StartsWith(shown, overlay.lessonLabel!.text);
         Assert.Same(tutorial.tutGO.transform, tutorial.brakeBtn!.transform.parent);
 
