@@ -39,6 +39,7 @@ public static class TutorialBuilder
         overlay.gotItButton = UiFactory.Button(card, "GotIt", new Vector2(1f, 0f), new Vector2(-30f, 20f), new Vector2(240f, 70f), Captions.Get(Caption.LessonGotIt), null,
             KeyCode.Return, overlay.GotIt, 26).Localize(Caption.LessonGotIt).gameObject;
         overlay.Listen(manager);
+        hud.gameObject.AddComponent<LowFuelTutorial>().manager = manager;
         dim.gameObject.SetActive(false);
         return manager;
     }

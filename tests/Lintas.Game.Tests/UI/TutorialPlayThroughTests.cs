@@ -50,6 +50,14 @@ public class TutorialPlayThroughTests : IDisposable
         Assert.Null(overlay.Running);
         Assert.False(tutorial.tutGO.activeSelf);
         Assert.Same(tutorial.tutGO.transform.parent, tutorial.brakeBtn.transform.parent);
+
+        // the tank running low gives the one-step fuel lesson, undimmed, once
+        BusElementAssistant.Fuel = BusElementAssistant.MaxFuel * 0.2f;
+        host.Step(2);
+        Assert.True(tutorial.bensinTut && tutorial.tutGO.activeSelf && !overlay.dim.enabled);
+        Assert.Equal(Captions.Get(Caption.LessonBensin), overlay.lessonLabel.text);
+        host.Advance(overlay.noticeSeconds + 0.5f);
+        Assert.False(tutorial.tutGO.activeSelf);
         Object.Destroy(pilot);
     }
 }
