@@ -42,13 +42,11 @@ public sealed class AIManager : MonoBehaviour
     protected override void OnEnable()
     {
         UIManager.OnQualitySet += qualityHandler;
-        WorldHooks.RecycleTraffic = recycleHandler;
     }
 
     protected override void OnDisable()
     {
         UIManager.OnQualitySet -= qualityHandler;
-        if (ReferenceEquals(WorldHooks.RecycleTraffic, recycleHandler)) WorldHooks.RecycleTraffic = null;
     }
 
     protected override void Start()
