@@ -22,6 +22,7 @@ public static class OutwardBuilder
         BuildRatePrompt(backKey);
     }
 
+    // R rates, Esc is later, N never: Enter stays with the trip result under the prompt
     private static void BuildRatePrompt(DrivingHud? backKey)
     {
         var canvas = UiFactory.Canvas("Rate", PromptSortingOrder);
@@ -34,7 +35,7 @@ public static class OutwardBuilder
             TextAnchor.MiddleCenter, UiFactory.AccentColour, true).Localize(Caption.RateTitle);
         UiFactory.Label(card, "Body", Captions.Get(Caption.RateBody), new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(840f, 90f), 30,
             TextAnchor.MiddleCenter).Localize(Caption.RateBody);
-        UiFactory.Button(card, "Agree", new Vector2(0.5f, 0f), new Vector2(-280f, 60f), new Vector2(250f, 90f), Captions.Get(Caption.RateAgree), null, KeyCode.Return,
+        UiFactory.Button(card, "Agree", new Vector2(0.5f, 0f), new Vector2(-280f, 60f), new Vector2(250f, 90f), Captions.Get(Caption.RateAgree), null, KeyCode.R,
             rate.Agree, 30).Localize(Caption.RateAgree);
         rate.noButton = UiFactory.Button(card, "Later", new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(250f, 90f), Captions.Get(Caption.RateLater), null, KeyCode.None,
             rate.Later, 30).Localize(Caption.RateLater, "  [Esc]");
