@@ -18,7 +18,7 @@ public static class OutwardBuilder
         NotificationManager.Ensure();
         var share = tools.gameObject.AddComponent<ShareImage>();
         UiFactory.Button(hud, "Share", new Vector2(0f, 1f), new Vector2(20f, -490f), new Vector2(300f, 70f), Captions.Get(Caption.HudShare), UiSprites.camera,
-            KeyCode.F12, share.shareImage, 22).Localize(Caption.HudShare);
+            KeyCode.F10, share.shareImage, 22).Localize(Caption.HudShare);
         BuildRatePrompt(backKey);
     }
 
