@@ -239,8 +239,17 @@ public static class PlayerBusBuilder
 
     private static void BuildStrobe(BusElementAssistant b, GameObject body)
     {
-        var rig = Find(body, "StrobeRig");
+        var (rig, controller) = BuildStrobeRig(body);
         if (rig is null) return;
+        b.strobo = rig;
+        b.stroboController = controller;
+    }
+
+    /// <summary>The strobe lamps, glows and flash patterns on a body's "StrobeRig", left switched off; nulls when the body has none.</summary>
+    internal static (GameObject? Rig, StroboController? Controller) BuildStrobeRig(GameObject body)
+    {
+        var rig = Find(body, "StrobeRig");
+        if (rig is null) return (null, null);
         var lampMat = new Material(ShaderKind.Unlit) { name = "StrobeLamp", color = StrobeColours[0] };
         var anim = rig.gameObject.AddComponent<Animator>();
         anim.AddParameter(StroboController.VariationParameter, AnimatorParameterType.Int);
@@ -289,9 +298,8 @@ public static class PlayerBusBuilder
         controller.strobeListMat = lampMat;
         controller.stroboAnim = [anim];
         controller.strobeListColor = StrobeColours;
-        b.strobo = rig.gameObject;
-        b.stroboController = controller;
         rig.gameObject.SetActive(false);
+        return (rig.gameObject, controller);
     }
 
     private static void BuildAccessories(BusElementAssistant b, GameObject body, float letterHeight)
@@ -301,10 +309,34 @@ public static class PlayerBusBuilder
         int chosen = Math.Clamp(SaveManager.Livery, 0, LiveryGenerator.Count - 1);
         for (int i = 0; i < liveries.Length; i++) liveries[i] = i == chosen ? LiveryGenerator.Get(i, letterHeight) : null;
         b.livery = liveries;
+        var parts = DressBody(body);
+        b.liveryMaterial = parts.Paint;
+        b.kacaMaterial = parts.Kaca;
+        b.velgOffset = RimOffsets();
+        b.velgMaterial = parts.Velg;
+        b.bumperFront = BumperMeshes(true);
+        b.bumperRear = BumperMeshes(false);
+        b.frontBumperMeshFilter = parts.Front;
+        b.rearBumperMeshFilter = parts.Rear;
+    }
 
+    /// <summary>The rim atlas offset of every rim design.</summary>
+    internal static Vector2[] RimOffsets()
+    {
+        var offsets = new Vector2[RimAtlas.Count];
+        for (int i = 0; i < offsets.Length; i++) offsets[i] = RimAtlas.Offset(i);
+        return offsets;
+    }
+
+    /// <summary>
+    /// Gives a body the materials and holders the garage choices change: its paint (shared with the door
+    /// panel), its own window glass and rim materials, and one swappable mesh holder per bumper slot.
+    /// </summary>
+    internal static (Material? Paint, Material? Kaca, Material? Velg, MeshFilter? Front, MeshFilter? Rear) DressBody(GameObject body)
+    {
+        Material? kaca = null;
         var paint = Find(body, "Body")?.GetComponent<MeshRenderer>()?.sharedMaterial;
         if (paint is not null && Find(body, "DoorPanel")?.GetComponent<MeshRenderer>() is { } panel) panel.sharedMaterial = paint;
-        b.liveryMaterial = paint;
         var glass = Find(body, "Glass")?.GetComponent<MeshRenderer>();
         if (glass?.sharedMaterial is { } g)
         {
@@ -312,12 +344,9 @@ public static class PlayerBusBuilder
             var own = new Material(g) { name = "Kaca" };
             glass.sharedMaterial = own;
             if (Find(body, "DoorGlass")?.GetComponent<MeshRenderer>() is { } dg) dg.sharedMaterial = own;
-            b.kacaMaterial = own;
+            kaca = own;
         }
 
-        var offsets = new Vector2[RimAtlas.Count];
-        for (int i = 0; i < offsets.Length; i++) offsets[i] = RimAtlas.Offset(i);
-        b.velgOffset = offsets;
         Material? velg = null;
         foreach (var r in body.GetComponentsInChildren<MeshRenderer>(true))
         {
@@ -325,15 +354,11 @@ public static class PlayerBusBuilder
             velg ??= new Material(r.sharedMaterial) { name = "Velg" };
             r.sharedMaterial = velg;
         }
-        b.velgMaterial = velg;
-
-        b.bumperFront = BumperMeshes(true);
-        b.bumperRear = BumperMeshes(false);
-        b.frontBumperMeshFilter = BumperSlot(body, "BumperFront");
-        b.rearBumperMeshFilter = BumperSlot(body, "BumperRear");
+        return (paint, kaca, velg, BumperSlot(body, "BumperFront"), BumperSlot(body, "BumperRear"));
     }
 
-    private static Mesh?[] BumperMeshes(bool front)
+    /// <summary>One mesh per bumper design, chrome parts tinted, for a slot's holder to show.</summary>
+    internal static Mesh?[] BumperMeshes(bool front)
     {
         int n = front ? BumperModels.FrontCount : BumperModels.RearCount;
         var meshes = new Mesh?[n];

@@ -2,10 +2,10 @@ using System.Globalization;
 using Lintas.Game.Content;
 using Lintas.Game.Content.Scenes;
 using Lintas.Game.Core;
+using Lintas.Game.Lobby;
 using Lintas.Game.Tests.Road;
 using Lintas.Game.UI;
 using Lintas.Platform.Audio;
-using Lintas.Platform.Input;
 using Lintas.Platform.Scenes;
 using Lintas.Platform.Storage;
 using Lintas.Platform.UI;
@@ -24,10 +24,8 @@ public class LocalizationTests : IDisposable
 
     public void Dispose() => host.Dispose();
 
-    private static string Label(string name) => Object.FindObjectsOfType<Text>().First(t => t.name == name).text;
-
-    private static string ButtonCaption(string button) =>
-        Object.FindObjectsOfType<Button>().First(b => b.name == button).transform.Find("Caption")!.GetComponent<Text>()!.text;
+    private static List<string> Shown() =>
+        Object.FindObjectsOfType<Text>().Where(t => t.isActiveAndEnabled).Select(t => t.text).ToList();
 
     private void OpenHome()
     {
@@ -37,26 +35,25 @@ public class LocalizationTests : IDisposable
     }
 
     [Fact]
-    public void FreshInstall_IsEnglish_AndTheLanguageButtonSwitchesTheHomeScreenLive_AndTheChoiceIsKept()
+    public void FreshInstall_IsEnglish_AndTheLobbysLanguageChoiceSwitchesTheScreenLive_AndIsKept()
     {
         OpenHome();
         Assert.Equal(LocalizationManager.English, LocalizationManager.Localization);
-        Assert.Equal(("Choose your start city", "Play", "Language: English"), (Label("Title"), ButtonCaption("Play"), ButtonCaption("Language")));
-        Assert.StartsWith("Starting from ", Label("Chosen"));
+        Assert.Contains("Garage", Shown());
 
-        host.Input.Press(KeyCode.F2);
-        host.Step();
-        host.Input.Release(KeyCode.F2);
+        int clicks = sounds.CountPlayed("Button_OK");
+        Object.FindObjectsOfType<LobbyManager>().Single().SetLanguage(LocalizationManager.Indonesian);
         // the same frame: no reload, no restart
-        Assert.Equal(("Pilih kota awal", "Main", "Bahasa: Indonesia"), (Label("Title"), ButtonCaption("Play"), ButtonCaption("Language")));
-        Assert.StartsWith("Berangkat dari ", Label("Chosen"));
-        Assert.Equal(1, sounds.CountPlayed("Button_OK"));
+        var shown = Shown();
+        Assert.Contains("Garasi", shown);
+        Assert.DoesNotContain("Garage", shown);
+        Assert.Equal(clicks + 1, sounds.CountPlayed("Button_OK"));
         Assert.Equal(LocalizationManager.Indonesian, PreferenceStore.Current.GetInt(LocalizationManager.KEY, -1));
 
         host.RestartStores();
         Assert.Equal(LocalizationManager.Indonesian, LocalizationManager.Localization);
         LocalizationManager.ToggleLocalization();
-        Assert.Equal("Choose your start city", Label("Title"));
+        Assert.Contains("Garage", Shown());
     }
 
     [Fact]
@@ -90,13 +87,14 @@ public class LocalizationTests : IDisposable
         PreferenceStore.Current.SetInt(LocalizationManager.KEY, saved);
         OpenHome();
         Assert.Equal(LocalizationManager.English, LocalizationManager.Localization);
-        Assert.Equal("Choose your start city", Label("Title"));
+        Assert.Contains("Garage", Shown());
         Assert.Equal("Trip complete", Captions.Get(Caption.ResultTitle, saved));
         LocalizationManager.ToggleLocalization();
-        Assert.Equal("Pilih kota awal", Label("Title"));
+        Assert.Contains("Garasi", Shown());
         // a label told of an unknown index keeps to English too
-        Object.FindObjectsOfType<LocalizedText>().First(t => t.name == "Title").SetText(saved);
-        Assert.Equal("Choose your start city", Label("Title"));
+        var garage = Object.FindObjectsOfType<LocalizedText>().First(t => t.label!.text == "Garasi");
+        garage.SetText(saved);
+        Assert.Equal("Garage", garage.label!.text);
     }
 
     [Theory]
@@ -123,7 +121,7 @@ public class LocalizationTests : IDisposable
             Assert.Equal(23020, r.Money.money);
 
             OpenHome();
-            Assert.Equal("Pilih kota awal", Label("Title"));
+            Assert.Contains("Garasi", Shown());
             Assert.Equal("0.00", Lintas.Game.World.LoadingManager.FormatProgress(0f));
         }
         finally

@@ -33,7 +33,7 @@ public class HomeStartTests : IDisposable
         MapLoader.MapsFolder = maps;
     }
 
-    private static string Status() => Object.FindObjectsOfType<Text>().Single(t => t.name == "Chosen").text;
+    private static string Status() => Object.FindObjectsOfType<Text>(true).Single(t => t.name == "Chosen").text;
 
     private void OpenHome()
     {
@@ -42,12 +42,19 @@ public class HomeStartTests : IDisposable
         host.Advance(0.5f);
     }
 
-    private void Play()
+    private void Enter()
     {
         host.Input.Press(KeyCode.Return);
         host.Step();
         host.Input.Release(KeyCode.Return);
         host.Advance(0.5f);
+    }
+
+    /// <summary>Play on the main panel, then the default of the screen it opens (Resume, or Start in the city choice).</summary>
+    private void Play()
+    {
+        Enter();
+        Enter();
     }
 
     [Fact]

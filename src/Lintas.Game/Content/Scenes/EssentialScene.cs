@@ -108,7 +108,7 @@ public static class EssentialScene
         var tow = UiFactory.Button(tools, "Derek", new Vector2(0.5f, 0.5f), new Vector2(-94f, 0f), new Vector2(88f, 70f), "Derek", null, KeyCode.F8, null, 22).Localize(Caption.HudTow);
         tow.onClick.AddPersistentListener(() => { if (MapManager._Instance) MapManager._Instance!.MoveBusPosition(); });
         UiFactory.Button(tools, "Pohon", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(88f, 70f), "Pohon", null, KeyCode.F9, ui.ToggleTree, 22).Localize(Caption.HudTrees);
-        var menu = UiFactory.Button(tools, "Menu", new Vector2(0.5f, 0.5f), new Vector2(94f, 0f), new Vector2(88f, 70f), "Menu", null, KeyCode.None, () => nav.LoadScene(HomeScene.SceneName), 22).Localize(Caption.HudMenu);
+        var menu = UiFactory.Button(tools, "Menu", new Vector2(0.5f, 0.5f), new Vector2(94f, 0f), new Vector2(88f, 70f), "Menu", null, KeyCode.None, () => LoadingScene.Open(nav, HomeScene.SceneName), 22).Localize(Caption.HudMenu);
         if (drivingHud) drivingHud!.backButton = menu;
         OutwardBuilder.Build(canvas, tools, drivingHud);
         if (drivingHud) TutorialBuilder.Build(drivingHud!);

@@ -1,18 +1,22 @@
 using System.Globalization;
-using Lintas.Game.UI;
+using Lintas.Game.Core;
+using Lintas.Game.Lobby;
 using Lintas.Game.World;
 using Lintas.Platform.Events;
 using Lintas.Platform.Input;
 using Lintas.Platform.Rendering;
 using Lintas.Platform.Scenes;
 using Lintas.Platform.Storage;
+using Lintas.Game.UI;
 using Lintas.Platform.UI;
 
 namespace Lintas.Game.Content.Scenes;
 
 /// <summary>
-/// "Home" (build index 1): the start-city choice (written to "StartCity") and Play, which goes through
-/// "Loading" into "Essential". Towns whose map is not installed cannot be picked.
+/// "Home" (build index 1): the lobby. The player's bus on a turntable in the garage with the orbiting camera,
+/// the main menu, garage lists, settings, statistics, the resume prompt and the start-city choice (written to
+/// "StartCity"), whose Start goes through "Loading" into "Essential". Towns whose map is not installed cannot
+/// be picked.
 /// </summary>
 public static class HomeScene
 {
@@ -25,33 +29,52 @@ public static class HomeScene
 
     private static void Build(Scene scene)
     {
+        var managers = new GameObject("Managers");
+        var money = managers.AddComponent<MoneyManager>();
+        var garageGo = new GameObject("LobbyBus");
+        var garage = garageGo.AddComponent<LobbyBusManager>();
+        GarageSet.Build(garage);
+
         var canvas = UiFactory.Canvas("Home");
-        SceneUi.Backdrop(canvas, new Color(0.07f, 0.11f, 0.16f, 1f));
         var go = canvas.gameObject;
         // coming back from a drive, the loading screen closes once the lobby is up
         var closer = go.AddComponent<EnabledBehaviour>();
         closer.onEnabled = new SceneEvent();
         closer.onEnabled.AddPersistentListener(Map.CloseLoadingScreen);
         var nav = go.AddComponent<SceneNavigation>();
+        var lobby = managers.AddComponent<LobbyManager>();
         var menu = go.AddComponent<HomeMenu>();
+        var screens = LobbyScreens.Build(canvas, lobby, garage, money, () => nav.LoadScene(LoadingScene.SceneName));
 
-        UiFactory.Label(canvas, "Logo", "LINTAS", new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(1000f, 170f), 130, colour: UiFactory.AccentColour, bold: true);
-        var panel = UiFactory.Panel(canvas, "Start City", new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(1180f, 430f));
-        UiFactory.Label(panel, "Title", Captions.Get(Caption.HomeTitle), new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(1100f, 60f), 32, bold: true).Localize(Caption.HomeTitle);
-        float w = 210f, gap = 14f, x0 = -(Towns.Length - 1) * (w + gap) * 0.5f;
+        // the city choice: the five towns and Start, which goes through "Loading" into the driving scene
+        var cityShade = UiFactory.Fill(canvas, "LocationPanel");
+        var panel = UiFactory.Panel(cityShade, "Start City", new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(1240f, 480f), new Color(0.08f, 0.1f, 0.14f, 0.92f));
+        LobbyTexts.Bind(UiFactory.Label(panel, "Title", "", new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(1100f, 60f), 34, bold: true), Caption.LobbyChooseCity);
+        float w = 220f, gap = 14f, x0 = -(Towns.Length - 1) * (w + gap) * 0.5f;
         for (int i = 0; i < Towns.Length; i++)
         {
             string town = Towns[i];
-            var b = UiFactory.Button(panel, town, new Vector2(0.5f, 0.5f), new Vector2(x0 + i * (w + gap), 20f), new Vector2(w, 120f), town,
-                null, KeyCode.Alpha1 + i, () => menu.Select(town), 28);
+            var b = UiFactory.Button(panel, town, new Vector2(0.5f, 0.5f), new Vector2(x0 + i * (w + gap), 30f), new Vector2(w, 120f), town,
+                null, KeyCode.Alpha1 + i, () => { menu.Select(town); lobby.Cityname(town); }, 28);
             menu.buttons.Add((town, b));
         }
-        menu.status = UiFactory.Label(panel, "Chosen", "", new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(1100f, 50f), 26);
-        UiFactory.Button(canvas, "Play", new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(420f, 110f), Captions.Get(Caption.HomePlay), null, KeyCode.Return,
-            () => menu.Play(nav), 40).Localize(Caption.HomePlay);
-        UiFactory.Button(canvas, "Quit", new Vector2(1f, 0f), new Vector2(-40f, 40f), new Vector2(200f, 80f), Captions.Get(Caption.HomeQuit), null, KeyCode.None, nav.Quit, 26).Localize(Caption.HomeQuit);
-        UiFactory.Button(canvas, "Language", new Vector2(0f, 0f), new Vector2(40f, 40f), new Vector2(340f, 80f), Captions.Get(Caption.HomeLanguage), null, KeyCode.F2,
-            LocalizationManager.ToggleLocalization, 26).Localize(Caption.HomeLanguage);
+        menu.status = UiFactory.Label(panel, "Chosen", "", new Vector2(0.5f, 0f), new Vector2(0f, 175f), new Vector2(1100f, 50f), 26);
+        lobby.locationLabel = menu.status;
+        var start = UiFactory.Button(panel, "Start", new Vector2(0.5f, 0f), new Vector2(160f, 80f), new Vector2(360f, 96f), " ", null, KeyCode.None, () => menu.Play(nav), 36);
+        start.targetGraphic!.color = new Color(0.1f, 0.55f, 0.25f, 0.95f);
+        LobbyTexts.Bind(start.GetComponentInChildren<Text>(true)!, Caption.LobbyStart);
+        var back = UiFactory.Button(panel, "Back", new Vector2(0.5f, 0f), new Vector2(-240f, 80f), new Vector2(260f, 96f), " ", null, KeyCode.None, () =>
+        {
+            cityShade.gameObject.SetActive(false);
+            lobby.MainPanel?.SetActive(true);
+        }, 30);
+        LobbyTexts.Bind(back.GetComponentInChildren<Text>(true)!, Caption.LobbyBack);
+        lobby.LocationPanel = cityShade.gameObject;
+        var opened = cityShade.gameObject.AddComponent<EnabledBehaviour>();
+        opened.onEnabled = new SceneEvent();
+        opened.onEnabled.AddPersistentListener(menu.Recaption);
+        cityShade.gameObject.SetActive(false);
+        screens.Navigator.layers.Insert(screens.Navigator.layers.Count - 1, (cityShade.gameObject, start, back));
         SceneUi.Toast(canvas);
     }
 }
@@ -65,26 +88,23 @@ internal sealed class HomeMenu : MonoBehaviour
 {
     public readonly List<(string Town, Button Button)> buttons = new();
     public Text? status;
-    private string shown = "";
-    private Action<int>? onLanguage;
-
-    protected override void OnDisable()
-    {
-        if (onLanguage is not null) LocalizationManager.onLocalizationChanged -= onLanguage;
-    }
 
     protected override void OnEnable()
     {
-        onLanguage ??= _ => Refresh(shown);
-        LocalizationManager.onLocalizationChanged += onLanguage;
         foreach (var (town, b) in buttons)
         {
             bool installed = MapScenes.IsMapScene(town);
             b.interactable = installed;
-            if (b.GetComponentInChildren<Text>() is { } caption) caption.color = installed ? Color.white : new Color(1f, 1f, 1f, 0.35f);
+            if (b.GetComponentInChildren<Text>(true) is { } caption) caption.color = installed ? Color.white : new Color(1f, 1f, 1f, 0.35f);
         }
         Refresh(MapManager.ResolveStartMap());
+        LobbyTexts.Changed += Recaption;
     }
+
+    protected override void OnDisable() => LobbyTexts.Changed -= Recaption;
+
+    /// <summary>Rewrites the status line: after a language switch, or when the choice opens after a discarded trip.</summary>
+    public void Recaption() => Refresh(MapManager.ResolveStartMap());
 
     public void Select(string town)
     {
@@ -106,7 +126,7 @@ internal sealed class HomeMenu : MonoBehaviour
                     if (MapScenes.IsMapScene(town)) { installed = town; break; }
                 if (installed is null)
                 {
-                    string none = Captions.Get(Caption.HomeNoTown);
+                    string none = LobbyTexts.Get(Caption.LobbyNoTown);
                     Log.Warn($"Home: {chosen} is not installed and no other town is; staying here");
                     if (status) status!.text = none;
                     MessageToast.Show(none);
@@ -115,7 +135,7 @@ internal sealed class HomeMenu : MonoBehaviour
                 Log.Warn($"Home: {chosen} is not installed; starting in {installed}");
                 PreferenceStore.Current?.SetString(MapManager.StartCityKey, installed);
                 Refresh(installed);
-                MessageToast.Show(string.Format(CultureInfo.InvariantCulture, Captions.Get(Caption.HomeNotInstalledStarting), chosen, installed));
+                MessageToast.Show(string.Format(CultureInfo.InvariantCulture, LobbyTexts.Get(Caption.LobbyTownMissing), chosen, installed));
             }
         }
         nav.LoadScene(LoadingScene.SceneName);
@@ -125,12 +145,12 @@ internal sealed class HomeMenu : MonoBehaviour
     {
         // a saved trip goes on where it was, whichever town is picked
         string? resume = MapManager.ResumeScene();
-        shown = chosen;
         string lit = resume ?? chosen;
         foreach (var (town, b) in buttons)
             if (b.targetGraphic is { } g) g.color = town == lit ? UiFactory.AccentColour : UiFactory.ButtonColour;
         if (!status) return;
-        var line = resume is not null ? Caption.HomeContinueIn : MapScenes.IsMapScene(chosen) ? Caption.HomeStartFrom : Caption.HomeNotInstalled;
-        status!.text = string.Format(CultureInfo.InvariantCulture, Captions.Get(line), resume ?? chosen);
+        status!.text = resume is not null ? string.Format(CultureInfo.InvariantCulture, LobbyTexts.Get(Caption.LobbyContinueIn), resume)
+            : MapScenes.IsMapScene(chosen) ? string.Format(CultureInfo.InvariantCulture, LobbyTexts.Get(Caption.LobbyStartingIn), chosen)
+            : $"{chosen} {LobbyTexts.Get(Caption.LobbyNotInstalled)}";
     }
 }
