@@ -21,6 +21,8 @@ public sealed class AdManager : MonoBehaviour
 
     /// <summary>How often each placement was asked for this run (the lobby's page sequence is checked by them).</summary>
     internal static int InterstitialRequests, BannerRequests, BannerRemovals;
+    /// <summary>The address of the privacy policy page (from the remote configuration; empty until it arrives).</summary>
+    public static string PrivacyPolicy = "";
 
     /// <summary>The paced interstitial placement; shows nothing yet.</summary>
     public static void ConfirmInter() => InterstitialRequests++;

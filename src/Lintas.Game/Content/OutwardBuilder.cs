@@ -13,13 +13,20 @@ public static class OutwardBuilder
 {
     public const int PromptSortingOrder = DrivingHudBuilder.DialogsSortingOrder + 5;
 
-    public static void Build(Canvas hud, Component tools, DrivingHud? backKey)
+    public const string ViewRowName = "ViewAndMenu";
+
+    /// <summary>The share button goes at the end of the HUD's view row (or its top-left corner when there is none).</summary>
+    public static void Build(DrivingHud hud)
     {
         NotificationManager.Ensure();
-        var share = tools.gameObject.AddComponent<ShareImage>();
-        UiFactory.Button(hud, "Share", new Vector2(0f, 1f), new Vector2(20f, -490f), new Vector2(300f, 70f), Captions.Get(Caption.HudShare), UiSprites.camera,
+        var share = hud.gameObject.AddComponent<ShareImage>();
+        Component parent = hud;
+        Vector2 anchor = new(0f, 1f), position = new(20f, -240f);
+        foreach (var t in hud.GetComponentsInChildren<RectTransform>(true))
+            if (t.name == ViewRowName) { parent = t; anchor = new Vector2(1f, 0.5f); position = new Vector2(130f, 0f); break; }
+        UiFactory.Button(parent, "Share", anchor, position, new Vector2(110f, 96f), Captions.Get(Caption.HudShare), UiSprites.camera,
             KeyCode.F10, share.shareImage, 22).Localize(Caption.HudShare);
-        BuildRatePrompt(backKey);
+        BuildRatePrompt(hud);
     }
 
     // R rates, Esc is later, N never: Enter stays with the trip result under the prompt
@@ -38,7 +45,7 @@ public static class OutwardBuilder
         UiFactory.Button(card, "Agree", new Vector2(0.5f, 0f), new Vector2(-280f, 60f), new Vector2(250f, 90f), Captions.Get(Caption.RateAgree), null, KeyCode.R,
             rate.Agree, 30).Localize(Caption.RateAgree);
         rate.noButton = UiFactory.Button(card, "Later", new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(250f, 90f), Captions.Get(Caption.RateLater), null, KeyCode.None,
-            rate.Later, 30).Localize(Caption.RateLater, "  [Esc]");
+            rate.Later, 30).Localize(Caption.RateLater);
         UiFactory.Button(card, "Never", new Vector2(0.5f, 0f), new Vector2(280f, 60f), new Vector2(250f, 90f), Captions.Get(Caption.RateNever), null, KeyCode.N,
             rate.Never, 30).Localize(Caption.RateNever);
         rate.ratePopup = shade.gameObject;

@@ -14,7 +14,7 @@ namespace Lintas.Game.Content;
 /// Puts the player-bus components on a bus body (a root with its Rigidbody and VehicleController): both
 /// bodies (the one in use from the save file, the other hidden), the door with its animation, the stair
 /// and driver-seat waypoints, the seat set, headlights, lamps, flares, turn-signal blinkers, wipers, the
-/// strobe rig with its glow, bumpers, liveries, rims, the driver and the staged fine scene. Call while
+/// strobe rig with its glow, bumpers, liveries, rims, the driver, the conductor and the staged fine scene. Call while
 /// building a scene, on the main thread; the components wake once the bus is wired.
 /// </summary>
 public static class PlayerBusBuilder
@@ -26,6 +26,8 @@ public static class PlayerBusBuilder
         new(1f, 0.1f, 0.1f), new(0.15f, 0.35f, 1f), new(1f, 0.62f, 0.08f), new(0.95f, 0.95f, 1f),
     };
     private static readonly Color Amber = new(1f, 0.6f, 0.08f);
+    /// <summary>Opacity of the player bus's windows.</summary>
+    public const float PlayerGlassAlpha = 0.6f;
     /// <summary>
     /// Money per unit of shown trip distance: a 100-unit run between two towns earns about as much as
     /// twenty fares, so distance counts without outweighing a full bus.
@@ -82,6 +84,7 @@ public static class PlayerBusBuilder
         BuildStrobe(b, body);
         BuildAccessories(b, body, letterHeight);
         BuildMirror(b, body);
+        PassengerBuilder.Kernek(body, Find(body, "StairPoint_0"), Find(body, "StairPoint_1"), Find(body, "StairPoint_2"));
         b.supirGO = Find(body, "Driver")?.gameObject;
         b.sceneTilangGO = BuildTilangScene(bus);
         // the gauges and capacity labels belong to the HUD, which fills them in when it is built
@@ -340,8 +343,8 @@ public static class PlayerBusBuilder
         var glass = Find(body, "Glass")?.GetComponent<MeshRenderer>();
         if (glass?.sharedMaterial is { } g)
         {
-            // the bus's own windows, so its livery never tints another vehicle's glass
-            var own = new Material(g) { name = "Kaca" };
+            // the bus's own windows, so its livery never tints another vehicle's glass; clearer than traffic's, so the riders show
+            var own = new Material(g) { name = "Kaca", color = new Color(g.color.r, g.color.g, g.color.b, PlayerGlassAlpha) };
             glass.sharedMaterial = own;
             if (Find(body, "DoorGlass")?.GetComponent<MeshRenderer>() is { } dg) dg.sharedMaterial = own;
             kaca = own;

@@ -18,8 +18,11 @@ public static class TutorialBuilder
         var canvas = hud.GetComponent<Canvas>();
         if (!canvas) { Log.Warn("TutorialBuilder: the HUD has no canvas; no lessons"); return null; }
         var manager = hud.gameObject.AddComponent<TutorialManager>();
-        manager.brakeBtn = hud.transform.Find(BrakeButtonName)?.GetComponent<Button>();
-        manager.gearScroll = hud.transform.Find(GearControlName)?.GetComponent<Selectable>();
+        foreach (var b in hud.GetComponentsInChildren<Selectable>(true))
+        {
+            if (b.name == BrakeButtonName && b is Button brake) manager.brakeBtn ??= brake;
+            else if (b.name == GearControlName) manager.gearScroll ??= b;
+        }
         if (!manager.brakeBtn) Log.Warn($"TutorialBuilder: the HUD has no '{BrakeButtonName}' button; the brake lessons end only from their card");
 
         var dim = UiFactory.Fill(canvas!, "Tutorial").gameObject.AddComponent<Image>();

@@ -32,4 +32,6 @@ public enum Caption
     LobbyStart, LobbyLastTrip, LobbyResume, LobbyDiscard, LobbyNext, LobbyKeys, LobbyWaiting, LobbyPage,
     LobbyNotInstalled,
     LobbyContinueIn, LobbyStartingIn, LobbyNoTown, LobbyTownMissing,
+    ObjectivePickUp, ObjectiveTakeTo, ObjectiveOpenDoorStop, ObjectiveOpenDoorTerminal, ObjectiveCloseDoor, ObjectiveFollowRoad,
+    Settings,
 }

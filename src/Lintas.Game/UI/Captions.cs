@@ -16,6 +16,9 @@ public static class Captions
 
     public static string Get(Caption c) => Get(c, Language);
 
+    /// <summary>The caption with <paramref name="place"/> put in for "{0}".</summary>
+    public static string Get(Caption c, string place) => Get(c).Replace("{0}", place, StringComparison.Ordinal);
+
     public static string Get(Caption c, int language)
     {
         var row = table[(int)c];
@@ -56,6 +59,13 @@ public static class Captions
         S(Caption.TrafficOffer, "Stuck in traffic? Watch a video to clear the road.", "Terjebak macet? Tonton video untuk membersihkan jalan.");
         S(Caption.TrafficOfferButton, "Clear traffic (video)", "Bersihkan jalan (video)");
         S(Caption.SkipTrainButton, "Skip the train (video)", "Lewati kereta (video)");
+        S(Caption.ObjectivePickUp, "Pick up passengers at {0}", "Jemput penumpang di {0}");
+        S(Caption.ObjectiveTakeTo, "Take them to {0}", "Antar ke {0}");
+        S(Caption.ObjectiveOpenDoorStop, "Open the door [O] so passengers can board", "Buka pintu [O] agar penumpang naik");
+        S(Caption.ObjectiveOpenDoorTerminal, "Open the door [O] to finish the trip", "Buka pintu [O] untuk menyelesaikan perjalanan");
+        S(Caption.ObjectiveCloseDoor, "Close the door [O] and drive on", "Tutup pintu [O] lalu lanjutkan");
+        S(Caption.ObjectiveFollowRoad, "Follow the road to the next terminal", "Ikuti jalan ke terminal berikutnya");
+        S(Caption.Settings, "Settings", "Setelan");
         S(Caption.NotEnoughMoney, "Not enough money", "Uang tidak cukup");
         S(Caption.AddMoney, "Add money", "Tambah Uang");
         S(Caption.Shop, "Shop", "Toko");

@@ -1,3 +1,4 @@
+using Lintas.Platform.Input;
 using Lintas.Platform.Services;
 using Lintas.Platform.Storage;
 using Lintas.Platform.UI;
@@ -6,8 +7,8 @@ namespace Lintas.Game.UI;
 
 /// <summary>
 /// The rating prompt shown at every trip result until the player agrees to rate; the answer is kept under "Rate".
-/// "Rate now" opens the game's page in the browser. While the prompt is open the back key (Esc) presses
-/// <see cref="noButton"/>.
+/// "Rate now" opens the game's page in the browser. While the prompt is open the HUD's back key (Esc) presses
+/// <see cref="noButton"/> instead of the HUD's back button.
 /// </summary>
 public sealed class RateManager : MonoBehaviour
 {
@@ -22,9 +23,10 @@ public sealed class RateManager : MonoBehaviour
     public int rateCounter;
     public string androidLink = "";
     public Button? noButton;
-    /// <summary>Whose back button the prompt borrows while it is open.</summary>
+    /// <summary>Whose back button gives the prompt its key (Esc) while it is open.</summary>
     public DrivingHud? backKey;
     [NotCopied] private Button? savedBack;
+    private KeyCode savedKey;
 
     static RateManager() => EngineLoop.StaticsReset += () => Instance = null;
 
@@ -53,10 +55,12 @@ public sealed class RateManager : MonoBehaviour
     {
         if (!ratePopup) return;
         ratePopup!.SetActive(true);
-        if (backKey && !ReferenceEquals(backKey!.backButton, noButton))
+        if (savedBack is null && backKey && backKey!.backButton is { } back && noButton)
         {
-            savedBack = backKey.backButton;
-            backKey.backButton = noButton;
+            savedBack = back;
+            savedKey = back.shortcut;
+            back.shortcut = KeyCode.None;
+            noButton!.shortcut = savedKey;
         }
     }
 
@@ -90,7 +94,9 @@ public sealed class RateManager : MonoBehaviour
     private void Hide()
     {
         if (ratePopup) ratePopup!.SetActive(false);
-        if (backKey && ReferenceEquals(backKey!.backButton, noButton)) backKey.backButton = savedBack;
+        if (savedBack is null) return;
+        if (noButton) noButton!.shortcut = KeyCode.None;
+        if (savedBack) savedBack.shortcut = savedKey;
         savedBack = null;
     }
 }

@@ -30,6 +30,15 @@ public sealed class TutorialManager : MonoBehaviour
     public GameObject? tutGO;
 
     private Action? finishTraffic, finishHalte, finishMundur;
+    [NotCopied] private Place brakePlace, gearPlace;
+
+    // where a lifted HUD part came from, so it goes back exactly there
+    private struct Place
+    {
+        public Transform? Parent;
+        public int Sibling;
+        public Vector2 AnchorMin, AnchorMax, Pivot, Position, Size;
+    }
 
     static TutorialManager() => EngineLoop.StaticsReset += () => Instance = null;
 
@@ -95,7 +104,7 @@ public sealed class TutorialManager : MonoBehaviour
     {
         if (mundurTut) return;
         var gear = GearHolder();
-        if (gear && tutGO) gear!.SetParent(tutGO!.transform, false);
+        if (gear && tutGO) gearPlace = Lift(gear!);
         LiftBrake(finishMundur!);
         OnDeadEnd.Invoke();
     }
@@ -105,7 +114,7 @@ public sealed class TutorialManager : MonoBehaviour
         mundurTut = true;
         DropBrake();
         var gear = GearHolder();
-        if (gear && tutGO) gear!.SetParent(tutGO!.transform.parent, false);
+        if (gear && tutGO) Drop(gear!, gearPlace);
         OnDeadEndFinish.Invoke();
     }
 
@@ -127,7 +136,7 @@ public sealed class TutorialManager : MonoBehaviour
     private void LiftBrake(Action finish)
     {
         if (!brakeBtn || !tutGO) { Log.WarnOnce("tutorial.nobrake", "TutorialManager: no brake button or overlay; the lesson shows without them"); return; }
-        brakeBtn!.transform.SetParent(tutGO!.transform, false);
+        if (brakeBtn!.transform.parent != tutGO!.transform) brakePlace = Lift(brakeBtn.transform);
         brakeBtn.onClick.AddListener(finish);
     }
 
@@ -135,7 +144,36 @@ public sealed class TutorialManager : MonoBehaviour
     {
         if (!brakeBtn || !tutGO) return;
         brakeBtn!.onClick.RemoveAllListeners();
-        brakeBtn.transform.SetParent(tutGO!.transform.parent, false);
+        Drop(brakeBtn.transform, brakePlace);
+    }
+
+    // under the overlay at the same place on screen, whatever panel it sat in
+    private Place Lift(Transform t)
+    {
+        var place = new Place { Parent = t.parent, Sibling = t.GetSiblingIndex() };
+        var rt = t.GetComponent<RectTransform>();
+        var overlay = tutGO!.GetComponent<RectTransform>();
+        if (rt is null || overlay is null) { t.SetParent(tutGO.transform, false); return place; }
+        (place.AnchorMin, place.AnchorMax, place.Pivot, place.Position, place.Size) = (rt.anchorMin, rt.anchorMax, rt.pivot, rt.anchoredPosition, rt.sizeDelta);
+        var screen = rt.GetScreenRect();
+        var size = rt.rect.size;
+        t.SetParent(tutGO.transform, false);
+        var area = overlay.GetScreenRect();
+        var local = overlay.rect;
+        float sx = local.width > 0f ? area.width / local.width : 1f, sy = local.height > 0f ? area.height / local.height : 1f;
+        rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(0f, 1f);
+        rt.sizeDelta = size;
+        rt.anchoredPosition = new Vector2((screen.x - area.x) / sx, -(screen.y - area.y) / sy);
+        return place;
+    }
+
+    private void Drop(Transform t, Place place)
+    {
+        var parent = place.Parent ? place.Parent : tutGO!.transform.parent;
+        t.SetParent(parent, false);
+        if (place.Parent) t.SetSiblingIndex(place.Sibling);
+        if (place.Parent && t.GetComponent<RectTransform>() is { } rt)
+            (rt.anchorMin, rt.anchorMax, rt.pivot, rt.anchoredPosition, rt.sizeDelta) = (place.AnchorMin, place.AnchorMax, place.Pivot, place.Position, place.Size);
     }
 
     // the gear control's own panel, or the control itself when it sits straight on the HUD
@@ -143,7 +181,8 @@ public sealed class TutorialManager : MonoBehaviour
     {
         if (!gearScroll || !tutGO) return null;
         var parent = gearScroll!.transform.parent;
-        bool ownPanel = parent is not null && parent != tutGO!.transform && parent != tutGO.transform.parent;
+        // a scroll bar sits in a panel of its own; a button shares its group with other buttons
+        bool ownPanel = gearScroll is Scrollbar && parent is not null && parent != tutGO!.transform && parent != tutGO.transform.parent;
         return ownPanel ? parent : gearScroll.transform;
     }
 }

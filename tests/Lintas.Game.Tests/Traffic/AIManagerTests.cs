@@ -122,7 +122,7 @@ public class AIManagerTests : IDisposable
             {
                 var p = new GameObject("Passenger " + i);
                 p.transform.SetParent(holder.transform, false);
-                manager.passengers.Add(p.AddComponent<PooledCar>());
+                manager.passengers.Add(p.AddComponent<Lintas.Game.Stops.PassengerBehaviour>());
             }
             var police = new GameObject("Police");
             police.transform.SetParent(holder.transform, false);

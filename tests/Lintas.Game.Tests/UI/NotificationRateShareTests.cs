@@ -1,6 +1,7 @@
 using Lintas.Game.Content;
 using Lintas.Game.Core;
 using Lintas.Game.UI;
+using Lintas.Platform.Input;
 using Lintas.Platform.Services;
 using Lintas.Platform.Storage;
 using Lintas.Platform.UI;
@@ -118,26 +119,31 @@ public class NotificationRateShareTests : IDisposable
     }
 
     [Fact]
-    public void RatePrompt_OnTheDrivingHud_OpensAtTheTripResult_AndEscPressesLater()
+    public void RatePrompt_OnTheDrivingHud_OpensAtTheTripResult_AndEscPressesLaterNotTheMenu()
     {
         var r = Lintas.Game.Tests.Road.RoadRig.Make(host);
+        int menus = 0;
         var hud = host.Build(() =>
         {
-            var hud = new GameObject("HUD").AddComponent<DrivingHud>();
-            hud.backButton = UiFactory.Button(UiFactory.Canvas("Tools"), "Menu", Vector2.Zero, Vector2.Zero, new Vector2(80f, 80f), "Menu");
-            OutwardBuilder.Build(UiFactory.Canvas("World HUD"), hud, hud);
+            var canvas = UiFactory.Canvas("DrivingHUD");
+            var hud = canvas.gameObject.AddComponent<DrivingHud>();
+            hud.backButton = UiFactory.Button(canvas, "Menu", Vector2.Zero, Vector2.Zero, new Vector2(80f, 80f), "Menu", null, KeyCode.Escape, () => menus++);
+            OutwardBuilder.Build(hud);
             return hud;
         });
-        var menu = hud.backButton;
         var rate = RateManager.Instance!;
+        Assert.NotNull(hud.GetComponentsInChildren<Button>(true).SingleOrDefault(b => b.name == "Share"));
         GameManager.EndTrip();
         Assert.True(rate.ratePopup!.activeSelf);
-        Assert.Same(rate.noButton, hud.backButton);
-        host.Input.Press(Lintas.Platform.Input.KeyCode.Escape);
+        host.Input.Press(KeyCode.Escape);
         host.Step();
-        host.Input.Release(Lintas.Platform.Input.KeyCode.Escape);
-        Assert.Equal(("Later", false), (RateManager.Answer, rate.ratePopup.activeSelf));
-        Assert.Same(menu, hud.backButton);
+        host.Input.Release(KeyCode.Escape);
+        host.Step();
+        Assert.Equal(("Later", false, 0), (RateManager.Answer, rate.ratePopup.activeSelf, menus));
+        Assert.Equal(KeyCode.Escape, hud.backButton!.shortcut);
+        host.Input.Press(KeyCode.Escape);
+        host.Step();
+        Assert.Equal(1, menus);
         r.Ui.CloseResult();
     }
 

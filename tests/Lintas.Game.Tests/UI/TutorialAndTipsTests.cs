@@ -37,10 +37,12 @@ public class TutorialAndTipsTests : IDisposable
     public void BrakeLesson_LiftsTheBrakeOverTheOverlay_EndsOnceOnTheBrake_AndNeverRunsAgain()
     {
         var (m, brake, canvas, events, held) = Rig();
-        var place = brake.rectTransform.anchoredPosition;
+        var (place, screen) = (brake.rectTransform.anchoredPosition, brake.rectTransform.GetScreenRect());
         m.TrafficLampTutorial();
         Assert.Same(m.tutGO!.transform, brake.transform.parent);
-        Assert.Equal(place, brake.rectTransform.anchoredPosition);
+        var lifted = brake.rectTransform.GetScreenRect();
+        Assert.True(MathF.Abs(lifted.x - screen.x) < 0.5f && MathF.Abs(lifted.y - screen.y) < 0.5f && MathF.Abs(lifted.width - screen.width) < 0.5f,
+            $"the brake stays where it was on screen: {screen} then {lifted}");
         Assert.False(m.trafficTut);
         Assert.True(m.BrakeLessonRunning);
 
@@ -49,6 +51,7 @@ public class TutorialAndTipsTests : IDisposable
         Assert.Equal(1, held[0]); // the brake still does its own job
         Assert.True(m.trafficTut);
         Assert.Same(canvas.transform, brake.transform.parent);
+        Assert.Equal(place, brake.rectTransform.anchoredPosition);
         Assert.Equal(0, brake.onClick.RuntimeListenerCount);
 
         brake.Press();

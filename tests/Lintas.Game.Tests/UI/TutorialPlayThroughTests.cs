@@ -30,6 +30,7 @@ public class TutorialPlayThroughTests : IDisposable
         Assert.False(tutorial.tutGO.activeSelf);
         Assert.NotNull(tutorial.brakeBtn);
 
+        var home = tutorial.brakeBtn!.transform.parent;
         var pilot = BusAutopilot.Attach(bus)!;
         Assert.True(host.StepUntil(() => pilot.HasRoute, 30f), "the bus stands in Jakarta");
         var start = bus.transform.position;
@@ -49,7 +50,7 @@ public class TutorialPlayThroughTests : IDisposable
         Assert.True(tutorial.trafficTut);
         Assert.Null(overlay.Running);
         Assert.False(tutorial.tutGO.activeSelf);
-        Assert.Same(tutorial.tutGO.transform.parent, tutorial.brakeBtn.transform.parent);
+        Assert.Same(home, tutorial.brakeBtn.transform.parent);
 
         // the tank running low gives the one-step fuel lesson, undimmed, once
         BusElementAssistant.Fuel = BusElementAssistant.MaxFuel * 0.2f;
