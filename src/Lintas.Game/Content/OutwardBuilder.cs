@@ -15,7 +15,7 @@ public static class OutwardBuilder
 
     public const string ViewRowName = "ViewAndMenu";
 
-    /// <summary>The share button goes at the end of the HUD's view row (or its top-left corner when there is none).</summary>
+    /// <summary>The share button goes under the start of the HUD's view row (or in its top-left corner when there is none).</summary>
     public static void Build(DrivingHud hud)
     {
         NotificationManager.Ensure();
@@ -23,7 +23,7 @@ public static class OutwardBuilder
         Component parent = hud;
         Vector2 anchor = new(0f, 1f), position = new(20f, -240f);
         foreach (var t in hud.GetComponentsInChildren<RectTransform>(true))
-            if (t.name == ViewRowName) { parent = t; anchor = new Vector2(1f, 0.5f); position = new Vector2(130f, 0f); break; }
+            if (t.name == ViewRowName) { parent = t; anchor = new Vector2(0f, 0f); position = new Vector2(0f, -106f); break; }
         UiFactory.Button(parent, "Share", anchor, position, new Vector2(110f, 96f), Captions.Get(Caption.HudShare), UiSprites.camera,
             KeyCode.F10, share.shareImage, 22).Localize(Caption.HudShare);
         BuildRatePrompt(hud);
