@@ -225,7 +225,7 @@ public static class DrivingHudBuilder
         var g = UiFactory.Panel(canvas, "ViewAndMenu", TopLeft, new Vector2(20f, -126f), new Vector2(GroupPad * 2f + 6 * SmallKey + 5 * KeyGap, GroupPad * 2f + SmallKey), GroupColour);
         Button Small(int i, string name, string caption, Sprite? icon, KeyCode key, Action click) =>
             UiFactory.Button(g, name, TopLeft, new Vector2(GroupPad + i * (SmallKey + KeyGap), -GroupPad), new Vector2(SmallKey, SmallKey), caption, icon, key, click, 24);
-        Small(0, "Camera", "Kamera", UiSprites.camera, KeyCode.C, () => { Lintas.Platform.Audio.SoundLibrary.Current.Play("Camera_Click"); if (bus.cam) bus.cam!.NextView(); }).Localize(Caption.HudCamera);
+        Small(0, "Camera", "Kamera", UiSprites.camera, KeyCode.C, () => { if (bus.cam) bus.cam!.NextView(); }).gameObject.AddComponent<UIButton>().sfxID = "Camera_Click";
         var opacity = Small(1, "HudOpacity", "HUD", null, KeyCode.Tab, ui.ToggleHUDVisibility);
         // stays visible and clickable when the rest of the HUD is faded out, so the HUD can always come back
         var own = opacity.gameObject.AddComponent<CanvasGroup>();
@@ -233,6 +233,7 @@ public static class DrivingHudBuilder
         own.alpha = 0.8f;
         Small(2, "DashboardFold", "Dasbor", UiSprites.arrowUp, KeyCode.F2, ui.ToggleDashboardUI);
         var mute = Small(3, "Mute", "", UiSprites.horn, KeyCode.M, ui.ToggleMute);
+        mute.gameObject.AddComponent<UIButton>().sfxID = ""; // the toggle clicks itself, after unmuting
         ui.Motebg[0] = UiFactory.Label(mute, "Muted", "Bisu", new Vector2(0.5f, 0f), new Vector2(0f, SmallKey * 0.16f), new Vector2(SmallKey - 8f, SmallKey * 0.34f), 18, TextAnchor.MiddleCenter, new Color(1f, 0.35f, 0.3f), true).gameObject;
         ui.Motebg[1] = UiFactory.Label(mute, "SoundOn", "Suara", new Vector2(0.5f, 0f), new Vector2(0f, SmallKey * 0.16f), new Vector2(SmallKey - 8f, SmallKey * 0.34f), 18).gameObject;
         states.Watch(mute, () => SaveManager.Mute ? 1 : 0);

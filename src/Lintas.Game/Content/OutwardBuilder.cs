@@ -26,11 +26,11 @@ public static class OutwardBuilder
             if (t.name == ViewRowName) { parent = t; anchor = new Vector2(0f, 0f); position = new Vector2(0f, -106f); break; }
         UiFactory.Button(parent, "Share", anchor, position, new Vector2(110f, 96f), Captions.Get(Caption.HudShare), UiSprites.camera,
             KeyCode.F10, share.shareImage, 22).Localize(Caption.HudShare);
-        BuildRatePrompt(hud);
+        BuildRatePrompt();
     }
 
     // R rates, Esc is later, N never: Enter stays with the trip result under the prompt
-    private static void BuildRatePrompt(DrivingHud? backKey)
+    private static void BuildRatePrompt()
     {
         var canvas = UiFactory.Canvas("Rate", PromptSortingOrder);
         var rate = canvas.gameObject.AddComponent<RateManager>();
@@ -49,7 +49,6 @@ public static class OutwardBuilder
         UiFactory.Button(card, "Never", new Vector2(0.5f, 0f), new Vector2(280f, 60f), new Vector2(250f, 90f), Captions.Get(Caption.RateNever), null, KeyCode.N,
             rate.Never, 30).Localize(Caption.RateNever);
         rate.ratePopup = shade.gameObject;
-        rate.backKey = backKey;
         shade.gameObject.SetActive(false);
     }
 }

@@ -1,3 +1,4 @@
+using Lintas.Game.UI;
 using Lintas.Platform.Input;
 using Lintas.Platform.UI;
 
@@ -6,7 +7,8 @@ namespace Lintas.Game.Lobby;
 /// <summary>
 /// Keyboard use of the lobby: the arrows move a highlight to the nearest control in that direction on the
 /// screen in front (a popup before a page before a menu screen before the main panel), Enter presses it (or
-/// the screen's default button when nothing is highlighted) and Esc presses the screen's back button.
+/// the screen's default button when nothing is highlighted) and Esc, through the scene's
+/// <see cref="AndroidBackButtonHandler"/>, presses the screen's back button.
 /// The screens behind the front one take no presses, by mouse or shortcut key.
 /// </summary>
 public sealed class LobbyNavigator : MonoBehaviour
@@ -29,7 +31,12 @@ public sealed class LobbyNavigator : MonoBehaviour
         var layer = Front();
         if (layer is null) return;
         var (screen, def, back) = layer.Value;
-        if (interactive != screen) Isolate(screen);
+        if (interactive != screen)
+        {
+            Isolate(screen);
+            // the scene's back-key handler presses the front screen's back button
+            AndroidBackButtonHandler.RegisterActionButton(back);
+        }
         if (focusLayer != screen || (focus is not null && (!focus || !focus.gameObject.activeInHierarchy)))
         {
             focus = null;
@@ -47,7 +54,6 @@ public sealed class LobbyNavigator : MonoBehaviour
             if (focus is not null) Activate(focus);
             else if (def is not null && def.IsInteractable()) def.Press();
         }
-        else if (Input.GetKeyDown(KeyCode.Escape) && back is not null && back.IsInteractable()) back.Press();
         Place();
     }
 

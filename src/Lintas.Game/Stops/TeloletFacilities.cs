@@ -19,6 +19,7 @@ public static class TeloletFacilities
         chant.loop = true;
         chant.spatialBlend = 1f;
         g.audio = chant;
+        host.AddComponent<Lintas.Game.UI.AudioBehaviour>().audio = chant;
         g.crowdAnim = CrowdAnimator(host);
         ZoneWiring.Wire(f, go.transform.forward, Vector3.up, name => name switch
         {

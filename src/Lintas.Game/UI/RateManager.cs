@@ -1,4 +1,3 @@
-using Lintas.Platform.Input;
 using Lintas.Platform.Services;
 using Lintas.Platform.Storage;
 using Lintas.Platform.UI;
@@ -7,8 +6,8 @@ namespace Lintas.Game.UI;
 
 /// <summary>
 /// The rating prompt shown at every trip result until the player agrees to rate; the answer is kept under "Rate".
-/// "Rate now" opens the game's page in the browser. While the prompt is open the HUD's back key (Esc) presses
-/// <see cref="noButton"/> instead of the HUD's back button.
+/// "Rate now" opens the game's page in the browser. While the prompt is open the back key (Esc) presses
+/// <see cref="noButton"/>; closing it hands the key back to what it pressed before.
 /// </summary>
 public sealed class RateManager : MonoBehaviour
 {
@@ -23,10 +22,9 @@ public sealed class RateManager : MonoBehaviour
     public int rateCounter;
     public string androidLink = "";
     public Button? noButton;
-    /// <summary>Whose back button gives the prompt its key (Esc) while it is open.</summary>
-    public DrivingHud? backKey;
+    // what the back key pressed before the prompt opened (the trip result's way out)
     [NotCopied] private Button? savedBack;
-    private KeyCode savedKey;
+    private bool holdsBackKey;
 
     static RateManager() => EngineLoop.StaticsReset += () => Instance = null;
 
@@ -55,13 +53,12 @@ public sealed class RateManager : MonoBehaviour
     {
         if (!ratePopup) return;
         ratePopup!.SetActive(true);
-        if (savedBack is null && backKey && backKey!.backButton is { } back && noButton)
+        if (!holdsBackKey)
         {
-            savedBack = back;
-            savedKey = back.shortcut;
-            back.shortcut = KeyCode.None;
-            noButton!.shortcut = savedKey;
+            savedBack = AndroidBackButtonHandler.ActionButton;
+            holdsBackKey = true;
         }
+        AndroidBackButtonHandler.RegisterActionButton(noButton);
     }
 
     public void Agree()
@@ -94,9 +91,9 @@ public sealed class RateManager : MonoBehaviour
     private void Hide()
     {
         if (ratePopup) ratePopup!.SetActive(false);
-        if (savedBack is null) return;
-        if (noButton) noButton!.shortcut = KeyCode.None;
-        if (savedBack) savedBack.shortcut = savedKey;
+        if (!holdsBackKey) return;
+        holdsBackKey = false;
+        if (ReferenceEquals(AndroidBackButtonHandler.ActionButton, noButton)) AndroidBackButtonHandler.RegisterActionButton(savedBack);
         savedBack = null;
     }
 }

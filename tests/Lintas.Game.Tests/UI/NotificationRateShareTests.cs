@@ -129,6 +129,7 @@ public class NotificationRateShareTests : IDisposable
             var hud = canvas.gameObject.AddComponent<DrivingHud>();
             hud.backButton = UiFactory.Button(canvas, "Menu", Vector2.Zero, Vector2.Zero, new Vector2(80f, 80f), "Menu", null, KeyCode.Escape, () => menus++);
             OutwardBuilder.Build(hud);
+            canvas.gameObject.AddComponent<AndroidBackButtonHandler>().defaultButton = hud.backButton;
             return hud;
         });
         var rate = RateManager.Instance!;
@@ -140,10 +141,8 @@ public class NotificationRateShareTests : IDisposable
         host.Input.Release(KeyCode.Escape);
         host.Step();
         Assert.Equal(("Later", false, 0), (RateManager.Answer, rate.ratePopup.activeSelf, menus));
-        Assert.Equal(KeyCode.Escape, hud.backButton!.shortcut);
-        host.Input.Press(KeyCode.Escape);
-        host.Step();
-        Assert.Equal(1, menus);
+        // the key goes back to the trip result still open under the prompt
+        Assert.Equal("Continue", AndroidBackButtonHandler.ActionButton!.name);
         r.Ui.CloseResult();
     }
 

@@ -30,6 +30,7 @@ public static class EssentialScene
 
     private static IEnumerable<float> Build(Scene scene)
     {
+        AudioManager.Ensure();
         var managers = new GameObject("Game Managers");
         var hub = managers.AddComponent<GameManager>();
         var money = managers.AddComponent<MoneyManager>();
@@ -77,6 +78,7 @@ public static class EssentialScene
         // last, so the bus, the camera and the HUD are awake when the start town's spawn point runs
         var streamer = new GameObject("Map Manager").AddComponent<MapManager>();
         streamer.loadMap = true;
+        UIButton.AddToAll(scene);
         yield return 1f;
     }
 
@@ -89,5 +91,16 @@ public static class EssentialScene
         DrivingHudBuilder.AddSettings(drivingHud!, ui, () => { if (MapManager._Instance) MapManager._Instance!.MoveBusPosition(); });
         OutwardBuilder.Build(drivingHud!);
         TutorialBuilder.Build(drivingHud!);
+        Widgets(canvas, ui.gameObject, drivingHud!.backButton);
+    }
+
+    // the back key presses the front dialog's way out, else Menu; F4 shows the frame counter
+    private static void Widgets(Canvas canvas, GameObject manager, Button? menu)
+    {
+        manager.AddComponent<AndroidBackButtonHandler>().defaultButton = menu;
+        var misc = manager.AddComponent<MiscManager>();
+        misc.fpsLabel = UiFactory.Label(canvas, "FPS", "FPS: -", new Vector2(0.5f, 0f), new Vector2(0f, 16f), new Vector2(260f, 36f), 24, TextAnchor.MiddleCenter, Color.white, true);
+        misc.fpsLabel.raycastTarget = false;
+        misc.fpsLabel.gameObject.SetActive(false);
     }
 }

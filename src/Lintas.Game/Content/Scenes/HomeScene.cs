@@ -29,6 +29,7 @@ public static class HomeScene
 
     private static void Build(Scene scene)
     {
+        AudioManager.Ensure();
         var managers = new GameObject("Managers");
         var money = managers.AddComponent<MoneyManager>();
         var garageGo = new GameObject("LobbyBus");
@@ -76,6 +77,9 @@ public static class HomeScene
         cityShade.gameObject.SetActive(false);
         screens.Navigator.layers.Insert(screens.Navigator.layers.Count - 1, (cityShade.gameObject, start, back));
         SceneUi.Toast(canvas);
+        // after the navigator, so Esc presses the back button of the screen it just found in front
+        screens.Navigator.gameObject.AddComponent<AndroidBackButtonHandler>();
+        UIButton.AddToAll(scene);
     }
 }
 
