@@ -89,6 +89,8 @@ public static class EssentialScene
         if (!drivingHud) return;
         DrivingHudBuilder.AddMinimap(drivingHud!, minimap, mapRadius);
         DrivingHudBuilder.AddSettings(drivingHud!, ui, () => { if (MapManager._Instance) MapManager._Instance!.MoveBusPosition(); });
+        OutwardBuilder.Build(drivingHud!);
+        TutorialBuilder.Build(drivingHud!);
         Widgets(canvas, ui.gameObject, drivingHud!.backButton);
     }
 
