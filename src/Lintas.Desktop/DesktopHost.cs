@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using Lintas.Desktop.Input;
 using Lintas.Desktop.Audio;
@@ -41,6 +42,10 @@ internal sealed class DesktopHost
     private double runTime;
     private long frames, drawCallSum, triangleSum;
     private double statsStart = -1;
+    private bool benchActive, benchFloor, softwareRenderer;
+    private int renderScaleChoice = -1;
+    private bool changedThisRun;
+    private BenchFrameTimes benchTimes;
 
     public DesktopHost(DesktopOptions options) { this.options = options; }
 
@@ -74,22 +79,26 @@ internal sealed class DesktopHost
             return 3;
         }
         SetTraceLogLevel(TraceLogLevel.Warning);
-        // multisampling roughly halves the frame rate of a software renderer, so it is dropped there
-        // unless LINTAS_MSAA=1 asks for it; LINTAS_MSAA=0 turns it off everywhere
+        // multisampling roughly halves the frame rate of a software renderer, so the window opens without it and
+        // reopens with it only on real hardware (Raylib's config flags only ever add: a window once opened with
+        // multisampling cannot be reopened without it); LINTAS_MSAA=1 asks for it everywhere, LINTAS_MSAA=0 nowhere
         string? msaaSetting = Environment.GetEnvironmentVariable("LINTAS_MSAA");
-        bool msaa = msaaSetting != "0";
         // the probe's connection stays open until the last window is up, so a bare X server never sees its
         // last client leave (and resets) between the probe, the first window and a reopened one
         using (displayHold)
         {
-            SetConfigFlags((msaa ? ConfigFlags.Msaa4xHint : 0) | ConfigFlags.ResizableWindow);
+            SetConfigFlags(ConfigFlags.ResizableWindow);
             OpenWindow(options.Width, options.Height);
-            if (msaa && msaaSetting != "1" && IsWindowReady() && GlInfo.IsSoftwareRenderer(out var renderer))
+            if (msaaSetting != "0" && IsWindowReady())
             {
-                Log.Info($"software renderer ({renderer}): multisampling off for speed");
-                CloseWindow();
-                SetConfigFlags(ConfigFlags.ResizableWindow);
-                OpenWindow(options.Width, options.Height);
+                bool software = softwareRenderer = GlInfo.IsSoftwareRenderer(out var renderer);
+                if (software && msaaSetting != "1") Log.Info($"software renderer ({renderer}): multisampling off for speed");
+                else
+                {
+                    CloseWindow();
+                    SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
+                    OpenWindow(options.Width, options.Height);
+                }
             }
         }
         if (!IsWindowReady())
@@ -119,7 +128,7 @@ internal sealed class DesktopHost
             SoundLibrary.Current = sound;
             Lintas.Game.Content.GameScenes.RegisterAll();
 
-            var start = options.StartScene ?? SceneRegistry.NameOf(0);
+            var start = options.StartScene ?? (options.RenderBench is not null ? "Essential" : SceneRegistry.NameOf(0));
             if (start is null || !SceneRegistry.Contains(start))
             {
                 var known = string.Join(", ", SceneRegistry.Names);
@@ -129,6 +138,13 @@ internal sealed class DesktopHost
             }
             Log.Info($"loading scene {start}");
             SceneManager.LoadScene(start);
+            if (options.RenderBench is { } benchOut)
+            {
+                benchActive = true;
+                int code = new RenderBench(BenchFrame, () => backend.RenderScale, options.BenchFrames, benchOut.Length > 0 ? benchOut : null, options.BenchQualities).Run();
+                loop.NotifyQuit();
+                return code;
+            }
             MainLoop();
             loop.NotifyQuit();
             ReportStats();
@@ -177,6 +193,54 @@ internal sealed class DesktopHost
         }
     }
 
+    /// <summary>One frame of the render benchmark at a fixed time step, timed part by part; <paramref name="floor"/> draws the bare replay instead of ours and the HUD.</summary>
+    private BenchFrameTimes BenchFrame(bool floor)
+    {
+        long a0 = GC.GetAllocatedBytesForCurrentThread();
+        long t0 = Stopwatch.GetTimestamp();
+        benchFloor = floor;
+        benchTimes = default;
+        SetTargetFPS(0);
+        drawing = false;
+        try { loop.Tick(1f / 60f); }
+        catch (Exception e) { Log.Error($"frame {Time.frameCount} failed: {e}"); }
+        if (!drawing) { BeginDrawing(); ClearBackground(Raylib_cs.Color.Black); }
+        long s0 = Stopwatch.GetTimestamp();
+        EndDrawing();
+        benchTimes.Swap = Stopwatch.GetElapsedTime(s0).TotalMilliseconds;
+        benchTimes.Total = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        benchTimes.Logic = benchTimes.Total - benchTimes.Submit - benchTimes.Raster - benchTimes.Hud - benchTimes.Swap;
+        benchTimes.Allocated = GC.GetAllocatedBytesForCurrentThread() - a0;
+        return benchTimes;
+    }
+
+    /// <summary>The benchmark's render callback: ours (3D, then the HUD) or the floor, each waited for so the split is real.</summary>
+    private void BenchRender()
+    {
+        BeginDrawing();
+        drawing = true;
+        ClearBackground(Raylib_cs.Color.Black);
+        long t = Stopwatch.GetTimestamp();
+        GlTiming.BeginCount();
+        if (benchFloor) backend.DrawFloor(renderSystem.Frame);
+        else renderSystem.Draw();
+        Rlgl.DrawRenderBatchActive();
+        benchTimes.Submit = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+        t = Stopwatch.GetTimestamp();
+        GlTiming.Finish();
+        benchTimes.Raster = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+        benchTimes.Fragments = GlTiming.EndCount();
+        benchTimes.DrawCalls = backend.DrawCallsLastFrame;
+        benchTimes.Triangles = renderSystem.Stats.Triangles;
+        if (benchFloor) return;
+        t = Stopwatch.GetTimestamp();
+        try { UiPass?.Invoke(new Vector2(GetScreenWidth(), GetScreenHeight())); }
+        catch (Exception e) { Log.Error($"UI drawing failed: {e}"); }
+        Rlgl.DrawRenderBatchActive();
+        GlTiming.Finish();
+        benchTimes.Hud = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+    }
+
     /// <summary>
     /// Opens the window, trying again for a moment when the display refuses (a display still starting up or
     /// busy); the held probe connection keeps a bare X server from resetting under it.
@@ -199,6 +263,13 @@ internal sealed class DesktopHost
     {
         if (Pressed(KeyCode.F11)) ToggleBorderlessWindowed();
         if (Pressed(KeyCode.F3)) overlay = !overlay;
+        if (Pressed(KeyCode.F10))
+        {
+            renderScaleChoice = RenderScaleSetting.Cycle();
+            changedThisRun = true;
+            ApplyRenderScale();
+            Lintas.Game.World.MessageToast.Show(RenderScaleSetting.Describe(renderScaleChoice, backend.RenderScale));
+        }
         if (Pressed(KeyCode.F12))
         {
             var name = "lintas-" + clock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + ".png";
@@ -238,8 +309,18 @@ internal sealed class DesktopHost
     }
 
     /// <summary>The loop's render callback: the whole picture of one frame, left open for end-of-frame captures.</summary>
+    private void ApplyRenderScale()
+    {
+        if (renderScaleChoice < 0) renderScaleChoice = RenderScaleSetting.Choice;
+        backend.RenderScale = options.RenderScale is { } forced && !changedThisRun
+            ? forced / 100f
+            : RenderScaleSetting.ScaleFor(renderScaleChoice, GetRenderWidth(), GetRenderHeight(), softwareRenderer);
+    }
+
     private void RenderFrame()
     {
+        ApplyRenderScale();
+        if (benchActive) { BenchRender(); return; }
         BeginDrawing();
         drawing = true;
         ClearBackground(Raylib_cs.Color.Black);

@@ -16,6 +16,14 @@ public sealed class DesktopOptions
     public string? ScreenshotPath { get; private set; }
     public float? QuitAfter { get; private set; }
     public bool Help { get; private set; }
+    /// <summary>Run the render benchmark instead of the game; the value is where its table is also written (may be empty).</summary>
+    public string? RenderBench { get; private set; }
+    /// <summary>3D resolution in percent of the window for this run (25 to 100), over the stored choice; null: the stored choice.</summary>
+    public int? RenderScale { get; private set; }
+    /// <summary>Frames per row of the render benchmark.</summary>
+    public int BenchFrames { get; private set; } = 240;
+    /// <summary>Quality levels the render benchmark measures, in order.</summary>
+    public int[] BenchQualities { get; private set; } = [0, 1, 2];
 
     /// <summary>The remote configuration given with --remote-config (a full path or an http(s) address), for the remote-config service; null when not given.</summary>
     public static string? RemoteConfigSource { get; internal set; }
@@ -40,6 +48,12 @@ public sealed class DesktopOptions
           --seed N                       seed of the game's random numbers
           --screenshot-after SECONDS PATH  save a PNG screenshot to PATH after SECONDS
           --quit-after SECONDS           close after SECONDS
+          --render-scale PERCENT         3D resolution for this run, 25-100 % of the window
+                                         (default: the stored choice, F10 in the game)
+          --render-bench [PATH]          fly the render benchmark's camera path, print its
+                                         table (and write it to PATH), then quit
+          --bench-frames N               frames per benchmark row (default 240)
+          --bench-quality L,M,H          quality levels to measure (0 low, 1 medium, 2 high)
           --help                         show this text and exit
 
         Keys:
@@ -47,7 +61,7 @@ public sealed class DesktopOptions
           G  drive direction   I  engine   O  door   H  horn   T, Y  telolet
           L  lights   Q/E  turn signals   X  hazard   K  wiper   B  strobe
           C  camera view   Tab  HUD opacity   M  mute   Esc  back / pause
-          F3 render statistics   F11  full screen   F12  screenshot
+          F3 render statistics   F10  3D resolution   F11  full screen   F12  screenshot
         Gamepads work through the standard mapping; the mouse works on every on-screen control.
         """;
 
@@ -126,6 +140,45 @@ public sealed class DesktopOptions
                     catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { error = $"--screenshot-after: unusable path '{path}'"; return false; }
                     options.ScreenshotAfter = s;
                     options.ScreenshotPath = path;
+                    break;
+                }
+                case "--render-bench":
+                {
+                    string? path = inline;
+                    if (path is null && i + 1 < args.Count && !(args[i + 1] ?? "").StartsWith("--", StringComparison.Ordinal)) path = args[++i];
+                    if (!string.IsNullOrEmpty(path))
+                    {
+                        try { path = Path.GetFullPath(path); }
+                        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { error = $"--render-bench: unusable path '{path}'"; return false; }
+                    }
+                    options.RenderBench = path ?? "";
+                    break;
+                }
+                case "--render-scale":
+                {
+                    var v = Next("percent");
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int pc) || pc is < 25 or > 100) { error = $"--render-scale needs a percentage from 25 to 100, got '{v}'"; return false; }
+                    options.RenderScale = pc;
+                    break;
+                }
+                case "--bench-frames":
+                {
+                    var v = Next("frames");
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n is < 4 or > 100_000) { error = $"--bench-frames needs a whole number from 4 to 100000, got '{v}'"; return false; }
+                    options.BenchFrames = n;
+                    break;
+                }
+                case "--bench-quality":
+                {
+                    var v = Next("levels") ?? "";
+                    var levels = new List<int>();
+                    foreach (var part in v.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+                    {
+                        if (!int.TryParse(part, NumberStyles.None, CultureInfo.InvariantCulture, out int q) || q > 2) { error = $"--bench-quality needs levels 0, 1 or 2 separated by commas, got '{v}'"; return false; }
+                        levels.Add(q);
+                    }
+                    if (levels.Count == 0) { error = "--bench-quality needs at least one level"; return false; }
+                    options.BenchQualities = [.. levels];
                     break;
                 }
                 case "--quit-after":

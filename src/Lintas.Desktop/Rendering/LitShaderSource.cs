@@ -4,6 +4,9 @@ namespace Lintas.Desktop.Rendering;
 /// The one GLSL 330 program for all world drawing. Positions, normals and lights are in the game's
 /// left-handed world space; only the view matrix flips Z. Modes: 0 lit, 1 unlit, 2 sky dome, 3 additive.
 /// UV v grows upward in meshes while textures keep row 0 at the top, hence the 1 - v.
+/// <see cref="Variant"/> compiles the point/spot light loop and the fog in only when asked: at noon with fog off a
+/// software rasteriser would otherwise run both for every pixel for nothing. The sky dome is pinned to the far
+/// plane so it can be drawn after the opaque world with the depth test on, shading only the pixels left open.
 /// </summary>
 internal static class LitShaderSource
 {
@@ -17,6 +20,7 @@ internal static class LitShaderSource
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 texTransform;
+        uniform int mode;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
@@ -30,11 +34,18 @@ internal static class LitShaderSource
             fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+            if (mode == 2) gl_Position.z = gl_Position.w * 0.999999;
         }
         """;
 
-    public const string Fragment = """
-        #version 330
+    /// <summary>The fragment program with or without the light loop and the fog.</summary>
+    public static string Variant(bool lights, bool fog) =>
+        "#version 330\n" + (lights ? "#define LIGHTS 1\n" : "") + (fog ? "#define FOG 1\n" : "") + FragmentBody;
+
+    /// <summary>Everything switched in: the program of last resort when a lean one does not compile.</summary>
+    public static string Fragment => Variant(true, true);
+
+    private const string FragmentBody = """
         #define MAX_LIGHTS 8
         in vec3 fragPosition;
         in vec2 fragTexCoord;
@@ -61,10 +72,15 @@ internal static class LitShaderSource
         uniform vec3 skyGround;
         out vec4 finalColor;
 
-        float fogAmount(float dist)
+        float fogAmount()
         {
+        #ifdef FOG
             if (fogOn == 0) return 0.0;
+            float dist = length(fragPosition - viewPosition);
             return clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+        #else
+            return 0.0;
+        #endif
         }
 
         void main()
@@ -79,8 +95,7 @@ internal static class LitShaderSource
                 return;
             }
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            float dist = length(fragPosition - viewPosition);
-            float f = fogAmount(dist);
+            float f = fogAmount();
             if (mode == 3)
             {
                 finalColor = vec4((base.rgb + emission) * base.a * (1.0 - f), 1.0);
@@ -93,6 +108,7 @@ internal static class LitShaderSource
                 vec3 n = normalize(fragNormal);
                 if (!gl_FrontFacing) n = -n;
                 vec3 light = ambient + sunColor * max(dot(n, -sunDirection), 0.0);
+        #ifdef LIGHTS
                 for (int i = 0; i < MAX_LIGHTS; i++)
                 {
                     if (i >= lightCount) break;
@@ -110,9 +126,13 @@ internal static class LitShaderSource
                     }
                     light += lightColorType[i].rgb * att * max(dot(n, l), 0.0);
                 }
+        #endif
                 color = base.rgb * light + emission;
             }
-            finalColor = vec4(mix(color, fogColor, f), base.a);
+        #ifdef FOG
+            color = mix(color, fogColor, f);
+        #endif
+            finalColor = vec4(color, base.a);
         }
         """;
 }

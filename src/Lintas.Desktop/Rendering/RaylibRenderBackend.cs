@@ -13,7 +13,7 @@ using RlTexture = Raylib_cs.Texture2D;
 namespace Lintas.Desktop.Rendering;
 
 /// <summary>
-/// Draws render frames with Raylib: one lit shader, meshes and textures uploaded on first use and again
+/// Draws render frames with Raylib: the lit shader (lean variants without the light loop or fog where a pass needs neither), meshes and textures uploaded on first use and again
 /// when their Version changes, unloaded after a minute unused or on <see cref="Dispose"/>. The game's
 /// left-handed world becomes OpenGL's right-handed one in one place, <see cref="ViewMatrix"/>, which
 /// mirrors Z; triangle winding is reversed at upload so front faces stay front faces.
@@ -45,42 +45,91 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private readonly Dictionary<PTexture, GpuTexture> textures = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<RenderTexture, GpuTarget> targets = new(ReferenceEqualityComparer.Instance);
     private readonly List<object> evictScratch = new();
+    // the 3D view at a lower resolution, scaled up onto the window before the interface is drawn
+    private RenderTexture2D scene;
+    private bool sceneLoaded, sceneFailed;
     private readonly PMesh skyMesh;
     private readonly Vector4[] lightPosRange = new Vector4[RenderSystem.MaxLights];
     private readonly Vector4[] lightColorType = new Vector4[RenderSystem.MaxLights];
     private readonly Vector4[] lightDirCos = new Vector4[RenderSystem.MaxLights];
     private readonly float[] lightCosInner = new float[RenderSystem.MaxLights];
-    private Shader shader;
+    /// <summary>One compiled variant of the lit program with its uniform locations.</summary>
+    private sealed class LitProgram
+    {
+        public Shader Shader;
+        public int locMode, locEmission, locAmbient, locSunDir, locSunColor, locLightCount, locLightPos, locLightColor, locLightDir, locLightInner,
+            locViewPos, locFogOn, locFogColor, locFogRange, locSkyZenith, locSkyHorizon, locSkyGround, locTexTransform;
+
+        public LitProgram(Shader shader)
+        {
+            Shader = shader;
+            int Loc(string name) => GetShaderLocation(shader, name);
+            locMode = Loc("mode"); locEmission = Loc("emission"); locAmbient = Loc("ambient"); locSunDir = Loc("sunDirection");
+            locSunColor = Loc("sunColor"); locLightCount = Loc("lightCount"); locLightPos = Loc("lightPositionRange");
+            locLightColor = Loc("lightColorType"); locLightDir = Loc("lightDirectionCos"); locLightInner = Loc("lightCosInner");
+            locViewPos = Loc("viewPosition"); locFogOn = Loc("fogOn"); locFogColor = Loc("fogColor"); locFogRange = Loc("fogRange");
+            locSkyZenith = Loc("skyZenith"); locSkyHorizon = Loc("skyHorizon"); locSkyGround = Loc("skyGround"); locTexTransform = Loc("texTransform");
+        }
+    }
+
+    // by (lights, fog): index 2 * lights + fog; made on first use, the full one at start
+    private readonly LitProgram?[] programs = new LitProgram?[4];
+    private LitProgram prog;
     private Raylib_cs.Material material;
+    private Raylib_cs.Material floorMaterial;
+    private bool floorLoaded;
     private RlTexture white;
     private int frameNo;
-    private int locMode, locEmission, locAmbient, locSunDir, locSunColor, locLightCount, locLightPos, locLightColor, locLightDir, locLightInner,
-        locViewPos, locFogOn, locFogColor, locFogRange, locSkyZenith, locSkyHorizon, locSkyGround, locTexTransform;
     private int boundMaterialId = -1, boundMode = -1;
     private bool disposed;
 
     public RaylibRenderBackend()
     {
-        shader = LoadShaderFromMemory(LitShaderSource.Vertex, LitShaderSource.Fragment);
-        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
+        var full = LoadShaderFromMemory(LitShaderSource.Vertex, LitShaderSource.Fragment);
+        if (full.Id == 0 || full.Id == Rlgl.GetShaderIdDefault())
             Log.Error("renderer: the lit shader failed to compile; the world draws with Raylib's default shader");
+        prog = programs[3] = new LitProgram(full);
         material = LoadMaterialDefault();
-        material.Shader = shader;
+        material.Shader = full;
         white = material.Maps[(int)MaterialMapIndex.Albedo].Texture;
-        locMode = Loc("mode"); locEmission = Loc("emission"); locAmbient = Loc("ambient"); locSunDir = Loc("sunDirection");
-        locSunColor = Loc("sunColor"); locLightCount = Loc("lightCount"); locLightPos = Loc("lightPositionRange");
-        locLightColor = Loc("lightColorType"); locLightDir = Loc("lightDirectionCos"); locLightInner = Loc("lightCosInner");
-        locViewPos = Loc("viewPosition"); locFogOn = Loc("fogOn"); locFogColor = Loc("fogColor"); locFogRange = Loc("fogRange");
-        locSkyZenith = Loc("skyZenith"); locSkyHorizon = Loc("skyHorizon"); locSkyGround = Loc("skyGround"); locTexTransform = Loc("texTransform");
         skyMesh = MeshBuilder.Sphere(1f, 24);
     }
+
+    /// <summary>
+    /// Resolution of the 3D view relative to the window (0.25 to 1): below 1 the screen cameras draw into a smaller
+    /// target that is scaled up onto the window; the interface stays sharp. A target that cannot be made falls back
+    /// to drawing straight to the window.
+    /// </summary>
+    public float RenderScale { get; set; } = 1f;
 
     /// <summary>Draw calls issued in the last frame (sky domes included).</summary>
     public int DrawCallsLastFrame { get; private set; }
     public int MeshesResident => meshes.Count;
     public int TexturesResident => textures.Count;
 
-    private int Loc(string name) => GetShaderLocation(shader, name);
+    /// <summary>Switches to the lean program for what this pass needs, compiling it on first use; the full one if it will not compile.</summary>
+    private void UseProgram(bool lights, bool fog)
+    {
+        int i = (lights ? 2 : 0) + (fog ? 1 : 0);
+        var p = programs[i];
+        if (p is null)
+        {
+            var full = programs[3]!;
+            var sh = LoadShaderFromMemory(LitShaderSource.Vertex, LitShaderSource.Variant(lights, fog));
+            if (sh.Id == 0 || sh.Id == Rlgl.GetShaderIdDefault())
+            {
+                Log.Warn($"renderer: the lean shader (lights {lights}, fog {fog}) failed to compile; the full one draws instead");
+                p = full;
+            }
+            else p = new LitProgram(sh);
+            programs[i] = p;
+        }
+        if (ReferenceEquals(p, prog)) return;
+        prog = p;
+        material.Shader = p.Shader;
+        boundMaterialId = -1;
+        boundMode = -1;
+    }
 
     // ---------------- frame ----------------
 
@@ -94,18 +143,26 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         var savedView = Rlgl.GetMatrixModelview();
         boundMaterialId = -1;
         boundMode = -1;
+        bool scaled = false;
         for (int i = 0; i < frame.PassCount; i++)
         {
             var pass = frame.GetPass(i);
             if (pass.Target is { } rt)
             {
+                if (scaled) { EndTextureMode(); PresentScene(); scaled = false; }
                 var target = Target(rt);
                 BeginTextureMode(target.Rl);
                 DrawPass(frame, pass, target.Width, target.Height);
                 EndTextureMode();
             }
-            else DrawPass(frame, pass, GetRenderWidth(), GetRenderHeight());
+            else
+            {
+                if (!scaled && SceneTarget()) { BeginTextureMode(scene); scaled = true; }
+                if (scaled) DrawPass(frame, pass, scene.Texture.Width, scene.Texture.Height);
+                else DrawPass(frame, pass, GetRenderWidth(), GetRenderHeight());
+            }
         }
+        if (scaled) { EndTextureMode(); PresentScene(); }
         Rlgl.DisableScissorTest();
         Rlgl.Viewport(0, 0, GetRenderWidth(), GetRenderHeight());
         Rlgl.SetMatrixProjection(savedProjection);
@@ -115,6 +172,41 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         if (frameNo % 120 == 0) Evict();
+    }
+
+    /// <summary>True when the screen cameras draw into the scaled target this frame (made or resized as needed).</summary>
+    private bool SceneTarget()
+    {
+        float scale = Math.Clamp(RenderScale, 0.25f, 1f);
+        if (scale >= 0.999f || sceneFailed) return false;
+        int w = Math.Max(1, (int)(GetRenderWidth() * scale)), h = Math.Max(1, (int)(GetRenderHeight() * scale));
+        if (sceneLoaded && scene.Texture.Width == w && scene.Texture.Height == h) return true;
+        if (sceneLoaded) { UnloadRenderTexture(scene); sceneLoaded = false; }
+        scene = LoadRenderTexture(w, h);
+        if (scene.Id == 0 || !IsRenderTextureValid(scene))
+        {
+            Log.Warn($"renderer: no {w}x{h} render target for the scaled 3D view; drawing straight to the window");
+            if (scene.Id != 0) UnloadRenderTexture(scene);
+            sceneFailed = true;
+            return false;
+        }
+        SetTextureFilter(scene.Texture, TextureFilter.Bilinear);
+        sceneLoaded = true;
+        return true;
+    }
+
+    /// <summary>Scales the 3D view up onto the whole window, opaque (its alpha holds whatever blending left there).</summary>
+    private void PresentScene()
+    {
+        Rlgl.DisableScissorTest();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableColorBlend();
+        var src = new Rectangle(0, 0, scene.Texture.Width, -scene.Texture.Height);
+        var dst = new Rectangle(0, 0, GetScreenWidth(), GetScreenHeight());
+        DrawTexturePro(scene.Texture, src, dst, Vector2.Zero, 0f, RlColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        DrawCallsLastFrame++;
     }
 
     private void DrawPass(RenderFrame frame, CameraPass pass, int fbWidth, int fbHeight)
@@ -146,30 +238,33 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(ViewMatrix(pass.Position, pass.Rotation)));
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(Projection(pass)));
+        UseProgram(pass.LightCount > 0, frame.Fog);
         SetPassUniforms(frame, pass);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.SetBlendMode(BlendMode.Alpha);
-
-        if (sky is not null)
-        {
-            SetVec3(locSkyZenith, zenith); SetVec3(locSkyHorizon, horizon); SetVec3(locSkyGround, ground);
-            SetMode(2);
-            boundMaterialId = -1;
-            BindTexture(null, Vector2.One, Vector2.Zero, PColor.white, PColor.black);
-            Rlgl.DisableDepthMask();
-            Rlgl.DisableBackfaceCulling();
-            float radius = (pass.NearClip + pass.FarClip) * 0.5f;
-            var model = Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(pass.Position);
-            DrawOne(skyMesh, model, 0);
-            Rlgl.EnableDepthMask();
-        }
 
         bool culling = true;
         Rlgl.EnableBackfaceCulling();
         var items = frame.Items;
         int opaqueEnd = pass.OpaqueStart + pass.OpaqueCount;
         for (int i = pass.OpaqueStart; i < opaqueEnd; i++) DrawItem(ref items[i], ref culling);
+
+        // the sky after the opaque world, pinned to the far plane: only the pixels nothing covers are shaded
+        if (sky is not null)
+        {
+            SetVec3(prog.locSkyZenith, zenith); SetVec3(prog.locSkyHorizon, horizon); SetVec3(prog.locSkyGround, ground);
+            SetMode(2);
+            boundMaterialId = -1;
+            BindTexture(null, Vector2.One, Vector2.Zero, PColor.white, PColor.black);
+            Rlgl.DisableDepthMask();
+            Rlgl.DisableBackfaceCulling();
+            culling = false;
+            float radius = (pass.NearClip + pass.FarClip) * 0.5f;
+            var model = Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(pass.Position);
+            DrawOne(skyMesh, model, 0);
+            Rlgl.EnableDepthMask();
+        }
 
         if (pass.TransparentCount > 0)
         {
@@ -199,7 +294,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             if (mat.shaderKind == ShaderKind.Sky)
             {
                 SkyColors(mat, out var z, out var h, out var g);
-                SetVec3(locSkyZenith, z); SetVec3(locSkyHorizon, h); SetVec3(locSkyGround, g);
+                SetVec3(prog.locSkyZenith, z); SetVec3(prog.locSkyHorizon, h); SetVec3(prog.locSkyGround, g);
             }
             BindTexture(mat, mat.mainTextureScale, mat.mainTextureOffset, mat.color, mat.emissionColor);
         }
@@ -226,7 +321,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         if (mode == boundMode) return;
         boundMode = mode;
-        SetShaderValue(shader, locMode, mode, ShaderUniformDataType.Int);
+        SetShaderValue(prog.Shader, prog.locMode, mode, ShaderUniformDataType.Int);
     }
 
     private void BindTexture(Lintas.Platform.Rendering.Material? mat, Vector2 scale, Vector2 offset, PColor tint, PColor emission)
@@ -236,23 +331,23 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         else if (mat?.mainTexture is { } mt && !mt.isDestroyed && Texture(mt) is { } gt) tex = gt.Rl;
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
         material.Maps[(int)MaterialMapIndex.Albedo].Color = new RlColor(ToByte(tint.r), ToByte(tint.g), ToByte(tint.b), ToByte(tint.a));
-        SetShaderValue(shader, locTexTransform, new Vector4(scale.X, scale.Y, offset.X, offset.Y), ShaderUniformDataType.Vec4);
-        SetVec3(locEmission, emission);
+        SetShaderValue(prog.Shader, prog.locTexTransform, new Vector4(scale.X, scale.Y, offset.X, offset.Y), ShaderUniformDataType.Vec4);
+        SetVec3(prog.locEmission, emission);
     }
 
     private void SetPassUniforms(RenderFrame frame, CameraPass pass)
     {
-        SetShaderValue(shader, locViewPos, pass.Position, ShaderUniformDataType.Vec3);
-        SetVec3(locAmbient, frame.Ambient);
+        SetShaderValue(prog.Shader, prog.locViewPos, pass.Position, ShaderUniformDataType.Vec3);
+        SetVec3(prog.locAmbient, frame.Ambient);
         if (frame.HasSun)
         {
-            SetShaderValue(shader, locSunDir, Vector3.Normalize(frame.Sun.Direction), ShaderUniformDataType.Vec3);
-            SetVec3(locSunColor, frame.Sun.Color);
+            SetShaderValue(prog.Shader, prog.locSunDir, Vector3.Normalize(frame.Sun.Direction), ShaderUniformDataType.Vec3);
+            SetVec3(prog.locSunColor, frame.Sun.Color);
         }
-        else SetVec3(locSunColor, PColor.black);
-        SetShaderValue(shader, locFogOn, frame.Fog ? 1 : 0, ShaderUniformDataType.Int);
-        SetVec3(locFogColor, frame.FogColor);
-        SetShaderValue(shader, locFogRange, new Vector2(frame.FogStart, frame.FogEnd), ShaderUniformDataType.Vec2);
+        else SetVec3(prog.locSunColor, PColor.black);
+        SetShaderValue(prog.Shader, prog.locFogOn, frame.Fog ? 1 : 0, ShaderUniformDataType.Int);
+        SetVec3(prog.locFogColor, frame.FogColor);
+        SetShaderValue(prog.Shader, prog.locFogRange, new Vector2(frame.FogStart, frame.FogEnd), ShaderUniformDataType.Vec2);
         int n = Math.Min(pass.LightCount, RenderSystem.MaxLights);
         for (int i = 0; i < n; i++)
         {
@@ -262,17 +357,17 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             lightDirCos[i] = new Vector4(Vector3.Normalize(l.Direction), l.SpotCosOuter);
             lightCosInner[i] = l.SpotCosInner;
         }
-        SetShaderValue(shader, locLightCount, n, ShaderUniformDataType.Int);
+        SetShaderValue(prog.Shader, prog.locLightCount, n, ShaderUniformDataType.Int);
         if (n > 0)
         {
-            SetShaderValueV(shader, locLightPos, lightPosRange, ShaderUniformDataType.Vec4, n);
-            SetShaderValueV(shader, locLightColor, lightColorType, ShaderUniformDataType.Vec4, n);
-            SetShaderValueV(shader, locLightDir, lightDirCos, ShaderUniformDataType.Vec4, n);
-            SetShaderValueV(shader, locLightInner, lightCosInner, ShaderUniformDataType.Float, n);
+            SetShaderValueV(prog.Shader, prog.locLightPos, lightPosRange, ShaderUniformDataType.Vec4, n);
+            SetShaderValueV(prog.Shader, prog.locLightColor, lightColorType, ShaderUniformDataType.Vec4, n);
+            SetShaderValueV(prog.Shader, prog.locLightDir, lightDirCos, ShaderUniformDataType.Vec4, n);
+            SetShaderValueV(prog.Shader, prog.locLightInner, lightCosInner, ShaderUniformDataType.Float, n);
         }
     }
 
-    private void SetVec3(int loc, PColor c) => SetShaderValue(shader, loc, new Vector3(c.r, c.g, c.b), ShaderUniformDataType.Vec3);
+    private void SetVec3(int loc, PColor c) => SetShaderValue(prog.Shader, loc, new Vector3(c.r, c.g, c.b), ShaderUniformDataType.Vec3);
 
     private static void SkyColors(Lintas.Platform.Rendering.Material? sky, out PColor zenith, out PColor horizon, out PColor ground)
     {
@@ -285,6 +380,66 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         zenith = PColor.Lerp(dz, nz, t);
         horizon = PColor.Lerp(dh, nh, t);
         ground = horizon * 0.55f;
+    }
+
+    // ---------------- the benchmark's floor ----------------
+
+    /// <summary>
+    /// Draws the same frame's draw list the barest way Raylib can: every item with Raylib's default shader and
+    /// material, in list order, no sky, no lights, no state changes. The render benchmark times it against
+    /// <see cref="Draw"/> as the floor no renderer of this scene can go below.
+    /// </summary>
+    public void DrawFloor(RenderFrame frame)
+    {
+        if (disposed) return;
+        if (!floorLoaded) { floorMaterial = LoadMaterialDefault(); floorLoaded = true; }
+        DrawCallsLastFrame = 0;
+        Rlgl.DrawRenderBatchActive();
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedView = Rlgl.GetMatrixModelview();
+        for (int i = 0; i < frame.PassCount; i++)
+        {
+            var pass = frame.GetPass(i);
+            if (pass.Target is { } rt)
+            {
+                var target = Target(rt);
+                BeginTextureMode(target.Rl);
+                DrawFloorPass(frame, pass, target.Width, target.Height);
+                EndTextureMode();
+            }
+            else DrawFloorPass(frame, pass, GetRenderWidth(), GetRenderHeight());
+        }
+        Rlgl.DisableScissorTest();
+        Rlgl.Viewport(0, 0, GetRenderWidth(), GetRenderHeight());
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedView);
+        Rlgl.DisableDepthTest();
+    }
+
+    private void DrawFloorPass(RenderFrame frame, CameraPass pass, int fbWidth, int fbHeight)
+    {
+        float sx = fbWidth / MathF.Max(1f, pass.TargetSize.X), sy = fbHeight / MathF.Max(1f, pass.TargetSize.Y);
+        int vx = (int)MathF.Round(pass.PixelRect.X * sx), vw = Math.Max(1, (int)MathF.Round(pass.PixelRect.Z * sx));
+        int vh = Math.Max(1, (int)MathF.Round(pass.PixelRect.W * sy));
+        int vy = fbHeight - (int)MathF.Round(pass.PixelRect.Y * sy) - vh;
+        Rlgl.Viewport(vx, vy, vw, vh);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(vx, vy, vw, vh);
+        Rlgl.ClearColor(120, 160, 220, 255);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(ViewMatrix(pass.Position, pass.Rotation)));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(Projection(pass)));
+        Rlgl.EnableDepthTest();
+        var items = frame.Items;
+        int end = pass.TransparentStart + pass.TransparentCount;
+        for (int i = pass.OpaqueStart; i < end; i++)
+        {
+            var g = Upload(items[i].Mesh);
+            if (g is null) continue;
+            DrawMesh(g.Rl, floorMaterial, Matrix4x4.Transpose(items[i].Model));
+            DrawCallsLastFrame++;
+        }
+        Rlgl.DisableScissorTest();
     }
 
     // ---------------- the one handedness flip ----------------
@@ -514,7 +669,15 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         foreach (var g in meshes.Values) UnloadMesh(g.Rl);
         foreach (var g in textures.Values) UnloadTexture(g.Rl);
         foreach (var g in targets.Values) UnloadRenderTexture(g.Rl);
+        if (sceneLoaded) UnloadRenderTexture(scene);
         meshes.Clear(); textures.Clear(); targets.Clear();
-        UnloadShader(shader);
+        for (int i = 0; i < programs.Length; i++)
+        {
+            var p = programs[i];
+            if (p is null) continue;
+            bool shared = false;
+            for (int k = 0; k < i; k++) shared |= ReferenceEquals(programs[k], p);
+            if (!shared) UnloadShader(p.Shader);
+        }
     }
 }

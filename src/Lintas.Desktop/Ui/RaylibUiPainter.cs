@@ -243,14 +243,18 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
 
     // ---------------------------------------------------------------- helpers
 
-    /// <summary>Draws the vertex list as textured triangles, each turned to the winding Raylib's 2D quads use.</summary>
+    /// <summary>
+    /// Draws the vertex list as textured triangles, each sent as a quad with its last corner repeated: Raylib's
+    /// sprites, rectangles and glyphs are quads too, so a panel, its icons and the next panel with the same texture
+    /// stay in one draw call instead of one per element. Each is turned to the winding Raylib's 2D quads use.
+    /// </summary>
     private void Triangles(uint textureId, PColor color)
     {
         if (verts.Count < 3) return;
         var c = ToRl(color);
-        Rlgl.CheckRenderBatchLimit(verts.Count);
-        // the texture is set after Begin: starting a batch in a new mode resets it to the default texture
-        Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.CheckRenderBatchLimit(verts.Count / 3 * 4);
+        // the texture is set after Begin: a new draw call starts only if the mode or the texture differs
+        Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.SetTexture(textureId);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         for (int i = 0; i + 2 < verts.Count; i += 3)
@@ -258,13 +262,9 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
             var a = verts[i]; var b = verts[i + 1]; var d = verts[i + 2];
             float cross = (b.position.X - a.position.X) * (d.position.Y - a.position.Y) - (d.position.X - a.position.X) * (b.position.Y - a.position.Y);
             if (cross > 0f) (b, d) = (d, b);
-            Vertex(a); Vertex(b); Vertex(d);
+            Vertex(a); Vertex(b); Vertex(d); Vertex(d);
         }
         Rlgl.End();
-        // back to quads, so the next textured quad sets its texture on a fresh draw call
-        Rlgl.Begin((int)DrawMode.Quads);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
     }
 
     private static void Vertex(in UiVertex v)

@@ -3,7 +3,7 @@ namespace Lintas.Platform.Rendering;
 /// <summary>
 /// Everything the backend needs to draw one camera: its pose in the game's left-handed world, lens,
 /// viewport in target pixels (top-left origin), clearing, and its ranges in <see cref="RenderFrame.Items"/>:
-/// opaque items sorted by material, then transparent ones back to front.
+/// opaque items near to far, then transparent ones back to front.
 /// </summary>
 public sealed class CameraPass
 {

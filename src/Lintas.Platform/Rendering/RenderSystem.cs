@@ -6,7 +6,7 @@ namespace Lintas.Platform.Rendering;
 /// Decides each frame what every camera draws. In the loop's late-frame phase (after LateUpdate and
 /// scene processing) it advances particles, builds one <see cref="CameraPass"/> per enabled camera —
 /// renderers in the camera's layers that pass the per-renderer and per-layer cull distances and the
-/// view volume, opaque sorted by material, transparent back to front — and raises
+/// view volume, opaque near to far, transparent far to near — and raises
 /// OnBecameVisible/OnBecameInvisible when a renderer comes into the view of any enabled camera that
 /// draws its layer (the minimap camera counts) or leaves the last of them. <see cref="Draw"/> (called by the
 /// host inside its frame) hands the list to the backend; at the end of the frame pending screenshots
@@ -23,8 +23,9 @@ public sealed class RenderSystem : ILoopSystem
     private readonly RenderFrame frame = new();
     private readonly List<Camera> cameraOrder = new(8);
     private readonly List<Renderer> visibilityChanges = new(32);
-    private readonly OpaqueComparer opaqueComparer = new();
-    private readonly TransparentComparer transparentComparer = new();
+    // cached delegates: Span.Sort with a Comparison allocates nothing, Array.Sort with an IComparer allocates per call
+    private static readonly Comparison<DrawItem> opaqueOrder = CompareOpaque;
+    private static readonly Comparison<DrawItem> transparentOrder = CompareTransparent;
     private readonly LightData[] candidateLights = new LightData[64];
     private readonly float[] candidateDistance = new float[64];
     private int builtFrames;
@@ -282,7 +283,7 @@ public sealed class RenderSystem : ILoopSystem
             AddItem(mesh, p.material ?? DefaultParticleMaterial, Matrix4x4.Identity, tris, Vector3.Distance(wb.center, camPos), true, 0, ref stats);
         }
 
-        // split: opaque first (by queue, material, mesh), then transparent (far to near)
+        // split: opaque first (by queue, near to far), then transparent (far to near)
         int end = frame.ItemCount;
         int w = start;
         for (int i = start; i < end; i++)
@@ -295,8 +296,8 @@ public sealed class RenderSystem : ILoopSystem
         pass.OpaqueCount = w - start;
         pass.TransparentStart = w;
         pass.TransparentCount = end - w;
-        if (pass.OpaqueCount > 1) Array.Sort(frame.Items, pass.OpaqueStart, pass.OpaqueCount, opaqueComparer);
-        if (pass.TransparentCount > 1) Array.Sort(frame.Items, pass.TransparentStart, pass.TransparentCount, transparentComparer);
+        if (pass.OpaqueCount > 1) frame.Items.AsSpan(pass.OpaqueStart, pass.OpaqueCount).Sort(opaqueOrder);
+        if (pass.TransparentCount > 1) frame.Items.AsSpan(pass.TransparentStart, pass.TransparentCount).Sort(transparentOrder);
     }
 
     private static bool InRange(in Bounds wb, Vector3 camPos, float own, float layerDistance)
@@ -376,29 +377,27 @@ public sealed class RenderSystem : ILoopSystem
         mainTexture = ProceduralTextures.RadialGradient(32, 32, Color.white, new Color(1f, 1f, 1f, 0f)),
     };
 
-    private sealed class OpaqueComparer : IComparer<DrawItem>
+    /// <summary>
+    /// Opaque items by queue, then near to far: a software rasteriser pays for every fragment it shades, and whatever
+    /// is drawn first hides what lies behind it from the depth test. Equal distances keep materials together.
+    /// </summary>
+    private static int CompareOpaque(DrawItem a, DrawItem b)
     {
-        public int Compare(DrawItem a, DrawItem b)
-        {
-            int c = a.Material.renderQueue.CompareTo(b.Material.renderQueue);
-            if (c != 0) return c;
-            c = a.Material.Id.CompareTo(b.Material.Id);
-            if (c != 0) return c;
-            return RuntimeHelpersHash(a.Mesh).CompareTo(RuntimeHelpersHash(b.Mesh));
-        }
-
-        private static int RuntimeHelpersHash(Mesh m) => System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(m);
+        int c = a.Material.renderQueue.CompareTo(b.Material.renderQueue);
+        if (c != 0) return c;
+        c = a.Distance.CompareTo(b.Distance);
+        if (c != 0) return c;
+        c = a.Material.Id.CompareTo(b.Material.Id);
+        if (c != 0) return c;
+        return System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(a.Mesh).CompareTo(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(b.Mesh));
     }
 
-    private sealed class TransparentComparer : IComparer<DrawItem>
+    private static int CompareTransparent(DrawItem a, DrawItem b)
     {
-        public int Compare(DrawItem a, DrawItem b)
-        {
-            int c = a.Material.renderQueue.CompareTo(b.Material.renderQueue);
-            if (c != 0) return c;
-            c = a.SortingOrder.CompareTo(b.SortingOrder);
-            if (c != 0) return c;
-            return b.Distance.CompareTo(a.Distance);
-        }
+        int c = a.Material.renderQueue.CompareTo(b.Material.renderQueue);
+        if (c != 0) return c;
+        c = a.SortingOrder.CompareTo(b.SortingOrder);
+        if (c != 0) return c;
+        return b.Distance.CompareTo(a.Distance);
     }
 }

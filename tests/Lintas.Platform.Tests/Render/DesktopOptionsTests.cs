@@ -43,6 +43,9 @@ public class DesktopOptionsTests
     [InlineData("--remote-config ftp://host/x", "http")]
     [InlineData("--data-dir", "--data-dir")]
     [InlineData("--bogus", "--bogus")]
+    [InlineData("--bench-frames 2", "--bench-frames")]
+    [InlineData("--render-scale 10", "--render-scale")]
+    [InlineData("--bench-quality 1,3", "--bench-quality")]
     public void TryParse_NamesTheProblem_ForBadOptions(string line, string mentioned)
     {
         Assert.False(DesktopOptions.TryParse(line.Split(' '), out _, out var error));
@@ -85,9 +88,32 @@ public class DesktopOptionsTests
     }
 
     [Fact]
+    public void TryParse_ReadsTheRenderBench_WithOrWithoutAPath()
+    {
+        Assert.True(DesktopOptions.TryParse(["--render-bench", "--bench-frames", "30", "--bench-quality", "1,0"], out var o, out var error), error);
+        Assert.Equal(("", 30), (o.RenderBench, o.BenchFrames));
+        Assert.Equal([1, 0], o.BenchQualities);
+        Assert.True(DesktopOptions.TryParse(["--render-bench", "/tmp/b.txt"], out o, out error), error);
+        Assert.Equal("/tmp/b.txt", o.RenderBench);
+        Assert.True(DesktopOptions.TryParse([], out o, out _));
+        Assert.Null(o.RenderBench);
+    }
+
+    [Theory]
+    [InlineData(0, 1280, 720, true, 1f)]      // automatic: the reference window keeps full resolution
+    [InlineData(0, 1920, 1080, true, 0.65f)]  // a software renderer keeps about 1280x720 pixels of 3D
+    [InlineData(0, 3840, 2160, true, 0.5f)]   // never below half
+    [InlineData(0, 1920, 1080, false, 1f)]    // real hardware: full
+    [InlineData(75, 1280, 720, false, 0.75f)] // a choice holds everywhere
+    public void RenderScale_FollowsTheChoice_AndTheRendererWhenAutomatic(int choice, int w, int h, bool software, float expected)
+    {
+        Assert.Equal(expected, Lintas.Desktop.Rendering.RenderScaleSetting.ScaleFor(choice, w, h, software), 3);
+    }
+
+    [Fact]
     public void HelpText_ListsEveryOptionAndTheDefaultKeys()
     {
-        foreach (var s in new[] { "--size", "--windowed", "--fullscreen", "--data-dir", "--start-scene", "--remote-config", "--seed", "--screenshot-after", "--quit-after", "--help", "F11", "F12", "telolet" })
+        foreach (var s in new[] { "--size", "--windowed", "--fullscreen", "--data-dir", "--start-scene", "--remote-config", "--seed", "--screenshot-after", "--quit-after", "--render-bench", "--render-scale", "--help", "F10", "F11", "F12", "telolet" })
             Assert.Contains(s, DesktopOptions.HelpText);
     }
 }

@@ -53,7 +53,7 @@ public class RenderSmokeTests : IDisposable
         }
     }
 
-    private static string DesktopDll()
+    internal static string DesktopDll()
     {
         // the desktop project's own output has the runtime config and native Raylib next to it
         var testDir = AppContext.BaseDirectory;

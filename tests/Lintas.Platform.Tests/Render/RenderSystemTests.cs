@@ -95,7 +95,7 @@ public class RenderSystemTests : IDisposable
     }
 
     [Fact]
-    public void DrawList_SortsOpaqueByMaterial_AndTransparentBackToFront()
+    public void DrawList_SortsOpaqueNearToFar_AndTransparentBackToFront_WithoutAllocating()
     {
         MainCamera();
         var a = new Material { name = "a" };
@@ -113,8 +113,14 @@ public class RenderSystemTests : IDisposable
         var opaque = Items(0, transparent: false);
         var transparent = Items(0, transparent: true);
         Assert.Equal(3, opaque.Length);
-        Assert.Equal(opaque.Select(i => i.Material.Id).OrderBy(x => x), opaque.Select(i => i.Material.Id));
+        Assert.Equal([10f, 12f, 14f], opaque.Select(i => MathF.Round(i.Distance)).ToArray(), (x, y) => MathF.Abs(x - y) < 1.5f);
         Assert.Equal([30f, 20f, 8f], transparent.Select(i => MathF.Round(i.Distance)).ToArray(), (x, y) => MathF.Abs(x - y) < 1.5f);
+
+        // building the frame again allocates nothing (the sorts included)
+        system.BuildFrame();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) system.BuildFrame();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     [Fact]

@@ -1,0 +1,243 @@
+using System.Globalization;
+using System.Text;
+using Lintas.Game.Content.Maps;
+using Lintas.Game.Core;
+using Lintas.Game.UI;
+using Lintas.Game.World;
+using Lintas.Platform.Core;
+using Lintas.Platform.Rendering;
+using Lintas.Platform.Scenes;
+using static Raylib_cs.Raylib;
+
+namespace Lintas.Desktop.Rendering;
+
+/// <summary>What one benchmark frame cost, split where the CPU hands work to the rasteriser.</summary>
+internal struct BenchFrameTimes
+{
+    /// <summary>Milliseconds: game logic and frame building, our 3D submission, waiting for the rasteriser, the HUD (submitted and drawn), the swap, and the whole frame.</summary>
+    public double Logic, Submit, Raster, Hud, Swap, Total;
+    public long Fragments, Allocated;
+    public int DrawCalls, Triangles;
+}
+
+/// <summary>
+/// The render benchmark (--render-bench): starts the game, takes the main camera over and flies a fixed path
+/// through Jakarta's densest street and along a connection road, a fixed number of frames per quality level.
+/// Every pose is drawn twice: once by our renderer with the HUD, once as the floor (the same draw list with bare
+/// Raylib calls and its default shader, no HUD), alternating which goes first so drift on a shared machine falls on
+/// both. Prints one row per place and quality: fps (median and 5th percentile), the frame split, draw calls,
+/// triangles, fragments per pixel, bytes allocated per frame and the ratio of our frame to the floor's.
+/// </summary>
+internal sealed class RenderBench
+{
+    public const string Town = "Jakarta";
+    public const string Connection = "JKT-CRB";
+    private const float PathLength = 320f, EyeHeight = 3.6f, LookAhead = 24f;
+
+    private readonly Func<bool, BenchFrameTimes> frame;
+    private readonly Func<float> scale;
+    private readonly int frames;
+    private readonly string? outPath;
+    private readonly int[] qualities;
+    private readonly StringBuilder report = new();
+
+    public RenderBench(Func<bool, BenchFrameTimes> frame, Func<float> scale, int frames, string? outPath, int[] qualities)
+    {
+        this.scale = scale;
+        this.frame = frame;
+        this.frames = Math.Max(4, frames);
+        this.outPath = outPath;
+        this.qualities = qualities;
+    }
+
+    private static readonly string[] QualityNames = ["low", "medium", "high"];
+
+    public int Run()
+    {
+        var ci = CultureInfo.InvariantCulture;
+        if (!Idle(() => BusElementAssistant.Vehicle is not null && Loaded(Town), 3600)) return Fail("the game brought no bus in " + Town);
+        Idle(() => false, 300); // the neighbours stream in, first uses are behind
+        var busCam = Camera.main;
+        if (busCam is null) return Fail("no main camera");
+
+        var camGo = new GameObject("Render Bench Camera") { tag = "MainCamera" };
+        var cam = camGo.AddComponent<Camera>();
+        cam.fieldOfView = busCam.fieldOfView;
+        cam.nearClipPlane = busCam.nearClipPlane;
+        cam.farClipPlane = busCam.farClipPlane;
+        cam.clearFlags = busCam.clearFlags;
+        cam.backgroundColor = busCam.backgroundColor;
+        cam.cullingMask = busCam.cullingMask;
+        cam.depth = busCam.depth;
+        busCam.enabled = false;
+
+        if (!TryTownPath(out var town, out float townFrom)) return Fail("no road in " + Town);
+        Header(ci);
+        foreach (int q in qualities) Measure($"{Town} dense", q, town, townFrom, camGo.transform);
+
+        if (!Loaded(Connection))
+        {
+            var op = SceneManager.LoadSceneAsync(Connection, LoadSceneMode.Additive);
+            if (op is null) return Fail("cannot load " + Connection);
+            Idle(() => op.isDone, 3600);
+        }
+        if (!TryConnectionPath(out var road, out float roadFrom)) return Fail("no road in " + Connection);
+        Idle(() => false, 30);
+        foreach (int q in qualities) Measure($"{Connection} road", q, road, roadFrom, camGo.transform);
+
+        Console.Out.Flush();
+        if (outPath is not null)
+        {
+            try { File.WriteAllText(outPath, report.ToString()); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return Fail($"cannot write {outPath}: {e.Message}"); }
+        }
+        return 0;
+    }
+
+    private void Header(CultureInfo ci)
+    {
+        Print(string.Format(ci, "render: {0}x{1} (3D at {3:F0}%), {2} frames per row; times are medians in ms; ratio = our frame with the HUD / the floor (same draw list, bare Raylib, default shader, no HUD)",
+            GetRenderWidth(), GetRenderHeight(), frames, scale() * 100f));
+        Print("render: place            quality  fps med  fps p5   logic  submit  raster    hud   swap   draws    tris  frag/px  B/frame   floor ms  ratio  ratio3d");
+    }
+
+    private void Measure(string place, int quality, RoadPath path, float from, Transform cam)
+    {
+        var ci = CultureInfo.InvariantCulture;
+        SetQuality(quality);
+        Place(cam, path, from);
+        Idle(() => false, 60);
+        var ours = new BenchFrameTimes[frames];
+        var floor = new BenchFrameTimes[frames];
+        for (int k = 0; k < frames; k++)
+        {
+            Place(cam, path, from + PathLength * k / (frames - 1));
+            if (k == frames / 2 && outPath is not null)
+                ScreenCapture.CaptureScreenshot(Path.ChangeExtension(outPath, null) + "-" + place.Split(' ')[0] + "-" + QualityNames[Math.Clamp(quality, 0, 2)] + ".png");
+            if ((k & 1) == 0) { ours[k] = frame(false); floor[k] = frame(true); }
+            else { floor[k] = frame(true); ours[k] = frame(false); }
+        }
+        double total = Median(ours, f => f.Total), p95 = Percentile(ours, f => f.Total, 0.95);
+        double render = Median(ours, f => f.Submit + f.Raster + f.Hud + f.Swap);
+        double render3d = Median(ours, f => f.Submit + f.Raster + f.Swap);
+        double floorMs = Median(floor, f => f.Submit + f.Raster + f.Swap);
+        double pixels = Math.Max(1.0, (double)GetRenderWidth() * GetRenderHeight());
+        double frag = ours[0].Fragments < 0 ? double.NaN : Median(ours, f => f.Fragments) / pixels;
+        Print(string.Format(ci, "render: {0,-16} {1,-7} {2,8:F1} {3,7:F1} {4,7:F2} {5,7:F2} {6,7:F2} {7,6:F2} {8,6:F2} {9,7:F0} {10,7:F0} {11,8:F2} {12,8:F0} {13,10:F2} {14,6:F2} {15,8:F2}",
+            place, QualityNames[Math.Clamp(quality, 0, 2)], 1000.0 / total, 1000.0 / p95,
+            Median(ours, f => f.Logic), Median(ours, f => f.Submit), Median(ours, f => f.Raster), Median(ours, f => f.Hud), Median(ours, f => f.Swap),
+            Median(ours, f => f.DrawCalls), Median(ours, f => f.Triangles), frag, Median(ours, f => f.Allocated),
+            floorMs, render / floorMs, render3d / floorMs));
+    }
+
+    private void Print(string line)
+    {
+        Console.WriteLine(line);
+        report.AppendLine(line);
+    }
+
+    private static void SetQuality(int q)
+    {
+        var ui = UIManager.Instance;
+        if (ui is null) { SaveManager.Quality = q; return; }
+        switch (q)
+        {
+            case 0: ui.SetLowQuality(true); break;
+            case 2: ui.SetHighQuality(true); break;
+            default: ui.SetMediumQuality(true); break;
+        }
+    }
+
+    /// <summary>The camera as a bus's chase view would hold it: above the road at <paramref name="at"/>, looking down the road ahead.</summary>
+    private static void Place(Transform cam, RoadPath path, float at)
+    {
+        at = Clamp(path, at);
+        var p = path.PointAt(at);
+        var ahead = path.PointAt(Clamp(path, at + LookAhead));
+        var eye = p + new Vector3(0f, EyeHeight, 0f);
+        var dir = ahead + new Vector3(0f, 1f, 0f) - eye;
+        if (dir.LengthSquared() < 1e-4f) dir = path.TangentAt(at);
+        cam.SetPositionAndRotation(eye, Quaternion.LookRotation(Vector3.Normalize(dir), Vector3.UnitY));
+    }
+
+    private static float Clamp(RoadPath path, float d) => path.Closed ? path.Normalize(d) : Math.Clamp(d, 0f, path.Length);
+
+    /// <summary>The town road and distance along it with the most renderers within 100 m: the path starts 100 m before it.</summary>
+    private static bool TryTownPath(out RoadPath best, out float from)
+    {
+        best = null!;
+        from = 0f;
+        var map = MapScenes.DataOf(Town);
+        if (map is null) return false;
+        var centres = new List<Vector3>();
+        var all = RenderRegistry.Renderers;
+        for (int i = 0; i < all.Count; i++) centres.Add(all[i].bounds.center);
+        int bestCount = -1;
+        foreach (var road in map.roads)
+        {
+            var path = PathOf(road);
+            if (path is null) continue;
+            for (float d = 0f; d < path.Length; d += 20f)
+            {
+                var p = path.PointAt(d);
+                int n = 0;
+                foreach (var c in centres) if (Vector2.DistanceSquared(new(c.X, c.Z), new(p.X, p.Z)) < 100f * 100f) n++;
+                if (n > bestCount) { bestCount = n; best = path; from = d - 100f; }
+            }
+        }
+        return best is not null;
+    }
+
+    /// <summary>The connection's longest road, from a third of the way along.</summary>
+    private static bool TryConnectionPath(out RoadPath best, out float from)
+    {
+        best = null!;
+        from = 0f;
+        var map = MapScenes.DataOf(Connection);
+        if (map is null) return false;
+        foreach (var road in map.roads)
+            if (PathOf(road) is { } path && (best is null || path.Length > best.Length)) best = path;
+        if (best is null) return false;
+        from = best.Length / 3f;
+        return true;
+    }
+
+    private static RoadPath? PathOf(RoadData road)
+    {
+        var pts = new List<Vector3>();
+        foreach (var p in road.points) if (p.Length >= 3) pts.Add(new Vector3(p[0], p[1], p[2]));
+        return pts.Count < 2 ? null : new RoadPath(pts, road.closed);
+    }
+
+    private static bool Loaded(string scene) => SceneManager.GetSceneByName(scene) is { isLoaded: true };
+
+    private bool Idle(Func<bool> done, int maxFrames)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (done()) return true;
+            if (WindowShouldClose()) return false;
+            frame(false);
+        }
+        return done();
+    }
+
+    private int Fail(string why)
+    {
+        Console.Error.WriteLine("render: " + why);
+        Log.Error("render bench: " + why);
+        return 1;
+    }
+
+    private static double Median(BenchFrameTimes[] a, Func<BenchFrameTimes, double> f) => Percentile(a, f, 0.5);
+
+    private static double Percentile(BenchFrameTimes[] a, Func<BenchFrameTimes, double> f, double q)
+    {
+        var v = new double[a.Length];
+        for (int i = 0; i < a.Length; i++) v[i] = f(a[i]);
+        Array.Sort(v);
+        double pos = q * (v.Length - 1);
+        int lo = (int)Math.Floor(pos), hi = Math.Min(lo + 1, v.Length - 1);
+        return v[lo] + (v[hi] - v[lo]) * (pos - lo);
+    }
+}
