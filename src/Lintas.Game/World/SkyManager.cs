@@ -51,8 +51,35 @@ public class SkyManager : MonoBehaviour
     /// <summary><see cref="eDAY_STATE.NONE"/> when no sky is live.</summary>
     public static eDAY_STATE TimeState => _Instance ? _Instance!.timeState : eDAY_STATE.NONE;
 
-    /// <summary>Lamps and vehicle lights are on: night, or clouds and rain.</summary>
-    public static bool LightsOn => TimeState == eDAY_STATE.NIGHT || WeatherManager.IsRaining;
+    /// <summary>
+    /// Whether lamps and vehicle lights burn now: from the dusk's almost-moment through the night until the
+    /// dawn's, and whenever clouds or rain are present. What the lamps switched by the events show.
+    /// </summary>
+    public static bool LightsOn => WeatherManager.IsRaining
+        || (_Instance && (_Instance!.timeState == eDAY_STATE.NIGHT) != _Instance.almostFinish);
+
+    private float transitionAt;
+
+    /// <summary>Seconds until the running day or night hold ends and its transition starts (0 while one runs).</summary>
+    public float HoldLeft => MathF.Max(0f, transitionAt - Time.time);
+
+    /// <summary>
+    /// Puts the clock at a chosen place: day or night, a blend, and how long the hold still lasts (0 when
+    /// the blend is mid-transition). Ambient light and billboards go straight to the blend's place.
+    /// </summary>
+    public void JumpTo(eDAY_STATE state, float blendValue, float holdLeft)
+    {
+        timeState = state;
+        blend = Math.Clamp(blendValue, 0f, 1f);
+        ApplyBlend(blend);
+        AmbientLight = Color.Lerp(defaultAmbientColor, nightAmbientColor, blend);
+        SpriteColor = Color.Lerp(defaultSpriteColor, spriteNightColor, blend);
+        bool moving = state == eDAY_STATE.DAY ? blend > 0f : blend < 1f;
+        waitDuration = moving ? refreshRate : MathF.Max(0f, holdLeft);
+        if (dayNightCycle) StartTransition();
+        if (moving && (state == eDAY_STATE.NIGHT || blend > 0.7f)) SetAlmost();
+        (state == eDAY_STATE.DAY ? OnDay : OnNight)?.Invoke();
+    }
 
     /// <summary>The ambient factor the clock and the weather have reached (before <see cref="ambientBase"/>).</summary>
     public Color AmbientLight
@@ -145,6 +172,7 @@ public class SkyManager : MonoBehaviour
             targetBlend = 0f;
         }
         almostFinish = false;
+        transitionAt = Time.time + waitDuration;
         CancelInvoke(nameof(SetTransition));
         InvokeRepeating(nameof(SetTransition), waitDuration, refreshRate);
     }

@@ -20,7 +20,8 @@ public class StreetLamp : MonoBehaviour
         SkyManager.OnDay += set;
         WeatherManager.OnRaining += set;
         WeatherManager.OnSunny += set;
-        Apply(SkyManager.TimeState == eDAY_STATE.NIGHT);
+        // what the lamps already burning show, so a town or a car that appears at dusk or in rain matches them
+        Apply(SkyManager.LightsOn);
     }
 
     protected override void OnDisable()
