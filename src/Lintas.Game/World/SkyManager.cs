@@ -41,8 +41,10 @@ public class SkyManager : MonoBehaviour
 
     /// <summary>The scene's ambient light by day; the ambient colours above scale it.</summary>
     public Color ambientBase = new(1f, 1f, 1f, 1f);
-    /// <summary>When set, the clock starts at night instead of day (a chosen start time).</summary>
+    /// <summary>When set, the clock starts at night instead of day.</summary>
     public bool startAtNight;
+    /// <summary>A time of day (hours) to start the clock at instead; negative: the usual start.</summary>
+    public float startHours = -1f;
 
     private Color ambient = new(1f, 1f, 1f, 1f);
     private float flash;
@@ -116,7 +118,9 @@ public class SkyManager : MonoBehaviour
 
     protected override void Start()
     {
-        if (startAtNight) SetNight(); else SetDay();
+        if (startHours >= 0f) SkyBodies.SetTime(this, startHours);
+        else if (startAtNight) SetNight();
+        else SetDay();
     }
 
     protected override void OnDestroy()

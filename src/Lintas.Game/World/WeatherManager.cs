@@ -89,8 +89,12 @@ public class WeatherManager : SkyManager
         CancelInvoke(nameof(ToggleWeather));
         if (startRaining && !IsRaining)
         {
+            // a chosen rainy start: the clouds are already there, the rain follows on the next frame
             startRaining = false;
             ToggleWeather();
+            AmbientLight = rainAmbientColor;
+            SpriteColor = spriteNightColor;
+            weatherBlend = 1f;
             return;
         }
         Invoke(nameof(ToggleWeather), 60f);

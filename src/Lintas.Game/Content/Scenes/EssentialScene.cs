@@ -37,7 +37,7 @@ public static class EssentialScene
         var spbu = managers.AddComponent<SPBUManager>();
         managers.AddComponent<VideoAdsManager>();
         managers.AddComponent<QualityManager>();
-        WorldLighting.DaySky();
+        var sun = WorldLighting.DaySky();
         yield return 0.2f;
 
         // the bus waits out of sight until the start town's spawn point (or the trip resume) places it
@@ -50,6 +50,7 @@ public static class EssentialScene
             bus.gameObject.AddComponent<BusReleaseOnSpawn>();
             if (BusAutopilot.RequestedByEnvironment()) BusAutopilot.Attach(bus.vehicle);
         }
+        WeatherSetup.Build(sun, busGo);
         yield return 0.6f;
 
         var minimapTarget = new RenderTexture(MinimapResolution, MinimapResolution) { name = "Minimap" };
@@ -63,6 +64,7 @@ public static class EssentialScene
         mapCam.clearFlags = CameraClearFlags.SolidColor;
         mapCam.backgroundColor = new Color(0.3f, 0.42f, 0.25f, 1f);
         mapCam.targetTexture = minimapTarget;
+        mapCam.cullingMask = LayerMask.Everything & ~(1 << WeatherSetup.SkyLayer); // no stars or rain on the map
         mapCamGo.AddComponent<MinimapCamera>();
         yield return 0.8f;
 
@@ -71,6 +73,7 @@ public static class EssentialScene
         // last, so the bus, the camera and the HUD are awake when the start town's spawn point runs
         var streamer = new GameObject("Map Manager").AddComponent<MapManager>();
         streamer.loadMap = true;
+        managers.AddComponent<QualityAnnouncement>();
         yield return 1f;
     }
 
@@ -110,4 +113,13 @@ public static class EssentialScene
         if (drivingHud) drivingHud!.backButton = menu;
         SceneUi.Toast(canvas);
     }
+}
+
+/// <summary>
+/// The quality toggles' first state, announced once the scene is up: the weather waits for it, and a chosen
+/// rainy start runs at the high level.
+/// </summary>
+internal sealed class QualityAnnouncement : MonoBehaviour
+{
+    protected override void Start() => UIManager.AnnounceQuality(SkyStart.Rain ? 2 : SaveManager.Quality);
 }
