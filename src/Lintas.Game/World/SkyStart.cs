@@ -3,6 +3,8 @@ namespace Lintas.Game.World;
 /// <summary>How the next driving scene's sky starts: a chosen time of day and rain, for testing and screenshots.</summary>
 public static class SkyStart
 {
+    static SkyStart() => EngineLoop.StaticsReset += () => { Hours = null; Rain = false; };
+
     /// <summary>Hours of the day (0 to 24) the clock starts at; null: the morning, as a fresh game.</summary>
     public static float? Hours { get; set; }
     /// <summary>Start with rain (high quality only); null or false: the usual dry start.</summary>
