@@ -177,4 +177,43 @@ public class SkyAndWeatherTests : IDisposable
         Assert.True(host.StepUntil(() => !rain.gameObject.activeSelf, 30f), "back in the pool once nearly dry");
         Assert.InRange(rain.emissionRate, 0f, 10f);
     }
+
+    [Fact]
+    public void RainyNightFrames_AllocateNothing_AndTheSkyCostsWellUnderAMillisecond()
+    {
+        var template = new GameObject("rain template");
+        template.SetActive(false);
+        template.AddComponent<ParticleSystem>();
+        var prefab = template.AddComponent<RainParticleController>();
+        var window = new GameObject("window");
+        var sky = Sky(w => { w.rainTemplate = prefab; w.rainWindow = window; w.startHours = 23f; w.rainDurationMin = 300; w.rainDurationMax = 301; });
+        var bodies = sky.gameObject.AddComponent<SkyBodies>();
+        bodies.sky = RenderSettings.skybox;
+        bodies.sun = new GameObject("sun").AddComponent<Light>();
+        bodies.stars = new GameObject("stars").transform;
+        bodies.starMaterial = new Material(ShaderKind.Additive);
+        var glass = new GameObject("glass").AddComponent<WindscreenRain>();
+        glass.rainWindow = window;
+        glass.drops = new GameObject("drops");
+        glass.dropsMaterial = new Material(ShaderKind.Transparent);
+        var lamp = new GameObject("lamp").AddComponent<StreetLamp>();
+        lamp.lamp = new GameObject("light");
+        UIManager.AnnounceQuality(2);
+        sky.ToggleWeather();
+        Assert.True(host.StepUntil(() => window.activeSelf, 40f));
+        host.Step(30);
+        SoundLibrary.Current = new NullSoundLibrary(); // the recording library keeps a list of what played
+        host.Step(800); // thunder claps and their flashes over, so every path has run once
+
+        var watch = new System.Diagnostics.Stopwatch();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        watch.Start();
+        host.Step(300);
+        watch.Stop();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(WeatherManager.IsRaining && lamp.IsOn);
+        Assert.Equal(0, allocated);
+        // the whole test loop's frame, the sky's share of it included
+        Assert.True(watch.Elapsed.TotalMilliseconds / 300 < 1.0, $"{watch.Elapsed.TotalMilliseconds / 300:F3} ms a frame");
+    }
 }
