@@ -1,4 +1,5 @@
 using Lintas.Game.Content.Models;
+using Lintas.Game.Content.Vehicles;
 using Lintas.Game.Core;
 using Lintas.Game.Stops;
 using Lintas.Game.Traffic;
@@ -62,6 +63,7 @@ public static class PlayerBusBuilder
         var seats = Find(body, "Seats")!.gameObject.AddComponent<IntereriorChair>();
         foreach (var seat in Find(body, "Seats")!) seats.chairs.Add(seat);
         var b = bus.AddComponent<BusElementAssistant>();
+        TrafficTemplates.AddSpawnSphere(bus);
         b.chairs = seats;
         b.vehicle = bus.GetComponent<VehicleController>();
         b.cam = camera;

@@ -1,6 +1,7 @@
 using Lintas.Game.Content.Maps;
 using Lintas.Game.Road;
 using Lintas.Game.Stops;
+using Lintas.Game.Traffic;
 
 namespace Lintas.Game.World;
 
@@ -27,6 +28,8 @@ public static class FacilityBindings
         Bind(FacilityKinds.StopGate, RoadFacilities.AttachStopGate);
         Bind(FacilityKinds.Railway, RoadFacilities.AttachRailway);
         Bind(FacilityKinds.TrafficLight, RoadFacilities.AttachTrafficLight);
+        Bind(FacilityKinds.AISpawner, TrafficFacilities.AttachAISpawner);
+        Bind(FacilityKinds.Traffic, TrafficFacilities.AttachTraffic);
     }
 
     private static void Bind(string kind, Action<TownFacility> attach)

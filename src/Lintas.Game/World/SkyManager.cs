@@ -131,7 +131,11 @@ public class SkyManager : MonoBehaviour
     protected override void Update()
     {
         ApplyBlend(blend);
+        PublishLights();
     }
+
+    /// <summary>Tells the traffic whether to drive with headlights (the cars follow one class-wide flag).</summary>
+    protected static void PublishLights() => Lintas.Game.Traffic.AILights.Night = LightsOn;
 
     protected void ApplyBlend(float value) => sky?.SetFloat(RenderSettings.SkyBlend, value);
 

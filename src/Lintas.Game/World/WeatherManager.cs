@@ -140,7 +140,9 @@ public class WeatherManager : SkyManager
         else
         {
             base.Update();
+            return;
         }
+        PublishLights();
     }
 
     public void SetRainy()

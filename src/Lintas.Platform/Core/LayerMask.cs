@@ -18,7 +18,7 @@ public struct LayerMask
         names[8] = "Player"; names[9] = "Vehicle"; names[10] = "Road"; names[11] = "Obstacle"; names[12] = "Passenger";
         names[13] = "Trigger"; names[14] = "Terrain"; names[15] = "Building"; names[16] = "Wheel"; names[17] = "Minimap";
         names[18] = "Police"; names[19] = "TrafficLamp"; names[20] = "Gate"; names[21] = "Train"; names[22] = "Interior";
-        names[23] = "Garage";
+        names[23] = "Garage"; names[24] = "Waypoint";
     }
 
     public int value;

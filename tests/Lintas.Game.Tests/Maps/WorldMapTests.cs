@@ -138,7 +138,6 @@ public class WorldMapTests : IDisposable
     [InlineData("""{"kind":"busstop","id":"h","road":"a","side":"up"}""", "facilities[0].side")]
     [InlineData("""{"kind":"terminal","id":"t","road":"a"}""", "facilities[0].town: a terminal names its town")]
     [InlineData("""{"kind":"towndetector","id":"d","road":"a","scene":"../x"}""", "facilities[0].scene")]
-    [InlineData("""{"kind":"aispawner","id":"s","road":"a"}""", "facilities[0].nodes")]
     [InlineData("""{"kind":"aispawner","id":"s","road":"a","nodes":[{"road":"a","lane":3}]}""", "facilities[0].nodes[0].lane")]
     [InlineData("""{"kind":"busstop","id":"h","road":"a","values":{"x":[1]}}""", "facilities[0].values.x")]
     [InlineData("""{"kind":"busstop","id":"h","road":"a","size":[1,-2,3]}""", "facilities[0].size")]

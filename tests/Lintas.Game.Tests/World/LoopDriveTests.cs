@@ -1,6 +1,7 @@
 using Lintas.Game.Content;
 using Lintas.Game.Content.Scenes;
 using Lintas.Game.Core;
+using Lintas.Game.Traffic;
 using Lintas.Game.World;
 using Lintas.Platform.Scenes;
 using Lintas.TestSupport;
@@ -21,6 +22,8 @@ public class LoopDriveTests : IDisposable
         SceneManager.LoadScene(EssentialScene.SceneName);
         Assert.True(host.StepUntil(() => BusElementAssistant.Vehicle is not null, 20f), "the game scene brings the bus");
         var bus = BusElementAssistant.Vehicle!;
+        // this drive times the streaming: pooled traffic would hold the autopilot behind slower cars
+        AIManager._Instance!.maxAI = int.MinValue;
         var pilot = BusAutopilot.Attach(bus)!;
         Assert.True(host.StepUntil(() => pilot.HasRoute, 30f), "the route is planned once the bus stands in Jakarta");
         Assert.True(pilot.IsLoop);

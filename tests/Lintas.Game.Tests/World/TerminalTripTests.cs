@@ -2,6 +2,7 @@ using Lintas.Game.Content;
 using Lintas.Game.Content.Scenes;
 using Lintas.Game.Core;
 using Lintas.Game.Stops;
+using Lintas.Game.Traffic;
 using Lintas.Game.UI;
 using Lintas.Game.World;
 using Lintas.Platform.Physics;
@@ -28,6 +29,8 @@ public class TerminalTripTests : IDisposable
         Assert.True(b.chairs!.chairs.Count > 0 && b.driverSeat && b.fuelImg && b.fuelImg2 && b.totalChairLabel, "the factory bus has its seats, driver seat and gauges");
         Assert.Equal(PlayerBusBuilder.TankLitres, BusElementAssistant.MaxFuel);
 
+        // the trip is timed on the road: pooled traffic would hold the autopilot behind slower cars
+        AIManager._Instance!.maxAI = int.MinValue;
         var pilot = BusAutopilot.Attach(bus)!;
         Assert.True(host.StepUntil(() => pilot.HasRoute, 30f), "the bus stands in Jakarta");
         Assert.Equal("Jakarta", SaveManager.Start_Location);

@@ -98,7 +98,7 @@ internal sealed class FacilityBuilder
     private static bool Draws(FacilityData f) => f.kind switch
     {
         FacilityKinds.TownDetector or FacilityKinds.SpawnPoint or FacilityKinds.AISpawner or FacilityKinds.LodZone or FacilityKinds.Tutorial
-            or FacilityKinds.QualityGroup or FacilityKinds.TreeContainer or FacilityKinds.CrowdArea => false,
+            or FacilityKinds.QualityGroup or FacilityKinds.TreeContainer or FacilityKinds.CrowdArea or FacilityKinds.Traffic => false,
         FacilityKinds.CheckPoint => !string.IsNullOrWhiteSpace(f.label),
         _ => true,
     };
@@ -346,6 +346,9 @@ internal sealed class FacilityBuilder
                 }
                 break;
             }
+            case FacilityKinds.Traffic:
+                Root(f, fr, along).layer = 0;
+                break;
             case FacilityKinds.LodZone:
             case FacilityKinds.Tutorial:
             {

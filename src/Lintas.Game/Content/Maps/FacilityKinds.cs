@@ -20,11 +20,13 @@ public static class FacilityKinds
     public const string QualityGroup = "qualitygroup";
     public const string TreeContainer = "treecontainer";
     public const string Tutorial = "tutorial";
+    /// <summary>Hand-placed traffic on a lane: kit-driven cars, AI buses or a source of simple movers.</summary>
+    public const string Traffic = "traffic";
 
     public static readonly string[] Names =
     [
         Terminal, BusStop, FuelStation, TollGate, StopGate, Railway, TrafficLight, Telolet, CrowdArea,
-        CheckPoint, TownDetector, SpawnPoint, AISpawner, LodZone, QualityGroup, TreeContainer, Tutorial,
+        CheckPoint, TownDetector, SpawnPoint, AISpawner, LodZone, QualityGroup, TreeContainer, Tutorial, Traffic,
     ];
 
     /// <summary>Prefix of the facility's object name ("Halte halte-2").</summary>
@@ -47,6 +49,7 @@ public static class FacilityKinds
         QualityGroup => "QualityGroup",
         TreeContainer => "TreeContainer",
         Tutorial => "TutorialTrigger",
+        Traffic => "Traffic",
         _ => "Facility",
     };
 

@@ -181,7 +181,6 @@ public static class MapLoader
                 return $"{at}.town: a {f.kind} names its town";
             if (f.kind == FacilityKinds.TownDetector && (string.IsNullOrWhiteSpace(f.scene) || f.scene.IndexOfAny(['/', '\\']) >= 0 || f.scene.Contains("..", StringComparison.Ordinal)))
                 return $"{at}.scene: a town detector names the plain scene it loads";
-            if (f.kind == FacilityKinds.AISpawner && (f.nodes is null || f.nodes.Length == 0)) return $"{at}.nodes: an AI spawner needs at least one node";
             for (int n = 0; n < (f.nodes?.Length ?? 0); n++)
             {
                 var node = f.nodes![n];

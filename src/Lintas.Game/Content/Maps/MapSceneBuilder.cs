@@ -178,7 +178,7 @@ public static class MapSceneBuilder
         yield return 0.9f;
 
         var lanes = new List<List<Waypoint>>(net.Chains.Count);
-        foreach (var _ in BuildWaypoints(root, net, lanes)) yield return 0.95f;
+        foreach (var _ in BuildWaypoints(root, net, lanes, map.name)) yield return 0.95f;
         var (spawnPos, spawnRot) = Spawn(map, net, facilities.Facilities);
         done(new BuiltMap
         {
@@ -275,7 +275,7 @@ public static class MapSceneBuilder
     }
 
     /// <summary>The waypoints of every lane into <paramref name="all"/>, pausing after every few hundred.</summary>
-    private static IEnumerable<int> BuildWaypoints(GameObject root, RoadNetwork net, List<List<Waypoint>> all)
+    private static IEnumerable<int> BuildWaypoints(GameObject root, RoadNetwork net, List<List<Waypoint>> all, string mapName)
     {
         var container = new GameObject("Waypoints");
         container.transform.SetParent(root.transform, false);
@@ -285,6 +285,7 @@ public static class MapSceneBuilder
         {
             var group = new GameObject($"{chain.Road} lane {chain.Lane} {(chain.Forward ? "fwd" : "back")}");
             group.transform.SetParent(container.transform, false);
+            group.AddComponent<LaneSpeed>().speedLimit = chain.SpeedLimit;
             var list = new List<Waypoint>(chain.Points.Count);
             for (int i = 0; i < chain.Points.Count; i++)
             {
@@ -308,6 +309,35 @@ public static class MapSceneBuilder
             foreach (var link in chain.Next) all[c][^1].nextTargets.Add(all[link.Chain][link.Point]);
             foreach (var (point, to) in chain.Branches) all[c][point].nextTargets.Add(all[to.Chain][to.Point]);
         }
+        AddSpawnVolumes(mapName, all);
+    }
+
+    /// <summary>Every how many lane nodes one carries the small volume that makes it a traffic spawn candidate.</summary>
+    public const int SpawnNodeStride = 3;
+    public const float SpawnNodeRadius = 1.5f;
+
+    /// <summary>
+    /// Gives every <see cref="SpawnNodeStride"/>-th node with a successor its spawn volume (on the "Waypoint" layer,
+    /// which meets only the bus's spawn ring). Lanes that end without a successor are named in one log line.
+    /// </summary>
+    private static void AddSpawnVolumes(string mapName, List<List<Waypoint>> all)
+    {
+        int layer = LayerMask.NameToLayer("Waypoint");
+        int deadEnds = 0;
+        Waypoint? firstDead = null;
+        foreach (var lane in all)
+            for (int i = 0; i < lane.Count; i++)
+            {
+                var w = lane[i];
+                if (w.nextTargets.Count == 0) { deadEnds++; firstDead ??= w; continue; }
+                if (i % SpawnNodeStride != 1 || layer < 0) continue;
+                w.gameObject.layer = layer;
+                var v = w.gameObject.AddComponent<SphereCollider>();
+                v.isTrigger = true;
+                v.radius = SpawnNodeRadius;
+            }
+        if (firstDead is not null)
+            Log.Info($"Map {mapName}: {deadEnds} lane node(s) have no successor (first: '{firstDead.transform.parent?.name}/{firstDead.name}'); traffic stops and leaves there");
     }
 
     private static (Vector3, Quaternion) Spawn(MapData map, RoadNetwork net, List<TownFacility> facilities)

@@ -37,6 +37,7 @@ public static class EssentialScene
         var spbu = managers.AddComponent<SPBUManager>();
         managers.AddComponent<VideoAdsManager>();
         managers.AddComponent<QualityManager>();
+        TrafficTemplates.BuildManager(managers);
         var sun = WorldLighting.DaySky();
         yield return 0.2f;
 

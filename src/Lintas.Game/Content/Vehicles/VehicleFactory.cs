@@ -68,6 +68,18 @@ public static class VehicleFactory
         return root;
     }
 
+    /// <summary>
+    /// A traffic car of <paramref name="kind"/> on bare wheel physics (no kit controller): its driver sets each wheel's
+    /// steer angle, motor and brake torque itself and turns the model's wheels. Wheel colliders are named after the
+    /// model's wheel nodes ("Wheel_FL Collider", ...).
+    /// </summary>
+    public static GameObject CreateWheelCar(CarKind kind, int seed, Vector3 position, Quaternion rotation) =>
+        Build("Car " + kind, CarModels.Create(kind, seed), "Untagged", LayerMask.NameToLayer("Vehicle"), CarTuning, position, rotation, out VehicleController? _, controller: false);
+
+    /// <summary>The 9 m AI bus on bare wheel physics, tagged "Bus", for a waypoint driver.</summary>
+    public static GameObject CreateWheelBus(int livery, Vector3 position, Quaternion rotation) =>
+        Build("AiBus", BusModels.AiBus(livery), "Bus", LayerMask.NameToLayer("Vehicle"), AiBusTuning, position, rotation, out VehicleController? _, controller: false);
+
     /// <summary>A 9 m two-axle AI bus tagged "Bus" on the "Vehicle" layer, driven by an <see cref="AiCarController"/>.</summary>
     public static GameObject CreateAiBus(int livery, Vector3 position, Quaternion rotation)
     {
@@ -81,6 +93,14 @@ public static class VehicleFactory
 
     private static GameObject Build(string name, ModelParts parts, string tag, int layer, Tuning t, Vector3 position, Quaternion rotation,
         out VehicleController vc)
+    {
+        var root = Build(name, parts, tag, layer, t, position, rotation, out VehicleController? made, controller: true);
+        vc = made!;
+        return root;
+    }
+
+    private static GameObject Build(string name, ModelParts parts, string tag, int layer, Tuning t, Vector3 position, Quaternion rotation,
+        out VehicleController? vc, bool controller)
     {
         var root = new GameObject(name) { tag = tag, layer = layer };
         root.transform.SetPositionAndRotation(AllFinite(position) ? position : Vector3.Zero, rotation == default ? Quaternion.Identity : rotation);
@@ -104,21 +124,25 @@ public static class VehicleFactory
         rb.centerOfMass = new Vector3(0f, t.CentreHeight, meanZ);
         rb.interpolation = RigidbodyInterpolation.Interpolate;
 
-        vc = root.AddComponent<VehicleController>();
-        vc.body = rb;
-        vc.maxMotorTorque = t.MotorTorque;
-        vc.maxBrakeTorque = t.BrakeTorque;
-        vc.maxSteerAngle = t.SteerAngle;
-        vc.topSpeed = t.TopSpeed;
-        vc.gearSpeeds = t.Gears;
-        vc.dragArea = t.DragArea;
-        vc.engineBrakeTorque = t.EngineBrake;
+        vc = controller ? root.AddComponent<VehicleController>() : null;
+        if (vc is not null)
+        {
+            vc.body = rb;
+            vc.maxMotorTorque = t.MotorTorque;
+            vc.maxBrakeTorque = t.BrakeTorque;
+            vc.maxSteerAngle = t.SteerAngle;
+            vc.topSpeed = t.TopSpeed;
+            vc.gearSpeeds = t.Gears;
+            vc.dragArea = t.DragArea;
+            vc.engineBrakeTorque = t.EngineBrake;
+        }
 
         // mount each wheel so that, with the static load on its spring, the hub comes to rest at the model's hub
         float load = wheelNodes.Count > 0 ? t.Mass * 9.81f / wheelNodes.Count : 0f;
         float compression = (1f - t.RestPoint) * t.Travel + load / t.Spring;
         float restExtension = Math.Clamp(t.Travel - compression, 0.02f, t.Travel);
         var spring = new JointSpring(t.Spring, t.Damper, t.RestPoint);
+        int mounted = 0;
         foreach (var node in wheelNodes)
         {
             bool front = node.name.StartsWith("Wheel_F", StringComparison.Ordinal);
@@ -134,8 +158,9 @@ public static class VehicleFactory
             wc.forceAppPointDistance = t.ForcePoint;
             wc.rollingResistance = t.Rolling;
             // heavy vehicles on many wheels converge better with more friction passes at low speed
-            if (t.ExtraFrictionSteps && vc.wheels.Count == 0) wc.ConfigureVehicleSubsteps(5f, 6, 3);
-            vc.wheels.Add(new VehicleWheel { collider = wc, visual = node, steer = front, motor = motor });
+            if (t.ExtraFrictionSteps && mounted == 0) wc.ConfigureVehicleSubsteps(5f, 6, 3);
+            mounted++;
+            vc?.wheels.Add(new VehicleWheel { collider = wc, visual = node, steer = front, motor = motor });
         }
         return root;
     }

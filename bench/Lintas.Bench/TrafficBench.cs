@@ -1,0 +1,260 @@
+using System.Diagnostics;
+using System.Globalization;
+using Lintas.Game.Content;
+using Lintas.Game.Core;
+using Lintas.Game.Traffic;
+using Lintas.Game.World;
+using Lintas.Platform.Physics;
+using Lintas.Platform.Scenes;
+using Lintas.TestSupport;
+
+namespace Lintas.Bench;
+
+/// <summary>
+/// Cost of the traffic: the game scene headless, the player bus on its autopilot from Jakarta onto the JKT-CRB
+/// connection, then a measured drive of simulated minutes with the pooled waypoint cars kept at the high-quality limit
+/// around the bus (the ring spawner as in the game, topped up on the lanes ahead and behind), the connection's
+/// hand-placed kit-driven cars and buses, and simple movers near the bus; then the same drive with traffic off.
+/// Prints median and p99 game logic + physics per steady frame, bytes per steady frame, the time of a spawn from a
+/// warm pool, and pile-ups (two AI bodies touching for more than 5 s). Options: --minutes M (default 5).
+/// </summary>
+public static class TrafficBench
+{
+    public const string Name = "traffic";
+
+    private sealed class Result
+    {
+        public readonly List<double> Ms = new();
+        public long Bytes;
+        public int AllocFrames, LoadFrames;
+        public double CarsSum;
+        public int CarsMax, Samples, PileUps, KitVehicles, Movers;
+        public readonly List<double> SpawnUs = new();
+        public double Km;
+        public string Notes = "";
+        public readonly List<string> Allocs = new();
+        public readonly List<string> Piles = new();
+        public long SpawnBytes;
+        public long QuietBytes;
+        public int QuietFrames, QuietAllocFrames;
+    }
+
+    public static int Run(string[] args)
+    {
+        System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
+        var ci = CultureInfo.InvariantCulture;
+        float minutes = 5f;
+        for (int i = 0; i + 1 < args.Length; i++)
+            if (args[i] == "--minutes" && float.TryParse(args[i + 1], NumberStyles.Float, ci, out var m) && m > 0f) minutes = m;
+        int compiled = CodeWarmup.Run(typeof(MapManager).Assembly, typeof(Behaviour).Assembly, typeof(Jitter2.World).Assembly);
+        Console.WriteLine(string.Format(ci, "traffic: code warm-up compiled {0} methods", compiled));
+        Console.WriteLine("traffic: passengers: the passenger classes are not on main yet; the drive runs without them");
+
+        var with = Drive(true, minutes);
+        var without = Drive(false, minutes);
+        if (with is null || without is null) return 1;
+        Print("with traffic", with);
+        Print("without traffic", without);
+        double mw = Median(with.Ms), mo = Median(without.Ms), pw = P99(with.Ms), po = P99(without.Ms);
+        Console.WriteLine(string.Format(ci, "traffic: cost of traffic: median {0:F3} ms ({1:F2}x), p99 {2:F3} ms ({3:F2}x)", mw - mo, mw / Math.Max(mo, 1e-6), pw - po, pw / Math.Max(po, 1e-6)));
+        bool ok = mw <= 2.0 && pw <= 4.0 && with.Bytes == 0 && (with.SpawnUs.Count == 0 || Median(with.SpawnUs) <= 50.0) && with.PileUps == 0;
+        Console.WriteLine(ok ? "traffic: within budget (<= 2 ms median, <= 4 ms p99, 0 B/frame, <= 50 us warm spawn, no pile-ups)" : "traffic: OVER BUDGET");
+        return ok ? 0 : 1;
+    }
+
+    private static Result? Drive(bool traffic, float minutes)
+    {
+        const float dt = 1f / 60f;
+        var r = new Result();
+        using var host = new TestHost(seed: 11, frameTime: dt);
+        var loop = host.Loop;
+        GameScenes.RegisterAll();
+        SceneManager.LoadScene("Essential");
+        if (!host.StepUntil(() => BusElementAssistant.Vehicle is not null, 30f)) { Console.Error.WriteLine("traffic: the game scene brought no bus"); return null; }
+        var manager = AIManager._Instance!;
+        manager.SetMaxAI(2);
+        // 20 waypoint cars and 10 movers, which count against the same limit
+        manager.maxAI = traffic ? 30 : int.MinValue;
+        // no templates: crowd zones, which place cars outside the limit, place none either
+        if (!traffic) manager.ais.Clear();
+        var busVc = BusElementAssistant.Vehicle!;
+        var pilot = BusAutopilot.Attach(busVc)!;
+        var bus = busVc.transform;
+        if (!host.StepUntil(() => pilot.CurrentScene == "JKT-CRB" && bus.position.X > 700f, 400f)) { Console.Error.WriteLine("traffic: the bus did not reach JKT-CRB"); return null; }
+
+        var lanes = new List<Waypoint>();
+        foreach (var w in Object.FindObjectsOfType<Waypoint>())
+            if (w.gameObject.scene.name == "JKT-CRB" && w.nextTargets.Count > 0) lanes.Add(w);
+        var kit = new List<GameObject>();
+        foreach (var z in Object.FindObjectsOfType<ZarvoAI>()) if (z.gameObject.scene.name == "JKT-CRB") kit.Add(z.gameObject);
+        foreach (var z in Object.FindObjectsOfType<ZarvoBusAI>()) if (z.gameObject.scene.name == "JKT-CRB") kit.Add(z.gameObject);
+        if (!traffic) foreach (var k in kit) k.SetActive(false);
+        r.KitVehicles = traffic ? kit.Count : 0;
+        var movers = new List<SimpleAI>();
+        var mover = SimpleTrafficSource.SharedTemplate;
+        var rng = new System.Random(5);
+        host.Advance(1f);
+
+        var physics = PhysicsWorld.Current;
+        var contact = new Dictionary<(int, int), float>();
+        var bodies = new List<Collider>(64);
+        int frames = (int)(minutes * 60f / dt);
+        bool pendingSpawn = false;
+        var seen = new HashSet<AIWheelDrive>(ReferenceEqualityComparer.Instance);
+        foreach (var c in AIWheelDrive.Active) seen.Add(c);
+        var last = bus.position;
+        double metres = 0;
+        for (int f = 0; f < frames; f++)
+        {
+            int beforeTopUp = AIWheelDrive.Active.Count + movers.Count;
+            if (traffic && f % 30 == 0)
+            {
+                // keep 20 pooled cars around the bus, and 10 movers
+                for (int tries = 0; tries < 24 && lanes.Count > 0 && AIWheelDrive.Active.Count < 20 && manager.spawnedAI < manager.maxAI - Math.Max(0, 10 - movers.Count); tries++)
+                {
+                    var node = Around(lanes, bus.position, rng, 60f, 175f);
+                    if (node is null || !SpawnCheck.LaneClear(node, Lintas.Game.Content.Vehicles.TrafficTemplates.VehicleMask)) continue;
+                    long b0 = GC.GetAllocatedBytesForCurrentThread();
+                    long s0 = Stopwatch.GetTimestamp();
+                    var car = AIManager.AI;
+                    bool put = TrafficSpawn.Put(car, node);
+                    long s1 = Stopwatch.GetTimestamp();
+                    if (!put) break;
+                    if (!seen.Add(car!)) { r.SpawnUs.Add((s1 - s0) * 1e6 / Stopwatch.Frequency); r.SpawnBytes += GC.GetAllocatedBytesForCurrentThread() - b0; }
+                }
+                movers.RemoveAll(s => !s || !s.gameObject.activeInHierarchy);
+                for (int tries = 0; tries < 24 && mover is not null && lanes.Count > 0 && movers.Count < 10; tries++)
+                {
+                    var node = Around(lanes, bus.position, rng, 40f, 170f);
+                    if (node is null || node.Next is not { } next || !SpawnCheck.LaneClear(node, Lintas.Game.Content.Vehicles.TrafficTemplates.VehicleMask)) continue;
+                    var s = ObjectPool.Spawn(mover, node.transform.position, Quaternion.LookRotation(next.transform.position - node.transform.position), null)!;
+                    s.waypoint = next;
+                    s.obstacleLayer = Lintas.Game.Content.Vehicles.TrafficTemplates.ObstacleMask;
+                    manager.spawnedAI++;
+                    movers.Add(s);
+                }
+                r.Movers = Math.Max(r.Movers, movers.Count);
+            }
+            bool loadingBefore = SceneManager.IsLoading;
+            int pendingBefore = physics.PendingStatics, retiringBefore = physics.RetiringStatics;
+            long joinsBefore = physics.StaticJoins;
+            host.Clock.Advance(TimeSpan.FromSeconds(dt));
+            int activeBefore = AIWheelDrive.Active.Count, recyclesBefore = AIWheelDrive.SelfRecycles;
+            // the bench's own spawns build their bodies in this frame's step
+            if (AIWheelDrive.Active.Count + movers.Count != beforeTopUp) pendingSpawn = true;
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            loop.Tick(dt);
+            long t1 = Stopwatch.GetTimestamp();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
+            bool load = loadingBefore || SceneManager.IsLoading || pendingBefore > 0 || retiringBefore > 0 || physics.StaticJoins != joinsBefore;
+            if (load) r.LoadFrames++;
+            else
+            {
+                r.Ms.Add((t1 - t0) * 1000.0 / Stopwatch.Frequency);
+                r.Bytes += bytes;
+                bool churn = AIWheelDrive.Active.Count != activeBefore || AIWheelDrive.SelfRecycles != recyclesBefore || pendingSpawn;
+                pendingSpawn = AIWheelDrive.Active.Count > activeBefore;
+                if (!churn) { r.QuietFrames++; r.QuietBytes += bytes; if (bytes > 0) r.QuietAllocFrames++; }
+                if (bytes > 0 && !churn)
+                {
+                    r.AllocFrames++;
+                    if (r.Allocs.Count < 25)
+                        r.Allocs.Add($"{f * dt:F1} s {bytes} B cars {activeBefore}->{AIWheelDrive.Active.Count} recycles {AIWheelDrive.SelfRecycles - recyclesBefore} {(host.Logs.Count > 0 ? host.Logs[^1].Message : "")}");
+                }
+            }
+            var p = bus.position;
+            float step = Vector3.Distance(p, last);
+            if (step < 5f) metres += step;
+            last = p;
+            if (f % 60 == 0)
+            {
+                int cars = AIWheelDrive.Active.Count;
+                r.CarsSum += cars;
+                r.CarsMax = Math.Max(r.CarsMax, cars);
+                r.Samples++;
+                PileUps(contact, bodies, r, 1f);
+            }
+        }
+        r.Km = metres / 1000.0;
+        r.Notes = $"{pilot.CurrentScene}, count {manager.spawnedAI}";
+        Console.WriteLine("traffic:   ended on " + r.Notes);
+        return r;
+    }
+
+    // a node on the connection between min and max metres from the bus, either way, either direction
+    private static Waypoint? Around(List<Waypoint> lanes, Vector3 bus, System.Random rng, float min, float max)
+    {
+        for (int tries = 0; tries < 40; tries++)
+        {
+            var w = lanes[rng.Next(lanes.Count)];
+            float d = Vector3.Distance(w.transform.position, bus);
+            if (d >= min && d <= max) return w;
+        }
+        return null;
+    }
+
+    // two AI bodies whose boxes touch count as in contact; a pair touching for more than 5 s is a pile-up
+    private static void PileUps(Dictionary<(int, int), float> contact, List<Collider> bodies, Result r, float dtSample)
+    {
+        bodies.Clear();
+        foreach (var c in AIWheelDrive.Active) if (c.GetComponent<BoxCollider>() is { } b) bodies.Add(b);
+        foreach (var z in Object.FindObjectsOfType<ZarvoAI>()) if (z.GetComponent<BoxCollider>() is { } b) bodies.Add(b);
+        foreach (var z in Object.FindObjectsOfType<ZarvoBusAI>()) if (z.GetComponent<BoxCollider>() is { } b) bodies.Add(b);
+        foreach (var z in Object.FindObjectsOfType<SimpleAI>()) if (z.GetComponent<BoxCollider>() is { } b) bodies.Add(b);
+        var seen = new HashSet<(int, int)>();
+        for (int i = 0; i < bodies.Count; i++)
+            for (int k = i + 1; k < bodies.Count; k++)
+            {
+                var a = bodies[i].bounds; var b = bodies[k].bounds;
+                if (!Touch(a, b)) continue;
+                int x = bodies[i].GetInstanceID(), y = bodies[k].GetInstanceID();
+                var key = x < y ? (x, y) : (y, x);
+                seen.Add(key);
+                float t = contact.GetValueOrDefault(key) + dtSample;
+                if (t > 5f && contact.GetValueOrDefault(key) <= 5f)
+                {
+                    r.PileUps++;
+                    if (r.Piles.Count < 10) r.Piles.Add($"{Who(bodies[i])} {bodies[i].transform.position} / {Who(bodies[k])} {bodies[k].transform.position}");
+                }
+                contact[key] = t;
+            }
+        foreach (var key in contact.Keys.ToList()) if (!seen.Contains(key)) contact.Remove(key);
+    }
+
+    private static string Who(Collider c)
+    {
+        if (c.GetComponent<AIWheelDrive>() is { } d) return $"pooled {c.name} (target {(d.waypoint ? d.waypoint!.name : "none")}, {d.currentSpeed:F0} km/h)";
+        if (c.GetComponent<ZarvoAI>() is { } z) return $"hand-placed {c.name} (target {(z.currentWaypoint ? z.currentWaypoint!.name : "none")})";
+        return c.name;
+    }
+
+    private static bool Touch(Lintas.Platform.Rendering.Bounds a, Lintas.Platform.Rendering.Bounds b) =>
+        a.min.X <= b.max.X && b.min.X <= a.max.X && a.min.Y <= b.max.Y && b.min.Y <= a.max.Y && a.min.Z <= b.max.Z && b.min.Z <= a.max.Z;
+
+    private static void Print(string label, Result r)
+    {
+        var ci = CultureInfo.InvariantCulture;
+        string spawn = r.SpawnUs.Count == 0 ? "-" : string.Format(ci, "{0:F1} us median, {1:F1} us max ({2} spawns)", Median(r.SpawnUs), r.SpawnUs.Max(), r.SpawnUs.Count);
+        Console.WriteLine(string.Format(ci,
+            "traffic: {0,-16} steady frames {1}, load frames {2}, {3:F1} km driven; waypoint cars {4:F1} mean ({5} max), kit vehicles {6}, movers {7}; logic+physics median {8:F3} ms, p99 {9:F3} ms, max {10:F3} ms; {11:F1} B/frame steady ({12} frames allocated); warm-pool spawn {13}; pile-ups {14}",
+            label, r.Ms.Count, r.LoadFrames, r.Km, r.Samples > 0 ? r.CarsSum / r.Samples : 0, r.CarsMax, r.KitVehicles, r.Movers, Median(r.Ms), P99(r.Ms), r.Ms.Count > 0 ? r.Ms.Max() : 0,
+            r.Ms.Count > 0 ? r.Bytes / (double)r.Ms.Count : 0, r.AllocFrames, spawn, r.PileUps));
+        Console.WriteLine(string.Format(ci, "traffic:   frames without a car joining or leaving: {0}, {1:F2} B/frame ({2} allocated)", r.QuietFrames, r.QuietFrames > 0 ? r.QuietBytes / (double)r.QuietFrames : 0, r.QuietAllocFrames));
+        if (r.SpawnUs.Count > 0) Console.WriteLine(string.Format(ci, "traffic:   a warm spawn allocates {0:F0} B (the engine re-creates the car's physics body and shapes when it wakes)", r.SpawnBytes / (double)r.SpawnUs.Count));
+        foreach (var a in r.Allocs.Take(12)) Console.WriteLine("traffic:   allocating frame: " + a);
+        foreach (var p in r.Piles) Console.WriteLine("traffic:   pile-up: " + p);
+    }
+
+    private static double Median(List<double> v)
+    {
+        if (v.Count == 0) return 0;
+        var s = v.ToArray(); Array.Sort(s); return s[s.Length / 2];
+    }
+
+    private static double P99(List<double> v)
+    {
+        if (v.Count == 0) return 0;
+        var s = v.ToArray(); Array.Sort(s); return s[Math.Min(s.Length - 1, (int)(s.Length * 0.99))];
+    }
+}

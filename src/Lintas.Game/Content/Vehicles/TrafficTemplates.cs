@@ -1,0 +1,242 @@
+using Lintas.Game.Content.Models;
+using Lintas.Game.Traffic;
+using Lintas.Platform.Physics;
+using Lintas.Platform.Rendering;
+using Lintas.Platform.Vehicles;
+
+namespace Lintas.Game.Content.Vehicles;
+
+/// <summary>
+/// The traffic's scene data: the population manager with its car templates (an AI bus and a pickup as the rare
+/// kinds, then sedan, hatchback, MPV and angkot), each a pooled waypoint driver on bare wheel physics with its
+/// lamps and a distance check wired to its delayed self-recycle; the player bus's spawn ring and probe; and the
+/// hand-placed drivers of the maps.
+/// </summary>
+public static class TrafficTemplates
+{
+    /// <summary>Outer ("AddWaypoint") and inner ("RemoveWaypoint") radius of the spawn ring around the bus, m.</summary>
+    public const float RingOuter = 150f;
+    public const float RingInner = 75f;
+    /// <summary>Beyond this distance from the camera a car starts its delayed self-recycle.</summary>
+    public const float RecycleDistance = 180f;
+    // far checks come every second and each restarts the delay, so the delay is shorter than a second
+    public const float RecycleDelay = 0.5f;
+    /// <summary>Cruising speed of the pooled cars and buses, km/h.</summary>
+    public const float CarSpeed = 38f;
+    public const float BusSpeed = 32f;
+
+    /// <summary>What the sensor rays of AI drivers stop for: vehicles, the player, police, and what lights, gates and trains put in the way.</summary>
+    public static int ObstacleMask => LayerMask.GetMask("Player", "Vehicle", "Obstacle", "Police", "TrafficLamp", "Gate", "Train");
+
+    /// <summary>The vehicles alone (the AI bus's following ray).</summary>
+    public static int VehicleMask => LayerMask.GetMask("Player", "Vehicle", "Police");
+
+    private static readonly CarKind[] Common = [CarKind.Sedan, CarKind.Hatchback, CarKind.Mpv, CarKind.Angkot];
+
+    /// <summary>
+    /// Adds the <see cref="AIManager"/> to <paramref name="managers"/> with its car templates under an inactive
+    /// "Traffic Templates" object (so the templates never drive themselves). Call at build time.
+    /// </summary>
+    public static AIManager BuildManager(GameObject managers)
+    {
+        var holder = new GameObject("Traffic Templates");
+        holder.SetActive(false);
+        var m = managers.AddComponent<AIManager>();
+        m.maxAI = 15;
+        m.ais.Add(Bus(holder.transform, 0));
+        m.ais.Add(Car(holder.transform, CarKind.Pickup, 1));
+        for (int i = 0; i < Common.Length; i++) m.ais.Add(Car(holder.transform, Common[i], 2 + i));
+        var simple = Mover(holder.transform, CarKind.Hatchback, 9);
+        ObjectPool.CreatePool(simple);
+        SimpleTrafficSource.SharedTemplate = simple;
+        return m;
+    }
+
+    /// <summary>A kinematic side-street mover: a small car whose wheels spin with its speed.</summary>
+    public static SimpleAI Mover(Transform holder, CarKind kind, int seed)
+    {
+        var parts = CarModels.Create(kind, seed);
+        var go = new GameObject("Mover " + kind) { layer = LayerMask.NameToLayer("Vehicle") };
+        go.transform.SetParent(holder, false);
+        var model = ModelSpawner.Spawn(parts, go.transform);
+        var b = parts.ComputeBounds();
+        var box = go.AddComponent<BoxCollider>();
+        box.center = b.center + new Vector3(0f, 0.1f, 0f);
+        box.size = b.size - new Vector3(0f, 0.2f, 0f);
+        go.AddComponent<Rigidbody>().isKinematic = true;
+        var ai = go.AddComponent<SimpleAI>();
+        ai.obstacleLayer = ObstacleMask;
+        foreach (var w in Nodes(model.transform, "Wheel_FL", "Wheel_FR", "Wheel_RL", "Wheel_RR"))
+        {
+            var spin = w.AddComponent<AIWheel>();
+            spin.ai = ai;
+            spin.rotation = new Vector3(1.6f, 0f, 0f);
+        }
+        SetLayer(go.transform, go.layer);
+        return ai;
+    }
+
+    private static void SetLayer(Transform t, int layer)
+    {
+        t.gameObject.layer = layer;
+        for (int i = 0; i < t.childCount; i++) SetLayer(t.GetChild(i), layer);
+    }
+
+    /// <summary>A pooled car template of <paramref name="kind"/>.</summary>
+    public static AIWheelDrive Car(Transform holder, CarKind kind, int seed)
+    {
+        var go = VehicleFactory.CreateWheelCar(kind, seed, Vector3.Zero, Quaternion.Identity);
+        go.transform.SetParent(holder, false);
+        var d = Driver(go, CarSpeed);
+        d.maxTorque = 450f;
+        d.driveType = kind == CarKind.Pickup ? Traffic.DriveType.RearWheelDrive : Traffic.DriveType.FrontWheelDrive;
+        return d;
+    }
+
+    /// <summary>A pooled AI bus template, tagged "Bus" so route-change volumes reach it.</summary>
+    public static AIWheelDrive Bus(Transform holder, int livery)
+    {
+        var go = VehicleFactory.CreateWheelBus(livery, Vector3.Zero, Quaternion.Identity);
+        go.transform.SetParent(holder, false);
+        var d = Driver(go, BusSpeed);
+        d.maxTorque = 3500f;
+        d.brakeTorque = 30000f;
+        d.longRayLength = 15f + SensorSetBack;
+        d.mediumRayLength = 6f + SensorSetBack;
+        d.arriveDistance = 6f;
+        d.maxAngle = 34f;
+        d.speedCap = 50f;
+        d.minLongRayLength = 15f + SensorSetBack;
+        return d;
+    }
+
+    /// <summary>How far inside the nose the sensor rays start, m; the ray lengths include it.</summary>
+    public const float SensorSetBack = 0.8f;
+
+    private static AIWheelDrive Driver(GameObject go, float maxSpeed)
+    {
+        var d = go.AddComponent<AIWheelDrive>();
+        d.maxSpeed = maxSpeed;
+        d.obstacleLayer = ObstacleMask;
+        d.longRayLength = 12f + SensorSetBack;
+        d.minLongRayLength = 12f + SensorSetBack;
+        d.mediumRayLength = 5f + SensorSetBack;
+        d.shortRayLength = 3f;
+        d.turnSpeed = 6f;
+        d.recycleDelay = RecycleDelay;
+
+        var bounds = Bounds(go);
+        var sensor = new GameObject("Sensor");
+        sensor.transform.SetParent(go.transform, false);
+        // the rays start a little inside the nose (the own body is skipped), so a car touching this one's bumper is still seen
+        sensor.transform.localPosition = new Vector3(0f, 0.7f, bounds.max.Z - SensorSetBack);
+        d.sensor = sensor;
+
+        d.frontWheels = [.. Nodes(go.transform, "Wheel_FL", "Wheel_FR")];
+        d.rearWheels = [.. Nodes(go.transform, "Wheel_RL", "Wheel_RR")];
+        var extra = Nodes(go.transform, "Wheel_ML", "Wheel_MR");
+        if (extra.Count > 0) d.extraWheel = [.. extra];
+
+        var lights = go.AddComponent<AILights>();
+        lights.driver = d;
+        var tail = Deep(go.transform, "Taillights");
+        if (tail is not null && tail.GetComponent<MeshFilter>() is { } tf)
+        {
+            var brake = new GameObject("BrakeLights");
+            brake.transform.SetParent(tail.parent, false);
+            brake.transform.localPosition = tail.localPosition + new Vector3(0f, 0f, -0.004f);
+            brake.AddComponent<MeshFilter>().sharedMesh = tf.sharedMesh;
+            brake.AddComponent<MeshRenderer>().sharedMaterial = BrakeMaterial;
+            brake.layer = go.layer;
+            brake.SetActive(false);
+            lights.brakeLights = brake;
+        }
+        lights.seinLeft = Deep(go.transform, "Sein_L")?.gameObject;
+        lights.seinRight = Deep(go.transform, "Sein_R")?.gameObject;
+        lights.seinLeft?.SetActive(false);
+        lights.seinRight?.SetActive(false);
+
+        // the check rides on a drawn part, so it also hears when the car comes into view
+        var body = Deep(go.transform, "Body") ?? Deep(go.transform, "Wheels") ?? go.transform;
+        var check = body.gameObject.AddComponent<CheckDistance>();
+        check.threshold = RecycleDistance;
+        check.OnFar.AddPersistentListener(d.StartRecycle);
+        check.OnNear.AddPersistentListener(d.CancelRecycle);
+        return d;
+    }
+
+    private static Material? brakeMaterial;
+    private static Material BrakeMaterial => brakeMaterial ??= ModelSpawner.MaterialFor(new ModelMaterial("BrakeLight", new Color(1f, 0.12f, 0.08f))
+    {
+        Emissive = true,
+        EmissionColor = new Color(1f, 0.2f, 0.12f),
+    });
+
+    /// <summary>
+    /// The player bus's spawn ring: a "SpawnSphere" child carrying the <see cref="SpawnSphere"/> and its two volumes,
+    /// and the probe, a small kinematic volume of its own at the scene root that the ring moves from node to node.
+    /// </summary>
+    public static SpawnSphere AddSpawnSphere(GameObject bus)
+    {
+        int layer = TrafficLayers.WaypointLayer;
+        var go = new GameObject("SpawnSphere") { layer = layer };
+        go.transform.SetParent(bus.transform, false);
+        Volume(go, Traffic.Waypoint.AddWaypointTag, RingOuter, layer);
+        Volume(go, Traffic.Waypoint.RemoveWaypointTag, RingInner, layer);
+        var ring = go.AddComponent<SpawnSphere>();
+
+        var probe = new GameObject("SpawnCheck") { layer = LayerMask.NameToLayer("Trigger") };
+        probe.transform.position = BusParking;
+        var box = probe.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.center = new Vector3(0f, 1.2f, 0f);
+        box.size = new Vector3(3f, 2.4f, 7f);
+        probe.AddComponent<Rigidbody>().isKinematic = true;
+        var check = probe.AddComponent<SpawnCheck>();
+        check.enabled = false;
+        check.occupiedMask = VehicleMask;
+        // a car spawned at rest needs the lane clear for a stop from cruising speed behind it
+        check.clearance = 14f;
+        ring.checker = check;
+        return ring;
+    }
+
+    private static readonly Vector3 BusParking = new(0f, -80f, 0f);
+
+    private static void Volume(GameObject parent, string tag, float radius, int layer)
+    {
+        var v = new GameObject(tag) { tag = tag, layer = layer };
+        v.transform.SetParent(parent.transform, false);
+        var s = v.AddComponent<SphereCollider>();
+        s.isTrigger = true;
+        s.radius = radius;
+    }
+
+    private static Bounds Bounds(GameObject go)
+    {
+        var b = new Bounds(Vector3.Zero, Vector3.Zero);
+        bool any = false;
+        foreach (var c in go.GetComponents<BoxCollider>())
+        {
+            var cb = new Bounds(c.center, c.size);
+            if (!any) { b = cb; any = true; }
+            else b.Encapsulate(cb);
+        }
+        return any ? b : new Bounds(Vector3.Zero, new Vector3(2f, 1.5f, 4.5f));
+    }
+
+    private static List<GameObject> Nodes(Transform root, params string[] names)
+    {
+        var list = new List<GameObject>();
+        foreach (var n in names) if (Deep(root, n) is { } t) list.Add(t.gameObject);
+        return list;
+    }
+
+    internal static Transform? Deep(Transform t, string name)
+    {
+        if (t.name == name) return t;
+        for (int i = 0; i < t.childCount; i++)
+            if (Deep(t.GetChild(i), name) is { } found) return found;
+        return null;
+    }
+}

@@ -1,0 +1,152 @@
+using Lintas.Game.Traffic;
+using Lintas.Platform.Physics;
+using Lintas.TestSupport;
+using DriveType = Lintas.Game.Traffic.DriveType;
+
+namespace Lintas.Game.Tests.Traffic;
+
+public class DriverTests : IDisposable
+{
+    private readonly TestHost host = new();
+    public void Dispose() => host.Dispose();
+
+    /// <summary>A pooled sedan-class car standing at the origin facing +Z, settled on the road.</summary>
+    private AIWheelDrive Car(out AIManager m)
+    {
+        m = TrafficFixture.Manager(host, maxAI: 5);
+        AIWheelDrive car;
+        do { car = AIManager.AI!; } while (!car.name.Contains("Sedan", StringComparison.Ordinal) && Recycled(car));
+        car.Place(new Vector3(0f, 0.15f, 0f), null);
+        car.transform.rotation = Quaternion.Identity;
+        car.stuckTime = 1000f;
+        host.Advance(0.5f);
+        return car;
+    }
+
+    private static bool Recycled(AIWheelDrive c) { c.SelfRecycle(); return true; }
+
+    [Theory]
+    [InlineData(true, 15f, 0f, 0f, true)]     // something ahead at 15 km/h: no torque, brakes on
+    [InlineData(false, 15f, 0f, -1f, false)]  // the ray is clear again: full torque, brakes off
+    [InlineData(false, 25f, 0f, 0f, false)]   // at or above 20 km/h the car coasts
+    [InlineData(false, 12f, 20f, 0f, false)]  // fast in a sharp bend: coasts
+    [InlineData(false, 9f, 20f, -1f, false)]  // slow in the same bend: full torque
+    public void Sensor_NormalMode_TorqueAndBrakeByObstacleSpeedAndBend(bool obstacle, float kmh, float steer, float torque, bool braking)
+    {
+        var car = Car(out _);
+        car.maxSpeed = 20f;
+        if (obstacle) TrafficFixture.Block(host, new Vector3(0f, 0f, 9f));
+        host.Step();
+        car.currentSpeed = kmh;
+        car.targetSteerAngle = steer;
+        car.braking = !braking;
+        car.Sensor();
+        Assert.Equal(torque < 0f ? car.maxTorque : torque, car.targetTorque);
+        Assert.Equal(braking, car.braking);
+    }
+
+    [Theory]
+    [InlineData("Obstacle", false)]
+    [InlineData("Gate", false)]
+    [InlineData("TrafficLamp", true)]
+    [InlineData("Player", false)]
+    [InlineData("Vehicle", false)]
+    public void Sensor_StopsForEveryObstacleLayer_RedLightVolumesIncluded(string layer, bool trigger)
+    {
+        var car = Car(out _);
+        TrafficFixture.Block(host, new Vector3(1.2f, 0f, 7f), layer, trigger);
+        host.Step();
+        car.currentSpeed = 15f;
+        car.Sensor();
+        Assert.True(car.braking);
+        Assert.Equal(0f, car.targetTorque);
+    }
+
+    [Fact]
+    public void Sensor_AvoidingMode_KeepsTorqueAndBrakes_AndWidensTheArrival()
+    {
+        var car = Car(out _);
+        car.canAvoid = true;
+        TrafficFixture.Block(host, new Vector3(2.6f, 0f, 2.6f), "Vehicle");
+        host.Step();
+        car.currentSpeed = 15f;
+        car.targetTorque = 123f;
+        car.braking = true;
+        car.Sensor();
+        Assert.True(car.avoiding);
+        Assert.Equal(123f, car.targetTorque);
+        Assert.True(car.braking);
+        Assert.Equal(car.arriveDistance * 3f, car.ArriveDistance);
+    }
+
+    [Fact]
+    public void Steer_NodeTenRightTenAhead_GivesThirtyOverRootTwo()
+    {
+        var car = Car(out _);
+        var p = car.transform.position;
+        car.waypoint = TrafficFixture.Node(p + new Vector3(10f, 0f, 10f));
+        car.maxAngle = 30f;
+        car.Steer();
+        Assert.Equal(30f / MathF.Sqrt(2f), car.targetSteerAngle, 2);
+        car.waypoint = TrafficFixture.Node(p + new Vector3(-3f, 0f, -10f));
+        car.Steer();
+        Assert.InRange(car.targetSteerAngle, -30f, -1f);
+    }
+
+    [Theory]
+    [InlineData(DriveType.RearWheelDrive, false, true)]
+    [InlineData(DriveType.FrontWheelDrive, true, false)]
+    [InlineData(DriveType.AllWheelDrive, true, true)]
+    public void Drive_TorqueByAxle_BrakesOnEveryWheel(DriveType type, bool front, bool rear)
+    {
+        var car = Car(out _);
+        car.driveType = type;
+        car.targetTorque = 300f;
+        car.braking = true;
+        car.Drive();
+        Assert.Equal(4, car.m_Wheels.Length);
+        foreach (var w in car.m_Wheels)
+        {
+            bool isFront = w.transform.localPosition.Z > 0f;
+            Assert.Equal((isFront ? front : rear) ? 300f : 0f, w.motorTorque);
+            Assert.Equal(car.brakeTorque, w.brakeTorque);
+        }
+    }
+
+    [Fact]
+    public void Drive_FollowsTheLane_ReachesNodes_AndStopsForGoodAtTheRouteEnd_ThenLeaves()
+    {
+        var car = Car(out var m);
+        var lane = TrafficFixture.Lane(host, new Vector3(0f, 0f, 10f), 8);
+        car.waypoint = lane[0];
+        car.stuckTime = 3f;
+        int before = m.spawnedAI;
+        Assert.True(host.StepUntil(() => car.waypoint is null, 30f), $"the car drives to the last node (at {car.transform.position})");
+        Assert.InRange(car.transform.position.Z, 70f, 85f);
+        Assert.InRange(MathF.Abs(car.transform.position.X), 0f, 0.6f);
+        Assert.True(host.StepUntil(() => !car.gameObject.activeSelf, 8f), "a car at the end of its route goes back to the pool");
+        Assert.Equal(before - 1, m.spawnedAI);
+    }
+
+    [Fact]
+    public void Drive_StuckWithAClearRoad_RecyclesAfterTheStuckTime()
+    {
+        var car = Car(out var m);
+        car.stuckTime = 2f;
+        car.waypoint = TrafficFixture.Node(new Vector3(0f, 0f, 100f), TrafficFixture.Node(new Vector3(0f, 0f, 200f)));
+        car.maxTorque = 0f;
+        Assert.True(host.StepUntil(() => !car.gameObject.activeSelf, 4f));
+        Assert.Equal(0, m.spawnedAI);
+    }
+
+    [Fact]
+    public void SetWaypoint_SwitchesTheTargetAtOnce()
+    {
+        var car = Car(out _);
+        var a = TrafficFixture.Node(new Vector3(0f, 0f, 50f));
+        var b = TrafficFixture.Node(new Vector3(30f, 0f, 50f));
+        car.waypoint = a;
+        ((IWaypointFollower)car).SetWaypoint(b);
+        Assert.Same(b, car.waypoint);
+    }
+}

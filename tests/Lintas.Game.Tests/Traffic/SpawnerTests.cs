@@ -1,0 +1,194 @@
+using Lintas.Game.Stops;
+using Lintas.Game.Traffic;
+using Lintas.TestSupport;
+
+namespace Lintas.Game.Tests.Traffic;
+
+public class SpawnerTests : IDisposable
+{
+    private readonly TestHost host = new();
+    public void Dispose() => host.Dispose();
+
+    private (SpawnSphere ring, List<float> probes) Ring()
+    {
+        var ring = host.Build(() =>
+        {
+            var go = new GameObject("SpawnSphere");
+            var s = go.AddComponent<SpawnSphere>();
+            var probe = new GameObject("SpawnCheck");
+            var check = probe.AddComponent<SpawnCheck>();
+            check.enabled = false;
+            s.checker = check;
+            return s;
+        });
+        var times = new List<float>();
+        return (ring, times);
+    }
+
+    [Fact]
+    public void Candidates_KeepTheFourNewest_RemoveTakesOneOccurrence()
+    {
+        var (ring, _) = Ring();
+        var nodes = Enumerable.Range(0, 5).Select(i => TrafficFixture.Node(new Vector3(i, 0, 0))).ToArray();
+        foreach (var n in nodes.Take(4)) Waypoint.AddSpawnCandidate!(n);
+        Waypoint.AddSpawnCandidate!(nodes[1]);
+        Assert.Equal([nodes[1], nodes[2], nodes[3], nodes[1]], ring.wp);
+        Waypoint.RemoveSpawnCandidate!(nodes[1]);
+        Assert.Equal([nodes[2], nodes[3], nodes[1]], ring.wp);
+        Waypoint.RemoveSpawnCandidate!(nodes[4]);
+        Assert.Equal(3, ring.wp.Count);
+        ring.AddWaypoint(nodes[4]);
+        ring.AddWaypoint(nodes[0]);
+        Assert.Equal([nodes[3], nodes[1], nodes[4], nodes[0]], ring.wp);
+    }
+
+    [Fact]
+    public void Ring_TriesAtZeroOneTwo_PausesThree_AndWaitsWithoutCandidates()
+    {
+        TrafficFixture.Manager(host, maxAI: 0);
+        var (ring, _) = Ring();
+        var probe = ring.checker!;
+        var tries = new List<float>();
+        float start = Time.time;
+        bool was = false;
+        for (int f = 0; f < 60 * 12 + 30; f++)
+        {
+            host.Step();
+            if (probe.enabled && !was) tries.Add(Time.time - start);
+            was = probe.enabled;
+            if (f == 60 * 4)
+                foreach (var n in new[] { new Vector3(0, 0, 0), new Vector3(5, 0, 0), new Vector3(9, 0, 0) })
+                    ring.AddWaypoint(TrafficFixture.Node(n, TrafficFixture.Node(n + new Vector3(0, 0, 10))));
+        }
+        // nothing to try in the first round (0-2 s, the next at 6 s); candidates arrived at 4 s
+        Assert.Equal(4, tries.Count);
+        float[] expected = [6f, 7f, 8f, 12f];
+        for (int i = 0; i < expected.Length; i++) Assert.InRange(tries[i], expected[i] - 0.05f, expected[i] + 0.05f);
+    }
+
+    [Fact]
+    public void Probe_AtTheLimitSpawnsNothing_AfterARecycleItSpawns_AndATakenSpotSpawnsNothing()
+    {
+        var m = TrafficFixture.Manager(host, maxAI: 1);
+        var lane = TrafficFixture.Lane(host, new Vector3(0f, 0f, 100f), 4);
+        var (ring, _) = Ring();
+        var probe = ring.checker!;
+        var first = AIManager.AI!;
+        first.Place(new Vector3(50f, 0.2f, 0f), null);
+
+        probe.Probe(lane[0]);
+        host.Advance(0.55f);
+        Assert.False(probe.enabled);
+        Assert.Single(AIWheelDrive.Active);
+
+        first.SelfRecycle();
+        probe.Probe(lane[0]);
+        host.Advance(0.55f);
+        Assert.False(probe.enabled);
+        var car = Assert.Single(AIWheelDrive.Active);
+        Assert.Same(lane[1], car.waypoint);
+        Assert.InRange(Vector3.Distance(car.transform.position, lane[0].transform.position), 0f, 0.5f);
+        Assert.InRange(Vector3.Dot(car.transform.forward, Vector3.UnitZ), 0.99f, 1.01f);
+
+        car.SelfRecycle();
+        probe.Probe(lane[2]);
+        host.Advance(0.3f);
+        probe.TriggerEnter(new GameObject("walker").AddComponent<Lintas.Platform.Physics.BoxCollider>());
+        Assert.False(probe.enabled);
+        host.Advance(0.5f);
+        Assert.Empty(AIWheelDrive.Active);
+        Assert.Equal(0, m.spawnedAI);
+    }
+
+    [Fact]
+    public void Burst_TwoNodesThreeAttempts_RefillsTheCopy_OccupiedNodeCostsNoWait()
+    {
+        var m = TrafficFixture.Manager(host, maxAI: 10);
+        var a = TrafficFixture.Lane(host, new Vector3(0f, 0f, 0f), 3);
+        var b = TrafficFixture.Lane(host, new Vector3(40f, 0f, 0f), 3);
+        var zone = host.Build(() => new GameObject("AISpawner").AddComponent<AISpawner>());
+        zone.wp.AddRange([a[0], b[0]]);
+        zone.mask = Lintas.Game.Content.Vehicles.TrafficTemplates.VehicleMask;
+        zone.Spawn();
+        Assert.Equal(1, m.spawnedAI);
+        Assert.Single(zone.wpBackup);
+        host.Advance(1.02f);
+        // both nodes were drawn; the copy is empty until the third attempt refills it
+        Assert.Equal(2, m.spawnedAI);
+        Assert.Empty(zone.wpBackup);
+        host.Advance(1.02f);
+        // third attempt: both nodes hold a car, so it reports "overlap" and spawns nothing, without waiting
+        Assert.Equal(2, m.spawnedAI);
+        Assert.Contains(host.Logs, l => l.Message == "overlap");
+        Assert.False(zone.IsInvoking("Next"));
+    }
+
+    [Fact]
+    public void Burst_ZoneWithoutNodes_DoesNothing_AndSaysSoOnce()
+    {
+        var m = TrafficFixture.Manager(host);
+        var zone = host.Build(() => new GameObject("AISpawner empty").AddComponent<AISpawner>());
+        zone.Spawn();
+        zone.Spawn();
+        Assert.Equal(0, m.spawnedAI);
+        Assert.Single(host.Warnings, w => w.Contains("AISpawner empty", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Crowd_PlacesOneCarPerPoint_EvenAtTheLimit_AndTheirRecyclesDropTheCount()
+    {
+        var m = TrafficFixture.Manager(host, maxAI: 2);
+        AIManager.AI!.Place(new Vector3(-100f, 0.2f, 0f), null);
+        AIManager.AI!.Place(new Vector3(-120f, 0.2f, 0f), null);
+        var lane = TrafficFixture.Lane(host, new Vector3(0f, 0f, 0f), 12);
+        var zone = host.Build(() =>
+        {
+            var z = new GameObject("AISpawner2").AddComponent<AISpawner2>();
+            for (int i = 0; i < 6; i++)
+            {
+                var p = new GameObject("Node_" + i);
+                p.transform.position = new Vector3(0f, 0f, 10f * i - 3f);
+                var cp = p.AddComponent<CrowdPoint>();
+                cp.target = lane[i];
+                z.cp.Add(cp);
+            }
+            return z;
+        });
+        zone.Populate();
+        Assert.Contains(host.Logs, l => l.Message == "Populate");
+        Assert.Equal(8, AIWheelDrive.Active.Count);
+        Assert.Equal(2, m.spawnedAI);
+        var placed = AIWheelDrive.Active.Where(c => c.transform.position.X > -50f).ToList();
+        Assert.Equal(6, placed.Count);
+        Assert.All(placed, c => Assert.Contains(c.waypoint!, lane));
+        foreach (var c in placed) c.SelfRecycle();
+        Assert.Equal(-4, m.spawnedAI);
+    }
+
+    [Fact]
+    public void CheckDistance_NearAndFarOnceASecond_ShowsAndHidesItsObject()
+    {
+        var (check, cam, shown) = host.Build(() =>
+        {
+            var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
+            camGo.AddComponent<Lintas.Platform.Rendering.Camera>();
+            var go = new GameObject("Car");
+            var c = go.AddComponent<CheckDistance>();
+            c.threshold = 100f;
+            var o = new GameObject("Lamps");
+            c.obj = o;
+            return (c, camGo.transform, o);
+        });
+        int near = 0, far = 0;
+        check.OnNear.AddListener(() => near++);
+        check.OnFar.AddListener(() => far++);
+        cam.position = new Vector3(0f, 0f, 50f);
+        host.Advance(3.01f);
+        Assert.Equal(3, near);
+        Assert.Equal(0, far);
+        cam.position = new Vector3(0f, 0f, 150f);
+        host.Advance(2.01f);
+        Assert.Equal(2, far);
+        Assert.False(shown.activeSelf);
+    }
+}
