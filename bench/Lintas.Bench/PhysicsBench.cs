@@ -7,6 +7,8 @@ namespace Lintas.Bench;
 /// <summary>
 /// Physics cost of a driving scene: a 12 t bus on six wheels, 20 cars on four wheels, 500 static boxes and a few
 /// trigger volumes on a mesh road, stepped at 50 Hz. Reports microseconds and bytes allocated per fixed step.
+/// The figures count only if they are of driving: the run fails when any vehicle ends below the road, off its
+/// wheels or standing still.
 /// </summary>
 public static class PhysicsBench
 {
@@ -17,6 +19,7 @@ public static class PhysicsBench
         public required Rigidbody Body;
         public required WheelCollider[] Wheels;
         public float TargetSpeed, Torque;
+        public Vector3 Start;
     }
 
     public static int Run(string[] args)
@@ -27,8 +30,11 @@ public static class PhysicsBench
 
         var loop = EngineLoop.Install(new EngineOptions { Seed = 7 });
         var vehicles = new List<Vehicle>();
+        // the world defers statics whose centre is far from every body; this road's centre is 1.5 km from the
+        // vehicles standing on it, so the bench asks for everything within its length at once
+        PhysicsWorld.Current.DeferDistance = 4000f;
         loop.BeginBuild();
-        try { Build(vehicles); }
+        try { Scenery(); Build(vehicles); }
         finally { loop.EndBuild(); }
 
         // the physics system alone, as the loop calls it each fixed step and frame
@@ -77,8 +83,21 @@ public static class PhysicsBench
         Console.WriteLine(string.Format(ci, "physics: allocated {0:F1} bytes per step ({1} bytes in total)", (double)allocated / steps, allocated));
         Console.WriteLine(string.Format(ci, "physics: whole loop frame with one fixed step {0:F1} us, {1:F1} bytes per frame", frameUs, (double)frameBytes / frames));
         Console.WriteLine(string.Format(ci, "physics: bus at z={0:F0} m, {1:F1} km/h", bus.position.Z, bus.velocity.Length() * 3.6f));
+        int bad = 0;
+        for (int v = 0; v < vehicles.Count; v++)
+        {
+            var veh = vehicles[v];
+            var p = veh.Body.position;
+            float moved = p.Z - veh.Start.Z, speed = veh.Body.velocity.Length();
+            bool below = p.Y < -0.3f, fallen = veh.Body.transform.up.Y < 0.8f, still = moved < 20f || speed < 1f;
+            if (!below && !fallen && !still) continue;
+            bad++;
+            Console.Error.WriteLine(string.Format(ci, "physics: FAIL {0} {1} at ({2:F1}, {3:F2}, {4:F0}) moved {5:F0} m, {6:F1} m/s{7}{8}{9}", veh.Body.name, v,
+                p.X, p.Y, p.Z, moved, speed, below ? ", below the road" : "", fallen ? ", off its wheels" : "", still ? ", standing still" : ""));
+        }
+        Console.WriteLine(string.Format(ci, "physics: {0} of {1} vehicles driving on the road", vehicles.Count - bad, vehicles.Count));
         loop.Shutdown();
-        return 0;
+        return bad == 0 ? 0 : 1;
     }
 
     private static void Control(Vehicle v)
@@ -94,7 +113,7 @@ public static class PhysicsBench
         }
     }
 
-    private static void Build(List<Vehicle> vehicles)
+    private static void Scenery()
     {
         Road(31f, 3200f);
         var random = new System.Random(3);
@@ -113,6 +132,10 @@ public static class PhysicsBench
             t.isTrigger = true;
             t.size = new Vector3(4f, 3f, 20f);
         }
+    }
+
+    private static void Build(List<Vehicle> vehicles)
+    {
 
         var bus = MakeVehicle("bus", new Vector3(-9f, 0.05f, 0f), 12000f, new Vector3(2.5f, 2.6f, 12f), 1.9f, 1.0f,
             [new(-1.05f, 0.55f, 4f), new(1.05f, 0.55f, 4f), new(-1.05f, 0.55f, -2.4f), new(1.05f, 0.55f, -2.4f), new(-1.05f, 0.55f, -3.8f), new(1.05f, 0.55f, -3.8f)],
@@ -166,7 +189,7 @@ public static class PhysicsBench
             w.forceAppPointDistance = forcePoint;
             wheels[i] = w;
         }
-        return new Vehicle { Body = rb, Wheels = wheels };
+        return new Vehicle { Body = rb, Wheels = wheels, Start = position };
     }
 
     private static void Road(float width, float length)

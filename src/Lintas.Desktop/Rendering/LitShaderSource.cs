@@ -91,7 +91,15 @@ internal static class LitShaderSource
                 vec3 sky = dir.y >= 0.0
                     ? mix(skyHorizon, skyZenith, pow(clamp(dir.y, 0.0, 1.0), 0.6))
                     : mix(skyHorizon, skyGround, clamp(-dir.y * 6.0, 0.0, 1.0));
-                finalColor = vec4(sky, 1.0);
+                // the sun: a disc, a tight glow and a wide brightening around it; nothing at night (no sun colour)
+                float sd = max(dot(dir, -sunDirection), 0.0);
+                float above = smoothstep(-0.02, 0.01, dir.y);
+                sky += sunColor * above * (smoothstep(0.99935, 0.99965, sd) * 1.5 + pow(sd, 300.0) * 0.5 + pow(sd, 6.0) * 0.06);
+        #ifdef FOG
+                // horizon haze in the fog's colour, so fogged hills and roads melt into the sky
+                if (fogOn != 0) sky = mix(sky, fogColor, (1.0 - smoothstep(0.0, 0.22, abs(dir.y))) * 0.8);
+        #endif
+                finalColor = vec4(min(sky, vec3(1.0)), 1.0);
                 return;
             }
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;

@@ -13,6 +13,39 @@ public class RoadSurfaceTests
         return data;
     }
 
+    /// <summary>Thinned road lines keep every sampled point within 3 cm across and 4 mm vertically, and drop most points of a straight level street.</summary>
+    [Fact]
+    public void ThinnedRoadLine_StaysOnTheSampledCurve()
+    {
+        var straight = Enumerable.Range(0, 101).Select(i => new Vector3(0f, 0f, i * 2f)).ToList();
+        var thin = MapGeometry.Thin(straight);
+        Assert.InRange(thin.Count, 2, 12);
+        Assert.Equal((straight[0], straight[^1]), (thin[0], thin[^1]));
+
+        // a 300 m bend on a gentle crest: points kept where the chord would leave the curve
+        var bend = Enumerable.Range(0, 101).Select(i =>
+        {
+            float a = i * 2f / 300f;
+            return new Vector3(300f * (1f - MathF.Cos(a)), 0.5f * MathF.Sin(i / 100f * MathF.PI), 300f * MathF.Sin(a));
+        }).ToList();
+        var kept = MapGeometry.Thin(bend);
+        Assert.True(kept.Count < bend.Count, "nothing thinned on a gentle bend");
+        foreach (var p in bend)
+        {
+            float best = float.MaxValue, bestUp = 0f;
+            for (int k = 0; k + 1 < kept.Count; k++)
+            {
+                var a = kept[k]; var b = kept[k + 1];
+                var ab = new Vector2(b.X - a.X, b.Z - a.Z);
+                float t = Math.Clamp(Vector2.Dot(new Vector2(p.X - a.X, p.Z - a.Z), ab) / ab.LengthSquared(), 0f, 1f);
+                var q = Vector3.Lerp(a, b, t);
+                float d = new Vector2(p.X - q.X, p.Z - q.Z).Length();
+                if (d < best) { best = d; bestUp = MathF.Abs(p.Y - q.Y); }
+            }
+            Assert.True(best <= 0.031f && bestUp <= 0.0045f, $"{p} is {best:F3} m across and {bestUp:F4} m up from the thinned line");
+        }
+    }
+
     /// <summary>Nothing stands on a lane: the first thing a ray straight down meets is the asphalt itself.</summary>
     [Theory]
     [MemberData(nameof(Maps))]

@@ -57,14 +57,16 @@ public static class MapGeometry
         string tag = $"{d.id}-{c}";
         float half = road.HalfWidth;
 
-        var asphalt = new MeshBuilder().AddExtrudedStrip(centre, half * 2f, 8f, 0f, 0f, AsphaltTint, from / 8f);
+        // the surface, its edge lines and kerbs share one thinned line, so they stay flush with each other
+        var line = Thin(centre);
+        var asphalt = new MeshBuilder().AddExtrudedStrip(line, half * 2f, 8f, 0f, 0f, AsphaltTint, from / 8f);
         list.Add(new MapMesh("Road " + tag, asphalt.ToMesh("Road " + tag), MapMaterial.Asphalt, true, centre[centre.Count / 2]));
 
         var marks = new MeshBuilder();
         const float lineW = 0.15f;
         float edge = d.median * 0.5f + road.DirectionWidth;
         // solid edge lines
-        var lifted = Lift(centre);
+        var lifted = Lift(line);
         marks.AddExtrudedStrip(lifted, lineW, 1f, -edge + lineW, 0f, Color.white);
         marks.AddExtrudedStrip(lifted, lineW, 1f, edge - lineW, 0f, Color.white);
         if (d.median <= 0f) Dashed(marks, p, from, to, 0f, lineW, 3f, 5f); // centre line
@@ -81,8 +83,9 @@ public static class MapGeometry
         float endCut = d.closed ? 0f : half + 12f;
         float kf = MathF.Max(from, endCut), kt = MathF.Min(to, p.Length - endCut);
         var kerbLine = kf <= from && kt >= to ? centre : kt - kf > 2f ? p.Slice(kf, kt, 2f) : new List<Vector3>();
-        foreach (var run in kerbLine.Count < 2 ? [] : OutsideJunctions(kerbLine, d.id, junctions, half + (d.sidewalk ? 3f : 0.5f)))
+        foreach (var cut in kerbLine.Count < 2 ? [] : OutsideJunctions(kerbLine, d.id, junctions, half + (d.sidewalk ? 3f : 0.5f)))
         {
+            var run = Thin(cut);
             if (d.kerb)
             {
                 kerb.AddExtrudedStrip(run, 0.3f, 1f, -half - 0.15f, 0.15f, new Color(0.75f, 0.75f, 0.72f, 1f));
@@ -140,6 +143,46 @@ public static class MapGeometry
         }
         if (current.Count >= 2) runs.Add(current);
         return runs;
+    }
+
+    /// <summary>
+    /// Drops the points of a 2 m sampled line that a straight chord replaces within 3 cm across and 4 mm up and down
+    /// (less than a marking's lift), up to 24 m per chord: straight, level streets keep a handful of points where
+    /// they had a hundred, and the kerbs along them a handful of faces.
+    /// </summary>
+    internal static List<Vector3> Thin(List<Vector3> pts)
+    {
+        if (pts.Count <= 2) return pts;
+        const float across = 0.03f, vertical = 0.004f, maxChord = 24f;
+        var kept = new List<Vector3>(pts.Count / 4 + 2) { pts[0] };
+        int anchor = 0;
+        for (int next = 2; next < pts.Count; next++)
+        {
+            if (Fits(pts, anchor, next, across, vertical, maxChord)) continue;
+            anchor = next - 1;
+            kept.Add(pts[anchor]);
+        }
+        kept.Add(pts[^1]);
+        return kept;
+    }
+
+    private static bool Fits(List<Vector3> pts, int a, int b, float across, float vertical, float maxChord)
+    {
+        var pa = pts[a];
+        var chord = pts[b] - pa;
+        var flat = new Vector2(chord.X, chord.Z);
+        float len = flat.Length();
+        if (len > maxChord || len < 1e-4f) return len < 1e-4f;
+        var dir = flat / len;
+        for (int i = a + 1; i < b; i++)
+        {
+            var q = pts[i] - pa;
+            float t = Vector2.Dot(new Vector2(q.X, q.Z), dir);
+            float side = MathF.Abs(q.X * dir.Y - q.Z * dir.X);
+            float up = MathF.Abs(q.Y - chord.Y * Math.Clamp(t / len, 0f, 1f));
+            if (side > across || up > vertical) return false;
+        }
+        return true;
     }
 
     private static List<Vector3> Lift(List<Vector3> pts)
