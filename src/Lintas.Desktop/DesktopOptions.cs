@@ -60,8 +60,8 @@ public sealed class DesktopOptions
           --bench-quality L,M,H          quality levels to measure (0 low, 1 medium, 2 high)
           --time HH:MM                   start the drive at this time of day (06:00 sunrise,
                                          18:00 sunset; night from about 19:20 to 04:40)
-          --weather clear|rain           start the drive dry (default) or in rain; rain
-                                         switches this run to high quality without storing it
+          --weather clear|rain           start the drive dry (default) or in a shower; with
+                                         rain the weather runs as at high quality this run
           --help                         show this text and exit
 
         Keys:

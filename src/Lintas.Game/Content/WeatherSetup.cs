@@ -28,6 +28,8 @@ public static class WeatherSetup
         weather.anim = ThunderAnimator(go, weather);
         weather.startAtNight = false;
         weather.startRaining = SkyStart.Rain;
+        // the HUD's quality toggles show the stored level from the start; the weather takes it from there
+        weather.qualityAtStart = SkyStart.Rain ? 2 : SaveManager.Quality;
 
         var bodies = go.AddComponent<SkyBodies>();
         bodies.clock = weather;

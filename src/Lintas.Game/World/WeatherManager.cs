@@ -39,6 +39,12 @@ public class WeatherManager : SkyManager
     public bool canRain;
     public Animator? anim;
 
+    /// <summary>
+    /// A level to apply at first run as if the quality toggles had announced it (the driving scene passes
+    /// the stored level); negative: wait for the first quality event.
+    /// </summary>
+    public int qualityAtStart = -1;
+
     /// <summary>Start with clouds already gathered (a chosen rainy start); needs <see cref="canRain"/> from the quality event.</summary>
     public bool startRaining;
 
@@ -62,6 +68,7 @@ public class WeatherManager : SkyManager
         base.Start();
         if (sceneLighting) defaultSceneLightingIntensity = sceneLighting!.intensity;
         if (rainTemplate) ObjectPool.CreatePool(rainTemplate!);
+        if (qualityAtStart >= 0) QualityCheck(qualityAtStart);
     }
 
     protected override void OnEnable()

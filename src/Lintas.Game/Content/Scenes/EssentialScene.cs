@@ -74,7 +74,6 @@ public static class EssentialScene
         // last, so the bus, the camera and the HUD are awake when the start town's spawn point runs
         var streamer = new GameObject("Map Manager").AddComponent<MapManager>();
         streamer.loadMap = true;
-        managers.AddComponent<QualityAnnouncement>();
         yield return 1f;
     }
 
@@ -114,13 +113,4 @@ public static class EssentialScene
         if (drivingHud) drivingHud!.backButton = menu;
         SceneUi.Toast(canvas);
     }
-}
-
-/// <summary>
-/// The quality toggles' first state, announced once the scene is up: the weather waits for it, and a chosen
-/// rainy start runs at the high level.
-/// </summary>
-internal sealed class QualityAnnouncement : MonoBehaviour
-{
-    protected override void Start() => UIManager.AnnounceQuality(SkyStart.Rain ? 2 : SaveManager.Quality);
 }
