@@ -64,8 +64,8 @@ public static class WeatherSetup
         ps.startSpeed = 0f;
         ps.gravityModifier = 2f;
         ps.startLifetime = 1f;
-        ps.startSize = 0.55f;
-        ps.startColor = new Color(0.8f, 0.85f, 0.95f, 0.55f);
+        ps.startSize = 0.4f;
+        ps.startColor = new Color(0.8f, 0.85f, 0.95f, 0.7f);
         ps.maxParticles = 600;
         ps.rateOverTime = 0f;
         ps.material = new Material(ShaderKind.Transparent) { name = "Rain", mainTexture = StreakTexture(), doubleSided = true };

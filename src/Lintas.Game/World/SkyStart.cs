@@ -1,9 +1,11 @@
 namespace Lintas.Game.World;
 
-/// <summary>How the next driving scene's sky starts: a chosen time of day and rain, for testing and screenshots.</summary>
+/// <summary>
+/// How the driving scene's sky starts: a chosen time of day and rain, for testing and screenshots. Set by
+/// the desktop program's options before the engine starts, so it outlives the engine's reset.
+/// </summary>
 public static class SkyStart
 {
-    static SkyStart() => EngineLoop.StaticsReset += () => { Hours = null; Rain = false; };
 
     /// <summary>Hours of the day (0 to 24) the clock starts at; null: the morning, as a fresh game.</summary>
     public static float? Hours { get; set; }

@@ -17,7 +17,11 @@ public class SkyPlayThroughTests : IDisposable
     private readonly RecordingSoundLibrary sounds = new();
 
     public SkyPlayThroughTests() => SoundLibrary.Current = sounds;
-    public void Dispose() => host.Dispose();
+    public void Dispose()
+    {
+        SkyStart.Hours = null;
+        host.Dispose();
+    }
 
     [Fact]
     public void DriveThroughDuskIntoNightAndAShower_LampsAndBusLightsOn_RainOnTheBusOnlyAtHighQuality_WipersClearTheGlass()

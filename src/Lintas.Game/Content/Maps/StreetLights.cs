@@ -21,13 +21,13 @@ public static class StreetLights
     public static StreetLamp? Build(Transform parent, SceneryResult scenery)
     {
         if (scenery.LampHeads.Count == 0 && scenery.SignBands.Count == 0) return null;
-        heads ??= new Material(ShaderKind.Additive) { name = "Lamp heads", color = new Color(1f, 0.9f, 0.7f, 1f) };
+        heads ??= new Material(ShaderKind.Additive) { name = "Lamp heads", color = new Color(1f, 0.9f, 0.7f, 1f), doubleSided = true };
         pools ??= new Material(ShaderKind.Additive)
         {
-            name = "Lamp pools", color = new Color(0.55f, 0.42f, 0.25f, 1f),
+            name = "Lamp pools", doubleSided = true, color = new Color(0.55f, 0.42f, 0.25f, 1f),
             mainTexture = ProceduralTextures.RadialGradient(64, 64, Color.white, Color.black),
         };
-        signs ??= new Material(ShaderKind.Additive) { name = "Sign lights", color = new Color(0.7f, 0.7f, 0.7f, 1f) };
+        signs ??= new Material(ShaderKind.Additive) { name = "Sign lights", color = new Color(0.7f, 0.7f, 0.7f, 1f), doubleSided = true };
 
         var root = new GameObject(ObjectName);
         root.transform.SetParent(parent, false);
@@ -42,9 +42,11 @@ public static class StreetLights
             for (int i = start; i < Math.Min(lamps.Count, start + PerMesh); i++)
             {
                 var at = lamps[i];
-                h.AddBox(at - new Vector3(0f, 0.06f, 0f), new Vector3(0.38f, 0.06f, 0.62f), null, Warm);
+                // the lamp's lens, seen from the road below
+                var lens = at - new Vector3(0f, 0.09f, 0f);
+                h.AddQuad(lens + new Vector3(-0.19f, 0f, -0.31f), lens + new Vector3(0.19f, 0f, -0.31f), lens + new Vector3(0.19f, 0f, 0.31f), lens + new Vector3(-0.19f, 0f, 0.31f), Warm);
                 var g = new Vector3(at.X, at.Y - 7.75f, at.Z);
-                const float r = 5f;
+                const float r = 3.5f;
                 p.AddQuad(g + new Vector3(-r, 0f, -r), g + new Vector3(-r, 0f, r), g + new Vector3(r, 0f, r), g + new Vector3(r, 0f, -r), Color.white);
             }
             Renderer(lit, "Lamp heads", h.ToMesh("Lamp heads"), heads);
@@ -56,7 +58,15 @@ public static class StreetLights
         {
             var s = new MeshBuilder();
             for (int i = start; i < Math.Min(bands.Count, start + PerMesh); i++)
-                s.AddBox(bands[i].Box.Centre, bands[i].Box.Size, bands[i].Box.Rotation, bands[i].Colour);
+            {
+                // only the band's face towards the street lights up
+                var (box, colour) = bands[i];
+                var q = box.Rotation;
+                var face = box.Centre + Vector3.Transform(new Vector3(0f, 0f, -box.Size.Z * 0.5f), q);
+                var r = Vector3.Transform(new Vector3(box.Size.X * 0.5f, 0f, 0f), q);
+                var u = Vector3.Transform(new Vector3(0f, box.Size.Y * 0.5f, 0f), q);
+                s.AddQuad(face - r - u, face - r + u, face + r + u, face + r - u, colour);
+            }
             Renderer(lit, "Sign lights", s.ToMesh("Sign lights"), signs);
         }
 
