@@ -119,8 +119,10 @@ public static class TrafficBench
                     var car = AIManager.AI;
                     bool put = TrafficSpawn.Put(car, node);
                     long s1 = Stopwatch.GetTimestamp();
+                    long b1 = GC.GetAllocatedBytesForCurrentThread();
                     if (!put) break;
-                    if (!seen.Add(car!)) { r.SpawnUs.Add((s1 - s0) * 1e6 / Stopwatch.Frequency); r.SpawnBytes += GC.GetAllocatedBytesForCurrentThread() - b0; }
+                    // read before the bench's own lists grow
+                    if (!seen.Add(car!)) { r.SpawnUs.Add((s1 - s0) * 1e6 / Stopwatch.Frequency); r.SpawnBytes += b1 - b0; }
                 }
                 movers.RemoveAll(s => !s || !s.gameObject.activeInHierarchy);
                 for (int tries = 0; tries < 24 && mover is not null && lanes.Count > 0 && movers.Count < 10; tries++)
@@ -241,7 +243,7 @@ public static class TrafficBench
             label, r.Ms.Count, r.LoadFrames, r.Km, r.Samples > 0 ? r.CarsSum / r.Samples : 0, r.CarsMax, r.KitVehicles, r.Movers, Median(r.Ms), P99(r.Ms), r.Ms.Count > 0 ? r.Ms.Max() : 0,
             r.Ms.Count > 0 ? r.Bytes / (double)r.Ms.Count : 0, r.AllocFrames, spawn, r.PileUps));
         Console.WriteLine(string.Format(ci, "traffic:   frames without a car joining or leaving: {0}, {1:F2} B/frame ({2} allocated)", r.QuietFrames, r.QuietFrames > 0 ? r.QuietBytes / (double)r.QuietFrames : 0, r.QuietAllocFrames));
-        if (r.SpawnUs.Count > 0) Console.WriteLine(string.Format(ci, "traffic:   a warm spawn allocates {0:F0} B (the engine re-creates the car's physics body and shapes when it wakes)", r.SpawnBytes / (double)r.SpawnUs.Count));
+        if (r.SpawnUs.Count > 0) Console.WriteLine(string.Format(ci, "traffic:   a warm spawn allocates {0:F0} B", r.SpawnBytes / (double)r.SpawnUs.Count));
         foreach (var a in r.Allocs.Take(12)) Console.WriteLine("traffic:   allocating frame: " + a);
         foreach (var p in r.Piles) Console.WriteLine("traffic:   pile-up: " + p);
     }

@@ -123,7 +123,8 @@ internal sealed class DesktopHost
             loop.AddSystem(renderSystem);
             loop.Render = RenderFrame;
             Application.targetFrameRate = 60;
-            DesktopServices.Install(clock);
+            DesktopServices.Install(clock, remoteConfig: options.RemoteConfig);
+            Lintas.Game.Ads.AdManager.NoAdsByCommandLine = options.NoAds;
             uiPainter = new RaylibUiPainter { RenderTargets = backend };
             UiPass ??= size => UiRenderer.DrawAll(uiPainter, size);
             sound = new RaylibSoundLibrary();
@@ -343,12 +344,17 @@ internal sealed class DesktopHost
         if (overlay) DrawOverlay(s);
     }
 
+    // bottom-centre, between the steering and the pedals, clear of the HUD's gauges; sized with the window
     private void DrawOverlay(RenderStats s)
     {
         var text = string.Create(CultureInfo.InvariantCulture,
             $"{GetFPS()} fps  {GetFrameTime() * 1000f:F1} ms\ndraw calls {backend.DrawCallsLastFrame}  triangles {s.Triangles:N0}\nvisible {s.VisibleRenderers}/{s.Renderers}  cameras {s.Cameras}\nmeshes {backend.MeshesResident}  textures {backend.TexturesResident}");
-        DrawRectangle(8, 8, 330, 92, new Raylib_cs.Color(0, 0, 0, 160));
-        DrawText(text, 16, 14, 18, Raylib_cs.Color.RayWhite);
+        int h = GetScreenHeight(), w = GetScreenWidth();
+        int font = Math.Max(12, h * 18 / 720), pad = font / 2;
+        int boxW = MeasureText(text, font) + pad * 2, boxH = (font + font / 2) * 4 + pad;
+        int x = (w - boxW) / 2, y = h - boxH - pad;
+        DrawRectangle(x, y, boxW, boxH, new Raylib_cs.Color(0, 0, 0, 160));
+        DrawText(text, x + pad, y + pad, font, Raylib_cs.Color.RayWhite);
     }
 
     private void ReportStats()

@@ -28,6 +28,8 @@ public sealed class DesktopOptions
     public int BenchFrames { get; private set; } = 240;
     /// <summary>Quality levels the render benchmark measures, in order.</summary>
     public int[] BenchQualities { get; private set; } = [0, 1, 2];
+    /// <summary>No interstitials or banners this run (--no-ads).</summary>
+    public bool NoAds { get; private set; }
 
     /// <summary>The remote configuration given with --remote-config (a full path or an http(s) address), for the remote-config service; null when not given.</summary>
     public static string? RemoteConfigSource { get; internal set; }
@@ -49,6 +51,8 @@ public sealed class DesktopOptions
                                          start-up notices) from a local file or an http(s)
                                          address instead of the built-in defaults; a missing
                                          file or another kind of address is refused at start
+          --no-ads                       no interstitials or banners this run (rewarded
+                                         videos stay the player's choice)
           --seed N                       seed of the game's random numbers
           --screenshot-after SECONDS PATH  save a PNG screenshot to PATH after SECONDS
           --quit-after SECONDS           close after SECONDS
@@ -68,8 +72,8 @@ public sealed class DesktopOptions
           W/S or Up/Down   throttle / brake        A/D or Left/Right   steer
           G  drive direction   I  engine   O  door   H  horn   T, Y  telolet
           L  lights   Q/E  turn signals   X  hazard   K  wiper   B  strobe
-          C  camera view   Tab  HUD opacity   M  mute   Esc  back / pause
-          F3 render statistics   F10  3D resolution   F11  full screen   F12  screenshot
+          C  camera view   Tab  HUD opacity   M  mute   Esc  back (closes the open dialog)
+          F3 render statistics   F4 frame counter   F10  3D resolution   F11  full screen   F12  screenshot
         Gamepads work through the standard mapping; the mouse works on every on-screen control.
         """;
 
@@ -131,6 +135,9 @@ public sealed class DesktopOptions
                     options.RemoteConfig = source;
                     break;
                 }
+                case "--no-ads":
+                    options.NoAds = true;
+                    break;
                 case "--seed":
                 {
                     var v = Next("seed");

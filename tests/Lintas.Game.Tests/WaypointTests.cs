@@ -7,7 +7,7 @@ namespace Lintas.Game.Tests;
 public class WaypointTests : IDisposable
 {
     private readonly TestHost host = new(seed: 7);
-    private readonly List<Waypoint> candidates = new();
+    private List<Waypoint> candidates = new();
     public void Dispose() => host.Dispose();
 
     private static Waypoint Node(string name, params Waypoint[] next)
@@ -17,12 +17,8 @@ public class WaypointTests : IDisposable
         return wp;
     }
 
-    // The spawner's candidate list: appended to, first occurrence removed.
-    private void WireCandidates()
-    {
-        Waypoint.AddSpawnCandidate = candidates.Add;
-        Waypoint.RemoveSpawnCandidate = wp => candidates.Remove(wp);
-    }
+    // The bus's spawn sphere: its candidate list is appended to, first occurrence removed.
+    private void WireCandidates() => candidates = new GameObject("sphere").AddComponent<SpawnSphere>().wp;
 
     [Fact]
     public void Next_IsNull_AtEndOfRoute()

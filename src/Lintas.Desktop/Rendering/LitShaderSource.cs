@@ -7,11 +7,18 @@ namespace Lintas.Desktop.Rendering;
 /// <see cref="Variant"/> compiles the point/spot light loop and the fog in only when asked: at noon with fog off a
 /// software rasteriser would otherwise run both for every pixel for nothing. The sky dome is pinned to the far
 /// plane so it can be drawn after the opaque world with the depth test on, shading only the pixels left open.
+/// Sun, ambient and fog are worked out per vertex (the world is flat-shaded low-poly: a face's normal is one
+/// normal, and fog only starts far off where triangles are small); only the point/spot light loop runs per pixel.
 /// </summary>
 internal static class LitShaderSource
 {
-    public const string Vertex = """
-        #version 330
+    /// <summary>The vertex program matching <see cref="Variant"/>.</summary>
+    public static string VertexVariant(bool lights, bool fog) =>
+        "#version 330\n" + (lights ? "#define LIGHTS 1\n" : "") + (fog ? "#define FOG 1\n" : "") + VertexBody;
+
+    public static string Vertex => VertexVariant(true, true);
+
+    private const string VertexBody = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -21,10 +28,23 @@ internal static class LitShaderSource
         uniform mat4 matNormal;
         uniform vec4 texTransform;
         uniform int mode;
+        uniform vec3 ambient;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 viewPosition;
+        uniform int fogOn;
+        uniform vec2 fogRange;
+        uniform vec3 fogColor;
+        uniform vec3 skyZenith;
+        uniform vec3 skyHorizon;
+        uniform vec3 skyGround;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragColor;
+        out vec3 fragLightFront;
+        out vec3 fragLightBack;
+        out float fragFog;
         void main()
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
@@ -33,8 +53,30 @@ internal static class LitShaderSource
             fragTexCoord = vec2(uv.x, 1.0 - uv.y);
             fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
             fragColor = vertexColor;
+            float sun = dot(fragNormal, -sunDirection);
+            fragLightFront = ambient + sunColor * max(sun, 0.0);
+            fragLightBack = ambient + sunColor * max(-sun, 0.0);
+        #ifdef FOG
+            fragFog = fogOn == 0 ? 0.0 : clamp((length(world.xyz - viewPosition) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+        #else
+            fragFog = 0.0;
+        #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
-            if (mode == 2) gl_Position.z = gl_Position.w * 0.999999;
+            if (mode == 2)
+            {
+                // the sky's gradient, wide sun glow and haze per vertex of the dome; only the disc is per pixel
+                gl_Position.z = gl_Position.w * 0.999999;
+                vec3 dir = normalize(world.xyz - viewPosition);
+                vec3 sky = dir.y >= 0.0
+                    ? mix(skyHorizon, skyZenith, pow(clamp(dir.y, 0.0, 1.0), 0.6))
+                    : mix(skyHorizon, skyGround, clamp(-dir.y * 6.0, 0.0, 1.0));
+                float sd = max(dot(dir, -sunDirection), 0.0);
+                sky += sunColor * smoothstep(-0.02, 0.01, dir.y) * pow(sd, 6.0) * 0.06;
+        #ifdef FOG
+                if (fogOn != 0) sky = mix(sky, fogColor, (1.0 - smoothstep(0.0, 0.22, abs(dir.y))) * 0.8);
+        #endif
+                fragColor = vec4(sky, 1.0);
+            }
         }
         """;
 
@@ -51,6 +93,9 @@ internal static class LitShaderSource
         in vec2 fragTexCoord;
         in vec3 fragNormal;
         in vec4 fragColor;
+        in vec3 fragLightFront;
+        in vec3 fragLightBack;
+        in float fragFog;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform int mode;
@@ -74,31 +119,20 @@ internal static class LitShaderSource
 
         float fogAmount()
         {
-        #ifdef FOG
-            if (fogOn == 0) return 0.0;
-            float dist = length(fragPosition - viewPosition);
-            return clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-        #else
-            return 0.0;
-        #endif
+            return fragFog;
         }
 
         void main()
         {
             if (mode == 2)
             {
-                vec3 dir = normalize(fragPosition - viewPosition);
-                vec3 sky = dir.y >= 0.0
-                    ? mix(skyHorizon, skyZenith, pow(clamp(dir.y, 0.0, 1.0), 0.6))
-                    : mix(skyHorizon, skyGround, clamp(-dir.y * 6.0, 0.0, 1.0));
-                // the sun: a disc, a tight glow and a wide brightening around it; nothing at night (no sun colour)
-                float sd = max(dot(dir, -sunDirection), 0.0);
-                float above = smoothstep(-0.02, 0.01, dir.y);
-                sky += sunColor * above * (smoothstep(0.99935, 0.99965, sd) * 1.5 + pow(sd, 300.0) * 0.5 + pow(sd, 6.0) * 0.06);
-        #ifdef FOG
-                // horizon haze in the fog's colour, so fogged hills and roads melt into the sky
-                if (fogOn != 0) sky = mix(sky, fogColor, (1.0 - smoothstep(0.0, 0.22, abs(dir.y))) * 0.8);
-        #endif
+                vec3 sky = fragColor.rgb;
+                if (sunColor.r + sunColor.g + sunColor.b > 0.0)
+                {
+                    vec3 dir = normalize(fragPosition - viewPosition);
+                    float sd = dot(dir, -sunDirection);
+                    if (sd > 0.97) sky += sunColor * smoothstep(-0.02, 0.01, dir.y) * (smoothstep(0.99935, 0.99965, sd) * 1.5 + pow(sd, 300.0) * 0.5);
+                }
                 finalColor = vec4(min(sky, vec3(1.0)), 1.0);
                 return;
             }
@@ -113,10 +147,10 @@ internal static class LitShaderSource
             if (mode == 1) color = base.rgb + emission;
             else
             {
+                vec3 light = gl_FrontFacing ? fragLightFront : fragLightBack;
+        #ifdef LIGHTS
                 vec3 n = normalize(fragNormal);
                 if (!gl_FrontFacing) n = -n;
-                vec3 light = ambient + sunColor * max(dot(n, -sunDirection), 0.0);
-        #ifdef LIGHTS
                 for (int i = 0; i < MAX_LIGHTS; i++)
                 {
                     if (i >= lightCount) break;

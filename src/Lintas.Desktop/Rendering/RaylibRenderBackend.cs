@@ -115,7 +115,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         if (p is null)
         {
             var full = programs[3]!;
-            var sh = LoadShaderFromMemory(LitShaderSource.Vertex, LitShaderSource.Variant(lights, fog));
+            var sh = LoadShaderFromMemory(LitShaderSource.VertexVariant(lights, fog), LitShaderSource.Variant(lights, fog));
             if (sh.Id == 0 || sh.Id == Rlgl.GetShaderIdDefault())
             {
                 Log.Warn($"renderer: the lean shader (lights {lights}, fog {fog}) failed to compile; the full one draws instead");

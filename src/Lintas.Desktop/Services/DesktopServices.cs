@@ -11,7 +11,7 @@ public static class DesktopServices
     /// Call once on the main thread before the first frame; <see cref="DeviceServices.Reset"/> on quit
     /// stops the notification timers.
     /// </summary>
-    public static void Install(IClock clock, IProcessStarter? starter = null)
+    public static void Install(IClock clock, IProcessStarter? starter = null, string? remoteConfig = null)
     {
         starter ??= new SystemProcessStarter();
         DeviceServices.Browser = new DesktopBrowser(starter);
@@ -19,5 +19,13 @@ public static class DesktopServices
         DeviceServices.Packages = new DesktopPackageQuery();
         DeviceServices.Permissions = new DesktopPermissions();
         DeviceServices.Notifications = new DesktopNotifications(starter);
+        DeviceServices.RemoteConfig = new DesktopVpnPlugin(remoteConfig ?? ShippedRemoteConfig);
+        DeviceServices.PrimaryAds = new SimulatedAdNetwork("primary");
+        DeviceServices.MediationAds = new SimulatedAdNetwork("mediation");
+        DeviceServices.Audience = new DesktopAudienceMeasurement();
     }
+
+    /// <summary>The configuration shipped with the game: content/remote-config.json.</summary>
+    public static string ShippedRemoteConfig =>
+        Path.Combine(Path.GetDirectoryName(Lintas.Game.Content.Maps.MapLoader.MapsFolder) ?? AppContext.BaseDirectory, "remote-config.json");
 }

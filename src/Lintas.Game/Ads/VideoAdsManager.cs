@@ -1,9 +1,11 @@
 namespace Lintas.Game.Ads;
 
 /// <summary>
-/// The single entry point of rewards earned by watching a video. <see cref="ShowRewardedAd"/> counts the
-/// video as watched at once: it raises <see cref="videoFinish"/> synchronously, running every subscribed
-/// reward in subscription order over the list as it stood when the raise began. Main thread only.
+/// The single entry point of rewards earned by watching a video. <see cref="ShowRewardedAd"/> plays the video
+/// on the ad overlay and raises <see cref="videoFinish"/> only when it has played to the end; a video closed
+/// early pays nothing. Without an overlay (a scene run on its own) the video counts as watched at once. The
+/// raise runs every subscribed reward in subscription order over the list as it stood when it began. Main
+/// thread only.
 /// </summary>
 public sealed class VideoAdsManager : MonoBehaviour
 {
@@ -33,8 +35,13 @@ public sealed class VideoAdsManager : MonoBehaviour
         if (ReferenceEquals(Instance, this)) Instance = null;
     }
 
-    /// <summary>Pays every armed reward before returning.</summary>
-    public void ShowRewardedAd() => OnVideoFinish();
+    /// <summary>Plays a rewarded video; every armed reward is paid when it has been watched to the end.</summary>
+    public void ShowRewardedAd()
+    {
+        var overlay = AdOverlay.instance;
+        if (overlay) overlay!.PlayRewarded(OnVideoFinish);
+        else OnVideoFinish();
+    }
 
     public void OnVideoFinish() => videoFinish?.Invoke();
 

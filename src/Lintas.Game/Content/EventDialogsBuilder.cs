@@ -65,6 +65,9 @@ public static class EventDialogsBuilder
         return b;
     }
 
+    // while the dialog shows, Esc presses its way out: close where it has one, else paying (no video)
+    private static void Back(GameObject dialog, Button button) => dialog.AddComponent<BackButtonTarget>().button = button;
+
     private static Text Figure(Component parent, string name, Vector2 anchor, float x, float y, float width, int size = 36, TextAnchor align = TextAnchor.MiddleRight, Color? colour = null, bool bold = false) =>
         UiFactory.Label(parent, name, "0", anchor, new Vector2(x, y), new Vector2(width, 52f), size, align, colour, bold);
 
@@ -93,7 +96,7 @@ public static class EventDialogsBuilder
         var totalLabel = UiFactory.Label(card, "Total", "0", new Vector2(1f, 1f), new Vector2(-50f, y - 6f), new Vector2(380f, 64f), 50, TextAnchor.MiddleRight, UiFactory.AccentColour, true);
         UiFactory.Label(card, "Unit", "km", new Vector2(0f, 1f), new Vector2(636f, -150f), new Vector2(60f, 52f), 26, TextAnchor.MiddleLeft, Muted);
         var iklan = Action(card, "Double", -220f, 400f, Captions.Get(Caption.ResultDouble), VideoKey, Video, VideoColour);
-        Action(card, "Continue", 220f, 360f, Captions.Get(Caption.Continue), PayKey, ui.CloseResult, PayColour);
+        Back(root, Action(card, "Continue", 220f, 360f, Captions.Get(Caption.Continue), PayKey, ui.CloseResult, PayColour));
         ui.resultGO = root;
         ui.resultIklan = iklan;
         ui.distanceResult = distance; ui.distanceBonusResult = distanceBonus;
@@ -124,7 +127,7 @@ public static class EventDialogsBuilder
     private static void BuildTilang(Canvas canvas, UIManager ui)
     {
         var (root, card, amount) = Charge(canvas, "Tilang", Caption.TilangTitle, Caption.TilangBody, UiSprites.coin, new Color(0.55f, 0.12f, 0.1f, 1f));
-        Action(card, "Pay", -290f, 260f, Captions.Get(Caption.Pay), PayKey, ui.BayarTilang, PayColour);
+        Back(root, Action(card, "Pay", -290f, 260f, Captions.Get(Caption.Pay), PayKey, ui.BayarTilang, PayColour));
         Action(card, "Free", 0f, 260f, Captions.Get(Caption.Free), FreeKey, ui.FreeTilang, UiFactory.ButtonColour);
         ui.tilangAds = VideoButton(card, "TilangAds", 290f);
         ui.tilangGO = root;
@@ -134,7 +137,7 @@ public static class EventDialogsBuilder
     private static void BuildToll(Canvas canvas, UIManager ui)
     {
         var (root, card, amount) = Charge(canvas, "TollPayment", Caption.TollTitle, Caption.TollBody, UiSprites.coin, new Color(0.1f, 0.32f, 0.55f, 1f));
-        Action(card, "Pay", -290f, 260f, Captions.Get(Caption.Pay), PayKey, ui.BayarToll, PayColour);
+        Back(root, Action(card, "Pay", -290f, 260f, Captions.Get(Caption.Pay), PayKey, ui.BayarToll, PayColour));
         Action(card, "Free", 0f, 260f, Captions.Get(Caption.Free), FreeKey, ui.FreeToll, UiFactory.ButtonColour);
         ui.tollAds = VideoButton(card, "TollAds", 290f);
         ui.tollPaymentGo = root;
@@ -144,7 +147,7 @@ public static class EventDialogsBuilder
     private static void BuildEmptyFuel(Canvas canvas, UIManager ui)
     {
         var (root, card, amount) = Charge(canvas, "EmptyFuel", Caption.EmptyFuelTitle, Caption.EmptyFuelBody, UiSprites.fuelPump, new Color(0.55f, 0.32f, 0.05f, 1f));
-        Action(card, "Buy", -160f, 280f, Captions.Get(Caption.BuyRefill), PayKey, ui.BuyEmptyFuel, PayColour);
+        Back(root, Action(card, "Buy", -160f, 280f, Captions.Get(Caption.BuyRefill), PayKey, ui.BuyEmptyFuel, PayColour));
         Action(card, "Free", 160f, 280f, Captions.Get(Caption.Free), FreeKey, ui.FreeGas, UiFactory.ButtonColour);
         ui.emptyFuelGo = root;
         ui.emptyFuelPriceLabel = amount;
@@ -171,7 +174,7 @@ public static class EventDialogsBuilder
         UiFactory.Label(card, "PriceCaption", Captions.Get(Caption.SpbuPrice), new Vector2(0f, 1f), new Vector2(110f, -360f), new Vector2(300f, 52f), 36, TextAnchor.MiddleLeft, Muted);
         var price = Figure(card, "Price", new Vector2(1f, 1f), -110f, -360f, 360f, 44, TextAnchor.MiddleRight, UiFactory.AccentColour, true);
         Action(card, "Buy", -160f, 280f, Captions.Get(Caption.Buy), PayKey, spbu.CheckMoney, PayColour);
-        Action(card, "Close", 160f, 280f, Captions.Get(Caption.Close), CloseKey, spbu.EndTransaction, UiFactory.ButtonColour);
+        Back(root, Action(card, "Close", 160f, 280f, Captions.Get(Caption.Close), CloseKey, spbu.EndTransaction, UiFactory.ButtonColour));
         spbu.spbuAmount = root;
         spbu.amountSlider = slider;
         spbu.amountLabel = litres;

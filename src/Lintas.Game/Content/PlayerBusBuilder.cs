@@ -15,7 +15,7 @@ namespace Lintas.Game.Content;
 /// Puts the player-bus components on a bus body (a root with its Rigidbody and VehicleController): both
 /// bodies (the one in use from the save file, the other hidden), the door with its animation, the stair
 /// and driver-seat waypoints, the seat set, headlights, lamps, flares, turn-signal blinkers, wipers, the
-/// strobe rig with its glow, bumpers, liveries, rims, the driver and the staged fine scene. Call while
+/// strobe rig with its glow, bumpers, liveries, rims, the driver, the conductor and the staged fine scene. Call while
 /// building a scene, on the main thread; the components wake once the bus is wired.
 /// </summary>
 public static class PlayerBusBuilder
@@ -27,6 +27,8 @@ public static class PlayerBusBuilder
         new(1f, 0.1f, 0.1f), new(0.15f, 0.35f, 1f), new(1f, 0.62f, 0.08f), new(0.95f, 0.95f, 1f),
     };
     private static readonly Color Amber = new(1f, 0.6f, 0.08f);
+    /// <summary>Opacity of the player bus's windows.</summary>
+    public const float PlayerGlassAlpha = 0.6f;
     /// <summary>
     /// Money per unit of shown trip distance: a 100-unit run between two towns earns about as much as
     /// twenty fares, so distance counts without outweighing a full bus.
@@ -83,6 +85,7 @@ public static class PlayerBusBuilder
         BuildStrobe(b, body);
         BuildAccessories(b, body, letterHeight);
         BuildMirror(b, body);
+        PassengerBuilder.Kernek(body, Find(body, "StairPoint_0"), Find(body, "StairPoint_1"), Find(body, "StairPoint_2"));
         b.supirGO = Find(body, "Driver")?.gameObject;
         b.sceneTilangGO = BuildTilangScene(bus);
         // the gauges and capacity labels belong to the HUD, which fills them in when it is built
@@ -267,8 +270,17 @@ public static class PlayerBusBuilder
 
     private static void BuildStrobe(BusElementAssistant b, GameObject body)
     {
-        var rig = Find(body, "StrobeRig");
+        var (rig, controller) = BuildStrobeRig(body);
         if (rig is null) return;
+        b.strobo = rig;
+        b.stroboController = controller;
+    }
+
+    /// <summary>The strobe lamps, glows and flash patterns on a body's "StrobeRig", left switched off; nulls when the body has none.</summary>
+    internal static (GameObject? Rig, StroboController? Controller) BuildStrobeRig(GameObject body)
+    {
+        var rig = Find(body, "StrobeRig");
+        if (rig is null) return (null, null);
         var lampMat = new Material(ShaderKind.Unlit) { name = "StrobeLamp", color = StrobeColours[0] };
         var anim = rig.gameObject.AddComponent<Animator>();
         anim.AddParameter(StroboController.VariationParameter, AnimatorParameterType.Int);
@@ -317,9 +329,8 @@ public static class PlayerBusBuilder
         controller.strobeListMat = lampMat;
         controller.stroboAnim = [anim];
         controller.strobeListColor = StrobeColours;
-        b.strobo = rig.gameObject;
-        b.stroboController = controller;
         rig.gameObject.SetActive(false);
+        return (rig.gameObject, controller);
     }
 
     private static void BuildAccessories(BusElementAssistant b, GameObject body, float letterHeight)
@@ -329,23 +340,44 @@ public static class PlayerBusBuilder
         int chosen = Math.Clamp(SaveManager.Livery, 0, LiveryGenerator.Count - 1);
         for (int i = 0; i < liveries.Length; i++) liveries[i] = i == chosen ? LiveryGenerator.Get(i, letterHeight) : null;
         b.livery = liveries;
+        var parts = DressBody(body);
+        b.liveryMaterial = parts.Paint;
+        b.kacaMaterial = parts.Kaca;
+        b.velgOffset = RimOffsets();
+        b.velgMaterial = parts.Velg;
+        b.bumperFront = BumperMeshes(true);
+        b.bumperRear = BumperMeshes(false);
+        b.frontBumperMeshFilter = parts.Front;
+        b.rearBumperMeshFilter = parts.Rear;
+    }
 
+    /// <summary>The rim atlas offset of every rim design.</summary>
+    internal static Vector2[] RimOffsets()
+    {
+        var offsets = new Vector2[RimAtlas.Count];
+        for (int i = 0; i < offsets.Length; i++) offsets[i] = RimAtlas.Offset(i);
+        return offsets;
+    }
+
+    /// <summary>
+    /// Gives a body the materials and holders the garage choices change: its paint (shared with the door
+    /// panel), its own window glass and rim materials, and one swappable mesh holder per bumper slot.
+    /// </summary>
+    internal static (Material? Paint, Material? Kaca, Material? Velg, MeshFilter? Front, MeshFilter? Rear) DressBody(GameObject body)
+    {
+        Material? kaca = null;
         var paint = Find(body, "Body")?.GetComponent<MeshRenderer>()?.sharedMaterial;
         if (paint is not null && Find(body, "DoorPanel")?.GetComponent<MeshRenderer>() is { } panel) panel.sharedMaterial = paint;
-        b.liveryMaterial = paint;
         var glass = Find(body, "Glass")?.GetComponent<MeshRenderer>();
         if (glass?.sharedMaterial is { } g)
         {
-            // the bus's own windows, so its livery never tints another vehicle's glass
-            var own = new Material(g) { name = "Kaca" };
+            // the bus's own windows, so its livery never tints another vehicle's glass; clearer than traffic's, so the riders show
+            var own = new Material(g) { name = "Kaca", color = new Color(g.color.r, g.color.g, g.color.b, PlayerGlassAlpha) };
             glass.sharedMaterial = own;
             if (Find(body, "DoorGlass")?.GetComponent<MeshRenderer>() is { } dg) dg.sharedMaterial = own;
-            b.kacaMaterial = own;
+            kaca = own;
         }
 
-        var offsets = new Vector2[RimAtlas.Count];
-        for (int i = 0; i < offsets.Length; i++) offsets[i] = RimAtlas.Offset(i);
-        b.velgOffset = offsets;
         Material? velg = null;
         foreach (var r in body.GetComponentsInChildren<MeshRenderer>(true))
         {
@@ -353,15 +385,11 @@ public static class PlayerBusBuilder
             velg ??= new Material(r.sharedMaterial) { name = "Velg" };
             r.sharedMaterial = velg;
         }
-        b.velgMaterial = velg;
-
-        b.bumperFront = BumperMeshes(true);
-        b.bumperRear = BumperMeshes(false);
-        b.frontBumperMeshFilter = BumperSlot(body, "BumperFront");
-        b.rearBumperMeshFilter = BumperSlot(body, "BumperRear");
+        return (paint, kaca, velg, BumperSlot(body, "BumperFront"), BumperSlot(body, "BumperRear"));
     }
 
-    private static Mesh?[] BumperMeshes(bool front)
+    /// <summary>One mesh per bumper design, chrome parts tinted, for a slot's holder to show.</summary>
+    internal static Mesh?[] BumperMeshes(bool front)
     {
         int n = front ? BumperModels.FrontCount : BumperModels.RearCount;
         var meshes = new Mesh?[n];

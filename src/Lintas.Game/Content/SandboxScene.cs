@@ -53,7 +53,8 @@ public static class SandboxScene
 
         var bus = PlayerBusSetup.CreateBus(map.SpawnPosition, map.SpawnRotation, out var camera);
         yield return 0.8f;
-        PlayerBusSetup.Wire(bus, camera, hub, money, ui, spbu);
+        var (_, hud) = PlayerBusSetup.Wire(bus, camera, hub, money, ui, spbu);
+        if (hud) DrivingHudBuilder.AddSettings(hud!, ui, null);
 
         var loop = map.Network.Road("loop")!;
         foreach (var (name, d) in Terminals) PlaceTerminal(loop, name, d);

@@ -1,6 +1,7 @@
 using Lintas.Game.Ads;
 using System.Collections;
 using System.Globalization;
+using Lintas.Game.Stops;
 using Lintas.Game.Traffic;
 using Lintas.Game.UI;
 using Lintas.Platform.Animation;
@@ -106,12 +107,6 @@ public sealed class BusElementAssistant : MonoBehaviour, ITilangStage
     /// <summary>Raised after a telolet horn played (crowds cheer).</summary>
     public static event OnFuelEmptyEventHandler? OnTelolet;
 
-    /// <summary>
-    /// Takes a passenger from the pool for the resume of a saved trip; wired by the traffic population. Null
-    /// until wired (saved passengers are then not restored).
-    /// </summary>
-    public static Func<IBusPassenger?>? SpawnPassenger;
-
     private bool started;
     private bool spawned;
 
@@ -124,7 +119,6 @@ public sealed class BusElementAssistant : MonoBehaviour, ITilangStage
         OnBusDoorOpen = null;
         OnBusDoorClose = null;
         OnTelolet = null;
-        SpawnPassenger = null;
     }
 
     // ---- static reads of the live bus ----
@@ -362,7 +356,7 @@ public sealed class BusElementAssistant : MonoBehaviour, ITilangStage
                 Log.Info($"BusElementAssistant: {passengers - i} of {passengers} saved passengers find no seat and are not restored");
                 break;
             }
-            var p = SpawnPassenger?.Invoke();
+            var p = SpawnPassenger();
             if (p is null)
             {
                 Log.Warn($"BusElementAssistant: no passenger to restore ({passengers - i} of {passengers} left out)");
@@ -372,6 +366,13 @@ public sealed class BusElementAssistant : MonoBehaviour, ITilangStage
         }
         bus.teloletCount = SaveManager.LastTelolet;
         SpawnBus(SaveManager.LastPosition, SaveManager.LastRotation);
+    }
+
+    /// <summary>A passenger from the pool (of a passenger template drawn at random) for the resume of a saved trip; null without templates.</summary>
+    public static IBusPassenger? SpawnPassenger()
+    {
+        var template = AIManager.Passenger;
+        return template ? template!.Spawn() : null;
     }
 
     /// <summary>Fuel amount for <paramref name="p"/> of the tank (0.15 for 15%).</summary>
@@ -389,6 +390,8 @@ public sealed class BusElementAssistant : MonoBehaviour, ITilangStage
         totalDistance = 0f;
         teloletCount = 0;
         if (chairs) chairs!.Reset();
+        // the counters would otherwise show the last trip's riders until someone boards
+        if (UIManager.Instance) UIManager.Instance!.UpdatePassengerLabel();
     }
 
     /// <summary>Trip end: lets the passengers riding now off one by one, the first 0.5 s from now.</summary>

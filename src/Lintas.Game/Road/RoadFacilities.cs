@@ -96,6 +96,7 @@ public static class RoadFacilities
         bell.loop = true;
         bell.spatialBlend = 1f;
         crossing.warningSignal = bell;
+        f.Object.AddComponent<Lintas.Game.UI.AudioBehaviour>().audio = bell;
 
         var anims = new List<Animator?>();
         var lamps = new List<GameObject>();

@@ -1,4 +1,5 @@
 using Lintas.Game.Ads;
+using Lintas.Game.Stops;
 using Lintas.Game.Road;
 using Lintas.Game.UI;
 using Lintas.Game.World;
@@ -20,7 +21,7 @@ public sealed class AIManager : MonoBehaviour
     /// <summary>The police car template; pooled at start.</summary>
     public PoliceBehaviour? polisiTilang;
     /// <summary>Passenger templates; pooled at start, spawned by the stops and the bus.</summary>
-    public List<MonoBehaviour> passengers = new();
+    public List<PassengerBehaviour> passengers = new();
     /// <summary>Cars handed out by <see cref="AI"/> and not yet reported back; may drop below zero.</summary>
     public int spawnedAI;
     public int maxAI = 15;
@@ -42,13 +43,11 @@ public sealed class AIManager : MonoBehaviour
     protected override void OnEnable()
     {
         UIManager.OnQualitySet += qualityHandler;
-        WorldHooks.RecycleTraffic = recycleHandler;
     }
 
     protected override void OnDisable()
     {
         UIManager.OnQualitySet -= qualityHandler;
-        if (ReferenceEquals(WorldHooks.RecycleTraffic, recycleHandler)) WorldHooks.RecycleTraffic = null;
     }
 
     protected override void Start()
@@ -99,7 +98,7 @@ public sealed class AIManager : MonoBehaviour
     }
 
     /// <summary>One of the passenger templates, drawn uniformly; the caller spawns it through the pool.</summary>
-    public static MonoBehaviour? Passenger
+    public static PassengerBehaviour? Passenger
     {
         get
         {

@@ -21,28 +21,13 @@ public sealed class SpawnSphere : MonoBehaviour
     public SpawnCheck? checker;
 
     [NotCopied] private int attemptsLeft;
-    [NotCopied] private Action<Waypoint>? add, remove;
 
     static SpawnSphere() => EngineLoop.StaticsReset += () => Instance = null;
 
     protected override void Awake()
     {
         Instance = this;
-        add = AddWaypoint;
-        remove = RemoveWaypoint;
         TrafficLayers.Setup();
-    }
-
-    protected override void OnEnable()
-    {
-        Waypoint.AddSpawnCandidate = add;
-        Waypoint.RemoveSpawnCandidate = remove;
-    }
-
-    protected override void OnDisable()
-    {
-        if (ReferenceEquals(Waypoint.AddSpawnCandidate, add)) Waypoint.AddSpawnCandidate = null;
-        if (ReferenceEquals(Waypoint.RemoveSpawnCandidate, remove)) Waypoint.RemoveSpawnCandidate = null;
     }
 
     protected override void Start() => BeginRound();

@@ -21,20 +21,6 @@ public class Waypoint : MonoBehaviour
     /// <summary>Marker radius for authoring; no effect at run time.</summary>
     public float gizmoRadius = 1f;
 
-    /// <summary>Appends a node to the spawn candidate list; wired by the traffic spawner, null until then.</summary>
-    public static Action<Waypoint>? AddSpawnCandidate;
-
-    /// <summary>Removes the first occurrence of a node from the spawn candidate list; null until wired.</summary>
-    public static Action<Waypoint>? RemoveSpawnCandidate;
-
-    static Waypoint() => EngineLoop.StaticsReset += ResetStatics;
-
-    private static void ResetStatics()
-    {
-        AddSpawnCandidate = null;
-        RemoveSpawnCandidate = null;
-    }
-
     /// <summary>
     /// A successor drawn uniformly from <see cref="nextTargets"/> (one game-random draw per read), or null at
     /// the end of a route. A caller that faces and targets a successor reads this once.
@@ -50,13 +36,22 @@ public class Waypoint : MonoBehaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.CompareTag(AddWaypointTag)) AddSpawnCandidate?.Invoke(this);
-        else if (other.CompareTag(RemoveWaypointTag)) RemoveSpawnCandidate?.Invoke(this);
+        if (other.CompareTag(AddWaypointTag)) Sphere()?.AddWaypoint(this);
+        else if (other.CompareTag(RemoveWaypointTag)) Sphere()?.RemoveWaypoint(this);
     }
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (other.CompareTag(AddWaypointTag)) RemoveSpawnCandidate?.Invoke(this);
+        if (other.CompareTag(AddWaypointTag)) Sphere()?.RemoveWaypoint(this);
+    }
+
+    // the candidate list of the bus's spawn sphere while it runs; a spawn volume without one is logged once
+    private static SpawnSphere? Sphere()
+    {
+        var s = SpawnSphere.Instance;
+        if (s && s!.isActiveAndEnabled) return s;
+        Log.InfoOnce("Waypoint.noSpawnSphere", "Waypoint: a spawn volume passed a node, but no spawn sphere is running");
+        return null;
     }
 
     // Until trigger volumes run in the headless physics, tests deliver overlaps through these.

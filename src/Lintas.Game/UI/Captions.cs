@@ -18,6 +18,9 @@ public static class Captions
 
     public static string Get(Caption c) => Get(c, Language);
 
+    /// <summary>The caption with <paramref name="place"/> put in for "{0}".</summary>
+    public static string Get(Caption c, string place) => Get(c).Replace("{0}", place, StringComparison.Ordinal);
+
     public static string Get(Caption c, int language)
     {
         var row = table[(int)c];
@@ -58,7 +61,91 @@ public static class Captions
         S(Caption.TrafficOffer, "Stuck in traffic? Watch a video to clear the road.", "Terjebak macet? Tonton video untuk membersihkan jalan.");
         S(Caption.TrafficOfferButton, "Clear traffic (video)", "Bersihkan jalan (video)");
         S(Caption.SkipTrainButton, "Skip the train (video)", "Lewati kereta (video)");
+        S(Caption.ObjectivePickUp, "Pick up passengers at {0}", "Jemput penumpang di {0}");
+        S(Caption.ObjectiveTakeTo, "Take them to {0}", "Antar ke {0}");
+        S(Caption.ObjectiveOpenDoorStop, "Open the door [O] so passengers can board", "Buka pintu [O] agar penumpang naik");
+        S(Caption.ObjectiveOpenDoorTerminal, "Open the door [O] to finish the trip", "Buka pintu [O] untuk menyelesaikan perjalanan");
+        S(Caption.ObjectiveCloseDoor, "Close the door [O] and drive on", "Tutup pintu [O] lalu lanjutkan");
+        S(Caption.ObjectiveFollowRoad, "Follow the road to the next terminal", "Ikuti jalan ke terminal berikutnya");
+        S(Caption.Settings, "Settings", "Setelan");
         S(Caption.NotEnoughMoney, "Not enough money", "Uang tidak cukup");
+        S(Caption.LobbyPlay, "Play", "Main");
+        S(Caption.LobbyGarage, "Garage", "Garasi");
+        S(Caption.LobbySettings, "Settings", "Pengaturan");
+        S(Caption.LobbyStatistics, "Statistics", "Statistik");
+        S(Caption.LobbyFreeCoins, "Free coins", "Koin gratis");
+        S(Caption.LobbyQuit, "Quit", "Keluar");
+        S(Caption.LobbyBack, "Back", "Kembali");
+        S(Caption.LobbyLivery, "Livery", "Livery");
+        S(Caption.LobbyVelg, "Rims", "Velg");
+        S(Caption.LobbyKlakson, "Horn", "Klakson");
+        S(Caption.LobbyTelolet, "Telolet", "Telolet");
+        S(Caption.LobbyFrontBumper, "Front bumper", "Bemper depan");
+        S(Caption.LobbyRearBumper, "Rear bumper", "Bemper belakang");
+        S(Caption.LobbyStrobo, "Strobe", "Strobo");
+        S(Caption.LobbyBody, "Bus body", "Bodi bus");
+        S(Caption.LobbySlotA, "Telolet A", "Telolet A");
+        S(Caption.LobbySlotB, "Telolet B", "Telolet B");
+        S(Caption.LobbySetSlot, "Put on button", "Pasang di tombol");
+        S(Caption.LobbyUpgrade, "Upgrade SHD", "Upgrade SHD");
+        S(Caption.LobbyBuySdd, "Buy SDD", "Beli SDD");
+        S(Caption.LobbySddLocked, "SDD is locked", "SDD terkunci");
+        S(Caption.LobbyNotEnoughHint, "Drive more trips or take the free coins.", "Jalankan trip lagi atau ambil koin gratis.");
+        S(Caption.LobbyShop, "Get coins", "Ambil koin");
+        S(Caption.LobbyOk, "OK", "OK");
+        S(Caption.LobbyQuality, "Graphics", "Grafis");
+        S(Caption.LobbyLow, "Low", "Rendah");
+        S(Caption.LobbyMedium, "Medium", "Sedang");
+        S(Caption.LobbyHigh, "High", "Tinggi");
+        S(Caption.LobbySteer, "Steering", "Kemudi");
+        S(Caption.LobbySteerButtons, "Buttons", "Tombol");
+        S(Caption.LobbySteerWheel, "Wheel", "Setir");
+        S(Caption.LobbySteerTilt, "Tilt", "Miring");
+        S(Caption.LobbyLanguage, "Language", "Bahasa");
+        S(Caption.LobbyMute, "Mute sound", "Bisukan suara");
+        S(Caption.LobbyNotification, "Notifications", "Notifikasi");
+        S(Caption.LobbyControlSide, "Pedals on the right", "Pedal di kanan");
+        S(Caption.LobbyMirror, "Side mirror", "Spion");
+        S(Caption.LobbyDriverName, "Driver name", "Nama sopir");
+        S(Caption.LobbyIncome, "Income", "Pendapatan");
+        S(Caption.LobbyPassengers, "Passengers", "Penumpang");
+        S(Caption.LobbyDistance, "Distance (km)", "Jarak (km)");
+        S(Caption.LobbyPlayTime, "Play time", "Waktu main");
+        S(Caption.LobbyChooseCity, "Choose your start city", "Pilih kota awal");
+        S(Caption.LobbyStart, "Start", "Berangkat");
+        S(Caption.LobbyLastTrip, "Your last trip is not finished.", "Trip terakhir belum selesai.");
+        S(Caption.LobbyResume, "Resume", "Lanjutkan");
+        S(Caption.LobbyDiscard, "Discard", "Buang");
+        S(Caption.LobbyNext, "Next", "Lanjut");
+        S(Caption.LobbyKeys, "Arrows: choose   Enter: press   Esc: back   Drag / wheel / A D W S: turn the camera", "Panah: pilih   Enter: tekan   Esc: kembali   Seret / roda / A D W S: putar kamera");
+        S(Caption.LobbyWaiting, "Please wait…", "Tunggu sebentar…");
+        S(Caption.LobbyPage, "Page", "Halaman");
+        S(Caption.LobbyNotInstalled, "not installed", "belum tersedia");
+        S(Caption.LobbyContinueIn, "Continue in {0}", "Lanjutkan di {0}");
+        S(Caption.LobbyStartingIn, "Starting in {0}", "Berangkat dari {0}");
+        S(Caption.LobbyNoTown, "No town is installed", "Tidak ada kota terpasang");
+        S(Caption.LobbyTownMissing, "{0} is not installed, starting in {1}", "{0} belum tersedia, berangkat dari {1}");
+        S(Caption.AdTitle, "Advertisement", "Iklan");
+        S(Caption.AdBody, "{0} network - a simulated ad on the desktop", "Jaringan {0} - iklan simulasi di desktop");
+        S(Caption.AdCloseIn, "You can close this ad in {0} s", "Iklan dapat ditutup dalam {0} dtk");
+        S(Caption.AdClose, "Close", "Tutup");
+        S(Caption.AdLoading, "Loading ad...", "Memuat iklan...");
+        S(Caption.AdBanner, "Ad - {0} banner", "Iklan - banner {0}");
+        S(Caption.AdRectangle, "Ad - {0}", "Iklan - {0}");
+        S(Caption.AdWelcomeBack, "Welcome back", "Selamat datang kembali");
+        S(Caption.VideoTitle, "Rewarded video", "Video berhadiah");
+        S(Caption.VideoRewardIn, "Reward in {0} s - watch to the end", "Hadiah dalam {0} dtk - tonton sampai selesai");
+        S(Caption.VideoSkip, "Close (no reward)", "Tutup (tanpa hadiah)");
+        S(Caption.VideoEarned, "Reward earned!", "Hadiah didapat!");
+        S(Caption.VideoCollect, "Continue", "Lanjut");
+        S(Caption.StartupFallback, "Start-up settings could not be read ({0}); using the built-in ones.", "Pengaturan awal tidak terbaca ({0}); memakai pengaturan bawaan.");
+        S(Caption.StartupUnreadable, "empty or unreadable", "kosong atau tidak terbaca");
+        S(Caption.StartupShort, "{0} of {1} entries", "{0} dari {1} entri");
+        S(Caption.StartupHoldGate, "The start-up settings hold the game here (the start gate is closed).", "Pengaturan awal menahan permainan di sini (gerbang awal tertutup).");
+        S(Caption.StartupHoldWait, "The start-up settings hold the game here (redirect is '{0}').", "Pengaturan awal menahan permainan di sini (redirect bernilai '{0}').");
+        S(Caption.StartupRetry, "Try again", "Coba lagi");
+        S(Caption.StartupWaiting, "Fetching start-up settings...", "Mengambil pengaturan awal...");
+        S(Caption.SettingsAds, "Show ads", "Tampilkan iklan");
         return t;
     }
 }

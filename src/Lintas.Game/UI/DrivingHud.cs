@@ -26,9 +26,19 @@ public sealed class DrivingHud : MonoBehaviour
         return a;
     }
 
-    /// <summary>Pressed by the Esc key (the scene wires its menu button here).</summary>
+    /// <summary>The menu button (Esc: closes the settings when they are open).</summary>
     public Button? backButton;
-    [NotCopied] private CanvasGroup? group;
+    /// <summary>The settings panel (quality, steering, pedal side, mirror, reminders, trees, tow, privacy) and its button.</summary>
+    public GameObject? settingsPanel;
+    public Button? settingsButton;
+    /// <summary>Buttons of the settings panel whose keys work while the panel is closed (trees, tow).</summary>
+    public readonly List<Button> panelKeys = new();
+    /// <summary>The switch buttons' lit states and the objective line.</summary>
+    public HudToggleStates? states;
+    public HudObjective? objective;
+    /// <summary>The fuel bar of the driver indicator (the cabin view's stand-in for the gauges).</summary>
+    public Image? fuelPill;
+    private int shownFuel = -1;
 
     protected override void Update()
     {
@@ -48,6 +58,12 @@ public sealed class DrivingHud : MonoBehaviour
             shownGear = gear;
             gearLabel!.text = gear < 0 ? "R" : gear == 0 ? "N" : GearNames[Math.Min(gear, GearNames.Length - 1)];
         }
+        int fuel = BusElementAssistant.MaxFuel > 0f ? (int)(BusElementAssistant.Fuel / BusElementAssistant.MaxFuel * 100f) : 0;
+        if (fuel != shownFuel && fuelPill)
+        {
+            shownFuel = fuel;
+            fuelPill!.fillAmount = Math.Clamp(fuel, 0, 100) / 100f;
+        }
         int engine = v.engineStarting ? 1 : v.engineRunning ? 2 : 0;
         if (engine != shownEngine && engineLabel)
         {
@@ -57,17 +73,23 @@ public sealed class DrivingHud : MonoBehaviour
         }
     }
 
-    // Tab dims the HUD so more of the road shows, M mutes, Esc goes back to the menu
+    // F5-F7 pick the quality, F8/F9 work the settings' tow and trees while the panel is closed.
+    // The HUD's buttons carry their own keys.
     private void HudKeys()
     {
-        if (Input.GetKeyDown(KeyCode.Tab))
+        if (ui)
         {
-            group ??= GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>();
-            group.alpha = group.alpha > 0.9f ? 0.35f : 1f;
+            var q = ui!.highGraphicToggle;
+            for (int i = 0; i < QualityKeys.Length && i < q.Length; i++)
+                if (Input.GetKeyDown(QualityKeys[i]) && q[i] is { } t) t.isOn = true;
         }
-        if (Input.GetKeyDown(KeyCode.M) && ui) ui!.SetMute(!SaveManager.Mute);
-        if (Input.GetKeyDown(KeyCode.Escape) && backButton && backButton!.isActiveAndEnabled && backButton.interactable) backButton.onClick.Invoke();
+        // a full-window ad above takes the keys
+        if (!(settingsPanel && settingsPanel!.activeSelf) && Canvas.ModalSortingOrder is null)
+            for (int i = 0; i < panelKeys.Count; i++)
+                if (panelKeys[i] is { } b && b.shortcut != KeyCode.None && Input.GetKeyDown(b.shortcut)) b.onClick.Invoke();
     }
+
+    private static readonly KeyCode[] QualityKeys = [KeyCode.F5, KeyCode.F6, KeyCode.F7];
 
     private static readonly string[] EngineStates = ["MESIN MATI", "MENYALAKAN...", "MESIN HIDUP"];
 

@@ -55,6 +55,7 @@ public sealed partial class UIManager
 
     protected override void OnEnable()
     {
+        EnableHud();
         doubleResult ??= DoubleResult;
         hideTilang ??= HideTilang;
         hideToll ??= HideTollPayment;
@@ -70,6 +71,7 @@ public sealed partial class UIManager
 
     protected override void OnDisable()
     {
+        DisableHud();
         GameManager.OnTripEnd -= ShowResult;
         GameManager.OnTilangStart -= ShowTilang;
         GameManager.OnEmptyFuelStart -= ShowEmptyFuel;

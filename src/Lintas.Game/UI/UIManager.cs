@@ -87,6 +87,8 @@ public sealed partial class UIManager : MonoBehaviour
         SoundLibrary.Current.Play("Button_OK");
     }
 
+    private static void RaiseMute(bool muted) => OnMute?.Invoke(muted);
+
     /// <summary>Writes the passengers on board into both HUD counters.</summary>
     public void UpdatePassengerLabel()
     {

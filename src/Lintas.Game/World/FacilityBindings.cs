@@ -23,6 +23,9 @@ public static class FacilityBindings
         Bind(FacilityKinds.QualityGroup, QualityGroupFacilities.Attach);
         Bind(FacilityKinds.TreeContainer, TreeContainerFacilities.Attach);
         Bind(FacilityKinds.LodZone, LodZoneFacilities.Attach);
+        Bind(FacilityKinds.BusStop, BusStopFacilities.Attach);
+        Bind(FacilityKinds.Telolet, TeloletFacilities.Attach);
+        Bind(FacilityKinds.CrowdArea, CrowdAreaFacilities.Attach);
         Bind(FacilityKinds.FuelStation, RoadFacilities.AttachFuel);
         Bind(FacilityKinds.TollGate, RoadFacilities.AttachTollGate);
         Bind(FacilityKinds.StopGate, RoadFacilities.AttachStopGate);

@@ -1,6 +1,7 @@
 using System.Collections;
 using Lintas.Game.Core;
 using Lintas.Game.Stops;
+using Lintas.Game.Traffic;
 using Lintas.Platform.Physics;
 using Lintas.Platform.Scenes;
 using Lintas.Platform.Scheduling;
@@ -173,9 +174,9 @@ public sealed class MapManager : MonoBehaviour
         var cam = FindObjectOfType<VehicleCamera>();
         if (cam) cam!.Reset();
 
-        var recycle = WorldHooks.RecycleTraffic;
-        if (recycle is null) Log.Info("MapManager.MoveBusPosition: no traffic to clear");
-        else recycle();
+        var traffic = AIManager._Instance;
+        if (traffic && traffic!.isActiveAndEnabled) traffic.Recycle();
+        else Log.InfoOnce("MapManager.noTraffic", "MapManager.MoveBusPosition: no traffic population to clear");
     }
 
     /// <summary>

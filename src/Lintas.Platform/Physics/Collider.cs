@@ -30,6 +30,10 @@ public abstract class Collider : Behaviour
     [NotCopied] internal bool dirty;
     /// <summary>Waiting to join the world in a later step's batch.</summary>
     [NotCopied] internal bool deferred;
+    /// <summary>Inactive with its parked body: its shapes wait with the body (see <see cref="Rigidbody.parkedBody"/>).</summary>
+    [NotCopied] internal bool parked;
+    /// <summary>Its shape changed while parked: it is built anew when it comes back.</summary>
+    [NotCopied] internal bool parkedDirty;
 
     /// <summary>Where the collider roughly is, for deciding which far pieces can join later.</summary>
     internal virtual Vector3 ApproximateCentre => transform.position;
@@ -86,7 +90,7 @@ public abstract class Collider : Behaviour
     protected void Invalidate() => world?.MarkDirty(this);
 
     internal override void EngineActivate() => PhysicsWorld.Current.AddCollider(this);
-    internal override void EngineDeactivate() => world?.RemoveCollider(this);
+    internal override void EngineDeactivate() => world?.ParkOrRemoveCollider(this);
     internal override void EngineDestroy() => world?.RemoveCollider(this);
 
     internal static Vector3 Abs(Vector3 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y), MathF.Abs(v.Z));

@@ -14,6 +14,7 @@ public sealed partial class PhysicsWorld
         stepDt = dt;
         RestoreDrawnPoses();
         SyncPending();
+        wokenBodies.Clear();
         if (retiring.Count > 0) DrainRetired();
         if (deferredStatics.Count > 0) JoinDeferred();
         PushStatics();
@@ -310,6 +311,9 @@ public sealed partial class PhysicsWorld
         disposed = true;
         for (int i = 0; i < colliders.Count; i++) { colliders[i].registered = false; colliders[i].world = null; colliders[i].shapes.Clear(); colliders[i].staticBody = null; colliders[i].body = null; }
         for (int i = 0; i < bodies.Count; i++) { bodies[i].registered = false; bodies[i].world = null; bodies[i].body = null; bodies[i].colliders.Clear(); bodies[i].wheels.Clear(); }
+        for (int i = 0; i < parkedBodies.Count; i++) { parkedBodies[i].world = null; parkedBodies[i].parkedBody = null; parkedBodies[i].colliders.Clear(); }
+        parkedBodies.Clear();
+        wokenBodies.Clear();
         colliders.Clear(); bodies.Clear(); vehicles.Clear(); staticColliders.Clear(); retiring.Clear(); deferredStatics.Clear();
         dirtyBodies.Clear(); dirtyColliders.Clear(); dirtyWheels.Clear(); byShapeId.Clear();
         world.Dispose();

@@ -122,6 +122,7 @@ public sealed partial class PhysicsWorld : ILoopSystem
     internal void AddCollider(Collider c)
     {
         if (disposed || c.registered) return;
+        if (UnparkCollider(c)) return;
         c.world = this;
         c.registered = true;
         c.id = nextColliderId++;
@@ -131,6 +132,13 @@ public sealed partial class PhysicsWorld : ILoopSystem
 
     internal void RemoveCollider(Collider c)
     {
+        if (c.parked)
+        {
+            if (c.body is { } owner) LeaveParkedBody(c, owner);
+            c.parked = false;
+            c.body = null;
+            return;
+        }
         if (!c.registered) return;
         c.deferred = false;
         var body = c.body;
@@ -143,6 +151,7 @@ public sealed partial class PhysicsWorld : ILoopSystem
 
     internal void MarkDirty(Collider c)
     {
+        if (c.parked) { c.parkedDirty = true; return; }
         if (!c.registered || c.dirty) return;
         c.dirty = true;
         dirtyColliders.Add(c);
@@ -151,6 +160,7 @@ public sealed partial class PhysicsWorld : ILoopSystem
 
     internal void MarkDirty(Rigidbody rb)
     {
+        if (rb.parkedBody is not null) { rb.rebuildOnWake = true; return; }
         if (!rb.registered || rb.dirty) return;
         rb.dirty = true;
         dirtyBodies.Add(rb);
@@ -177,6 +187,7 @@ public sealed partial class PhysicsWorld : ILoopSystem
     internal void AddRigidbody(Rigidbody rb)
     {
         if (disposed || rb.registered) return;
+        if (UnparkRigidbody(rb)) return;
         rb.world = this;
         rb.registered = true;
         // bodies and colliders share one id space: trigger pairs name a body where they stand for all its colliders
@@ -208,6 +219,7 @@ public sealed partial class PhysicsWorld : ILoopSystem
 
     internal void RemoveRigidbody(Rigidbody rb)
     {
+        if (rb.parkedBody is not null) { DropParked(rb); return; }
         if (!rb.registered) return;
         rb.storedVelocity = rb.body!.Velocity;
         rb.storedAngularVelocity = rb.body.AngularVelocity;
@@ -275,6 +287,7 @@ public sealed partial class PhysicsWorld : ILoopSystem
     internal void SyncPending()
     {
         if (structureDirty && !disposed) ApplyStructure();
+        if (wokenBodies.Count > 0) PlaceWoken();
     }
 
     /// <summary>Static colliders that join in batches (see <see cref="StaticsPerStep"/>).</summary>

@@ -32,6 +32,10 @@ public sealed class Rigidbody : Component
 
     [NotCopied] internal PhysicsWorld? world;
     [NotCopied] internal RigidBody? body;
+    /// <summary>The Jitter body with its shapes, kept out of play while the object is inactive (a pooled car).</summary>
+    [NotCopied] internal RigidBody? parkedBody;
+    /// <summary>Something about the body changed while it was parked: it is rebuilt when it comes back.</summary>
+    [NotCopied] internal bool rebuildOnWake;
     [NotCopied] internal bool registered;
     [NotCopied] internal int id;
     [NotCopied] internal bool dirty;
@@ -312,6 +316,6 @@ public sealed class Rigidbody : Component
     private void MarkDirty() => world?.MarkDirty(this);
 
     internal override void EngineActivate() => PhysicsWorld.Current.AddRigidbody(this);
-    internal override void EngineDeactivate() => world?.RemoveRigidbody(this);
+    internal override void EngineDeactivate() => world?.ParkRigidbody(this);
     internal override void EngineDestroy() => world?.RemoveRigidbody(this);
 }

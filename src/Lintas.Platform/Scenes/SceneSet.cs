@@ -160,6 +160,23 @@ internal sealed class SceneSet
         GC.Collect(++sweeps % 2 == 0 ? 1 : 0, GCCollectionMode.Forced, blocking: true);
     }
 
+    /// <summary>
+    /// Loads and unloads queued behind a single-mode load before it started were asked for by the scenes it
+    /// replaces (a town streaming in its next road as the player leaves for the menu); carried out, they
+    /// would bring the old world back under the new scene. They end now, unperformed.
+    /// </summary>
+    private void DropQueuedBehind(LoadOp single)
+    {
+        for (int i = ops.Count - 1; i >= 0; i--)
+        {
+            var q = ops[i];
+            if (ReferenceEquals(q, single)) continue;
+            ops.RemoveAt(i);
+            Log.Info($"scene '{q.Entry?.Name ?? q.Target?.name}' {(q.Unload ? "unload" : "load")} dropped: '{single.Entry!.Name}' replaced the scenes that asked for it");
+            q.Op.Complete();
+        }
+    }
+
     private void ProcessFirst()
     {
         var o = ops[0];
@@ -170,7 +187,10 @@ internal sealed class SceneSet
             {
                 case 0:
                     if (o.Mode == LoadSceneMode.Single)
+                    {
                         foreach (var s in loaded.ToArray()) UnloadNow(s);
+                        DropQueuedBehind(o);
+                    }
                     o.Target = new Scene(o.Entry!.Name, o.Entry.BuildIndex);
                     loaded.Add(o.Target);
                     o.Context = new BuildContext(o.Target);

@@ -13,6 +13,10 @@ public static class DeviceServices
     private static IPackageQuery packages = new NullPackageQuery();
     private static IPermissions permissions = new NullPermissions();
     private static ILocalNotifications notifications = new NullLocalNotifications();
+    private static IVpnPlugin remoteConfig = new NullVpnPlugin();
+    private static IAdNetwork primaryAds = new NullAdNetwork("primary");
+    private static IAdNetwork mediationAds = new NullAdNetwork("mediation");
+    private static IAudienceMeasurement audience = new NullAudienceMeasurement();
 
     public static IBrowser Browser
     {
@@ -44,6 +48,33 @@ public static class DeviceServices
         set => notifications = value ?? new NullLocalNotifications();
     }
 
+    /// <summary>The start-up configuration plugin.</summary>
+    public static IVpnPlugin RemoteConfig
+    {
+        get => remoteConfig;
+        set => remoteConfig = value ?? new NullVpnPlugin();
+    }
+
+    /// <summary>The primary ad network (both of its unit-id sets).</summary>
+    public static IAdNetwork PrimaryAds
+    {
+        get => primaryAds;
+        set => primaryAds = value ?? new NullAdNetwork("primary");
+    }
+
+    /// <summary>The mediation ad network.</summary>
+    public static IAdNetwork MediationAds
+    {
+        get => mediationAds;
+        set => mediationAds = value ?? new NullAdNetwork("mediation");
+    }
+
+    public static IAudienceMeasurement Audience
+    {
+        get => audience;
+        set => audience = value ?? new NullAudienceMeasurement();
+    }
+
     /// <summary>
     /// Disposes every installed service that holds resources (timers, processes) and puts the
     /// stand-ins back. Called on application quit and between tests.
@@ -55,11 +86,19 @@ public static class DeviceServices
         DisposeIfNeeded(packages);
         DisposeIfNeeded(permissions);
         DisposeIfNeeded(notifications);
+        DisposeIfNeeded(remoteConfig);
+        DisposeIfNeeded(primaryAds);
+        DisposeIfNeeded(mediationAds);
+        DisposeIfNeeded(audience);
         browser = new NullBrowser();
         share = new NullShareService();
         packages = new NullPackageQuery();
         permissions = new NullPermissions();
         notifications = new NullLocalNotifications();
+        remoteConfig = new NullVpnPlugin();
+        primaryAds = new NullAdNetwork("primary");
+        mediationAds = new NullAdNetwork("mediation");
+        audience = new NullAudienceMeasurement();
     }
 
     private static void DisposeIfNeeded(object service)

@@ -38,6 +38,9 @@ internal sealed class DurableValueFile
     private readonly string tempPath;
     private bool persistent;
     private bool lastWriteFailed;
+    // while above zero, changes stay in memory and one write at the end puts them all on disk together
+    private int batchDepth;
+    private bool batchDirty;
 
     public DurableValueFile(string owner, string folder, string fileName, IClock clock, string what, bool readOnly)
     {
@@ -130,6 +133,24 @@ internal sealed class DurableValueFile
                 entry.Store(value);
             }
             else values.Add(key, Entry.Of(value));
+            Write();
+        }
+    }
+
+    /// <summary>Starts a group of changes that reach the disk in one write (groups nest; the outermost end writes).</summary>
+    public void BeginBatch()
+    {
+        lock (gate) batchDepth++;
+    }
+
+    /// <summary>Ends a group started by <see cref="BeginBatch"/>; the outermost end writes once if anything changed.</summary>
+    public void EndBatch()
+    {
+        lock (gate)
+        {
+            if (batchDepth == 0) return;
+            if (--batchDepth > 0 || !batchDirty) return;
+            batchDirty = false;
             Write();
         }
     }
@@ -281,6 +302,7 @@ internal sealed class DurableValueFile
 
     private void Write()
     {
+        if (batchDepth > 0) { batchDirty = true; return; }
         if (!persistent) return;
         buffer.ResetWrittenCount();
         json.Reset();

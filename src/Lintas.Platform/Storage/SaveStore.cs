@@ -98,6 +98,25 @@ public sealed class SaveStore
         if (StoreFiles.ValidKey(Owner, "Delete", key)) file.Remove(key);
     }
 
+    /// <summary>
+    /// Groups saves and deletes so they reach the disk together, in one atomic write when the returned scope is
+    /// disposed: a purchase's money and unlock flag are both on disk or neither is. Reads inside the group see
+    /// the new values at once. Groups nest; the outermost one writes.
+    /// </summary>
+    public Batch BeginBatch()
+    {
+        file.BeginBatch();
+        return new Batch(this);
+    }
+
+    /// <summary>The scope of <see cref="BeginBatch"/>; disposing it writes the group.</summary>
+    public readonly struct Batch : IDisposable
+    {
+        private readonly SaveStore? store;
+        internal Batch(SaveStore store) => this.store = store;
+        public void Dispose() => store?.file.EndBatch();
+    }
+
     /// <summary>Removes every key; durable on return.</summary>
     public void DeleteAll() => file.Clear();
 }

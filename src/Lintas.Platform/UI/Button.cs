@@ -42,14 +42,17 @@ public class Button : Selectable, IPointerClickHandler, IUiOverlay
     private bool OnEnabledCanvas()
     {
         bool any = false;
+        int order = int.MinValue;
         for (var t = transform; t is not null; t = t.parent)
         {
             var c = t.gameObject.GetComponent<Canvas>();
             if (c is null) continue;
             if (!c.enabled) return false;
             any = true;
+            order = c.sortingOrder;
         }
-        return any;
+        // a full-window panel above (an ad) takes the keys; buttons beneath it wait
+        return any && (Canvas.ModalSortingOrder is not int modal || order >= modal);
     }
 
     void IUiOverlay.PaintOverlay(IUiPainter painter, float alpha)

@@ -14,6 +14,9 @@ public enum RenderMode { ScreenSpaceOverlay }
 /// </summary>
 public sealed class Canvas : Behaviour
 {
+    /// <summary>While set (a full-window ad is up), only buttons on canvases sorted at or above it answer their shortcut keys.</summary>
+    public static int? ModalSortingOrder { get; set; }
+
     private int order;
     private float ownScaleFactor = 1f;
 

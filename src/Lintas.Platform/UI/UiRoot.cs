@@ -128,6 +128,7 @@ internal static class UiRoot
         layoutGeneration = -1;
         layoutRunning = false;
         FocusedField = null;
+        Canvas.ModalSortingOrder = null;
         screenSize = new Vector2(1920, 1080);
         sizedByRenderer = false;
         Generation++;

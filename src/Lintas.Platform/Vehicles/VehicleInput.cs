@@ -50,6 +50,10 @@ public sealed class VehicleInput
             float lean = (right ? 1f : 0f) - (left ? 1f : 0f);
             tiltLean = Mathf.MoveTowards(tiltLean, lean, dt * 1.5f);
             float tilt = MathF.Abs(Input.acceleration.X) > 0.02f ? Math.Clamp(Input.acceleration.X * 2f, -1f, 1f) : tiltLean;
+            // on a desktop the mouse is the device: with the right button held, its distance from the middle of
+            // the window leans it (a quarter of its width either side of the middle is full lock)
+            if (Input.GetMouseButton(1) && Input.screenSize.X > 0f)
+                tilt = Math.Clamp((Input.mousePosition.X / Input.screenSize.X - 0.5f) * 4f, -1f, 1f);
             target = MathF.Abs(stick) > 0f ? stick : tilt;
             steer = Mathf.MoveTowards(steer, target, dt * 4f);
         }

@@ -9,7 +9,7 @@ public static class VehicleKit
 {
     /// <summary>Steer with the on-screen steering wheel.</summary>
     public static bool SteeringWheel { get; set; }
-    /// <summary>Steer by tilting the device (desktop: held keys or the gamepad stick emulate the tilt).</summary>
+    /// <summary>Steer by tilting the device (desktop: held keys, the gamepad stick or the mouse with its right button held emulate the tilt).</summary>
     public static bool Tilt { get; set; }
     /// <summary>Pedals on the right of the screen (false: on the left, with steering on the right).</summary>
     public static bool PedalsRight { get; set; } = true;

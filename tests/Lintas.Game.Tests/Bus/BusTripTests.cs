@@ -1,4 +1,6 @@
+using Lintas.Game.Content;
 using Lintas.Game.Core;
+using Lintas.Game.Stops;
 using Lintas.Platform.Audio;
 using Lintas.Platform.Storage;
 using Lintas.TestSupport;
@@ -159,9 +161,9 @@ public class BusTripTests : IDisposable
 
         var again = BusRig.Make(host, seats: 10);
         host.Step();
-        int spawned = 0;
-        BusElementAssistant.SpawnPassenger = () => { spawned++; return new GameObject("p").AddComponent<FakePassenger>(); };
+        host.Build(() => Lintas.Game.Tests.Stops.StopRig.People(2));
         BusElementAssistant.ContinueLastSession();
+        int spawned = again.Seats.GetComponentsInChildren<PassengerBehaviour>().Length;
 
         Assert.Equal(place, again.Bus.transform.position);
         Assert.True(Quaternion.Dot(turn, again.Bus.transform.rotation) > 0.9999f);

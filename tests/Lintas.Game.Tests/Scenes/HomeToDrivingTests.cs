@@ -34,6 +34,8 @@ public class HomeToDrivingTests : IDisposable
         Assert.True(host.StepUntil(() => Loaded(HomeScene.SceneName) && Object.FindObjectsOfType<Button>().Any(b => b.name == "Play"), 10f));
         host.Step(5);
         Click(ButtonNamed("Play"));
+        host.Step(2);
+        Click(ButtonNamed("Start")); // the city choice
 
         Assert.True(host.StepUntil(() => Loaded(EssentialScene.SceneName) && !Loaded(LoadingScene.SceneName)
             && BusElementAssistant._Instance is { } b && b.uiCanvas && b.uiCanvas!.activeInHierarchy, 60f), "Play leads to the driving HUD");

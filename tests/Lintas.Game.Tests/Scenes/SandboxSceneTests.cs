@@ -98,13 +98,17 @@ public class SandboxTripTests : IDisposable
     }
 
     [Fact]
-    public void HudKeys_TabDimsTheHud_MMutes()
+    public void HudKeys_TabStepsTheHudOpacity_MMutes()
     {
         Load();
         var hud = Platform.Core.Object.FindObjectOfType<Lintas.Game.UI.DrivingHud>()!;
-        host.Input.Tap(KeyCode.Tab);
-        host.Step(2);
-        Assert.Equal(0.35f, hud.GetComponent<Platform.UI.CanvasGroup>()!.alpha, 3);
+        var group = hud.GetComponent<Platform.UI.CanvasGroup>()!;
+        foreach (float expected in new[] { 0.5f, 0f, 1f, 0.5f })
+        {
+            host.Input.Tap(KeyCode.Tab);
+            host.Step(2);
+            Assert.Equal(expected, group.alpha, 3);
+        }
         host.Input.Tap(KeyCode.M);
         host.Step(2);
         Assert.True(SaveManager.Mute);

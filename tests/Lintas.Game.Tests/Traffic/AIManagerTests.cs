@@ -77,7 +77,7 @@ public class AIManagerTests : IDisposable
     {
         var m = TrafficFixture.Manager(host);
         var cars = new[] { AIManager.AI!, AIManager.AI!, AIManager.AI! };
-        WorldHooks.RecycleTraffic!();
+        m.Recycle();
         Assert.Equal(0, m.spawnedAI);
         Assert.Empty(AIWheelDrive.Active);
         Assert.All(cars, c => Assert.False(c.gameObject.activeSelf));
@@ -122,7 +122,7 @@ public class AIManagerTests : IDisposable
             {
                 var p = new GameObject("Passenger " + i);
                 p.transform.SetParent(holder.transform, false);
-                manager.passengers.Add(p.AddComponent<PooledCar>());
+                manager.passengers.Add(p.AddComponent<Lintas.Game.Stops.PassengerBehaviour>());
             }
             var police = new GameObject("Police");
             police.transform.SetParent(holder.transform, false);

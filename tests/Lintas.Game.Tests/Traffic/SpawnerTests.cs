@@ -30,12 +30,12 @@ public class SpawnerTests : IDisposable
     {
         var (ring, _) = Ring();
         var nodes = Enumerable.Range(0, 5).Select(i => TrafficFixture.Node(new Vector3(i, 0, 0))).ToArray();
-        foreach (var n in nodes.Take(4)) Waypoint.AddSpawnCandidate!(n);
-        Waypoint.AddSpawnCandidate!(nodes[1]);
+        foreach (var n in nodes.Take(4)) ring.AddWaypoint(n);
+        ring.AddWaypoint(nodes[1]);
         Assert.Equal([nodes[1], nodes[2], nodes[3], nodes[1]], ring.wp);
-        Waypoint.RemoveSpawnCandidate!(nodes[1]);
+        ring.RemoveWaypoint(nodes[1]);
         Assert.Equal([nodes[2], nodes[3], nodes[1]], ring.wp);
-        Waypoint.RemoveSpawnCandidate!(nodes[4]);
+        ring.RemoveWaypoint(nodes[4]);
         Assert.Equal(3, ring.wp.Count);
         ring.AddWaypoint(nodes[4]);
         ring.AddWaypoint(nodes[0]);

@@ -33,7 +33,7 @@ public class HomeStartTests : IDisposable
         MapLoader.MapsFolder = maps;
     }
 
-    private static string Status() => Object.FindObjectsOfType<Text>().Single(t => t.name == "Chosen").text;
+    private static string Status() => Object.FindObjectsOfType<Text>(true).Single(t => t.name == "Chosen").text;
 
     private void OpenHome()
     {
@@ -42,12 +42,19 @@ public class HomeStartTests : IDisposable
         host.Advance(0.5f);
     }
 
-    private void Play()
+    private void Enter()
     {
         host.Input.Press(KeyCode.Return);
         host.Step();
         host.Input.Release(KeyCode.Return);
         host.Advance(0.5f);
+    }
+
+    /// <summary>Play on the main panel, then the default of the screen it opens (Resume, or Start in the city choice).</summary>
+    private void Play()
+    {
+        Enter();
+        Enter();
     }
 
     [Fact]
@@ -59,7 +66,7 @@ public class HomeStartTests : IDisposable
         PreferenceStore.Current.SetString(MapManager.StartCityKey, "Jakarta");
 
         OpenHome();
-        Assert.Equal("Lanjutkan di Cirebon  ·  Continue in Cirebon", Status());
+        Assert.Equal("Continue in Cirebon", Status());
         Play();
         Assert.True(host.StepUntil(() => BusElementAssistant.Spawned, 60f), "the trip resumes");
         Assert.Equal("Cirebon", MapManager.loadedMap[0]);
@@ -92,6 +99,6 @@ public class HomeStartTests : IDisposable
 
         Assert.NotNull(SceneManager.GetSceneByName(HomeScene.SceneName));
         Assert.Null(SceneManager.GetSceneByName(EssentialScene.SceneName));
-        Assert.Equal("Tidak ada kota terpasang  ·  No town is installed", Status());
+        Assert.Equal("No town is installed", Status());
     }
 }

@@ -2,6 +2,7 @@ using Lintas.Game.Content;
 using Lintas.Game.Content.Scenes;
 using Lintas.Game.Core;
 using Lintas.Game.Traffic;
+using Lintas.Game.UI;
 using Lintas.Game.World;
 using Lintas.Platform.Scenes;
 using Lintas.TestSupport;
@@ -22,6 +23,8 @@ public class LoopDriveTests : IDisposable
         SceneManager.LoadScene(EssentialScene.SceneName);
         Assert.True(host.StepUntil(() => BusElementAssistant.Vehicle is not null, 20f), "the game scene brings the bus");
         var bus = BusElementAssistant.Vehicle!;
+        // the interface's first run announces the saved quality, which sets the traffic limit
+        Assert.True(host.StepUntil(() => UIManager.Instance is { SettingsApplied: true }, 20f));
         // this drive times the streaming: pooled traffic would hold the autopilot behind slower cars
         AIManager._Instance!.maxAI = int.MinValue;
         var pilot = BusAutopilot.Attach(bus)!;

@@ -1,4 +1,5 @@
 using Lintas.Game.Core;
+using Lintas.Game.Traffic;
 using Lintas.Game.World;
 using Lintas.Platform.Physics;
 using Lintas.Platform.Scenes;
@@ -129,12 +130,13 @@ public class MapManagerTests : IDisposable
         var bus = Bus().vehicle!;
         m.startMap = "Jakarta";
         MapScenes.RecordSpawn("Jakarta", new Vector3(1f, 2f, 3f), Quaternion.Identity);
-        int recycled = 0;
-        WorldHooks.RecycleTraffic = () => recycled++;
+        var traffic = new GameObject("traffic").AddComponent<AIManager>();
         host.Step();
 
         // nothing saved yet: back to the start town's spawn point
+        traffic.spawnedAI = 5;
         m.MoveBusPosition();
+        Assert.Equal(0, traffic.spawnedAI);
         Assert.Equal(0, m.derekCount);
         Assert.Equal(new Vector3(1f, 2f, 3f), bus.transform.position);
 
@@ -147,6 +149,7 @@ public class MapManagerTests : IDisposable
         SaveManager.LastPosition = saved;
         SaveManager.LastRotation = heading * Quaternion.Euler(0f, 0f, 180f);
         bus.body!.velocity = new Vector3(0f, 0f, 20f);
+        traffic.spawnedAI = 3;
         m.MoveBusPosition();
 
         Assert.Equal(0, m.derekCount);
@@ -156,6 +159,6 @@ public class MapManagerTests : IDisposable
         Assert.InRange(at.Y - lane.Y, 0f, 0.5f);
         Assert.Equal(Vector3.Zero, bus.body.velocity);
         Assert.True(Quaternion.Angle(heading, bus.transform.rotation) < 3f, $"towed facing {bus.transform.rotation}");
-        Assert.Equal(2, recycled);
+        Assert.Equal(0, traffic.spawnedAI);
     }
 }

@@ -29,6 +29,8 @@ public class TerminalTripTests : IDisposable
         Assert.True(b.chairs!.chairs.Count > 0 && b.driverSeat && b.fuelImg && b.fuelImg2 && b.totalChairLabel, "the factory bus has its seats, driver seat and gauges");
         Assert.Equal(PlayerBusBuilder.TankLitres, BusElementAssistant.MaxFuel);
 
+        // the interface's first run announces the saved quality, which sets the traffic limit
+        Assert.True(host.StepUntil(() => UIManager.Instance is { SettingsApplied: true }, 20f));
         // the trip is timed on the road: pooled traffic would hold the autopilot behind slower cars
         AIManager._Instance!.maxAI = int.MinValue;
         var pilot = BusAutopilot.Attach(bus)!;

@@ -39,6 +39,24 @@ public class SceneTests : IDisposable
     }
 
     [Fact]
+    public void Single_DropsTheLoadsTheOldScenesQueuedBehindIt_ButNotWhatTheNewSceneAsksFor()
+    {
+        SceneRegistry.Register("World", 1, s => { });
+        SceneRegistry.Register("Road", 5, Slow);
+        SceneRegistry.Register("Menu", 2, s => { });
+        SceneManager.LoadSceneAsync("World");
+        host.Step(4);
+        var menu = SceneManager.LoadSceneAsync("Menu")!;
+        // the old world streams its next road before the menu load has started
+        var road = SceneManager.LoadSceneAsync("Road", LoadSceneMode.Additive)!;
+        host.StepUntil(() => menu.isDone);
+        Assert.True(road.isDone);
+        var again = SceneManager.LoadSceneAsync("Road", LoadSceneMode.Additive)!;
+        host.StepUntil(() => again.isDone);
+        Assert.Equal(["Menu", "Road"], Enumerable.Range(0, SceneManager.sceneCount).Select(i => SceneManager.GetSceneAt(i).name).Where(n => n.Length > 0));
+    }
+
+    [Fact]
     public void Single_UnloadsOthersButNotPersistent_UnloadDisablesThenDestroys()
     {
         SceneRegistry.Register("A", 1, s => { new GameObject("a").AddComponent<Recorder>().Id = "a"; });

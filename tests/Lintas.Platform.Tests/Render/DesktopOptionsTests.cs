@@ -119,7 +119,7 @@ public class DesktopOptionsTests
     [Fact]
     public void HelpText_ListsEveryOptionAndTheDefaultKeys()
     {
-        foreach (var s in new[] { "--size", "--windowed", "--fullscreen", "--data-dir", "--start-scene", "--remote-config", "--seed", "--screenshot-after", "--quit-after", "--render-bench", "--render-scale", "--help", "F10", "F11", "F12", "telolet" })
+        foreach (var s in new[] { "--size", "--windowed", "--fullscreen", "--data-dir", "--start-scene", "--remote-config", "--no-ads", "--seed", "--screenshot-after", "--quit-after", "--render-bench", "--render-scale", "--help", "F10", "F11", "F12", "telolet" })
             Assert.Contains(s, DesktopOptions.HelpText);
     }
 }

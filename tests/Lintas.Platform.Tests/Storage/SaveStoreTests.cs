@@ -440,4 +440,28 @@ public sealed class SaveStoreTests : IDisposable
         store.Save(3, "Money");
         Assert.Equal(3, Open().LoadInt("Money"));
     }
+
+    [Fact]
+    public void Batch_WritesOnceAtTheOutermostEnd_AndReadsInsideSeeTheNewValues()
+    {
+        var store = Open();
+        store.Save(10000, "Money");
+        long before = DurableWrite.Writes;
+        using (store.BeginBatch())
+        {
+            store.Save(9000, "Money");
+            using (store.BeginBatch()) store.Save(true, "livery-3");
+            store.Delete("velg");
+            Assert.Equal(9000, store.LoadInt("Money"));
+            Assert.Equal(before, DurableWrite.Writes);
+            Assert.Equal(10000, Open().LoadInt("Money")); // not on disk yet
+        }
+        Assert.Equal(before + 1, DurableWrite.Writes);
+        var reopened = Open();
+        Assert.Equal(9000, reopened.LoadInt("Money"));
+        Assert.True(reopened.LoadBool("livery-3"));
+
+        using (store.BeginBatch()) { }
+        Assert.Equal(before + 1, DurableWrite.Writes); // nothing changed, nothing written
+    }
 }

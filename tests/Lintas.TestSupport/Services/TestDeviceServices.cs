@@ -10,6 +10,10 @@ public sealed class TestDeviceServices
     public FakePackageQuery Packages { get; } = new();
     public FakePermissions Permissions { get; } = new();
     public FakeLocalNotifications Notifications { get; } = new();
+    public FakeVpnPlugin RemoteConfig { get; } = new();
+    public FakeAdNetwork PrimaryAds { get; } = new("primary");
+    public FakeAdNetwork MediationAds { get; } = new("mediation");
+    public FakeAudienceMeasurement Audience { get; } = new();
 
     /// <summary>Creates a fresh set and makes it the current services.</summary>
     public static TestDeviceServices Install()
@@ -20,6 +24,10 @@ public sealed class TestDeviceServices
         DeviceServices.Packages = doubles.Packages;
         DeviceServices.Permissions = doubles.Permissions;
         DeviceServices.Notifications = doubles.Notifications;
+        DeviceServices.RemoteConfig = doubles.RemoteConfig;
+        DeviceServices.PrimaryAds = doubles.PrimaryAds;
+        DeviceServices.MediationAds = doubles.MediationAds;
+        DeviceServices.Audience = doubles.Audience;
         return doubles;
     }
 }

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text.Json;
+using Lintas.Game.Content.Models;
 using Lintas.Game.Stops;
+using Lintas.Game.UI;
 using Lintas.Game.World;
 using Lintas.Platform.Physics;
 using Lintas.Platform.Rendering;
@@ -380,6 +382,7 @@ internal sealed class FacilityBuilder
         float length = bays * 22f + 24f, half = length * 0.5f;
         const float depth = 30f;
         var go = Root(f, fr, along);
+        Objective(go, f, ObjectiveTarget.Kind.Terminal, string.IsNullOrWhiteSpace(f.label) ? "TERMINAL " + f.town : f.label);
         var c = ChunkFor(fr);
         // yard: bay lane beside the road, platform, building behind
         Yard(fr, -depth, 0f, -half, half, 0f, asphalt: true, drivable: true);
@@ -417,6 +420,7 @@ internal sealed class FacilityBuilder
     private void BusStop(FacilityData f, Frame fr, float along, RoadInfo? road)
     {
         var go = Root(f, fr, along, UpRightDown);
+        Objective(go, f, ObjectiveTarget.Kind.BusStop, f.label);
         var c = ChunkFor(fr);
         float laneX = KerbLaneX(road);
         Zone(go, fr, new Vector3(laneX * 0.5f, 2f, 0f), new Vector3(laneX * 2f + 1f, 4f, 18f), f.size);
@@ -437,13 +441,23 @@ internal sealed class FacilityBuilder
         for (int i = 0; i < 6; i++)
         {
             float x = i < 3 ? -2.2f : -1.1f, z = -2f + (i % 3) * 2f + (i < 3 ? 0f : 0.9f);
-            Marker(go, $"SpawnPoint_{i}", fr.P(x, 0.15f, z), fr.Rotation * Quaternion.Euler(0f, 90f, 0f));
+            // the front row waits plainly (turned a little each), the last of each row with folded arms
+            Marker(go, $"SpawnPoint_{i}", fr.P(x, 0.15f, z), fr.Rotation * Quaternion.Euler(0f, 90f, 0f))
+                .AddComponent<HumanSpawnPoint>().defaultAnimation = i % 3 == 2 ? 1 : 0;
             var chain = Marker(path, $"Path_{i}", fr.P(x, 0.15f, z), fr.Rotation);
             var a = Marker(chain, "Point_0", fr.P(x, 0.15f, z), fr.Rotation).AddComponent<PassengerWaypoint>();
             var b = Marker(chain, "Point_1", fr.P(-0.3f, 0.15f, z), fr.Rotation).AddComponent<PassengerWaypoint>();
             a.nextTargets.Add(b);
             b.previousTarget.Add(a);
         }
+    }
+
+    // where the HUD's objective line sends the player
+    private static void Objective(GameObject go, FacilityData f, ObjectiveTarget.Kind kind, string label)
+    {
+        var target = go.AddComponent<ObjectiveTarget>();
+        target.kind = kind;
+        target.displayName = ObjectiveTarget.ReadableName(label, kind);
     }
 
     private void Fuel(FacilityData f, Frame fr, float along, RoadInfo? road)
@@ -714,6 +728,9 @@ internal sealed class FacilityBuilder
         Board(fr.At(1.32f, 0f, 0f, -90f), "POS POLISI", "police", 3.15f, posts: false);
     }
 
+    /// <summary>How far the telolet children are drawn: each is a few small meshes of its own.</summary>
+    public const float TeloletCullDistance = 220f;
+
     private void Telolet(FacilityData f, Frame fr, float along, RoadInfo? road)
     {
         int kids = f.count > 0 ? f.count : 6;
@@ -722,21 +739,19 @@ internal sealed class FacilityBuilder
         Zone(go, fr, new Vector3(hw, 3f, 0f), new Vector3(hw * 2f + 10f, 6f, 50f), f.size);
         var group = Marker(go, "Group", fr.P(-3f, 0f, 0f), fr.Turn(90f));
         var rng = new RandomSource(map.seed * 131 + StableHash(f.id));
-        var b = new MeshBuilder();
+        int seed = StableHash(f.id);
         for (int i = 0; i < kids; i++)
         {
             float x = (i - (kids - 1) * 0.5f) * 0.8f, z = rng.Range(-0.4f, 0.4f);
-            float h = rng.Range(1.0f, 1.35f);
             var local = new Vector3(x, 0f, z);
-            Marker(group, $"Child_{i}", group.transform.position + group.transform.rotation * local, group.transform.rotation);
-            var shirt = new Color(rng.Range(0.2f, 1f), rng.Range(0.2f, 1f), rng.Range(0.2f, 1f), 1f);
-            b.AddBox(new Vector3(x, h * 0.22f, z), new Vector3(0.22f, h * 0.44f, 0.16f), null, new Color(0.2f, 0.2f, 0.35f, 1f));
-            b.AddBox(new Vector3(x, h * 0.6f, z), new Vector3(0.32f, h * 0.34f, 0.2f), null, shirt);
-            b.AddSphere(new Vector3(x, h * 0.88f, z), 0.12f, 6, new Color(0.6f, 0.42f, 0.3f, 1f));
-            bool waving = i % 2 == 0;
-            b.AddBox(new Vector3(x + 0.2f, h * (waving ? 0.95f : 0.55f), z), new Vector3(0.07f, 0.36f, 0.07f), null, new Color(0.6f, 0.42f, 0.3f, 1f));
+            var child = Marker(group, $"Child_{i}", group.transform.position + group.transform.rotation * local, group.transform.rotation);
+            // jointed figures, so the crowd's animator can wave their arms
+            var figure = ModelSpawner.Spawn(PeopleModels.Walking(seed + i * 13, 0, child: true), child.transform);
+            figure.name = "Figure";
+            float grow = rng.Range(0.85f, 1.15f);
+            figure.transform.localScale = new Vector3(grow, grow, grow);
+            foreach (var r in figure.GetComponentsInChildren<MeshRenderer>(true)) r.cullDistance = TeloletCullDistance;
         }
-        Renderer(group, b.ToMesh("Children"), mats.For(MapMaterial.Plain));
         // a hand-painted banner behind them
         Board(fr.At(-4.5f, 0f, 0f, -90f), "OM TELOLET OM", "welcome", 1.6f);
     }

@@ -57,16 +57,14 @@ public static class MapGeometry
         string tag = $"{d.id}-{c}";
         float half = road.HalfWidth;
 
-        // the surface, its edge lines and kerbs share one thinned line, so they stay flush with each other
-        var line = Thin(centre);
-        var asphalt = new MeshBuilder().AddExtrudedStrip(line, half * 2f, 8f, 0f, 0f, AsphaltTint, from / 8f);
+        var asphalt = new MeshBuilder().AddExtrudedStrip(centre, half * 2f, 8f, 0f, 0f, AsphaltTint, from / 8f);
         list.Add(new MapMesh("Road " + tag, asphalt.ToMesh("Road " + tag), MapMaterial.Asphalt, true, centre[centre.Count / 2]));
 
         var marks = new MeshBuilder();
         const float lineW = 0.15f;
         float edge = d.median * 0.5f + road.DirectionWidth;
         // solid edge lines
-        var lifted = Lift(line);
+        var lifted = Lift(centre);
         marks.AddExtrudedStrip(lifted, lineW, 1f, -edge + lineW, 0f, Color.white);
         marks.AddExtrudedStrip(lifted, lineW, 1f, edge - lineW, 0f, Color.white);
         if (d.median <= 0f) Dashed(marks, p, from, to, 0f, lineW, 3f, 5f); // centre line

@@ -59,6 +59,7 @@ internal static class BusBodyBuilder
         var driverNode = root.Add("Driver", driverSeat.LocalPosition);
         foreach (var c in driver.Children.ToArray()) driverNode.Attach(c);
 
+        root.Add("Shadow", Vector3.Zero, null, ModelKit.BlobShadow(l.HalfWidth, l.Front, 0.5f), ModelMaterials.BlobShadow);
         var seats = root.Add("Seats", Vector3.Zero, null, m[MeshSeats], ModelMaterials.Seat);
         int index = 0;
         foreach (var p in SeatPoints(l))

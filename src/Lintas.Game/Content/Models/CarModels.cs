@@ -67,6 +67,7 @@ public static class CarModels
         var parts = new ModelParts("Car." + kind);
         var root = parts.Root;
         root.Add("Body", Vector3.Zero, null, m[0], ModelMaterials.Paint(paint));
+        root.Add("Shadow", Vector3.Zero, null, ModelKit.BlobShadow(s.Width * 0.5f, s.Length * 0.5f, 0.5f), ModelMaterials.BlobShadow);
         root.Add("Trim", Vector3.Zero, null, m[1], ModelMaterials.VertexColored);
         root.Add("Headlights", Vector3.Zero, null, m[2], ModelMaterials.Headlight);
         root.Add("Taillights", Vector3.Zero, null, m[3], ModelMaterials.Taillight);

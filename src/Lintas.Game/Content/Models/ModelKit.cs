@@ -23,6 +23,34 @@ internal static class ModelKit
         target.AddMesh(prism, ProfileToWorld, color);
     }
 
+    /// <summary>
+    /// A blob shadow lying flat at its origin: an ellipse of half-size <paramref name="halfWidth"/> x
+    /// <paramref name="halfLength"/>, dark (alpha <paramref name="darkness"/>) to 60 % of its radius and fading to
+    /// nothing at its edge. Cached per size.
+    /// </summary>
+    public static Mesh BlobShadow(float halfWidth, float halfLength, float darkness = 0.42f)
+    {
+        string key = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"BlobShadow:{halfWidth:F2}:{halfLength:F2}:{darkness:F2}");
+        return ModelCache.GetSet(key, 1, () =>
+        {
+            const int n = 16;
+            var b = new MeshBuilder();
+            var dark = new Color(0f, 0f, 0f, darkness);
+            var clear = new Color(0f, 0f, 0f, 0f);
+            Vector3 At(int k, float r)
+            {
+                float a = k * MathF.PI * 2f / n;
+                return new Vector3(MathF.Cos(a) * halfWidth * r, 0f, MathF.Sin(a) * halfLength * r);
+            }
+            for (int k = 0; k < n; k++)
+            {
+                Quad(b, Vector3.Zero, At(k, 0.6f), At(k + 1, 0.6f), Vector3.Zero, Vector3.UnitY, dark, dark, dark, dark);
+                Quad(b, At(k, 0.6f), At(k, 1f), At(k + 1, 1f), At(k + 1, 0.6f), Vector3.UnitY, dark, clear, clear, dark);
+            }
+            return [b.ToMesh("Blob shadow")];
+        })[0];
+    }
+
     /// <summary>A quad whose front faces <paramref name="outward"/> whatever order the corners come in, with a colour per corner.</summary>
     public static void Quad(MeshBuilder b, Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, Vector3 outward, Color c0, Color c1, Color c2, Color c3)
     {

@@ -9,6 +9,9 @@ public static class ModelMaterials
     public static readonly ModelMaterial VertexColored = new("VertexColored", Color.white);
 
     /// <summary>Dark blue-grey tinted glass, lighter towards its top edge through vertex colours.</summary>
+    /// <summary>The soft dark patch under a vehicle: its darkness is in the mesh's vertex alpha; <see cref="GroundShadow"/> keeps it on the ground.</summary>
+    public static readonly ModelMaterial BlobShadow = new("BlobShadow", new Color(0f, 0f, 0f, 1f)) { Transparent = true };
+
     public static readonly ModelMaterial Glass = new("Glass", new Color(1f, 1f, 1f, 0.88f)) { Transparent = true, Smoothness = 0.9f };
 
     /// <summary>Opaque glass for small vehicles, where seeing inside adds nothing.</summary>

@@ -78,6 +78,7 @@ public static class ModelSpawner
             go.AddComponent<MeshFilter>().sharedMesh = node.Mesh;
             var r = go.AddComponent<MeshRenderer>();
             r.sharedMaterial = MaterialFor(node.Material ?? ModelMaterials.VertexColored);
+            if (ReferenceEquals(node.Material, ModelMaterials.BlobShadow)) go.AddComponent<GroundShadow>();
         }
         foreach (var c in node.Children) SpawnNode(c, t);
         return go;

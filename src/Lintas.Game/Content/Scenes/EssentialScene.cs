@@ -3,6 +3,7 @@ using Lintas.Game.Content.Vehicles;
 using Lintas.Game.Ads;
 using Lintas.Game.Core;
 using Lintas.Game.Road;
+using Lintas.Game.Stops;
 using Lintas.Game.UI;
 using Lintas.Game.World;
 using Lintas.Platform.Input;
@@ -16,7 +17,7 @@ namespace Lintas.Game.Content.Scenes;
 
 /// <summary>
 /// "Essential" (build index 3): the game scene that lives through the whole drive: the managers, the sun
-/// and sky, the player bus with its camera, the minimap and the HUD. Its <see cref="MapManager"/> streams
+/// and sky, the player bus with its camera, the passenger templates, the minimap and the HUD. Its <see cref="MapManager"/> streams
 /// in the start town, whose marker then closes the loading screen.
 /// </summary>
 public static class EssentialScene
@@ -29,6 +30,7 @@ public static class EssentialScene
 
     private static IEnumerable<float> Build(Scene scene)
     {
+        AudioManager.Ensure();
         var managers = new GameObject("Game Managers");
         var hub = managers.AddComponent<GameManager>();
         var money = managers.AddComponent<MoneyManager>();
@@ -37,7 +39,7 @@ public static class EssentialScene
         var spbu = managers.AddComponent<SPBUManager>();
         managers.AddComponent<VideoAdsManager>();
         managers.AddComponent<QualityManager>();
-        TrafficTemplates.BuildManager(managers);
+        var traffic = TrafficTemplates.BuildManager(managers);
         var sun = WorldLighting.DaySky();
         yield return 0.2f;
 
@@ -52,6 +54,10 @@ public static class EssentialScene
             if (BusAutopilot.RequestedByEnvironment()) BusAutopilot.Attach(bus.vehicle);
         }
         WeatherSetup.Build(sun, busGo);
+        // the people who wait at the stops and ride the bus, asleep until a stop or the resume takes one
+        var people = new GameObject("Passenger Templates");
+        people.SetActive(false);
+        traffic.passengers.AddRange(PassengerBuilder.Templates(people.transform));
         yield return 0.6f;
 
         var minimapTarget = new RenderTexture(MinimapResolution, MinimapResolution) { name = "Minimap" };
@@ -69,48 +75,32 @@ public static class EssentialScene
         mapCamGo.AddComponent<MinimapCamera>();
         yield return 0.8f;
 
-        BuildHud(ui, minimapTarget, hud);
+        BuildHud(ui, minimapTarget, mapCam.orthographicSize, hud);
 
         // last, so the bus, the camera and the HUD are awake when the start town's spawn point runs
         var streamer = new GameObject("Map Manager").AddComponent<MapManager>();
         streamer.loadMap = true;
+        UIButton.AddToAll(scene);
         yield return 1f;
     }
 
-    private static void BuildHud(UIManager ui, RenderTexture minimap, DrivingHud? drivingHud)
+    private static void BuildHud(UIManager ui, RenderTexture minimap, float mapRadius, DrivingHud? drivingHud)
     {
         var canvas = UiFactory.Canvas("World HUD", sortingOrder: 11);
-        var frame = UiFactory.Panel(canvas, "Minimap", new Vector2(1f, 1f), new Vector2(-20f, -115f), new Vector2(300f, 300f), new Color(0.05f, 0.06f, 0.08f, 0.85f));
-        var map = UiFactory.Fill(frame, "View", 8f).gameObject.AddComponent<RawImage>();
-        map.renderTexture = minimap;
-        map.cornerRadius = 30f;
-        map.raycastTarget = false;
-        var marker = UiFactory.Rect(map, "Bus", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(22f, 22f)).gameObject.AddComponent<Image>();
-        marker.sprite = UiSprites.circle;
-        marker.color = UiFactory.AccentColour;
-        marker.raycastTarget = false;
-
-        var manager = ui.gameObject;
-        // left side, under the fuel gauges: the right side belongs to the bus buttons and pedals
-        var quality = UiFactory.Panel(canvas, "Quality", new Vector2(0f, 1f), new Vector2(20f, -230f), new Vector2(300f, 140f));
-        UiFactory.Label(quality, "Title", "Grafis", new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(280f, 36f), 22);
-        var picker = quality.gameObject.AddComponent<HudQualityPicker>();
-        string[] names = ["Rendah", "Sedang", "Tinggi"];
-        Action[] set = [() => ui.SetLowQuality(true), () => ui.SetMediumQuality(true), () => ui.SetHighQuality(true)];
-        KeyCode[] keys = [KeyCode.F5, KeyCode.F6, KeyCode.F7];
-        for (int i = 0; i < 3; i++)
-        {
-            var b = UiFactory.Button(quality, names[i], new Vector2(0.5f, 0f), new Vector2((i - 1) * 94f, 12f), new Vector2(88f, 66f), names[i], null, keys[i], set[i], 22);
-            picker.buttons[i] = b.targetGraphic;
-        }
-
-        var tools = UiFactory.Panel(canvas, "Tools", new Vector2(0f, 1f), new Vector2(20f, -380f), new Vector2(300f, 96f));
-        var nav = manager.AddComponent<SceneNavigation>();
-        var tow = UiFactory.Button(tools, "Derek", new Vector2(0.5f, 0.5f), new Vector2(-94f, 0f), new Vector2(88f, 70f), "Derek", null, KeyCode.F8, null, 22);
-        tow.onClick.AddPersistentListener(() => { if (MapManager._Instance) MapManager._Instance!.MoveBusPosition(); });
-        UiFactory.Button(tools, "Pohon", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(88f, 70f), "Pohon", null, KeyCode.F9, ui.ToggleTree, 22);
-        var menu = UiFactory.Button(tools, "Menu", new Vector2(0.5f, 0.5f), new Vector2(94f, 0f), new Vector2(88f, 70f), "Menu", null, KeyCode.None, () => nav.LoadScene(HomeScene.SceneName), 22);
-        if (drivingHud) drivingHud!.backButton = menu;
         SceneUi.Toast(canvas);
+        if (!drivingHud) return;
+        DrivingHudBuilder.AddMinimap(drivingHud!, minimap, mapRadius);
+        DrivingHudBuilder.AddSettings(drivingHud!, ui, () => { if (MapManager._Instance) MapManager._Instance!.MoveBusPosition(); });
+        Widgets(canvas, ui.gameObject, drivingHud!.backButton);
+    }
+
+    // the back key presses the front dialog's way out, else Menu; F4 shows the frame counter
+    private static void Widgets(Canvas canvas, GameObject manager, Button? menu)
+    {
+        manager.AddComponent<AndroidBackButtonHandler>().defaultButton = menu;
+        var misc = manager.AddComponent<MiscManager>();
+        misc.fpsLabel = UiFactory.Label(canvas, "FPS", "FPS: -", new Vector2(0.5f, 0f), new Vector2(0f, 16f), new Vector2(260f, 36f), 24, TextAnchor.MiddleCenter, Color.white, true);
+        misc.fpsLabel.raycastTarget = false;
+        misc.fpsLabel.gameObject.SetActive(false);
     }
 }

@@ -4,11 +4,26 @@ using Lintas.Platform.UI;
 
 namespace Lintas.Game.Content.Scenes;
 
-/// <summary>"Loading" (build index 2): the loading screen over the game while "Essential" and the start town come in.</summary>
+/// <summary>
+/// "Loading" (build index 2): the loading screen over the game while "Essential" and the start town come in,
+/// or, after <see cref="Open"/> with "Home", while the lobby comes back.
+/// </summary>
 public static class LoadingScene
 {
     public const string SceneName = "Loading";
     public const int BuildIndex = 2;
+
+    /// <summary>The scene the next loading screen brings in; back to "Essential" once a screen took it.</summary>
+    private static string next = EssentialScene.SceneName;
+
+    static LoadingScene() => EngineLoop.StaticsReset += () => next = EssentialScene.SceneName;
+
+    /// <summary>Replaces every loaded scene with the loading screen, which then brings in <paramref name="target"/>.</summary>
+    public static void Open(SceneNavigation nav, string target)
+    {
+        next = target;
+        nav.LoadScene(SceneName);
+    }
 
     public static void Register() => SceneRegistry.Register(SceneName, BuildIndex, Build);
 
@@ -21,7 +36,8 @@ public static class LoadingScene
         var bar = SceneUi.ProgressBar(canvas, new Vector2(0.5f, 0.5f), new Vector2(0f, -70f), new Vector2(900f, 30f));
         var percent = UiFactory.Label(canvas, "Percent", LoadingManager.FormatProgress(0f), new Vector2(0.5f, 0.5f), new Vector2(0f, -125f), new Vector2(300f, 50f), 30);
         var lm = canvas.gameObject.AddComponent<LoadingManager>();
-        lm.sceneName = EssentialScene.SceneName;
+        lm.sceneName = next;
+        next = EssentialScene.SceneName;
         lm.progressBar = bar;
         lm.progressValue = percent;
         SceneUi.Toast(canvas);

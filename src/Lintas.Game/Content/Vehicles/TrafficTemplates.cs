@@ -1,5 +1,7 @@
 using Lintas.Game.Content.Models;
+using Lintas.Game.Stops;
 using Lintas.Game.Traffic;
+using Lintas.Platform.Audio;
 using Lintas.Platform.Physics;
 using Lintas.Platform.Rendering;
 using Lintas.Platform.Vehicles;
@@ -107,7 +109,27 @@ public static class TrafficTemplates
         d.maxAngle = 34f;
         d.speedCap = 50f;
         d.minLongRayLength = 15f + SensorSetBack;
+        AddTeloletAnswer(go);
         return d;
+    }
+
+    /// <summary>An AI bus answers the player's telolet with one of its own while it is near the camera.</summary>
+    public static AITelolet AddTeloletAnswer(GameObject bus)
+    {
+        var answer = bus.AddComponent<AITelolet>();
+        var horn = bus.AddComponent<AudioSource>();
+        horn.spatialBlend = 1f;
+        answer.audio = horn;
+        var clips = new string[SoundCatalog.TeloletCount];
+        for (int i = 0; i < clips.Length; i++) clips[i] = SoundCatalog.TeloletName(i + 1);
+        answer.telolet = clips;
+        var range = bus.AddComponent<TeloletRange>();
+        range.telolet = answer;
+        var check = bus.GetComponentInChildren<CheckDistance>(true);
+        if (check is null) { Log.Warn($"TrafficTemplates: {bus.name} has no distance check; it never answers a telolet"); return answer; }
+        check.OnNear.AddPersistentListener(range.Near);
+        check.OnFar.AddPersistentListener(range.Far);
+        return answer;
     }
 
     /// <summary>How far inside the nose the sensor rays start, m; the ray lengths include it.</summary>

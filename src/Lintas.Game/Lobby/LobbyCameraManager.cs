@@ -1,0 +1,81 @@
+using Lintas.Platform.Input;
+using Lintas.Platform.UI;
+
+namespace Lintas.Game.Lobby;
+
+/// <summary>
+/// The garage camera: orbits the bus's pivot on each drag gesture, by at most <see cref="sensitivity"/> degrees
+/// per frame and axis; it can tilt above the pivot but never below it. On the desktop the wheel (or
+/// PageUp/PageDown) zooms between <see cref="minDistance"/> and <see cref="maxDistance"/>, and A/D and W/S
+/// orbit and tilt from the keyboard. Arrows stay with the lobby's menus.
+/// </summary>
+public sealed class LobbyCameraManager : MonoBehaviour
+{
+    public Transform? rotationCenter;
+    /// <summary>Degrees per unit of gesture.</summary>
+    public float sensitivity = 1f;
+    public bool isX = true;
+    public bool isY;
+    public float minDistance = 7f, maxDistance = 22f;
+    /// <summary>Metres per wheel notch.</summary>
+    public float zoomStep = 1.2f;
+    /// <summary>Keyboard orbit speed, degrees per second.</summary>
+    public float keySpeed = 70f;
+    /// <summary>Highest tilt above the pivot, in degrees, so the camera never looks straight down.</summary>
+    public float maxTilt = 70f;
+
+    protected override void OnEnable() => GestureManager.OnMoving += RotateArround;
+
+    protected override void OnDisable() => GestureManager.OnMoving -= RotateArround;
+
+    /// <summary>Orbits about the world's vertical by dx × sensitivity and, with <see cref="isY"/>, tilts by −dy × sensitivity unless that would go below the pivot.</summary>
+    public void RotateArround(float dx, float dy)
+    {
+        if (!rotationCenter) return;
+        var pivot = rotationCenter!.position;
+        if (isX) transform.RotateAround(pivot, Vector3.up, dx * sensitivity);
+        if (isY && !(dy > 0f && transform.position.Y <= pivot.Y + 1e-4f))
+        {
+            float before = Elevation(pivot);
+            float step = -dy * sensitivity;
+            if (before + step > maxTilt) step = maxTilt - before;
+            if (step < 0f && before + step < 0f) step = -before;
+            if (step != 0f) transform.RotateAround(pivot, transform.right, step);
+        }
+        transform.LookAt(pivot);
+    }
+
+    /// <summary>Degrees of the camera above the pivot's horizontal plane.</summary>
+    public float Elevation(Vector3 pivot)
+    {
+        var d = transform.position - pivot;
+        float flat = MathF.Sqrt(d.X * d.X + d.Z * d.Z);
+        return MathF.Atan2(d.Y, flat) * (180f / MathF.PI);
+    }
+
+    /// <summary>Moves the camera along its line to the pivot, kept between the near and far limits.</summary>
+    public void Zoom(float metres)
+    {
+        if (!rotationCenter) return;
+        var pivot = rotationCenter!.position;
+        var d = transform.position - pivot;
+        float dist = d.Length();
+        if (dist < 1e-4f) return;
+        float target = Math.Clamp(dist + metres, minDistance, maxDistance);
+        transform.position = pivot + d * (target / dist);
+    }
+
+    protected override void Update()
+    {
+        float wheel = Input.mouseScrollDelta.Y;
+        if (Input.GetKey(KeyCode.PageUp)) wheel += 4f * Time.deltaTime;
+        if (Input.GetKey(KeyCode.PageDown)) wheel -= 4f * Time.deltaTime;
+        if (wheel != 0f) Zoom(-wheel * zoomStep);
+        // letters typed into the driver name are not camera keys
+        if (EventSystem.current?.currentSelectedGameObject?.GetComponent<InputField>() is { isFocused: true }) return;
+        float step = keySpeed * Time.deltaTime / MathF.Max(sensitivity, 1e-3f);
+        float kx = (Input.GetKey(KeyCode.D) ? 1f : 0f) - (Input.GetKey(KeyCode.A) ? 1f : 0f);
+        float ky = (Input.GetKey(KeyCode.S) ? 1f : 0f) - (Input.GetKey(KeyCode.W) ? 1f : 0f);
+        if (kx != 0f || ky != 0f) RotateArround(kx * step, ky * step);
+    }
+}
