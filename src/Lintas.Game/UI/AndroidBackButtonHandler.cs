@@ -40,6 +40,8 @@ public sealed class AndroidBackButtonHandler : MonoBehaviour
     protected override void Update()
     {
         if (!Input.GetKeyDown(BackKey)) return;
+        // a full-window ad or video above takes Esc itself; the dialog beneath must not answer it too
+        if (Canvas.ModalSortingOrder is not null) return;
         var b = ActionButton;
         // a button with Esc as its own shortcut presses itself
         if (b && b!.isActiveAndEnabled && b.shortcut != BackKey) b.Press();
