@@ -259,7 +259,7 @@ public static class TrafficBench
                     if (bytes > 0)
                     {
                         r.AllocFrames++;
-                        if (r.Allocs.Count < 25) r.Allocs.Add(string.Format(CultureInfo.InvariantCulture, "{0:F1} s {1} B", f * dt, bytes));
+                        if (r.Allocs.Count < 25) r.Allocs.Add(string.Format(CultureInfo.InvariantCulture, "{0:F1} s {1} B, bus at ({2:F0}, {3:F0}) in {4}, {5:F0} km/h", f * dt, bytes, bus.position.X, bus.position.Z, pilot.CurrentScene, busVc.speed));
                     }
                 }
             }
