@@ -71,6 +71,8 @@ internal sealed class DesktopHost
             StorageNotices.Raise(SecondCopyNotice);
         }
         DesktopOptions.RemoteConfigSource = options.RemoteConfig;
+        Lintas.Game.World.SkyStart.Hours = options.StartTime;
+        Lintas.Game.World.SkyStart.Rain = options.StartRain;
 
         if (DisplayProbe.Problem(out var displayHold) is { } problem)
         {

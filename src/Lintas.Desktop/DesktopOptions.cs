@@ -20,6 +20,10 @@ public sealed class DesktopOptions
     public string? RenderBench { get; private set; }
     /// <summary>3D resolution in percent of the window for this run (25 to 100), over the stored choice; null: the stored choice.</summary>
     public int? RenderScale { get; private set; }
+    /// <summary>Time of day the driving scene starts at (hours), from --time; null: the usual morning.</summary>
+    public float? StartTime { get; private set; }
+    /// <summary>Start the driving scene in rain (at high quality for this run), from --weather rain.</summary>
+    public bool StartRain { get; private set; }
     /// <summary>Frames per row of the render benchmark.</summary>
     public int BenchFrames { get; private set; } = 240;
     /// <summary>Quality levels the render benchmark measures, in order.</summary>
@@ -58,6 +62,10 @@ public sealed class DesktopOptions
                                          table (and write it to PATH), then quit
           --bench-frames N               frames per benchmark row (default 240)
           --bench-quality L,M,H          quality levels to measure (0 low, 1 medium, 2 high)
+          --time HH:MM                   start the drive at this time of day (06:00 sunrise,
+                                         18:00 sunset; night from about 19:20 to 04:40)
+          --weather clear|rain           start the drive dry (default) or in a shower; with
+                                         rain the weather runs as at high quality this run
           --help                         show this text and exit
 
         Keys:
@@ -186,6 +194,20 @@ public sealed class DesktopOptions
                     }
                     if (levels.Count == 0) { error = "--bench-quality needs at least one level"; return false; }
                     options.BenchQualities = [.. levels];
+                    break;
+                }
+                case "--time":
+                {
+                    var v = Next("time");
+                    if (!Lintas.Game.World.SkyStart.TryParseTime(v, out float hours)) { error = $"--time needs HH:MM from 00:00 to 24:00, got '{v}'"; return false; }
+                    options.StartTime = hours;
+                    break;
+                }
+                case "--weather":
+                {
+                    var v = Next("weather");
+                    if (v is not ("clear" or "rain")) { error = $"--weather needs 'clear' or 'rain', got '{v}'"; return false; }
+                    options.StartRain = v == "rain";
                     break;
                 }
                 case "--quit-after":

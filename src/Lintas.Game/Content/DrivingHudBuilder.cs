@@ -126,7 +126,7 @@ public static class DrivingHudBuilder
         states.Watch(Key(g, "SeinKanan", 2, 0, "Kanan", UiSprites.arrowRight, KeyCode.E, bus.ToggleSeinKanan), () => bus.RightSignalShown && !bus.emergency ? 1 : 0);
         states.Watch(Key(g, "Lights", 0, 1, "Lampu", UiSprites.lamp, KeyCode.L, bus.ToggleLight), () => bus.lightIndex, "Lampu", "Dekat", "Jauh");
         states.Watch(Key(g, "Wiper", 1, 1, "Wiper", UiSprites.arrowUp, KeyCode.K, BusElementAssistant.ToggleWiper), () => bus.wiperAnim && bus.wiperAnim!.GetBool("BoolOn") ? 1 : 0);
-        var strobe = Key(g, "Strobo", 2, 1, "Strobo", UiSprites.lamp, KeyCode.B, bus.ToggleStrobo);
+        var strobe = Key(g, "Strobo", 2, 1, "Strobo", UiSprites.lamp, KeyCode.B, bus.ToggleStrobo).Localize(Caption.HudStrobe);
         var toggle = strobe.gameObject.AddComponent<UIToggleSprite>();
         toggle.img = strobe.GetComponent<Image>();
         toggle.canToggle = false;
@@ -139,7 +139,7 @@ public static class DrivingHudBuilder
     private static Button BuildHornsAndDriving(Canvas canvas, BusElementAssistant bus, UIManager ui, HudToggleStates states)
     {
         var g = Group(canvas, "HornsAndDriving", BottomRight, new Vector2(-20f, ControlsTop), 3, 2);
-        Key(g, "Horn", 0, 0, "Klakson", UiSprites.horn, KeyCode.H, bus.KlaksonOn);
+        Key(g, "Horn", 0, 0, "Klakson", UiSprites.horn, KeyCode.H, bus.KlaksonOn).Localize(Caption.HudHorn);
         Key(g, "Telolet1", 1, 0, "Telolet 1", UiSprites.horn, KeyCode.T, bus.Telolet1On);
         Key(g, "Telolet2", 2, 0, "Telolet 2", UiSprites.horn, KeyCode.Y, bus.Telolet2On);
 
@@ -172,7 +172,7 @@ public static class DrivingHudBuilder
     private static void BuildGauges(Canvas canvas, BusElementAssistant bus, UIManager ui, DrivingHud hud)
     {
         var gauges = UiFactory.Panel(canvas, "Dashboard", TopLeft, new Vector2(20f, -20f), new Vector2(430f, 96f));
-        UiFactory.Label(gauges, "FuelIcon", "BBM", TopLeft, new Vector2(14f, -8f), new Vector2(80f, 30f), 22, TextAnchor.MiddleLeft, null, true);
+        UiFactory.Label(gauges, "FuelIcon", "BBM", TopLeft, new Vector2(14f, -8f), new Vector2(80f, 30f), 22, TextAnchor.MiddleLeft, null, true).Localize(Caption.HudFuel);
         bus.fuelImg = Bar(gauges, "FuelGauge", new Vector2(14f, -44f), new Vector2(170f, 36f), Image.FillMethod.Horizontal);
         bus.fuelImg2 = Bar(gauges, "FuelGaugeRadial", new Vector2(194f, -30f), new Vector2(72f, 50f), Image.FillMethod.Radial180);
         var person = UiFactory.Rect(gauges, "PersonIcon", TopLeft, new Vector2(282f, -26f), new Vector2(44f, 44f)).gameObject.AddComponent<Image>();
@@ -184,14 +184,14 @@ public static class DrivingHudBuilder
         ui.dashboardAnim = DashboardFold(gauges);
 
         var driver = UiFactory.Panel(canvas, "DriverIndicator", TopLeft, new Vector2(20f, -20f), new Vector2(250f, 56f));
-        UiFactory.Label(driver, "FuelIcon", "BBM", TopLeft, new Vector2(12f, -8f), new Vector2(60f, 40f), 20, TextAnchor.MiddleLeft, null, true);
+        UiFactory.Label(driver, "FuelIcon", "BBM", TopLeft, new Vector2(12f, -8f), new Vector2(60f, 40f), 20, TextAnchor.MiddleLeft, null, true).Localize(Caption.HudFuel);
         hud.fuelPill = Bar(driver, "Fuel", new Vector2(72f, -12f), new Vector2(166f, 32f), Image.FillMethod.Horizontal);
         driver.gameObject.SetActive(false);
         ui.supirIndicatorGO = driver.gameObject;
 
         var dash = UiFactory.Panel(canvas, "Speedometer", new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(360f, 110f));
         hud.speedLabel = UiFactory.Label(dash, "Speed", "0", BottomLeft, new Vector2(20f, 14f), new Vector2(170f, 80f), 56, TextAnchor.MiddleRight, null, true);
-        UiFactory.Label(dash, "Unit", "km/j", BottomLeft, new Vector2(195f, 24f), new Vector2(80f, 40f), 24, TextAnchor.MiddleLeft);
+        UiFactory.Label(dash, "Unit", "km/j", BottomLeft, new Vector2(195f, 24f), new Vector2(80f, 40f), 24, TextAnchor.MiddleLeft).Localize(Caption.HudSpeedUnit);
         hud.gearLabel = UiFactory.Label(dash, "Gear", "N", BottomRight, new Vector2(-20f, 14f), new Vector2(70f, 80f), 44, TextAnchor.MiddleCenter, UiFactory.AccentColour, true);
         hud.engineLabel = UiFactory.Label(dash, "Engine", "MESIN HIDUP", TopRight, new Vector2(-14f, -4f), new Vector2(200f, 28f), 18, TextAnchor.MiddleRight, Color.green);
         ui.passengerLabel2 = UiFactory.Label(dash, "Passengers2", "0", TopLeft, new Vector2(18f, -4f), new Vector2(50f, 28f), 20, TextAnchor.MiddleRight);
@@ -237,7 +237,7 @@ public static class DrivingHudBuilder
         ui.Motebg[0] = UiFactory.Label(mute, "Muted", "Bisu", new Vector2(0.5f, 0f), new Vector2(0f, SmallKey * 0.16f), new Vector2(SmallKey - 8f, SmallKey * 0.34f), 18, TextAnchor.MiddleCenter, new Color(1f, 0.35f, 0.3f), true).gameObject;
         ui.Motebg[1] = UiFactory.Label(mute, "SoundOn", "Suara", new Vector2(0.5f, 0f), new Vector2(0f, SmallKey * 0.16f), new Vector2(SmallKey - 8f, SmallKey * 0.34f), 18).gameObject;
         states.Watch(mute, () => SaveManager.Mute ? 1 : 0);
-        hud.settingsButton = Small(4, "Settings", "Setelan", UiSprites.gear, KeyCode.F1, () => { if (hud.settingsPanel) ui.ToggleGameObject(hud.settingsPanel); });
+        hud.settingsButton = Small(4, "Settings", "Setelan", UiSprites.gear, KeyCode.F1, () => { if (hud.settingsPanel) ui.ToggleGameObject(hud.settingsPanel); }).Localize(Caption.Settings);
         // Esc closes the settings first, and goes back to the lobby (through the loading screen) only from the road
         var nav = ui.gameObject.GetComponent<SceneNavigation>() ?? ui.gameObject.AddComponent<SceneNavigation>();
         hud.backButton = Small(5, "Menu", "Menu", UiSprites.arrowLeft, KeyCode.Escape, () =>
@@ -301,7 +301,7 @@ public static class DrivingHudBuilder
         var panel = UiFactory.Panel(hud, "Settings", Centre, Vector2.Zero, new Vector2(1040f, 600f), new Color(0.05f, 0.07f, 0.1f, 0.95f));
         panel.rectTransform.pivot = Centre;
         KeepVisible(panel);
-        UiFactory.Label(panel, "Title", Captions.Get(Caption.Settings), TopLeft, new Vector2(30f, -18f), new Vector2(600f, 60f), 36, TextAnchor.MiddleLeft, null, true);
+        UiFactory.Label(panel, "Title", Captions.Get(Caption.Settings), TopLeft, new Vector2(30f, -18f), new Vector2(600f, 60f), 36, TextAnchor.MiddleLeft, null, true).Localize(Caption.Settings);
         UiFactory.Button(panel, "Close", TopRight, new Vector2(-18f, -18f), new Vector2(70f, 70f), "X", null, KeyCode.None, () => panel.gameObject.SetActive(false));
 
         void Row(string title, float y) => UiFactory.Label(panel, title, title, TopLeft, new Vector2(30f, y), new Vector2(200f, 56f), 26, TextAnchor.MiddleLeft, UiFactory.AccentColour, true);
@@ -392,7 +392,7 @@ public static class DrivingHudBuilder
         packs.gameObject.SetActive(false);
 
         var popup = UiFactory.Panel(canvas, "NotEnoughMoney", Centre, new Vector2(0f, 40f), new Vector2(620f, 260f), new Color(0.1f, 0.05f, 0.05f, 0.95f));
-        UiFactory.Label(popup, "Text", Captions.Get(Caption.NotEnoughMoney), new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(560f, 60f), 36, TextAnchor.MiddleCenter, null, true);
+        UiFactory.Label(popup, "Text", Captions.Get(Caption.NotEnoughMoney), new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(560f, 60f), 36, TextAnchor.MiddleCenter, null, true).Localize(Caption.NotEnoughMoney);
         var shop = UiFactory.Button(popup, "Shop", new Vector2(0.5f, 0f), new Vector2(-110f, 30f), new Vector2(200f, 90f), "Toko", UiSprites.coin, KeyCode.None,
             () => { packs.gameObject.SetActive(true); popup.gameObject.SetActive(false); });
         shop.gameObject.SetActive(false);

@@ -46,21 +46,21 @@ public static class EventDialogsBuilder
     }
 
     // a full-window shade that catches the pointer, with the dialog's card in the middle
-    private static (GameObject root, Image card) Modal(Canvas canvas, string name, Vector2 size, string title, Color? accent = null)
+    private static (GameObject root, Image card) Modal(Canvas canvas, string name, Vector2 size, Caption title, Color? accent = null)
     {
         var shade = UiFactory.Fill(canvas, name).gameObject.AddComponent<Image>();
         shade.sprite = UiSprites.white;
         shade.color = Dim;
         var card = UiFactory.Panel(shade, "Card", Centre, Vector2.Zero, size, Card);
         var bar = UiFactory.Panel(card, "TitleBar", Top, Vector2.Zero, new Vector2(size.X, 96f), accent ?? new Color(0.14f, 0.18f, 0.25f, 1f));
-        UiFactory.Label(bar, "Title", title, Centre, Vector2.Zero, new Vector2(size.X - 40f, 80f), 46, TextAnchor.MiddleCenter, Color.white, true);
+        UiFactory.Label(bar, "Title", Captions.Get(title), Centre, Vector2.Zero, new Vector2(size.X - 40f, 80f), 46, TextAnchor.MiddleCenter, Color.white, true).Localize(title);
         shade.gameObject.SetActive(false);
         return (shade.gameObject, card);
     }
 
-    private static Button Action(Component parent, string name, float x, float width, string caption, KeyCode key, Action click, Color colour)
+    private static Button Action(Component parent, string name, float x, float width, Caption caption, KeyCode key, Action click, Color colour)
     {
-        var b = UiFactory.Button(parent, name, Bottom, new Vector2(x, 36f), new Vector2(width, 96f), caption, null, key, click, 34);
+        var b = UiFactory.Button(parent, name, Bottom, new Vector2(x, 36f), new Vector2(width, 96f), Captions.Get(caption), null, key, click, 34).Localize(caption);
         b.GetComponent<Image>()!.color = colour;
         return b;
     }
@@ -74,12 +74,12 @@ public static class EventDialogsBuilder
     private static void BuildResult(Canvas canvas, UIManager ui)
     {
         var size = new Vector2(980f, 760f);
-        var (root, card) = Modal(canvas, "TripResult", size, Captions.Get(Caption.ResultTitle), new Color(0.12f, 0.36f, 0.22f, 1f));
+        var (root, card) = Modal(canvas, "TripResult", size, Caption.ResultTitle, new Color(0.12f, 0.36f, 0.22f, 1f));
         // rows: caption on the left, the count in the middle, the money on the right
         float y = -150f;
         void Row(Caption caption, out Text? count, out Text money, bool hasCount = true)
         {
-            UiFactory.Label(card, caption + "Caption", Captions.Get(caption), new Vector2(0f, 1f), new Vector2(50f, y), new Vector2(380f, 52f), 36, TextAnchor.MiddleLeft, Muted);
+            UiFactory.Label(card, caption + "Caption", Captions.Get(caption), new Vector2(0f, 1f), new Vector2(50f, y), new Vector2(380f, 52f), 36, TextAnchor.MiddleLeft, Muted).Localize(caption);
             count = hasCount ? Figure(card, caption + "Count", new Vector2(0f, 1f), 430f, y, 200f) : null;
             money = Figure(card, caption + "Money", new Vector2(1f, 1f), -50f, y, 300f);
             y -= 70f;
@@ -92,11 +92,11 @@ public static class EventDialogsBuilder
         rule.sprite = UiSprites.white; rule.color = new Color(1f, 1f, 1f, 0.25f);
         Row(Caption.ResultSubtotal, out _, out var subTotal, hasCount: false);
         Row(Caption.ResultFine, out _, out var denda, hasCount: false);
-        UiFactory.Label(card, "TotalCaption", Captions.Get(Caption.ResultTotal), new Vector2(0f, 1f), new Vector2(50f, y - 6f), new Vector2(480f, 64f), 42, TextAnchor.MiddleLeft, Color.white, true);
+        UiFactory.Label(card, "TotalCaption", Captions.Get(Caption.ResultTotal), new Vector2(0f, 1f), new Vector2(50f, y - 6f), new Vector2(480f, 64f), 42, TextAnchor.MiddleLeft, Color.white, true).Localize(Caption.ResultTotal);
         var totalLabel = UiFactory.Label(card, "Total", "0", new Vector2(1f, 1f), new Vector2(-50f, y - 6f), new Vector2(380f, 64f), 50, TextAnchor.MiddleRight, UiFactory.AccentColour, true);
         UiFactory.Label(card, "Unit", "km", new Vector2(0f, 1f), new Vector2(636f, -150f), new Vector2(60f, 52f), 26, TextAnchor.MiddleLeft, Muted);
-        var iklan = Action(card, "Double", -220f, 400f, Captions.Get(Caption.ResultDouble), VideoKey, Video, VideoColour);
-        Back(root, Action(card, "Continue", 220f, 360f, Captions.Get(Caption.Continue), PayKey, ui.CloseResult, PayColour));
+        var iklan = Action(card, "Double", -220f, 400f, Caption.ResultDouble, VideoKey, Video, VideoColour);
+        Back(root, Action(card, "Continue", 220f, 360f, Caption.Continue, PayKey, ui.CloseResult, PayColour));
         ui.resultGO = root;
         ui.resultIklan = iklan;
         ui.distanceResult = distance; ui.distanceBonusResult = distanceBonus;
@@ -109,8 +109,8 @@ public static class EventDialogsBuilder
     private static (GameObject root, Image card, Text amount) Charge(Canvas canvas, string name, Caption title, Caption body, Sprite icon, Color accent)
     {
         var size = new Vector2(900f, 560f);
-        var (root, card) = Modal(canvas, name, size, Captions.Get(title), accent);
-        UiFactory.Label(card, "Body", Captions.Get(body), Top, new Vector2(0f, -150f), new Vector2(size.X - 80f, 90f), 34, TextAnchor.MiddleCenter, Muted);
+        var (root, card) = Modal(canvas, name, size, title, accent);
+        UiFactory.Label(card, "Body", Captions.Get(body), Top, new Vector2(0f, -150f), new Vector2(size.X - 80f, 90f), 34, TextAnchor.MiddleCenter, Muted).Localize(body);
         var coin = UiFactory.Rect(card, "Coin", Top, new Vector2(-170f, -262f), new Vector2(72f, 72f)).gameObject.AddComponent<Image>();
         coin.sprite = icon;
         var amount = UiFactory.Label(card, "Amount", "0", Top, new Vector2(40f, -262f), new Vector2(420f, 90f), 64, TextAnchor.MiddleCenter, UiFactory.AccentColour, true);
@@ -120,15 +120,15 @@ public static class EventDialogsBuilder
     private static GameObject VideoButton(Image card, string name, float x)
     {
         var holder = UiFactory.Fill(card, name);
-        Action(holder, "Video", x, 280f, Captions.Get(Caption.Video), VideoKey, Video, VideoColour);
+        Action(holder, "Video", x, 280f, Caption.Video, VideoKey, Video, VideoColour);
         return holder.gameObject;
     }
 
     private static void BuildTilang(Canvas canvas, UIManager ui)
     {
         var (root, card, amount) = Charge(canvas, "Tilang", Caption.TilangTitle, Caption.TilangBody, UiSprites.coin, new Color(0.55f, 0.12f, 0.1f, 1f));
-        Back(root, Action(card, "Pay", -290f, 260f, Captions.Get(Caption.Pay), PayKey, ui.BayarTilang, PayColour));
-        Action(card, "Free", 0f, 260f, Captions.Get(Caption.Free), FreeKey, ui.FreeTilang, UiFactory.ButtonColour);
+        Back(root, Action(card, "Pay", -290f, 260f, Caption.Pay, PayKey, ui.BayarTilang, PayColour));
+        Action(card, "Free", 0f, 260f, Caption.Free, FreeKey, ui.FreeTilang, UiFactory.ButtonColour);
         ui.tilangAds = VideoButton(card, "TilangAds", 290f);
         ui.tilangGO = root;
         ui.tilangLabel = amount;
@@ -137,8 +137,8 @@ public static class EventDialogsBuilder
     private static void BuildToll(Canvas canvas, UIManager ui)
     {
         var (root, card, amount) = Charge(canvas, "TollPayment", Caption.TollTitle, Caption.TollBody, UiSprites.coin, new Color(0.1f, 0.32f, 0.55f, 1f));
-        Back(root, Action(card, "Pay", -290f, 260f, Captions.Get(Caption.Pay), PayKey, ui.BayarToll, PayColour));
-        Action(card, "Free", 0f, 260f, Captions.Get(Caption.Free), FreeKey, ui.FreeToll, UiFactory.ButtonColour);
+        Back(root, Action(card, "Pay", -290f, 260f, Caption.Pay, PayKey, ui.BayarToll, PayColour));
+        Action(card, "Free", 0f, 260f, Caption.Free, FreeKey, ui.FreeToll, UiFactory.ButtonColour);
         ui.tollAds = VideoButton(card, "TollAds", 290f);
         ui.tollPaymentGo = root;
         ui.tollLabel = amount;
@@ -147,8 +147,8 @@ public static class EventDialogsBuilder
     private static void BuildEmptyFuel(Canvas canvas, UIManager ui)
     {
         var (root, card, amount) = Charge(canvas, "EmptyFuel", Caption.EmptyFuelTitle, Caption.EmptyFuelBody, UiSprites.fuelPump, new Color(0.55f, 0.32f, 0.05f, 1f));
-        Back(root, Action(card, "Buy", -160f, 280f, Captions.Get(Caption.BuyRefill), PayKey, ui.BuyEmptyFuel, PayColour));
-        Action(card, "Free", 160f, 280f, Captions.Get(Caption.Free), FreeKey, ui.FreeGas, UiFactory.ButtonColour);
+        Back(root, Action(card, "Buy", -160f, 280f, Caption.BuyRefill, PayKey, ui.BuyEmptyFuel, PayColour));
+        Action(card, "Free", 160f, 280f, Caption.Free, FreeKey, ui.FreeGas, UiFactory.ButtonColour);
         ui.emptyFuelGo = root;
         ui.emptyFuelPriceLabel = amount;
     }
@@ -165,23 +165,23 @@ public static class EventDialogsBuilder
     private static void BuildSpbu(Canvas canvas, SPBUManager spbu)
     {
         var size = new Vector2(900f, 600f);
-        var (root, card) = Modal(canvas, "SPBUAmount", size, Captions.Get(Caption.SpbuTitle), new Color(0.75f, 0.1f, 0.12f, 1f));
+        var (root, card) = Modal(canvas, "SPBUAmount", size, Caption.SpbuTitle, new Color(0.75f, 0.1f, 0.12f, 1f));
         var slider = UiFactory.Slider(card, "Amount", Top, new Vector2(0f, -190f), 640f, 0f, 1f, 0f, _ => spbu.CalculateAmount());
         UiFactory.Button(card, "Less", Top, new Vector2(-380f, -190f), new Vector2(70f, 70f), "-", null, LessKey, () => slider.value -= 0.05f, 40);
         UiFactory.Button(card, "More", Top, new Vector2(380f, -190f), new Vector2(70f, 70f), "+", null, MoreKey, () => slider.value = MathF.Min(1f, slider.value + 0.05f), 40);
-        UiFactory.Label(card, "LitresCaption", Captions.Get(Caption.SpbuLitres), new Vector2(0f, 1f), new Vector2(110f, -290f), new Vector2(300f, 52f), 36, TextAnchor.MiddleLeft, Muted);
+        UiFactory.Label(card, "LitresCaption", Captions.Get(Caption.SpbuLitres), new Vector2(0f, 1f), new Vector2(110f, -290f), new Vector2(300f, 52f), 36, TextAnchor.MiddleLeft, Muted).Localize(Caption.SpbuLitres);
         var litres = Figure(card, "Litres", new Vector2(1f, 1f), -110f, -290f, 360f, 44, bold: true);
-        UiFactory.Label(card, "PriceCaption", Captions.Get(Caption.SpbuPrice), new Vector2(0f, 1f), new Vector2(110f, -360f), new Vector2(300f, 52f), 36, TextAnchor.MiddleLeft, Muted);
+        UiFactory.Label(card, "PriceCaption", Captions.Get(Caption.SpbuPrice), new Vector2(0f, 1f), new Vector2(110f, -360f), new Vector2(300f, 52f), 36, TextAnchor.MiddleLeft, Muted).Localize(Caption.SpbuPrice);
         var price = Figure(card, "Price", new Vector2(1f, 1f), -110f, -360f, 360f, 44, TextAnchor.MiddleRight, UiFactory.AccentColour, true);
-        Action(card, "Buy", -160f, 280f, Captions.Get(Caption.Buy), PayKey, spbu.CheckMoney, PayColour);
-        Back(root, Action(card, "Close", 160f, 280f, Captions.Get(Caption.Close), CloseKey, spbu.EndTransaction, UiFactory.ButtonColour));
+        Action(card, "Buy", -160f, 280f, Caption.Buy, PayKey, spbu.CheckMoney, PayColour);
+        Back(root, Action(card, "Close", 160f, 280f, Caption.Close, CloseKey, spbu.EndTransaction, UiFactory.ButtonColour));
         spbu.spbuAmount = root;
         spbu.amountSlider = slider;
         spbu.amountLabel = litres;
         spbu.priceLabel = price;
 
         var hint = UiFactory.Panel(canvas, "SPBUWarning", Top, new Vector2(0f, -250f), new Vector2(760f, 80f), new Color(0.75f, 0.1f, 0.12f, 0.9f));
-        UiFactory.Label(hint, "Text", Captions.Get(Caption.SpbuHint) + "  [I]", Centre, Vector2.Zero, new Vector2(740f, 70f), 32, TextAnchor.MiddleCenter, Color.white, true);
+        UiFactory.Label(hint, "Text", Captions.Get(Caption.SpbuHint) + "  [I]", Centre, Vector2.Zero, new Vector2(740f, 70f), 32, TextAnchor.MiddleCenter, Color.white, true).Localize(Caption.SpbuHint, "  [I]");
         hint.gameObject.SetActive(false);
         spbu.spbuWarning = hint.gameObject;
 
@@ -193,7 +193,7 @@ public static class EventDialogsBuilder
         fill.sprite = UiSprites.ring; fill.type = Image.Type.Filled; fill.fillMethod = Image.FillMethod.Radial360; fill.color = new Color(0.3f, 0.9f, 0.35f, 1f);
         var icon = UiFactory.Rect(gauge, "Icon", Top, new Vector2(0f, -53f), new Vector2(60f, 60f)).gameObject.AddComponent<Image>();
         icon.sprite = UiSprites.fuelPump;
-        UiFactory.Label(gauge, "Caption", Captions.Get(Caption.Refilling), Bottom, new Vector2(0f, 8f), new Vector2(200f, 40f), 28, TextAnchor.MiddleCenter, Color.white, true);
+        UiFactory.Label(gauge, "Caption", Captions.Get(Caption.Refilling), Bottom, new Vector2(0f, 8f), new Vector2(200f, 40f), 28, TextAnchor.MiddleCenter, Color.white, true).Localize(Caption.Refilling);
         gauge.gameObject.SetActive(false);
         spbu.refillImage = fill;
     }

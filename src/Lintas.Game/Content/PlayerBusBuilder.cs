@@ -4,6 +4,7 @@ using Lintas.Game.Core;
 using Lintas.Game.Stops;
 using Lintas.Game.Traffic;
 using Lintas.Game.UI;
+using Lintas.Game.World;
 using Lintas.Platform.Animation;
 using Lintas.Platform.Rendering;
 using Lintas.Platform.Vehicles;
@@ -238,6 +239,33 @@ public static class PlayerBusBuilder
         anim.AddTransition("WiperRest", "WiperOn", AnimatorCondition.If("BoolOn"));
         anim.AddTransition("WiperOn", "WiperRest", AnimatorCondition.IfNot("BoolOn"), 1f);
         b.wiperAnim = anim;
+        BuildWindscreenRain(body);
+    }
+
+    /// <summary>Rain drops on the outside of the windscreen, between the wipers and up the raked glass.</summary>
+    private static void BuildWindscreenRain(GameObject body)
+    {
+        var left = Find(body, "Wiper_L");
+        var right = Find(body, "Wiper_R");
+        if (left is null || right is null || left.parent is null) return;
+        var rake = left.localRotation * Quaternion.Inverse(Quaternion.Euler(0f, 0f, -88f));
+        float width = MathF.Abs(right.localPosition.X - left.localPosition.X) + 0.5f;
+        var window = new GameObject("Rain Window");
+        window.transform.SetParent(left.parent, false);
+        window.SetActive(false);
+        var drops = new GameObject("Windscreen Drops");
+        drops.transform.SetParent(left.parent, false);
+        var foot = (left.localPosition + right.localPosition) * 0.5f;
+        drops.transform.localPosition = foot + rake * new Vector3(0f, 0.78f, 0.035f);
+        drops.transform.localRotation = rake;
+        drops.AddComponent<MeshFilter>().sharedMesh = MeshBuilder.Quad(width, 1.5f);
+        var mat = new Material(ShaderKind.Transparent) { name = "Windscreen drops", mainTexture = WindscreenRain.DropTexture(), color = new Color(1f, 1f, 1f, 0f), doubleSided = true };
+        drops.AddComponent<MeshRenderer>().sharedMaterial = mat;
+        drops.SetActive(false);
+        var rain = body.AddComponent<WindscreenRain>();
+        rain.rainWindow = window;
+        rain.drops = drops;
+        rain.dropsMaterial = mat;
     }
 
     private static void BuildStrobe(BusElementAssistant b, GameObject body)

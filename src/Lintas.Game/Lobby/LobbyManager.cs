@@ -122,7 +122,6 @@ public sealed class LobbyManager : MonoBehaviour
         if (playerName2) playerName2!.text = name;
         SwitchOn(highGraphicToggle, SaveManager.Quality);
         SwitchOn(languageToggle, LobbyTexts.Language);
-        Captions.Language = LobbyTexts.Language;
         if (notifToggle) notifToggle!.SetIsOnWithoutNotify(SaveManager.Notification);
         bool mute = SaveManager.Mute;
         SoundLibrary.Current.Muted = mute;
@@ -211,7 +210,6 @@ public sealed class LobbyManager : MonoBehaviour
     /// <summary>Switches the language (0 English, 1 Indonesian) and re-captions every screen at once.</summary>
     public void SetLanguage(int index)
     {
-        SoundLibrary.Current.Play("Button_OK");
         LobbyTexts.Language = index;
     }
 

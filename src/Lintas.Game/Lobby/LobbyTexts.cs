@@ -13,28 +13,19 @@ public static class LobbyTexts
 {
     public const string LanguageKey = "Localization";
 
-    private static readonly List<(Text Label, Caption Key, string Suffix)> bound = new();
-
     /// <summary>Raised after a language switch re-captioned the bound labels, for texts built from parts.</summary>
     public static event Action? Changed;
 
-    static LobbyTexts() => EngineLoop.StaticsReset += () =>
-    {
-        bound.Clear();
-        Changed = null;
-    };
+    static LobbyTexts() => EngineLoop.StaticsReset += () => Changed = null;
 
     /// <summary>The language index in use: 0 English, 1 Indonesian; an unknown stored index reads as English.</summary>
     public static int Language
     {
-        get
-        {
-            int i = PreferenceStore.Current?.GetInt(LanguageKey, Captions.English) ?? Captions.English;
-            return i == Captions.Indonesian ? Captions.Indonesian : Captions.English;
-        }
+        get => LocalizationManager.Localization;
         set
         {
-            PreferenceStore.Current?.SetInt(LanguageKey, value == Captions.Indonesian ? Captions.Indonesian : Captions.English);
+            // saves, clicks and switches every localized label, the bound lobby labels with them
+            LocalizationManager.SetLocalization(value == Captions.Indonesian ? Captions.Indonesian : Captions.English);
             Refresh();
         }
     }
@@ -53,24 +44,8 @@ public static class LobbyTexts
     }
 
     /// <summary>Captions <paramref name="label"/> now and again on every language switch.</summary>
-    public static Text Bind(Text label, Caption key, string suffix = "")
-    {
-        bound.Add((label, key, suffix));
-        label.text = Get(key) + suffix;
-        return label;
-    }
+    public static Text Bind(Text label, Caption key, string suffix = "") => label.Localize(key, suffix);
 
-    /// <summary>Puts the stored language on the game's captions and re-captions every bound label that is still alive.</summary>
-    public static void Refresh()
-    {
-        int lang = Language;
-        Captions.Language = lang;
-        for (int i = bound.Count - 1; i >= 0; i--)
-        {
-            var (label, key, suffix) = bound[i];
-            if (!label) { bound.RemoveAt(i); continue; }
-            label.text = Captions.Get(key, lang) + suffix;
-        }
-        Changed?.Invoke();
-    }
+    /// <summary>Tells the lobby's texts built from parts that the language changed.</summary>
+    public static void Refresh() => Changed?.Invoke();
 }

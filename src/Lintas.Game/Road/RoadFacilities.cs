@@ -36,6 +36,7 @@ public static class RoadFacilities
             var pom = lane.gameObject.AddComponent<PomBehaviour>();
             pom.speedThreshold = Float(f, "speedThreshold", 0f);
             pom.checkIteration = Float(f, "checkIteration", 0.5f);
+            pom.OnBusStop.AddPersistentListener(() => UI.TutorialManager.Instance?.SPBUTutorial());
         }
     }
 

@@ -1,6 +1,6 @@
 namespace Lintas.Game.UI;
 
-/// <summary>The texts of the event dialogs and the HUD, looked up in <see cref="Captions"/>; "{0}" takes a place name.</summary>
+/// <summary>The game's texts, looked up in <see cref="Captions"/>.</summary>
 public enum Caption
 {
     ResultTitle, ResultDistance, ResultPassengers, ResultTelolet, ResultSubtotal, ResultFine, ResultTotal,
@@ -11,7 +11,17 @@ public enum Caption
     SpbuTitle, SpbuLitres, SpbuPrice, Buy, Close, SpbuHint, Refilling,
     TrafficOffer, TrafficOfferButton,
     SkipTrainButton,
-    NotEnoughMoney,
+    NotEnoughMoney, AddMoney, Shop, Ok,
+    HudDoor, HudLights, HudRight, HudHazard, HudLeft, HudWiper, HudHorn, HudTelolet1, HudTelolet2, HudStrobe, HudBrake,
+    HudEngine, HudCamera, HudFuel, HudSpeedUnit, HudShare, EngineOff, EngineStarting, EngineOn,
+    SplashTagline, LoadingTitle, LoadFailed,
+    LessonTrafficLamp, LessonHalte, LessonBensin, LessonSpbu, LessonMundur, LessonBrakeHint, LessonGotIt,
+    TipsPrefix, Tip0, Tip1, Tip2, Tip3, Tip4, Tip5, Tip6, Tip7, Tip8, Tip9,
+    TeloletTitle, TeloletMessage, CloudTitle, CloudMessage, GiftTitle, GiftMessage,
+    RateTitle, RateBody, RateAgree, RateLater, RateNever,
+    ShareSaved, ShareFailed,
+    HudGraphics, QualityLow, QualityMedium, QualityHigh, HudTow, HudTrees, HudMenu,
+
     // the lobby
     LobbyPlay, LobbyGarage, LobbySettings, LobbyStatistics, LobbyFreeCoins, LobbyQuit, LobbyBack, LobbyLivery,
     LobbyVelg, LobbyKlakson, LobbyTelolet, LobbyFrontBumper, LobbyRearBumper, LobbyStrobo, LobbyBody,

@@ -1,20 +1,18 @@
 namespace Lintas.Game.UI;
 
 /// <summary>
-/// The one table of the dialogs' texts, English (language 0) and Indonesian (language 1). The dialogs read
-/// their captions through <see cref="Get(Caption)"/> in the current <see cref="Language"/>, so switching the
-/// language switches every dialog built afterwards.
+/// The one table of the game's texts, English (language 0) and Indonesian (language 1). Builders hand a caption
+/// to a label with <see cref="CaptionLabels.Localize(Lintas.Platform.UI.Text, Caption, string)"/>, which switches it
+/// live with the language; code that composes texts reads <see cref="Get(Caption)"/> in the current language.
 /// </summary>
 public static class Captions
 {
-    public const int English = 0, Indonesian = 1;
+    public const int English = LocalizationManager.English, Indonesian = LocalizationManager.Indonesian;
 
-    /// <summary>The language the dialogs are built in; Indonesian, like the rest of the HUD, until the player picks one.</summary>
-    public static int Language { get; set; } = Indonesian;
+    /// <summary>The current language (<see cref="LocalizationManager.Localization"/>).</summary>
+    public static int Language => LocalizationManager.Localization;
 
     private static readonly string[][] table = Build();
-
-    static Captions() => EngineLoop.StaticsReset += () => Language = Indonesian;
 
     public static string Get(Caption c) => Get(c, Language);
 
@@ -69,6 +67,74 @@ public static class Captions
         S(Caption.ObjectiveFollowRoad, "Follow the road to the next terminal", "Ikuti jalan ke terminal berikutnya");
         S(Caption.Settings, "Settings", "Setelan");
         S(Caption.NotEnoughMoney, "Not enough money", "Uang tidak cukup");
+        S(Caption.AddMoney, "Add money", "Tambah Uang");
+        S(Caption.Shop, "Shop", "Toko");
+        S(Caption.Ok, "OK", "OK");
+        S(Caption.HudDoor, "Door", "Pintu");
+        S(Caption.HudLights, "Lights", "Lampu");
+        S(Caption.HudRight, "Right", "Kanan");
+        S(Caption.HudHazard, "Hazard", "Hazard");
+        S(Caption.HudLeft, "Left", "Kiri");
+        S(Caption.HudWiper, "Wiper", "Wiper");
+        S(Caption.HudHorn, "Horn", "Klakson");
+        S(Caption.HudTelolet1, "Telolet 1", "Telolet 1");
+        S(Caption.HudTelolet2, "Telolet 2", "Telolet 2");
+        S(Caption.HudStrobe, "Strobe", "Strobo");
+        S(Caption.HudBrake, "Brake", "Rem");
+        S(Caption.HudEngine, "Engine", "Mesin");
+        S(Caption.HudCamera, "Camera", "Kamera");
+        S(Caption.HudFuel, "Fuel", "BBM");
+        S(Caption.HudSpeedUnit, "km/h", "km/j");
+        S(Caption.HudShare, "Share", "Bagikan");
+        S(Caption.EngineOff, "ENGINE OFF", "MESIN MATI");
+        S(Caption.EngineStarting, "STARTING...", "MENYALAKAN...");
+        S(Caption.EngineOn, "ENGINE ON", "MESIN HIDUP");
+        S(Caption.SplashTagline, "Intercity bus  -  Jakarta · Bandung · Cirebon · Semarang · Yogyakarta", "Bus antarkota  -  Jakarta · Bandung · Cirebon · Semarang · Yogyakarta");
+        S(Caption.LoadingTitle, "Loading the trip...", "Memuat perjalanan...");
+        S(Caption.LoadFailed, "{0} could not be loaded", "{0} tidak dapat dimuat");
+        S(Caption.LessonTrafficLamp, "A traffic light is ahead. Stop at the line while it is red, or the police will fine you.",
+            "Ada lampu lalu lintas di depan. Berhenti di garis saat lampu merah, atau polisi akan menilang Anda.");
+        S(Caption.LessonHalte, "A bus stop is ahead. Slow down inside the stop and open the door to let passengers board.",
+            "Ada halte di depan. Pelankan bus di dalam halte dan buka pintu agar penumpang naik.");
+        S(Caption.LessonBensin, "Fuel is running low. Refuel at the next fuel station (SPBU).",
+            "Bensin hampir habis. Isi bensin di SPBU berikutnya.");
+        S(Caption.LessonSpbu, "A fuel station: stop at the pump and switch the engine off to refuel.",
+            "SPBU: berhenti di pompa dan matikan mesin untuk mengisi bensin.");
+        S(Caption.LessonMundur, "A dead end! Put the gear lever in reverse (R) and back out slowly.",
+            "Jalan buntu! Pindahkan tuas gigi ke mundur (R) dan mundur perlahan.");
+        S(Caption.LessonBrakeHint, "Press the brake to go on", "Tekan rem untuk melanjutkan");
+        S(Caption.LessonGotIt, "Got it", "Mengerti");
+        S(Caption.TipsPrefix, "Tips: ", "Tips: ");
+        S(Caption.Tip0, "Open the door only when the bus has stopped inside a bus stop.", "Buka pintu hanya saat bus sudah berhenti di dalam halte.");
+        S(Caption.Tip1, "Play the telolet horn for the children by the road to earn a telolet bonus.", "Bunyikan telolet untuk anak-anak di pinggir jalan agar dapat bonus telolet.");
+        S(Caption.Tip2, "Running a red light gets you a fine from the police.", "Menerobos lampu merah membuat Anda ditilang polisi.");
+        S(Caption.Tip3, "Switch the engine off at the pump to refuel.", "Matikan mesin di pompa untuk mengisi bensin.");
+        S(Caption.Tip4, "Longer trips pay a bigger distance bonus.", "Perjalanan yang lebih jauh memberi bonus jarak lebih besar.");
+        S(Caption.Tip5, "Turn the lights on at night and the wipers on in the rain.", "Nyalakan lampu di malam hari dan wiper saat hujan.");
+        S(Caption.Tip6, "Press C to change the camera view.", "Tekan C untuk mengganti sudut kamera.");
+        S(Caption.Tip7, "Buy liveries, rims and telolet horns in the garage.", "Beli livery, velg dan klakson telolet di garasi.");
+        S(Caption.Tip8, "Keep an eye on the fuel gauge: an empty tank stops the bus.", "Perhatikan indikator bensin: tangki kosong menghentikan bus.");
+        S(Caption.Tip9, "Slow down before toll gates and railway crossings.", "Pelankan bus sebelum gerbang tol dan perlintasan kereta.");
+        S(Caption.TeloletTitle, "Om telolet om!!!", "Om telolet om!!!");
+        S(Caption.TeloletMessage, "The kids are waiting for your telolet. Let's give it to them now!", "Anak-anak minta telolet tuh Om, yuk bunyikan teloletnya sekarang!");
+        S(Caption.CloudTitle, "Don't forget to save your data in cloud.", "Jangan lupa simpan data kamu di cloud ya.");
+        S(Caption.CloudMessage, "Don't forget to save your data in cloud frequently.", "Simpan data kamu di cloud secara berkala ya.");
+        S(Caption.GiftTitle, "Money Bonus is Available!", "Bonus Uang Tersedia!");
+        S(Caption.GiftMessage, "Get your money bonus now!", "Ambil bonus uang-mu sekarang!");
+        S(Caption.RateTitle, "Enjoying the ride?", "Suka perjalanannya?");
+        S(Caption.RateBody, "Rate the game and tell us what you think.", "Beri nilai game ini dan ceritakan pendapat Anda.");
+        S(Caption.RateAgree, "Rate now", "Beri nilai");
+        S(Caption.RateLater, "Later", "Nanti");
+        S(Caption.RateNever, "Never", "Tidak");
+        S(Caption.ShareSaved, "Screenshot saved to {0}", "Tangkapan layar disimpan di {0}");
+        S(Caption.HudGraphics, "Graphics", "Grafis");
+        S(Caption.QualityLow, "Low", "Rendah");
+        S(Caption.QualityMedium, "Medium", "Sedang");
+        S(Caption.QualityHigh, "High", "Tinggi");
+        S(Caption.HudTow, "Tow", "Derek");
+        S(Caption.HudTrees, "Trees", "Pohon");
+        S(Caption.HudMenu, "Menu", "Menu");
+        S(Caption.ShareFailed, "The screenshot could not be saved", "Tangkapan layar tidak dapat disimpan");
         S(Caption.LobbyPlay, "Play", "Main");
         S(Caption.LobbyGarage, "Garage", "Garasi");
         S(Caption.LobbySettings, "Settings", "Pengaturan");

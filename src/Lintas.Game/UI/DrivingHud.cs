@@ -68,7 +68,7 @@ public sealed class DrivingHud : MonoBehaviour
         if (engine != shownEngine && engineLabel)
         {
             shownEngine = engine;
-            engineLabel!.text = EngineStates[engine];
+            engineLabel!.text = Captions.Get(EngineStates[engine]);
             engineLabel.color = engine == 2 ? Color.green : engine == 1 ? UiFactory.AccentColour : new Color(1f, 0.35f, 0.3f);
         }
     }
@@ -91,7 +91,21 @@ public sealed class DrivingHud : MonoBehaviour
 
     private static readonly KeyCode[] QualityKeys = [KeyCode.F5, KeyCode.F6, KeyCode.F7];
 
-    private static readonly string[] EngineStates = ["MESIN MATI", "MENYALAKAN...", "MESIN HIDUP"];
+    private static readonly Caption[] EngineStates = [Caption.EngineOff, Caption.EngineStarting, Caption.EngineOn];
+
+    // the engine line is composed here, so it is redrawn in the new language on the next frame
+    private Action<int>? onLanguage;
+
+    protected override void OnEnable()
+    {
+        onLanguage ??= _ => shownEngine = -1;
+        LocalizationManager.onLocalizationChanged += onLanguage;
+    }
+
+    protected override void OnDisable()
+    {
+        if (onLanguage is not null) LocalizationManager.onLocalizationChanged -= onLanguage;
+    }
 
     private static readonly string[] GearNames = ["N", "D1", "D2", "D3", "D4", "D5", "D6", "D7"];
 }

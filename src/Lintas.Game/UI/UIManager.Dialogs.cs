@@ -134,7 +134,6 @@ public sealed partial class UIManager
     public void ShowResult()
     {
         if (Busy(ShowResult, "the trip result")) return;
-        RateManager.Check();
         VideoAdsManager.videoFinish += doubleResult ??= DoubleResult;
         if (resultIklan) resultIklan!.interactable = true;
         float distance = BusElementAssistant.TotalDistance;
@@ -158,6 +157,8 @@ public sealed partial class UIManager
         SetText(passengerLabel, "0");
         SetText(passengerLabel2, "0");
         Opened(resultGO);
+        // after the result, so the prompt is in front of it and takes the back key
+        RateManager.Check();
     }
 
     /// <summary>A rewarded video finished while the result is open: the income doubles, once.</summary>

@@ -67,6 +67,9 @@ public sealed partial class UIManager : MonoBehaviour
     public void SetMediumQuality(bool on) => SetQuality(on, 1);
     public void SetHighQuality(bool on) => SetQuality(on, 2);
 
+    /// <summary>Announces a level without storing it.</summary>
+    public static void AnnounceQuality(int level) => OnQualitySet?.Invoke(level);
+
     // Quality toggles share a group: only the one turned on acts.
     private static void SetQuality(bool on, int level)
     {

@@ -33,6 +33,7 @@ public static class FacilityBindings
         Bind(FacilityKinds.TrafficLight, RoadFacilities.AttachTrafficLight);
         Bind(FacilityKinds.AISpawner, TrafficFacilities.AttachAISpawner);
         Bind(FacilityKinds.Traffic, TrafficFacilities.AttachTraffic);
+        Bind(FacilityKinds.Tutorial, UI.TutorialFacilities.Attach);
     }
 
     private static void Bind(string kind, Action<TownFacility> attach)

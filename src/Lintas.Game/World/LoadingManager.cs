@@ -39,7 +39,7 @@ public sealed class LoadingManager : MonoBehaviour
         if (op is null)
         {
             Log.Error($"LoadingManager: scene '{sceneName}' cannot be loaded");
-            MessageToast.Show($"{sceneName} could not be loaded");
+            MessageToast.Show(string.Format(CultureInfo.InvariantCulture, UI.Captions.Get(UI.Caption.LoadFailed), sceneName));
             yield break;
         }
         while (!op.isDone)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Collections;
 using Lintas.Game.Core;
 using Lintas.Game.Stops;
@@ -135,7 +136,7 @@ public sealed class MapManager : MonoBehaviour
     private void LoadFailed(string name, bool isStart)
     {
         loadedMap.Remove(name);
-        string message = MapScenes.ErrorFor(name) ?? $"{name} could not be loaded";
+        string message = MapScenes.ErrorFor(name) ?? string.Format(CultureInfo.InvariantCulture, UI.Captions.Get(UI.Caption.LoadFailed), name);
         Log.Error($"MapManager: {message}");
         MessageToast.Show(message);
         // without its town the loading screen would never close

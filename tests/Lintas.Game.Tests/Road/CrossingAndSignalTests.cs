@@ -287,7 +287,7 @@ public class CrossingAndSignalTests : IDisposable
         var body = r.Rig.Bus.GetComponent<Collider>()!;
 
         offer.TriggerExit(body); // never offered: leaving still withdraws
-        Assert.Equal(["end " + offer.text[1]], journal);
+        Assert.Equal(["end " + offer.text[0]], journal);
         journal.Clear();
         offer.TriggerEnter(body);
         Assert.True(offer.canOffer);

@@ -139,7 +139,7 @@ public class DrivingHudPlayTests : IDisposable
         var objective = Object.FindObjectOfType<HudObjective>()!;
         host.Step(10);
         Assert.NotNull(objective.Target);
-        Assert.StartsWith("Jemput penumpang di Halte ", objective.message!.text);
+        Assert.StartsWith("Pick up passengers at Halte ", objective.message!.text);
         Assert.EndsWith(" m", objective.distance!.text);
         Assert.True(objective.targetMarker!.gameObject.activeSelf);
         var route = Object.FindObjectOfType<MinimapRoute>()!;

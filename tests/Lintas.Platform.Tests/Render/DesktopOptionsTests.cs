@@ -9,7 +9,7 @@ public class DesktopOptionsTests
     {
         var ok = DesktopOptions.TryParse(
             ["--size", "1600x900", "--fullscreen", "--data-dir", "/tmp/x", "--start-scene", "Home", "--remote-config", "https://example.org/rc.json",
-             "--seed", "-7", "--screenshot-after", "2.5", "/tmp/s.png", "--quit-after", "4"], out var o, out var error);
+             "--seed", "-7", "--screenshot-after", "2.5", "/tmp/s.png", "--quit-after", "4", "--time", "21:30", "--weather", "rain"], out var o, out var error);
 
         Assert.True(ok, error);
         Assert.Equal((1600, 900), (o.Width, o.Height));
@@ -21,6 +21,8 @@ public class DesktopOptionsTests
         Assert.Equal(2.5f, o.ScreenshotAfter);
         Assert.Equal("/tmp/s.png", o.ScreenshotPath);
         Assert.Equal(4f, o.QuitAfter);
+        Assert.Equal(21.5f, o.StartTime);
+        Assert.True(o.StartRain);
     }
 
     [Fact]
@@ -46,6 +48,10 @@ public class DesktopOptionsTests
     [InlineData("--bench-frames 2", "--bench-frames")]
     [InlineData("--render-scale 10", "--render-scale")]
     [InlineData("--bench-quality 1,3", "--bench-quality")]
+    [InlineData("--time 25:00", "--time")]
+    [InlineData("--time 7:5", "--time")]
+    [InlineData("--time 24:01", "--time")]
+    [InlineData("--weather snow", "--weather")]
     public void TryParse_NamesTheProblem_ForBadOptions(string line, string mentioned)
     {
         Assert.False(DesktopOptions.TryParse(line.Split(' '), out _, out var error));

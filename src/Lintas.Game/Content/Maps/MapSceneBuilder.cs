@@ -168,6 +168,8 @@ public static class MapSceneBuilder
             if (batch.Full(m)) yield return 0.65f + 0.2f * i / scenery.Meshes.Count;
         }
 
+        StreetLights.Build(root.transform, scenery);
+
         var solids = new GameObject("Building Colliders");
         solids.transform.SetParent(root.transform, false);
         foreach (var _ in AddBoxes(solids, scenery.Boxes, building, "Wall")) yield return 0.87f;

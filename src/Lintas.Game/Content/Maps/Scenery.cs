@@ -11,6 +11,8 @@ public sealed class SceneryResult
     public List<MapMesh> Meshes { get; } = new();
     public List<SceneryBox> Boxes { get; } = new();
     public List<Vector3> LampHeads { get; } = new();
+    /// <summary>Shop sign bands with their colours, lit at night.</summary>
+    public List<(SceneryBox Box, Color Colour)> SignBands { get; } = new();
     public int Buildings { get; set; }
     public int Trees { get; set; }
 }
@@ -169,6 +171,7 @@ public static class Scenery
                     float x = -w * 0.5f + (u + 0.5f) * (w / units);
                     var sign = SignColours[rng.Range(0, SignColours.Length)];
                     c.Plain.AddBox(P(x, 3.6f, -depth * 0.5f - 0.15f), new Vector3(w / units - 0.3f, 0.9f, 0.25f), rot, sign); // shop sign band
+                    r.SignBands.Add((new SceneryBox(P(x, 3.6f, -depth * 0.5f - 0.15f), new Vector3(w / units - 0.26f, 0.94f, 0.29f), rot), sign));
                     c.Plain.AddBox(P(x, 1.4f, -depth * 0.5f - 0.02f), new Vector3(w / units - 0.8f, 2.6f, 0.05f), rot, new Color(0.35f, 0.37f, 0.4f, 1f)); // rolling shutter
                 }
                 c.Plain.AddBox(P(0, 3.05f, -depth * 0.5f - 0.9f), new Vector3(w, 0.15f, 1.8f), rot, new Color(0.55f, 0.55f, 0.55f, 1f)); // canopy over the five-foot way

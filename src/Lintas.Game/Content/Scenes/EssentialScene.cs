@@ -40,7 +40,7 @@ public static class EssentialScene
         managers.AddComponent<VideoAdsManager>();
         managers.AddComponent<QualityManager>();
         var traffic = TrafficTemplates.BuildManager(managers);
-        WorldLighting.DaySky();
+        var sun = WorldLighting.DaySky();
         yield return 0.2f;
 
         // the bus waits out of sight until the start town's spawn point (or the trip resume) places it
@@ -53,6 +53,7 @@ public static class EssentialScene
             bus.gameObject.AddComponent<BusReleaseOnSpawn>();
             if (BusAutopilot.RequestedByEnvironment()) BusAutopilot.Attach(bus.vehicle);
         }
+        WeatherSetup.Build(sun, busGo);
         // the people who wait at the stops and ride the bus, asleep until a stop or the resume takes one
         var people = new GameObject("Passenger Templates");
         people.SetActive(false);
@@ -70,6 +71,7 @@ public static class EssentialScene
         mapCam.clearFlags = CameraClearFlags.SolidColor;
         mapCam.backgroundColor = new Color(0.3f, 0.42f, 0.25f, 1f);
         mapCam.targetTexture = minimapTarget;
+        mapCam.cullingMask = LayerMask.Everything & ~(1 << WeatherSetup.SkyLayer); // no stars or rain on the map
         mapCamGo.AddComponent<MinimapCamera>();
         yield return 0.8f;
 
@@ -89,6 +91,8 @@ public static class EssentialScene
         if (!drivingHud) return;
         DrivingHudBuilder.AddMinimap(drivingHud!, minimap, mapRadius);
         DrivingHudBuilder.AddSettings(drivingHud!, ui, () => { if (MapManager._Instance) MapManager._Instance!.MoveBusPosition(); });
+        OutwardBuilder.Build(drivingHud!);
+        TutorialBuilder.Build(drivingHud!);
         Widgets(canvas, ui.gameObject, drivingHud!.backButton);
     }
 

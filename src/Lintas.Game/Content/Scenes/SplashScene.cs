@@ -19,15 +19,14 @@ public static class SplashScene
 
     private static void Build(Scene scene)
     {
-        // the start-up texts in the language the player picked last time
-        Captions.Language = Lobby.LobbyTexts.Language;
+        NotificationManager.Ensure();
         var canvas = UiFactory.Canvas("Splash");
         SceneUi.Backdrop(canvas);
         var centre = new Vector2(0.5f, 0.5f);
         var logo = UiFactory.Rect(canvas, "LogoImage", centre, new Vector2(0f, 330f), new Vector2(240f, 240f)).gameObject.AddComponent<RawImage>();
         logo.gameObject.SetActive(false);
         UiFactory.Label(canvas, "Logo", "LINTAS", centre, new Vector2(0f, 110f), new Vector2(1200f, 220f), 180, colour: UiFactory.AccentColour, bold: true);
-        UiFactory.Label(canvas, "Tagline", "Bus antarkota  -  Jakarta · Bandung · Cirebon · Semarang · Yogyakarta", centre, new Vector2(0f, -20f), new Vector2(1400f, 60f), 30, colour: new Color(0.85f, 0.88f, 0.92f));
+        UiFactory.Label(canvas, "Tagline", Captions.Get(Caption.SplashTagline), centre, new Vector2(0f, -20f), new Vector2(1400f, 60f), 30, colour: new Color(0.85f, 0.88f, 0.92f)).Localize(Caption.SplashTagline);
         var bar = SceneUi.ProgressBar(canvas, centre, new Vector2(0f, -140f), new Vector2(760f, 26f));
         var notice = UiFactory.Label(canvas, "Notice", "", centre, new Vector2(0f, -200f), new Vector2(1500f, 50f), 26, colour: new Color(1f, 0.8f, 0.5f));
         notice.gameObject.SetActive(false);
