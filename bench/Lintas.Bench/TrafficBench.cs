@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Lintas.Game.Content;
 using Lintas.Game.Core;
+using Lintas.Game.Stops;
 using Lintas.Game.Traffic;
 using Lintas.Game.World;
 using Lintas.Platform.Physics;
@@ -14,9 +15,13 @@ namespace Lintas.Bench;
 /// Cost of the traffic: the game scene headless, the player bus on its autopilot from Jakarta onto the JKT-CRB
 /// connection, then a measured drive of simulated minutes with the pooled waypoint cars kept at the high-quality limit
 /// around the bus (the ring spawner as in the game, topped up on the lanes ahead and behind), the connection's
-/// hand-placed kit-driven cars and buses, and simple movers near the bus; then the same drive with traffic off.
-/// Prints median and p99 game logic + physics per steady frame, bytes per steady frame, the time of a spawn from a
-/// warm pool, and pile-ups (two AI bodies touching for more than 5 s). Options: --minutes M (default 5).
+/// hand-placed kit-driven cars and buses, simple movers near the bus, and 40 passengers: the groups the connection's
+/// stops put out as the bus approaches (the game's own stop population), topped up with pooled passengers walking
+/// to and fro on short kerb-side walking routes near the bus; then the same drive with traffic and passengers off.
+/// Prints median and p99 game logic + physics per frame, bytes per steady frame, the time of a spawn from a warm
+/// pool, and pile-ups (two AI bodies touching for more than 5 s). A frame in which a car, mover or passenger joined
+/// or left, a zone fired, a stop put out its group, the door opened or closed, or a log line was written is an event
+/// frame: listed with its bytes, and left out of the steady verdict. Options: --minutes M (default 5).
 /// </summary>
 public static class TrafficBench
 {
@@ -26,7 +31,13 @@ public static class TrafficBench
     {
         public readonly List<double> Ms = new();
         public long Bytes;
-        public int AllocFrames, LoadFrames;
+        public int AllocFrames, LoadFrames, SteadyFrames;
+        public int EventFrames, EventAllocFrames;
+        public long EventBytes;
+        public readonly List<string> EventAllocs = new();
+        public int PassengersMax, WaitingMax, WalkersMax, ZoneEvents;
+        public double PassengersSum;
+        public int TopUpTries, NoNode, LaneBlocked;
         public double CarsSum;
         public int CarsMax, Samples, PileUps, KitVehicles, Movers;
         public readonly List<double> SpawnUs = new();
@@ -48,7 +59,6 @@ public static class TrafficBench
             if (args[i] == "--minutes" && float.TryParse(args[i + 1], NumberStyles.Float, ci, out var m) && m > 0f) minutes = m;
         int compiled = CodeWarmup.Run(typeof(MapManager).Assembly, typeof(Behaviour).Assembly, typeof(Jitter2.World).Assembly);
         Console.WriteLine(string.Format(ci, "traffic: code warm-up compiled {0} methods", compiled));
-        Console.WriteLine("traffic: passengers: the passenger classes are not on main yet; the drive runs without them");
 
         var with = Drive(true, minutes);
         var without = Drive(false, minutes);
@@ -76,7 +86,7 @@ public static class TrafficBench
         // 20 waypoint cars and 10 movers, which count against the same limit
         manager.maxAI = traffic ? 30 : int.MinValue;
         // no templates: crowd zones, which place cars outside the limit, place none either
-        if (!traffic) manager.ais.Clear();
+        if (!traffic) { manager.ais.Clear(); manager.passengers.Clear(); }
         var busVc = BusElementAssistant.Vehicle!;
         var pilot = BusAutopilot.Attach(busVc)!;
         var bus = busVc.transform;
@@ -90,6 +100,22 @@ public static class TrafficBench
         foreach (var z in Object.FindObjectsOfType<ZarvoBusAI>()) if (z.gameObject.scene.name == "JKT-CRB") kit.Add(z.gameObject);
         if (!traffic) foreach (var k in kit) k.SetActive(false);
         r.KitVehicles = traffic ? kit.Count : 0;
+        var haltes = new List<HalteBehaviour>();
+        foreach (var h in Object.FindObjectsOfType<HalteBehaviour>()) if (h.gameObject.scene.name == "JKT-CRB") haltes.Add(h);
+        // every zone the bus crosses marks its frame as an event frame
+        bool zoneEvent = false;
+        Action onZone = () => zoneEvent = true;
+        var hooked = new HashSet<PlayerDetector>(ReferenceEqualityComparer.Instance);
+        void Hook()
+        {
+            foreach (var d in Object.FindObjectsOfType<PlayerDetector>())
+                if (hooked.Add(d)) { d.OnPlayerEnter.AddListener(onZone); d.OnPlayerExit.AddListener(onZone); }
+        }
+        Hook();
+        // passengers walking to and fro on their own two-node kerb-side route, each route the bench's own
+        var walkers = new List<PassengerBehaviour>(Passengers);
+        var walkerRoutes = new List<PassengerWaypoint>(Passengers);
+        var freeRoutes = new Stack<PassengerWaypoint>(Passengers);
         var movers = new List<SimpleAI>();
         var mover = SimpleTrafficSource.SharedTemplate;
         var rng = new System.Random(5);
@@ -107,13 +133,16 @@ public static class TrafficBench
         for (int f = 0; f < frames; f++)
         {
             int beforeTopUp = AIWheelDrive.Active.Count + movers.Count;
+            bool benchEvent = false;
             if (traffic && f % 30 == 0)
             {
                 // keep 20 pooled cars around the bus, and 10 movers
                 for (int tries = 0; tries < 24 && lanes.Count > 0 && AIWheelDrive.Active.Count < 20 && manager.spawnedAI < manager.maxAI - Math.Max(0, 10 - movers.Count); tries++)
                 {
+                    r.TopUpTries++;
                     var node = Around(lanes, bus.position, rng, 60f, 175f);
-                    if (node is null || !SpawnCheck.LaneClear(node, Lintas.Game.Content.Vehicles.TrafficTemplates.VehicleMask)) continue;
+                    if (node is null) { r.NoNode++; continue; }
+                    if (!SpawnCheck.LaneClear(node, Lintas.Game.Content.Vehicles.TrafficTemplates.VehicleMask)) { r.LaneBlocked++; continue; }
                     long b0 = GC.GetAllocatedBytesForCurrentThread();
                     long s0 = Stopwatch.GetTimestamp();
                     var car = AIManager.AI;
@@ -136,12 +165,56 @@ public static class TrafficBench
                     movers.Add(s);
                 }
                 r.Movers = Math.Max(r.Movers, movers.Count);
+                int waiting = Waiting(haltes);
+                for (int i = walkers.Count - 1; i >= 0; i--)
+                {
+                    var w = walkers[i];
+                    bool gone = !w || !w.gameObject.activeSelf;
+                    if (!gone && Vector3.Distance(w.transform.position, bus.position) <= 220f) continue;
+                    if (!gone) w.RecyclePassenger();
+                    freeRoutes.Push(walkerRoutes[i]);
+                    walkers.RemoveAt(i);
+                    walkerRoutes.RemoveAt(i);
+                    benchEvent = true;
+                }
+                for (int tries = 0; tries < 24 && lanes.Count > 0 && walkers.Count + waiting < Passengers; tries++)
+                {
+                    var node = Around(lanes, bus.position, rng, 30f, 170f);
+                    if (node is null || node.Next is not { } next || AIManager.Passenger is not { } template) continue;
+                    var along = next.transform.position - node.transform.position;
+                    along.Y = 0f;
+                    if (along.LengthSquared() < 1e-4f) continue;
+                    along = Vector3.Normalize(along);
+                    var kerb = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, along));
+                    var start = node.transform.position + kerb * 6.5f;
+                    var walker = template.Spawn(start, Quaternion.LookRotation(along));
+                    if (walker is null) break;
+                    var a = freeRoutes.Count > 0 ? freeRoutes.Pop() : Route();
+                    if (!a || a.previousTarget.Count == 0 || a.previousTarget[0] is not PassengerWaypoint b || !b) a = Route();
+                    b = (PassengerWaypoint)a.previousTarget[0];
+                    a.transform.position = start;
+                    b.transform.position = start + along * 25f;
+                    // a passenger on its way off the bus walks its route without asking for the door
+                    walker.isDrop = true;
+                    walker.target = b;
+                    walker.speed = walker.walkSpeed;
+                    walker.canWalk = true;
+                    walker.isWalk = true;
+                    if (walker.anim) walker.anim!.SetWalk(true);
+                    walkers.Add(walker);
+                    walkerRoutes.Add(a);
+                    benchEvent = true;
+                }
+                r.WalkersMax = Math.Max(r.WalkersMax, walkers.Count);
             }
             bool loadingBefore = SceneManager.IsLoading;
             int pendingBefore = physics.PendingStatics, retiringBefore = physics.RetiringStatics;
             long joinsBefore = physics.StaticJoins;
             host.Clock.Advance(TimeSpan.FromSeconds(dt));
             int activeBefore = AIWheelDrive.Active.Count, recyclesBefore = AIWheelDrive.SelfRecycles;
+            int logsBefore = host.Logs.Count, groupsBefore = Groups(haltes);
+            bool doorBefore = BusElementAssistant.DoorOpen;
+            zoneEvent = false;
             // the bench's own spawns build their bodies in this frame's step
             if (AIWheelDrive.Active.Count + movers.Count != beforeTopUp) pendingSpawn = true;
             long a0 = GC.GetAllocatedBytesForCurrentThread();
@@ -153,16 +226,41 @@ public static class TrafficBench
             if (load) r.LoadFrames++;
             else
             {
+                // every frame of the drive is timed; only the bytes verdict leaves the event frames out
                 r.Ms.Add((t1 - t0) * 1000.0 / Stopwatch.Frequency);
-                r.Bytes += bytes;
-                bool churn = AIWheelDrive.Active.Count != activeBefore || AIWheelDrive.SelfRecycles != recyclesBefore || pendingSpawn;
+                bool settling = pendingSpawn;
+                bool churn = AIWheelDrive.Active.Count != activeBefore || AIWheelDrive.SelfRecycles != recyclesBefore || settling || benchEvent;
                 pendingSpawn = AIWheelDrive.Active.Count > activeBefore;
                 if (!churn) { r.QuietFrames++; r.QuietBytes += bytes; if (bytes > 0) r.QuietAllocFrames++; }
-                if (bytes > 0 && !churn)
+                int logs = host.Logs.Count - logsBefore;
+                bool populated = Groups(haltes) != groupsBefore;
+                bool door = BusElementAssistant.DoorOpen != doorBefore;
+                if (zoneEvent) r.ZoneEvents++;
+                if (churn || logs > 0 || zoneEvent || populated || door)
                 {
-                    r.AllocFrames++;
-                    if (r.Allocs.Count < 25)
-                        r.Allocs.Add($"{f * dt:F1} s {bytes} B cars {activeBefore}->{AIWheelDrive.Active.Count} recycles {AIWheelDrive.SelfRecycles - recyclesBefore} {(host.Logs.Count > 0 ? host.Logs[^1].Message : "")}");
+                    r.EventFrames++;
+                    r.EventBytes += bytes;
+                    if (bytes > 0)
+                    {
+                        r.EventAllocFrames++;
+                        if (r.EventAllocs.Count < 40)
+                            r.EventAllocs.Add(string.Format(CultureInfo.InvariantCulture, "{0,6:F1} s {1,7} B {2}{3}{4}{5}{6}{7}",
+                                f * dt, bytes,
+                                AIWheelDrive.Active.Count != activeBefore ? $"cars {activeBefore}->{AIWheelDrive.Active.Count} " : settling ? "spawned bodies settling " : "",
+                                AIWheelDrive.SelfRecycles != recyclesBefore ? $"recycles {AIWheelDrive.SelfRecycles - recyclesBefore} " : "",
+                                benchEvent ? "bench spawn/recycle " : "", zoneEvent ? "zone " : "", populated ? "stop group " : "",
+                                logs > 0 ? $"log \"{host.Logs[logsBefore].Message}\"" : door ? "door" : ""));
+                    }
+                }
+                else
+                {
+                    r.SteadyFrames++;
+                    r.Bytes += bytes;
+                    if (bytes > 0)
+                    {
+                        r.AllocFrames++;
+                        if (r.Allocs.Count < 25) r.Allocs.Add(string.Format(CultureInfo.InvariantCulture, "{0:F1} s {1} B, bus at ({2:F0}, {3:F0}) in {4}, {5:F0} km/h", f * dt, bytes, bus.position.X, bus.position.Z, pilot.CurrentScene, busVc.speed));
+                    }
                 }
             }
             var p = bus.position;
@@ -171,6 +269,11 @@ public static class TrafficBench
             last = p;
             if (f % 60 == 0)
             {
+                Hook();
+                int people = walkers.Count + Waiting(haltes);
+                r.PassengersSum += people;
+                r.PassengersMax = Math.Max(r.PassengersMax, people);
+                r.WaitingMax = Math.Max(r.WaitingMax, Waiting(haltes));
                 int cars = AIWheelDrive.Active.Count;
                 r.CarsSum += cars;
                 r.CarsMax = Math.Max(r.CarsMax, cars);
@@ -182,6 +285,40 @@ public static class TrafficBench
         r.Notes = $"{pilot.CurrentScene}, count {manager.spawnedAI}";
         Console.WriteLine("traffic:   ended on " + r.Notes);
         return r;
+    }
+
+    private const int Passengers = 40;
+
+    // the passengers of the stops' last groups still standing at their stop
+    private static int Waiting(List<HalteBehaviour> haltes)
+    {
+        int n = 0;
+        foreach (var h in haltes)
+            if (h)
+                foreach (var p in h.spawnedNPC)
+                    if (p && p.gameObject.activeSelf && p.transform.parent is null) n++;
+        return n;
+    }
+
+    // changes when a stop puts out or clears a group (a new group of the same size comes from the same pooled figures)
+    private static int Groups(List<HalteBehaviour> haltes)
+    {
+        int sig = 0;
+        foreach (var h in haltes)
+            if (h)
+                foreach (var p in h.spawnedNPC)
+                    sig = sig * 31 + (p ? p.GetInstanceID() ^ p.transform.position.GetHashCode() : 1);
+        return sig;
+    }
+
+    // a two-node walking route whose ends lead back to each other, so a figure on it walks to and fro
+    private static PassengerWaypoint Route()
+    {
+        var a = new GameObject("bench walk a").AddComponent<PassengerWaypoint>();
+        var b = new GameObject("bench walk b").AddComponent<PassengerWaypoint>();
+        a.previousTarget.Add(b);
+        b.previousTarget.Add(a);
+        return a;
     }
 
     // a node on the connection between min and max metres from the bus, either way, either direction
@@ -239,12 +376,19 @@ public static class TrafficBench
         var ci = CultureInfo.InvariantCulture;
         string spawn = r.SpawnUs.Count == 0 ? "-" : string.Format(ci, "{0:F1} us median, {1:F1} us max ({2} spawns)", Median(r.SpawnUs), r.SpawnUs.Max(), r.SpawnUs.Count);
         Console.WriteLine(string.Format(ci,
-            "traffic: {0,-16} steady frames {1}, load frames {2}, {3:F1} km driven; waypoint cars {4:F1} mean ({5} max), kit vehicles {6}, movers {7}; logic+physics median {8:F3} ms, p99 {9:F3} ms, max {10:F3} ms; {11:F1} B/frame steady ({12} frames allocated); warm-pool spawn {13}; pile-ups {14}",
+            "traffic: {0,-16} timed frames {1} (steady {15}, events {16}), load frames {2}, {3:F1} km driven; waypoint cars {4:F1} mean ({5} max), kit vehicles {6}, movers {7}, passengers {17:F1} mean ({18} max: up to {19} waiting at stops, up to {20} walking); logic+physics median {8:F3} ms, p99 {9:F3} ms, max {10:F3} ms; {11:F2} B/frame steady ({12} steady frames allocated); warm-pool spawn {13}; pile-ups {14}",
             label, r.Ms.Count, r.LoadFrames, r.Km, r.Samples > 0 ? r.CarsSum / r.Samples : 0, r.CarsMax, r.KitVehicles, r.Movers, Median(r.Ms), P99(r.Ms), r.Ms.Count > 0 ? r.Ms.Max() : 0,
-            r.Ms.Count > 0 ? r.Bytes / (double)r.Ms.Count : 0, r.AllocFrames, spawn, r.PileUps));
+            r.SteadyFrames > 0 ? r.Bytes / (double)r.SteadyFrames : 0, r.AllocFrames, spawn, r.PileUps, r.SteadyFrames, r.EventFrames,
+            r.Samples > 0 ? r.PassengersSum / r.Samples : 0, r.PassengersMax, r.WaitingMax, r.WalkersMax));
+        Console.WriteLine(string.Format(ci, "traffic:   event frames (a car, mover or passenger joining or leaving, a zone, a stop's group, the door, a log line): {0}, {1} of them allocated, {2:F1} B/frame over them; {3} zone events",
+            r.EventFrames, r.EventAllocFrames, r.EventFrames > 0 ? r.EventBytes / (double)r.EventFrames : 0, r.ZoneEvents));
         Console.WriteLine(string.Format(ci, "traffic:   frames without a car joining or leaving: {0}, {1:F2} B/frame ({2} allocated)", r.QuietFrames, r.QuietFrames > 0 ? r.QuietBytes / (double)r.QuietFrames : 0, r.QuietAllocFrames));
+        if (r.TopUpTries > 0 && r.CarsMax < 20)
+            Console.WriteLine(string.Format(ci, "traffic:   waypoint cars stay below 20 ({0} max): of {1} top-up tries, {2} found the lane node within 60-175 m taken by the spawn clearance (a two-lane connection holds about 10-15 cars at free-flow spacing there) and {3} found no node in range",
+                r.CarsMax, r.TopUpTries, r.LaneBlocked, r.NoNode));
         if (r.SpawnUs.Count > 0) Console.WriteLine(string.Format(ci, "traffic:   a warm spawn allocates {0:F0} B", r.SpawnBytes / (double)r.SpawnUs.Count));
-        foreach (var a in r.Allocs.Take(12)) Console.WriteLine("traffic:   allocating frame: " + a);
+        foreach (var a in r.Allocs.Take(12)) Console.WriteLine("traffic:   allocating steady frame: " + a);
+        foreach (var a in r.EventAllocs) Console.WriteLine("traffic:   allocating event frame: " + a);
         foreach (var p in r.Piles) Console.WriteLine("traffic:   pile-up: " + p);
     }
 
