@@ -2,6 +2,7 @@ using System.Globalization;
 using Lintas.Game.Ads;
 using Lintas.Game.Core;
 using Lintas.Game.Road;
+using Lintas.Game.Traffic;
 using Lintas.Platform.Storage;
 using Lintas.Platform.UI;
 
@@ -16,9 +17,6 @@ public sealed partial class UIManager
     public const string DENDA_KEY = "DendaTilang", TOLL_KEY = "BiayaToll";
     public const int DefaultDenda = 1000, DefaultToll = 500;
     public const float EmptyFuelShare = 0.15f;
-
-    /// <summary>Arms and disarms the clearing of the AI traffic by the next rewarded video; set by the traffic population.</summary>
-    public static Action? AssignAIRemoval, ResignAIRemoval;
 
     public Text? passengerResult, passengerBonusResult;
     public Text? teloletResult, teloletBonusResult;
@@ -309,14 +307,16 @@ public sealed partial class UIManager
 
     public void ShowAIRemoval(string text)
     {
-        AssignAIRemoval?.Invoke();
+        // the offer's video clears the traffic population of the driving scene
+        if (AIManager._Instance) AIManager.AssignAIRemoval();
+        else Log.InfoOnce("UIManager.noTraffic", "UIManager.ShowAIRemoval: no traffic population to clear");
         if (aiRemovalLabel && !string.IsNullOrEmpty(text)) aiRemovalLabel!.text = text;
         if (aiRemovalButton) aiRemovalButton!.SetActive(true);
     }
 
     public void HideAIRemoval(string text)
     {
-        ResignAIRemoval?.Invoke();
+        AIManager.ResignAIRemoval();
         if (aiRemovalButton) aiRemovalButton!.SetActive(false);
     }
 }

@@ -50,8 +50,6 @@ public sealed partial class UIManager : MonoBehaviour
         OnMute = null;
         OnTreeToggle = null;
         OnContinue = null;
-        AssignAIRemoval = null;
-        ResignAIRemoval = null;
     }
 
     protected override void Awake() => Instance = this;

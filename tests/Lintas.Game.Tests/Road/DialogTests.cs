@@ -1,4 +1,5 @@
 using Lintas.Game.Core;
+using Lintas.Game.Traffic;
 using Lintas.Game.UI;
 using Lintas.Platform.Storage;
 using Lintas.TestSupport;
@@ -174,15 +175,15 @@ public class DialogTests : IDisposable
     public void TrafficOffer_ArmsAndDisarmsTheRemoval_AndShowsItsButtonWithTheText()
     {
         var r = Trip(0, 0, 0f);
-        var journal = new List<string>();
-        UIManager.AssignAIRemoval = () => journal.Add("assign");
-        UIManager.ResignAIRemoval = () => journal.Add("resign");
+        new GameObject("traffic").AddComponent<AIManager>();
+        int listeners = RoadRig.VideoListeners;
         GameManager.StartTrafficStuck("Lewati kereta (video)");
         Assert.True(r.Ui.aiRemovalButton!.activeSelf);
         Assert.Equal("Lewati kereta (video)", r.Ui.aiRemovalLabel!.text);
+        Assert.Equal(listeners + 1, RoadRig.VideoListeners); // the next video clears the traffic
         GameManager.EndTrafficStuck("x");
         Assert.False(r.Ui.aiRemovalButton.activeSelf);
-        Assert.Equal(["assign", "resign"], journal);
+        Assert.Equal(listeners, RoadRig.VideoListeners);
     }
 
     [Fact]
