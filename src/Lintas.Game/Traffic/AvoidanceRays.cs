@@ -29,6 +29,20 @@ public static class AvoidanceRays
     public static float Contribution(float x, float distance, float length) => distance < 0f ? 0f : Mathf.Lerp(x, 0f, distance / length);
 
     /// <summary>
+    /// The steering the six-ray overtaking fan asks for (wide, tight and side rays, right then left; a miss is
+    /// negative): each hit pushes away from its side, nearer hits harder. 0, and <paramref name="anyHit"/> false,
+    /// when no ray hit.
+    /// </summary>
+    public static float FanInput(float wr, float wl, float tr, float tl, float sr, float sl, float wide, float tight, float side, out bool anyHit)
+    {
+        anyHit = wr >= 0f || wl >= 0f || tr >= 0f || tl >= 0f || sr >= 0f || sl >= 0f;
+        if (!anyHit) return 0f;
+        return Contribution(-0.5f, wr, wide) + Contribution(0.5f, wl, wide)
+            + Contribution(-1f, tr, tight) + Contribution(1f, tl, tight)
+            + Contribution(-1f, sr, side) + Contribution(1f, sl, side);
+    }
+
+    /// <summary>
     /// The origin: the vehicle's position at the height of the top of <paramref name="frontLeftWheel"/>'s tyre (at the
     /// hub the rays would pass under a bus's body, which starts above its wheels).
     /// </summary>

@@ -171,19 +171,8 @@ public sealed class ZarvoAI : MonoBehaviour
                 return;
             }
             inBrakeZone = false;
-            raycasting = wr >= 0f || wl >= 0f || tr >= 0f || tl >= 0f || sr >= 0f || sl >= 0f;
-            if (raycasting)
-            {
-                rayInput = AvoidanceRays.Contribution(-0.5f, wr, wideRayLength) + AvoidanceRays.Contribution(0.5f, wl, wideRayLength)
-                    + AvoidanceRays.Contribution(-1f, tr, tightRayLength) + AvoidanceRays.Contribution(1f, tl, tightRayLength)
-                    + AvoidanceRays.Contribution(-1f, sr, sideRayLength) + AvoidanceRays.Contribution(1f, sl, sideRayLength);
-                ignoreWaypointNow = MathF.Abs(rayInput) > 0.5f;
-            }
-            else
-            {
-                rayInput = 0f;
-                ignoreWaypointNow = false;
-            }
+            rayInput = AvoidanceRays.FanInput(wr, wl, tr, tl, sr, sl, wideRayLength, tightRayLength, sideRayLength, out raycasting);
+            ignoreWaypointNow = MathF.Abs(rayInput) > 0.5f;
         }
         else
         {

@@ -73,19 +73,8 @@ public sealed class ZarvoBusAI : AiCarController
             float tl = AvoidanceRays.Cast(t, body, origin, -7f, tightRayLength, layerMask, false);
             float sr = AvoidanceRays.Cast(t, body, origin, 90f, sideRayLength, layerMask, false);
             float sl = AvoidanceRays.Cast(t, body, origin, -90f, sideRayLength, layerMask, false);
-            raycasting = wr >= 0f || wl >= 0f || tr >= 0f || tl >= 0f || sr >= 0f || sl >= 0f;
-            if (raycasting)
-            {
-                rayInput = AvoidanceRays.Contribution(-0.5f, wr, wideRayLength) + AvoidanceRays.Contribution(0.5f, wl, wideRayLength)
-                    + AvoidanceRays.Contribution(-1f, tr, tightRayLength) + AvoidanceRays.Contribution(1f, tl, tightRayLength)
-                    + AvoidanceRays.Contribution(-1f, sr, sideRayLength) + AvoidanceRays.Contribution(1f, sl, sideRayLength);
-                ignoreWaypointNow = MathF.Abs(rayInput) > 0.5f;
-            }
-            else
-            {
-                rayInput = 0f;
-                ignoreWaypointNow = false;
-            }
+            rayInput = AvoidanceRays.FanInput(wr, wl, tr, tl, sr, sl, wideRayLength, tightRayLength, sideRayLength, out raycasting);
+            ignoreWaypointNow = MathF.Abs(rayInput) > 0.5f;
         }
         else
         {
