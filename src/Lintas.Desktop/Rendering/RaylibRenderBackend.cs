@@ -58,7 +58,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         public Shader Shader;
         public int locMode, locEmission, locAmbient, locSunDir, locSunColor, locLightCount, locLightPos, locLightColor, locLightDir, locLightInner,
-            locViewPos, locFogOn, locFogColor, locFogRange, locSkyZenith, locSkyHorizon, locSkyGround, locTexTransform;
+            locViewPos, locFogOn, locFogColor, locFogRange, locSkyZenith, locSkyHorizon, locSkyGround, locTexTransform, locLightVP, locShadowTexel;
 
         public LitProgram(Shader shader)
         {
@@ -69,11 +69,18 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             locLightColor = Loc("lightColorType"); locLightDir = Loc("lightDirectionCos"); locLightInner = Loc("lightCosInner");
             locViewPos = Loc("viewPosition"); locFogOn = Loc("fogOn"); locFogColor = Loc("fogColor"); locFogRange = Loc("fogRange");
             locSkyZenith = Loc("skyZenith"); locSkyHorizon = Loc("skyHorizon"); locSkyGround = Loc("skyGround"); locTexTransform = Loc("texTransform");
+            locLightVP = Loc("lightVP"); locShadowTexel = Loc("shadowTexel");
         }
     }
 
-    // by (lights, fog): index 2 * lights + fog; made on first use, the full one at start
-    private readonly LitProgram?[] programs = new LitProgram?[4];
+    // by (shadows, lights, fog): index 4 * shadows + 2 * lights + fog; made on first use, the full one at start
+    private readonly LitProgram?[] programs = new LitProgram?[8];
+    // the sun's shadow map at high quality: its depth-only program, and the pass of this frame that reads it
+    private readonly SunShadowMap sunShadows = new();
+    private Raylib_cs.Material depthMaterial;
+    private bool depthLoaded;
+    private int shadowPass = -1;
+    private Matrix4x4 lightViewProjection;
     private LitProgram prog;
     private Raylib_cs.Material material;
     private Raylib_cs.Material floorMaterial;
@@ -108,17 +115,17 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     public int TexturesResident => textures.Count;
 
     /// <summary>Switches to the lean program for what this pass needs, compiling it on first use; the full one if it will not compile.</summary>
-    private void UseProgram(bool lights, bool fog)
+    private void UseProgram(bool lights, bool fog, bool shadows = false)
     {
-        int i = (lights ? 2 : 0) + (fog ? 1 : 0);
+        int i = (shadows ? 4 : 0) + (lights ? 2 : 0) + (fog ? 1 : 0);
         var p = programs[i];
         if (p is null)
         {
             var full = programs[3]!;
-            var sh = LoadShaderFromMemory(LitShaderSource.VertexVariant(lights, fog), LitShaderSource.Variant(lights, fog));
+            var sh = LoadShaderFromMemory(LitShaderSource.VertexVariant(lights, fog, shadows), LitShaderSource.Variant(lights, fog, shadows));
             if (sh.Id == 0 || sh.Id == Rlgl.GetShaderIdDefault())
             {
-                Log.Warn($"renderer: the lean shader (lights {lights}, fog {fog}) failed to compile; the full one draws instead");
+                Log.Warn($"renderer: the lean shader (lights {lights}, fog {fog}, shadows {shadows}) failed to compile; the full one draws instead");
                 p = full;
             }
             else p = new LitProgram(sh);
@@ -143,6 +150,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         var savedView = Rlgl.GetMatrixModelview();
         boundMaterialId = -1;
         boundMode = -1;
+        shadowPass = SunShadowPass(frame);
         bool scaled = false;
         for (int i = 0; i < frame.PassCount; i++)
         {
@@ -158,8 +166,8 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             else
             {
                 if (!scaled && SceneTarget()) { BeginTextureMode(scene); scaled = true; }
-                if (scaled) DrawPass(frame, pass, scene.Texture.Width, scene.Texture.Height);
-                else DrawPass(frame, pass, GetRenderWidth(), GetRenderHeight());
+                if (scaled) DrawPass(frame, pass, scene.Texture.Width, scene.Texture.Height, i == shadowPass);
+                else DrawPass(frame, pass, GetRenderWidth(), GetRenderHeight(), i == shadowPass);
             }
         }
         if (scaled) { EndTextureMode(); PresentScene(); }
@@ -209,7 +217,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         DrawCallsLastFrame++;
     }
 
-    private void DrawPass(RenderFrame frame, CameraPass pass, int fbWidth, int fbHeight)
+    private void DrawPass(RenderFrame frame, CameraPass pass, int fbWidth, int fbHeight, bool sunShadowed = false)
     {
         float sx = fbWidth / MathF.Max(1f, pass.TargetSize.X), sy = fbHeight / MathF.Max(1f, pass.TargetSize.Y);
         int vx = (int)MathF.Round(pass.PixelRect.X * sx), vw = Math.Max(1, (int)MathF.Round(pass.PixelRect.Z * sx));
@@ -238,8 +246,9 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(ViewMatrix(pass.Position, pass.Rotation)));
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(Projection(pass)));
-        UseProgram(pass.LightCount > 0, frame.Fog);
+        UseProgram(pass.LightCount > 0, frame.Fog, sunShadowed);
         SetPassUniforms(frame, pass);
+        if (sunShadowed) BindSunShadows();
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.SetBlendMode(BlendMode.Alpha);
@@ -282,6 +291,91 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         }
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableScissorTest();
+        if (sunShadowed) material.Maps[(int)MaterialMapIndex.Metalness].Texture = default;
+    }
+
+    // ---------------- the sun's shadow map ----------------
+
+    /// <summary>
+    /// At high quality with the sun up: draws the depth of what stands near the first screen camera into the sun's
+    /// shadow map and returns that pass's index; -1 when there is nothing to do or the map cannot be made.
+    /// </summary>
+    private int SunShadowPass(RenderFrame frame)
+    {
+        if (!RenderSettings.sunShadows || !frame.HasSun || sunShadows.Failed) return -1;
+        var sun = frame.Sun.Direction;
+        if (sun.LengthSquared() < 1e-8f || Vector3.Normalize(sun).Y > -0.08f) return -1; // low sun: shadows longer than the map
+        int main = -1;
+        for (int i = 0; i < frame.PassCount && main < 0; i++)
+        {
+            var p = frame.GetPass(i);
+            if (p.Target is null && !p.Orthographic && p.ClearFlags == CameraClearFlags.Skybox) main = i;
+        }
+        if (main < 0 || !sunShadows.Ensure() || !DepthMaterial()) return -1;
+        var pass = frame.GetPass(main);
+        SunShadowMap.Matrices(SunShadowMap.Focus(pass.Position, Vector3.Transform(Vector3.UnitZ, pass.Rotation)), sun, sunShadows.Size, out var view, out var projection);
+        lightViewProjection = view * projection;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(sunShadows.Framebuffer);
+        Rlgl.Viewport(0, 0, sunShadows.Size, sunShadows.Size);
+        Rlgl.DisableScissorTest();
+        Rlgl.ClearScreenBuffers();
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        // the opaque things this camera draws near it; chunk meshes are judged by their centre, hence the margin
+        const float Reach = SunShadowMap.HalfExtent * 2f + 150f;
+        var items = frame.Items;
+        int end = pass.OpaqueStart + pass.OpaqueCount;
+        for (int i = pass.OpaqueStart; i < end; i++)
+        {
+            ref var item = ref items[i];
+            if (item.Distance > Reach || item.Material.GetFloat(RenderSettings.NoSunShadow) > 0f) continue;
+            var g = Upload(item.Mesh);
+            if (g is null) continue;
+            var rl = g.Rl;
+            if (item.TriangleCount > 0 && item.TriangleCount < rl.TriangleCount) rl.TriangleCount = item.TriangleCount;
+            DrawMesh(rl, depthMaterial, Matrix4x4.Transpose(item.Model));
+            DrawCallsLastFrame++;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableFramebuffer();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.Viewport(0, 0, GetRenderWidth(), GetRenderHeight());
+        return main;
+    }
+
+    /// <summary>The depth-only program of the shadow map, made on first use; false (the map given up) when it does not compile.</summary>
+    private bool DepthMaterial()
+    {
+        if (depthLoaded) return true;
+        var sh = LoadShaderFromMemory(
+            "#version 330\nin vec3 vertexPosition;\nuniform mat4 mvp;\nvoid main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }\n",
+            "#version 330\nout vec4 finalColor;\nvoid main() { finalColor = vec4(1.0); }\n");
+        if (sh.Id == 0 || sh.Id == Rlgl.GetShaderIdDefault())
+        {
+            Log.Warn("renderer: the shadow map's depth program failed to compile; drawing without sun shadows");
+            sunShadows.Dispose();
+            RenderSettings.sunShadows = false;
+            return false;
+        }
+        depthMaterial = LoadMaterialDefault();
+        depthMaterial.Shader = sh;
+        depthLoaded = true;
+        return true;
+    }
+
+    /// <summary>Hands the shadow map and the sun's matrix to the shadowing program (the map rides in material slot 1, "texture1").</summary>
+    private void BindSunShadows()
+    {
+        SetShaderValueMatrix(prog.Shader, prog.locLightVP, Matrix4x4.Transpose(lightViewProjection));
+        SetShaderValue(prog.Shader, prog.locShadowTexel, 1f / sunShadows.Size, ShaderUniformDataType.Float);
+        material.Maps[(int)MaterialMapIndex.Metalness].Texture = new RlTexture
+        {
+            Id = sunShadows.Texture, Width = sunShadows.Size, Height = sunShadows.Size, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale,
+        };
     }
 
     private void DrawItem(ref DrawItem item, ref bool culling)
@@ -670,6 +764,8 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         foreach (var g in textures.Values) UnloadTexture(g.Rl);
         foreach (var g in targets.Values) UnloadRenderTexture(g.Rl);
         if (sceneLoaded) UnloadRenderTexture(scene);
+        sunShadows.Dispose();
+        if (depthLoaded) UnloadShader(depthMaterial.Shader);
         meshes.Clear(); textures.Clear(); targets.Clear();
         for (int i = 0; i < programs.Length; i++)
         {

@@ -398,6 +398,9 @@ public sealed class MapMaterials
             MapMaterial.Backdrop => new Material { name = "Mountains" },
             _ => new Material { name = kind.ToString() },
         };
+        // the ground, the road and its paint take the sun's shadows without casting any onto themselves
+        if (kind is MapMaterial.Asphalt or MapMaterial.Marking or MapMaterial.Kerb or MapMaterial.Terrain or MapMaterial.Paddy or MapMaterial.Water or MapMaterial.Backdrop)
+            m.SetFloat(RenderSettings.NoSunShadow, 1f);
         cache[kind] = m;
         return m;
     }

@@ -10,7 +10,7 @@ namespace Lintas.Game.Content.Maps;
 internal static class TreeShadows
 {
     /// <summary>Side of the square whose tree shadows share one mesh: wider than a scenery chunk, because each extra mesh is a draw call.</summary>
-    public const float CellSize = 600f;
+    public const float CellSize = 1000f;
 
     /// <summary>Height above the ground, enough to stay clear of it where the ground bends under a patch.</summary>
     public const float Lift = 0.06f;

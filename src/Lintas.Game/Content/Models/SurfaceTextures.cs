@@ -29,12 +29,12 @@ public static class SurfaceTextures
         int n = tex.width;
         var rng = new RandomSource(seed);
         // patches: rectangles in texture space, each lighter or darker than the surface around it
-        var patches = new (float u0, float v0, float u1, float v1, float tone)[3];
+        var patches = new (float u0, float v0, float u1, float v1, float tone)[2];
         for (int i = 0; i < patches.Length; i++)
         {
-            float w = rng.Range(0.12f, 0.3f), h = rng.Range(0.1f, 0.3f);
+            float w = rng.Range(0.1f, 0.22f), h = rng.Range(0.08f, 0.2f);
             float u = rng.Range(0.08f, 0.92f - w), v = rng.Range(0f, 1f - h);
-            patches[i] = (u, v, u + w, v + h, rng.Value < 0.6f ? 0.78f : 1.12f);
+            patches[i] = (u, v, u + w, v + h, rng.Value < 0.6f ? 0.88f : 1.07f);
         }
         for (int y = 0; y < n; y++)
         {
@@ -55,7 +55,7 @@ public static class SurfaceTextures
                     if (u >= p.u0 && u < p.u1 && v >= p.v0 && v < p.v1)
                     {
                         bool seam = u - p.u0 < 0.006f || p.u1 - u < 0.006f || v - p.v0 < 0.006f || p.v1 - v < 0.006f;
-                        tone = seam ? tone * 0.7f : tone * p.tone + 0.03f * (grain - 0.5f);
+                        tone = seam ? tone * 0.82f : tone * p.tone + 0.03f * (grain - 0.5f);
                     }
                 tone *= Crack(u, v, seed);
                 float edge = MathF.Min(u, 1f - u);
@@ -80,7 +80,7 @@ public static class SurfaceTextures
                 float wear = Fractal(u, v, 2, 16, seed, 3);
                 float fleck = Hash01(x, y, seed + 1);
                 // worn paint shows the dark asphalt beneath (about a third of the white)
-                float t = wear > 0.66f || fleck > 0.93f ? 0.34f : 0.9f + 0.1f * Fractal(u, v, 4, 32, seed + 2, 1);
+                float t = wear > 0.7f || fleck > 0.95f ? 0.34f : 0.9f + 0.1f * Fractal(u, v, 4, 32, seed + 2, 1);
                 px[y * tex.width + x] = Grey(t);
             }
         }
@@ -273,7 +273,7 @@ public static class SurfaceTextures
             float at = 0.3f + 0.4f * i + 0.12f * (Fractal(0.5f, v, 1, 6, seed + 20 + i, 2) - 0.5f) * 2f;
             float d = MathF.Abs(u - at);
             // cracks open and close along their length
-            if (d < 0.004f && Fractal(0.5f, v, 1, 4, seed + 30 + i, 1) > 0.45f) k = MathF.Min(k, 0.62f);
+            if (d < 0.0035f && Fractal(0.5f, v, 1, 4, seed + 30 + i, 1) > 0.6f) k = MathF.Min(k, 0.78f);
         }
         return k;
     }
