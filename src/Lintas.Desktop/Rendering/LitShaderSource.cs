@@ -143,10 +143,10 @@ internal static class LitShaderSource
             float edge = min(min(p.x, 1.0 - p.x), min(p.y, 1.0 - p.y));
             if (edge <= 0.0 || p.z >= 1.0) return 1.0;
             float z = p.z - 0.0008;
-            float lit = step(z, texture(texture1, p.xy + vec2(-0.5, -0.5) * shadowTexel).r)
-                + step(z, texture(texture1, p.xy + vec2(0.5, -0.5) * shadowTexel).r)
-                + step(z, texture(texture1, p.xy + vec2(-0.5, 0.5) * shadowTexel).r)
-                + step(z, texture(texture1, p.xy + vec2(0.5, 0.5) * shadowTexel).r);
+            float lit = step(z, texture(texture1, p.xy + vec2(-0.9, -0.9) * shadowTexel).r)
+                + step(z, texture(texture1, p.xy + vec2(0.9, -0.9) * shadowTexel).r)
+                + step(z, texture(texture1, p.xy + vec2(-0.9, 0.9) * shadowTexel).r)
+                + step(z, texture(texture1, p.xy + vec2(0.9, 0.9) * shadowTexel).r);
             return mix(1.0, lit * 0.25, clamp(edge * 12.0, 0.0, 1.0));
         }
         #endif

@@ -13,9 +13,9 @@ namespace Lintas.Desktop.Rendering;
 /// </summary>
 internal sealed class SunShadowMap : IDisposable
 {
-    /// <summary>Texels a side: 12 cm each over the square, cheap enough for a software rasteriser at high quality.</summary>
+    /// <summary>Texels a side: 9 cm each over the square, cheap enough for a software rasteriser at high quality.</summary>
     public const int DefaultSize = 1024;
-    public const float HalfExtent = 60f;
+    public const float HalfExtent = 45f;
     /// <summary>How far back along the sun's rays the map's eye stands, and its depth range.</summary>
     public const float Back = 200f, Depth = 400f;
 
