@@ -1,6 +1,7 @@
 using System.Globalization;
 using Lintas.Game.Ads;
 using Lintas.Game.Core;
+using Lintas.Game.UI;
 
 namespace Lintas.Game.Rewards;
 
@@ -16,10 +17,22 @@ public sealed class RewadPanelScript : PointBar
     public GameObject? NotEnoughHours;
     public int Calkl;
 
+    [NotCopied] private bool started;
+
     protected override void Start()
     {
+        started = true;
         GetPoint = (float)Math.Floor(SaveManager.PlayTime.TotalHours);
-        Show(Hours(GetPoint), Hours(Totalpoint));
+        Recaption(0);
+    }
+
+    protected override void OnEnable() => LocalizationManager.onLocalizationChanged += Recaption;
+
+    protected override void OnDisable() => LocalizationManager.onLocalizationChanged -= Recaption;
+
+    private void Recaption(int _)
+    {
+        if (started) Show(Hours(GetPoint), Hours(Totalpoint));
     }
 
     public void GetPointCall()
@@ -40,5 +53,5 @@ public sealed class RewadPanelScript : PointBar
         if (NotEnoughHours) NotEnoughHours!.SetActive(false);
     }
 
-    private static string Hours(float h) => ((long)h).ToString(CultureInfo.InvariantCulture) + " hr";
+    private static string Hours(float h) => Captions.Get(Caption.RewardHours, ((long)h).ToString(CultureInfo.InvariantCulture));
 }
