@@ -110,20 +110,24 @@ internal static class RewardScreens
         gift.anim = anim;
         gift.freeGiftIcon = box.rectTransform;
 
-        var popup = UiFactory.Label(panel, "Value", "", new Vector2(0.5f, 0.5f), new Vector2(0f, 260f), new Vector2(500f, 90f), 64, colour: UiFactory.AccentColour, bold: true);
+        var popup = UiFactory.Label(panel, "Value", "", new Vector2(0.5f, 0.5f), new Vector2(0f, 110f), new Vector2(500f, 110f), 84, colour: UiFactory.AccentColour, bold: true);
         popup.raycastTarget = false;
         popup.gameObject.SetActive(false);
         gift.value = popup;
 
-        var timer = UiFactory.Rect(panel, "Timer", new Vector2(0.5f, 0.5f), new Vector2(0f, -80f), new Vector2(700f, 140f));
+        string every = GiftAmount.ToString("N0", CultureInfo.InvariantCulture);
+        var everyTexts = new string[LocalizationManager.LanguageCount];
+        for (int l = 0; l < everyTexts.Length; l++) everyTexts[l] = Captions.Get(Caption.RewardGiftEvery, l).Replace("{0}", every, StringComparison.Ordinal);
+        UiFactory.Label(panel, "Every", "", new Vector2(0.5f, 1f), new Vector2(0f, -110f), new Vector2(900f, 40f), 26, colour: new Color(1f, 1f, 1f, 0.75f)).Localize(everyTexts);
+        var timer = UiFactory.Rect(panel, "Timer", new Vector2(0.5f, 0.5f), new Vector2(0f, -65f), new Vector2(700f, 140f));
         UiFactory.Label(timer, "Caption", "", new Vector2(0.5f, 1f), new Vector2(0f, -25f), new Vector2(680f, 50f), 30).Localize(Caption.RewardNextGift);
         gift.countDown = UiFactory.Label(timer, "CountDown", "", new Vector2(0.5f, 0f), new Vector2(0f, 45f), new Vector2(680f, 80f), 60, colour: UiFactory.AccentColour, bold: true);
         gift.timerGO = timer.gameObject;
 
-        take = UiFactory.Button(panel, "TakeGift", new Vector2(0.5f, 0f), new Vector2(-170f, 80f), new Vector2(360f, 100f), " ", null, KeyCode.Space, gift.RedeemGift, 32).Localize(Caption.RewardTakeGift);
+        take = UiFactory.Button(panel, "TakeGift", new Vector2(0.5f, 0f), new Vector2(-190f, 150f), new Vector2(360f, 100f), " ", null, KeyCode.Space, gift.RedeemGift, 32).Localize(Caption.RewardTakeGift);
         take.targetGraphic!.color = new Color(0.1f, 0.55f, 0.25f, 0.95f);
         gift.giftBtn = take;
-        UiFactory.Button(panel, "FreeCoinsAd", new Vector2(0.5f, 0f), new Vector2(220f, 80f), new Vector2(360f, 100f), " ", UiSprites.coin, KeyCode.F, () => gift.Shop1(1), 30).Localize(Caption.RewardFreeCoinsAd);
+        UiFactory.Button(panel, "FreeCoinsAd", new Vector2(0.5f, 0f), new Vector2(190f, 150f), new Vector2(360f, 100f), " ", UiSprites.coin, KeyCode.F, () => gift.Shop1(1), 30).Localize(Caption.RewardFreeCoinsAd);
         backButton = BackButton(panel, back);
         return screen;
     }
@@ -185,12 +189,12 @@ internal static class RewardScreens
         wheel.AdsSpinButton = adSpin.gameObject;
 
         // the wheel's points bar
-        var side = UiFactory.Rect(panel, "SpinPoints", new Vector2(1f, 0.5f), new Vector2(-330f, 40f), new Vector2(560f, 300f));
+        var side = UiFactory.Rect(panel, "SpinPoints", new Vector2(0.5f, 0.5f), new Vector2(400f, 0f), new Vector2(560f, 320f));
         UiFactory.Label(side, "Title", "", new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(540f, 50f), 32, bold: true).Localize(Caption.RewardSpinPoints);
         var spinBar = side.gameObject.AddComponent<SpinFillBarScript>();
         spinBar.GetPalayerpref = "SpinPoints";
         spinBar.Totalpoint = 10f;
-        Bar(side, new Vector2(0f, 20f), 520f, spinBar);
+        Bar(side, new Vector2(-90f, 20f), 340f, spinBar);
         UiFactory.Button(side, "PointAd", new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(360f, 90f), " ", null, KeyCode.P, spinBar.AdsSinglePoint, 28).Localize(Caption.RewardPointAd);
 
         // the prize panels, one per segment, each paying its money on Collect
@@ -226,36 +230,34 @@ internal static class RewardScreens
         Title(panel, Caption.RewardPanel);
 
         // the play-time panel
-        var play = UiFactory.Rect(panel, "PlayTime", new Vector2(0.5f, 1f), new Vector2(0f, -230f), new Vector2(1300f, 200f));
-        UiFactory.Label(play, "Title", "", new Vector2(0f, 1f), new Vector2(200f, -30f), new Vector2(380f, 50f), 32, TextAnchor.MiddleLeft, bold: true).Localize(Caption.RewardPlayTime);
+        var play = UiFactory.Rect(panel, "PlayTime", new Vector2(0.5f, 0.5f), new Vector2(0f, 200f), new Vector2(1300f, 180f));
+        UiFactory.Label(play, "Title", "", new Vector2(0.5f, 0.5f), new Vector2(-480f, 55f), new Vector2(300f, 50f), 32, TextAnchor.MiddleLeft, bold: true).Localize(Caption.RewardPlayTime);
         var hours = play.gameObject.AddComponent<RewadPanelScript>();
         hours.Totalpoint = PlayHoursGoal;
-        Bar(play, new Vector2(-170f, 0f), 780f, hours);
-        claim = UiFactory.Button(play, "Claim", new Vector2(1f, 0.5f), new Vector2(-150f, 0f), new Vector2(260f, 90f), " ", null, KeyCode.C, hours.GetPointCall, 30).Localize(Caption.RewardClaim);
-        var notice = UiFactory.Label(play, "NotEnoughHours", "", new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(1100f, 50f), 28, colour: new Color(1f, 0.45f, 0.35f, 1f));
+        Bar(play, new Vector2(-120f, 0f), 600f, hours);
+        claim = UiFactory.Button(play, "Claim", new Vector2(0.5f, 0.5f), new Vector2(560f, 0f), new Vector2(220f, 90f), " ", null, KeyCode.C, hours.GetPointCall, 30).Localize(Caption.RewardClaim);
+        var notice = UiFactory.Label(play, "NotEnoughHours", "", new Vector2(0.5f, 0.5f), new Vector2(0f, -65f), new Vector2(1100f, 44f), 28, colour: new Color(1f, 0.45f, 0.35f, 1f));
         notice.Localize(Caption.RewardNotEnoughHours);
         notice.raycastTarget = false;
         notice.gameObject.SetActive(false);
         hours.NotEnoughHours = notice.gameObject;
 
         // the points bars
-        var rows = new (string Key, Caption Caption, float Total, FillBarScript Bar)[3];
-        var bars = UiFactory.Rect(panel, "Bars", new Vector2(0.5f, 0f), new Vector2(0f, 290f), new Vector2(1300f, 400f));
+        var bars = UiFactory.Rect(panel, "Bars", new Vector2(0.5f, 0.5f), new Vector2(0f, -100f), new Vector2(1300f, 360f));
         FillBarScript Row(int i, Func<GameObject, FillBarScript> add, string key, Caption caption, float total)
         {
-            var row = UiFactory.Rect(bars, "Bar" + (i + 1).ToString(CultureInfo.InvariantCulture), new Vector2(0.5f, 1f), new Vector2(0f, -60f - i * 120f), new Vector2(1300f, 110f));
-            UiFactory.Label(row, "Title", "", new Vector2(0f, 0.5f), new Vector2(150f, 0f), new Vector2(280f, 50f), 28, TextAnchor.MiddleLeft).Localize(caption);
+            var row = UiFactory.Rect(bars, "Bar" + (i + 1).ToString(CultureInfo.InvariantCulture), new Vector2(0.5f, 0.5f), new Vector2(0f, 120f - i * 120f), new Vector2(1300f, 110f));
+            UiFactory.Label(row, "Title", "", new Vector2(0.5f, 0.5f), new Vector2(-480f, 0f), new Vector2(300f, 50f), 28, TextAnchor.MiddleLeft).Localize(caption);
             var bar = add(row.gameObject);
             bar.GetPalayerpref = key;
             bar.Totalpoint = total;
-            Bar(row, new Vector2(-60f, 0f), 560f, bar);
-            UiFactory.Button(row, "PointAd", new Vector2(1f, 0.5f), new Vector2(-170f, 0f), new Vector2(300f, 84f), " ", null, KeyCode.Alpha1 + i, bar.AdsFFOnePoint, 26).Localize(Caption.RewardPointAd);
+            Bar(row, new Vector2(-100f, 0f), 440f, bar);
+            UiFactory.Button(row, "PointAd", new Vector2(0.5f, 0.5f), new Vector2(520f, 0f), new Vector2(280f, 84f), " ", null, KeyCode.Alpha1 + i, bar.AdsFFOnePoint, 26).Localize(Caption.RewardPointAd);
             return bar;
         }
         Row(0, g => g.AddComponent<FillBarScript>(), "FillBar1", Caption.RewardBarDriver, 10f);
         Row(1, g => g.AddComponent<FillBarScriptFF1>(), "FillBarFF1", Caption.RewardBarTelolet, 20f);
         Row(2, g => g.AddComponent<FillBarScriptMB1>(), "FillBarMB1", Caption.RewardBarTrip, 30f);
-        _ = rows;
 
         backButton = BackButton(panel, back);
         return screen;

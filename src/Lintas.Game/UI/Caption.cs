@@ -42,5 +42,5 @@ public enum Caption
     // rewards: free gift, spin wheel, points bars
     RewardFreeGift, RewardTakeGift, RewardNextGift, RewardFreeCoinsAd, RewardSpin, RewardSpinButton, RewardAdSpin,
     RewardYouWon, RewardCoins, RewardCollect, RewardSpinPoints, RewardPointAd, RewardPanel, RewardPlayTime,
-    RewardClaim, RewardNotEnoughHours, RewardHours, RewardBarDriver, RewardBarTelolet, RewardBarTrip, RewardGoal,
+    RewardClaim, RewardNotEnoughHours, RewardHours, RewardBarDriver, RewardBarTelolet, RewardBarTrip, RewardGiftEvery,
 }

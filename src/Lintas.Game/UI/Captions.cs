@@ -233,7 +233,7 @@ public static class Captions
         S(Caption.RewardBarDriver, "Driver points", "Poin sopir");
         S(Caption.RewardBarTelolet, "Telolet points", "Poin telolet");
         S(Caption.RewardBarTrip, "Trip points", "Poin trip");
-        S(Caption.RewardGoal, "Goal", "Target");
+        S(Caption.RewardGiftEvery, "{0} coins every 6 hours", "{0} koin setiap 6 jam");
         return t;
     }
 }
