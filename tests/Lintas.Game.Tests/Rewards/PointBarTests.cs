@@ -44,7 +44,7 @@ public class PointBarTests : IDisposable
     public void EveryBar_ShowsItsStoredPoints_AndAnAdPointAddsOne_AfterAnInterstitialRequest(Type type)
     {
         PreferenceStore.Current.SetFloat("bar", 4f);
-        var bar = Make("bar", 10f, go => (PointBar)go.AddComponent(type));
+        var bar = Make("bar", 10f, go => (PointBar)go.AddComponent(type)!);
         Assert.Equal(("4", "10", 0.4f), Shown(bar));
 
         int requests = AdManager.InterstitialRequests;
