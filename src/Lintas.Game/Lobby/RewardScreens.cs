@@ -120,8 +120,8 @@ internal static class RewardScreens
         for (int l = 0; l < everyTexts.Length; l++) everyTexts[l] = Captions.Get(Caption.RewardGiftEvery, l).Replace("{0}", every, StringComparison.Ordinal);
         UiFactory.Label(panel, "Every", "", new Vector2(0.5f, 1f), new Vector2(0f, -110f), new Vector2(900f, 40f), 26, colour: new Color(1f, 1f, 1f, 0.75f)).Localize(everyTexts);
         var timer = UiFactory.Rect(panel, "Timer", new Vector2(0.5f, 0.5f), new Vector2(0f, -65f), new Vector2(700f, 140f));
-        UiFactory.Label(timer, "Caption", "", new Vector2(0.5f, 1f), new Vector2(0f, -25f), new Vector2(680f, 50f), 30).Localize(Caption.RewardNextGift);
-        gift.countDown = UiFactory.Label(timer, "CountDown", "", new Vector2(0.5f, 0f), new Vector2(0f, 45f), new Vector2(680f, 80f), 60, colour: UiFactory.AccentColour, bold: true);
+        UiFactory.Label(timer, "Caption", "", new Vector2(0.5f, 0.5f), new Vector2(0f, 45f), new Vector2(680f, 40f), 28).Localize(Caption.RewardNextGift);
+        gift.countDown = UiFactory.Label(timer, "CountDown", "", new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(680f, 80f), 60, colour: UiFactory.AccentColour, bold: true);
         gift.timerGO = timer.gameObject;
 
         take = UiFactory.Button(panel, "TakeGift", new Vector2(0.5f, 0f), new Vector2(-190f, 150f), new Vector2(360f, 100f), " ", null, KeyCode.Space, gift.RedeemGift, 32).Localize(Caption.RewardTakeGift);
@@ -231,11 +231,11 @@ internal static class RewardScreens
 
         // the play-time panel
         var play = UiFactory.Rect(panel, "PlayTime", new Vector2(0.5f, 0.5f), new Vector2(0f, 200f), new Vector2(1300f, 180f));
-        UiFactory.Label(play, "Title", "", new Vector2(0.5f, 0.5f), new Vector2(-480f, 55f), new Vector2(300f, 50f), 32, TextAnchor.MiddleLeft, bold: true).Localize(Caption.RewardPlayTime);
+        UiFactory.Label(play, "Title", "", new Vector2(0.5f, 0.5f), new Vector2(-480f, -5f), new Vector2(300f, 50f), 30, TextAnchor.MiddleLeft, bold: true).Localize(Caption.RewardPlayTime);
         var hours = play.gameObject.AddComponent<RewadPanelScript>();
         hours.Totalpoint = PlayHoursGoal;
-        Bar(play, new Vector2(-120f, 0f), 600f, hours);
-        claim = UiFactory.Button(play, "Claim", new Vector2(0.5f, 0.5f), new Vector2(560f, 0f), new Vector2(220f, 90f), " ", null, KeyCode.C, hours.GetPointCall, 30).Localize(Caption.RewardClaim);
+        Bar(play, new Vector2(-100f, -5f), 440f, hours);
+        claim = UiFactory.Button(play, "Claim", new Vector2(0.5f, 0.5f), new Vector2(520f, -5f), new Vector2(280f, 84f), " ", null, KeyCode.C, hours.GetPointCall, 30).Localize(Caption.RewardClaim);
         var notice = UiFactory.Label(play, "NotEnoughHours", "", new Vector2(0.5f, 0.5f), new Vector2(0f, -65f), new Vector2(1100f, 44f), 28, colour: new Color(1f, 0.45f, 0.35f, 1f));
         notice.Localize(Caption.RewardNotEnoughHours);
         notice.raycastTarget = false;
