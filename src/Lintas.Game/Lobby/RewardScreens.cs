@@ -50,7 +50,7 @@ internal static class RewardScreens
 
         // the column on the main panel
         var column = UiFactory.Rect(mainRect, "RewardButtons", new Vector2(1f, 0.5f), new Vector2(-190f, 60f), new Vector2(320f, 400f));
-        var giftOpen = UiFactory.Button(column, "freegift", new Vector2(0.5f, 1f), new Vector2(0f, -55f), new Vector2(300f, 100f), " ", UiSprites.coin, KeyCode.H, () => Open(0), 30).Localize(Caption.RewardFreeGift);
+        var giftOpen = UiFactory.Button(column, "freegift", new Vector2(0.5f, 1f), new Vector2(0f, -55f), new Vector2(300f, 100f), " ", null, KeyCode.H, () => Open(0), 30).Localize(Caption.RewardFreeGift);
         var spinOpen = UiFactory.Button(column, "spinwheel", new Vector2(0.5f, 1f), new Vector2(0f, -175f), new Vector2(300f, 100f), " ", null, KeyCode.J, () => Open(1), 30).Localize(Caption.RewardSpin);
         var rewardsOpen = UiFactory.Button(column, "rewards", new Vector2(0.5f, 1f), new Vector2(0f, -295f), new Vector2(300f, 100f), " ", null, KeyCode.R, () => Open(2), 30).Localize(Caption.RewardPanel);
         _ = giftOpen;
@@ -127,7 +127,7 @@ internal static class RewardScreens
         take = UiFactory.Button(panel, "TakeGift", new Vector2(0.5f, 0f), new Vector2(-190f, 150f), new Vector2(360f, 100f), " ", null, KeyCode.Space, gift.RedeemGift, 32).Localize(Caption.RewardTakeGift);
         take.targetGraphic!.color = new Color(0.1f, 0.55f, 0.25f, 0.95f);
         gift.giftBtn = take;
-        UiFactory.Button(panel, "FreeCoinsAd", new Vector2(0.5f, 0f), new Vector2(190f, 150f), new Vector2(360f, 100f), " ", UiSprites.coin, KeyCode.F, () => gift.Shop1(1), 30).Localize(Caption.RewardFreeCoinsAd);
+        UiFactory.Button(panel, "FreeCoinsAd", new Vector2(0.5f, 0f), new Vector2(190f, 150f), new Vector2(360f, 100f), " ", null, KeyCode.F, () => gift.Shop1(1), 30).Localize(Caption.RewardFreeCoinsAd);
         backButton = BackButton(panel, back);
         return screen;
     }
