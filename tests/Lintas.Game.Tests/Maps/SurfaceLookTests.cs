@@ -32,7 +32,7 @@ public class SurfaceLookTests
         var b = Make(name);
         Assert.Equal(a.GetRawPixels(), b.GetRawPixels());
         Assert.InRange(a.width, 16, 256);
-        Assert.InRange(a.height, 64, 256);
+        Assert.InRange(a.height, 32, 256);
         Assert.True(a.Version > 0, "texture not applied");
         Assert.Equal(FilterMode.Bilinear, a.filterMode); // the renderer mipmaps bilinear textures
         Assert.Equal(TextureWrapMode.Repeat, a.wrapMode);

@@ -142,9 +142,11 @@ public static class SurfaceTextures
 
     /// <summary>
     /// A flooded rice paddy across two rows (u) and along them (v): sky glinting on water, muddy shallows, and at
-    /// u = 0.21 and 0.71 (where the planted rows stand) a band of young shoots with a ragged edge.
+    /// u = 0.21 and 0.71 (where the planted rows stand) a band of young shoots with a ragged edge. 32 texels a side
+    /// (7.5 cm each, fine from the road): the fields line both sides of a connection, so their texture is kept the
+    /// smallest of all.
     /// </summary>
-    public static Texture2D Paddy(int seed = 17, int size = 128)
+    public static Texture2D Paddy(int seed = 17, int size = 32)
     {
         var tex = New(size, size, "Paddy");
         var px = tex.GetRawPixels();
