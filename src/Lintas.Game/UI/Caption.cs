@@ -38,4 +38,11 @@ public enum Caption
     VideoTitle, VideoRewardIn, VideoSkip, VideoEarned, VideoCollect,
     StartupFallback, StartupUnreadable, StartupShort, StartupHoldGate, StartupHoldWait, StartupRetry, StartupWaiting,
     SettingsAds,
+
+    // cloud backup and cross-promotion
+    LobbyCloud, LobbyMoreGames, CloudPanelTitle, CloudLocal, CloudRemote, CloudMoney, CloudLiveries, CloudHorns, CloudRims,
+    CloudBumpers, CloudStrobes, CloudBus, CloudSignIn, CloudBackUp, CloudRestore, CloudWorking, CloudBackedUp, CloudNoBackup,
+    CloudNotSignedIn, CloudUnreadable, CloudNoAnswer, CloudFailed, CloudRetrying, CloudReady, CloudFolder, CloudServer,
+    CloudSignedInAs, CloudLastUpdate, CloudConfirm, CloudCancel, CloudKeys,
+    PromoTitle, PromoOpen, PromoNothing,
 }
