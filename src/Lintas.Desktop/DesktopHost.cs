@@ -125,7 +125,7 @@ internal sealed class DesktopHost
             Application.targetFrameRate = 60;
             DesktopServices.Install(clock, remoteConfig: options.RemoteConfig);
             Lintas.Game.Ads.AdManager.NoAdsByCommandLine = options.NoAds;
-            Lintas.Game.Cloud.CloudSettings.Folder = options.CloudDir;
+            Lintas.Game.Cloud.CloudSettings.Folder = options.CloudDir ?? Path.Combine(paths.DataDir, "cloud");
             Lintas.Game.Cloud.CloudSettings.Server = options.CloudUrl;
             Lintas.Game.Ads.CrossPromosionGetValue.Source = options.CrossPromotion ?? DesktopServices.ShippedCrossPromotion;
             uiPainter = new RaylibUiPainter { RenderTargets = backend };

@@ -22,6 +22,8 @@ public sealed class CrossPromController : MonoBehaviour
     public GameObject? adPanel;
     public Text? nameLabel, descriptionLabel;
     public Image? colourSwatch;
+    /// <summary>The game's initials on its colour, standing in for its picture.</summary>
+    public Text? initialsLabel;
     public GameObject? nothingLabel;
     /// <summary>True while the display fetches its own list or pictures.</summary>
     public bool downloading;
@@ -100,6 +102,7 @@ public sealed class CrossPromController : MonoBehaviour
         if (nameLabel) nameLabel!.text = Cloud.CloudDataManager.Printable(game.m_Name, 40);
         if (descriptionLabel) descriptionLabel!.text = Cloud.CloudDataManager.Printable(game.m_Description, 200);
         if (colourSwatch) colourSwatch!.color = ParseColour(game.m_Color);
+        if (initialsLabel) initialsLabel!.text = Initials(game.m_Name);
         if (adPanel) adPanel!.SetActive(true);
         OnAdShown?.Invoke(game);
     }
@@ -110,6 +113,16 @@ public sealed class CrossPromController : MonoBehaviour
         if (Shown == null) return;
         if (!WebUrl.TryParse(Shown.m_AndroidUrl, out _)) { Log.Warn($"CrossProm: {WebUrl.Describe(Shown.m_AndroidUrl)} is not an http(s) address; not opened"); return; }
         DeviceServices.Browser.OpenUrl(Shown.m_AndroidUrl);
+    }
+
+    /// <summary>The first letters of the last two words of <paramref name="name"/>.</summary>
+    public static string Initials(string? name)
+    {
+        var words = (name ?? "").Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        var sb = new System.Text.StringBuilder(2);
+        for (int i = Math.Max(0, words.Length - 2); i < words.Length; i++)
+            if (char.IsLetterOrDigit(words[i][0])) sb.Append(char.ToUpperInvariant(words[i][0]));
+        return sb.ToString();
     }
 
     /// <summary>"#rrggbb" or "#rrggbbaa"; anything else is the panel's own blue.</summary>

@@ -35,8 +35,9 @@ internal static class CrossPromScreen
         UiFactory.Label(panel, "Title", "", new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(1000f, 64f), 40, colour: UiFactory.AccentColour, bold: true).Localize(Caption.PromoTitle);
         var ad = UiFactory.Rect(panel, "Ad", new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(1000f, 360f)).gameObject;
         var swatch = UiFactory.Panel(ad.GetComponent<RectTransform>()!, "Colour", new Vector2(0f, 0.5f), new Vector2(20f, 0f), new Vector2(300f, 300f));
-        UiFactory.Label(swatch, "Mark", "▶", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200f, 200f), 120, bold: true).raycastTarget = false;
         display.colourSwatch = swatch;
+        display.initialsLabel = UiFactory.Label(swatch, "Initials", "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(280f, 200f), 120, bold: true);
+        display.initialsLabel.raycastTarget = false;
         display.nameLabel = UiFactory.Label(ad.GetComponent<RectTransform>()!, "Name", "", new Vector2(0f, 1f), new Vector2(360f, -20f), new Vector2(620f, 70f), 44, TextAnchor.MiddleLeft, bold: true);
         display.descriptionLabel = UiFactory.Label(ad.GetComponent<RectTransform>()!, "Description", "", new Vector2(0f, 1f), new Vector2(360f, -100f), new Vector2(620f, 240f), 28, TextAnchor.UpperLeft);
         ad.SetActive(false);
@@ -67,7 +68,8 @@ internal static class CrossPromScreen
         var popup = UiFactory.Fill(canvas, "PromotionPopup").gameObject.AddComponent<Image>();
         popup.color = new Color(0f, 0f, 0f, 0.55f);
         var box = UiFactory.Panel(popup, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(960f, 380f), new Color(0.1f, 0.12f, 0.16f, 0.97f));
-        UiFactory.Label(box, "Text", "Lintas Kereta", new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(900f, 90f), 44, colour: UiFactory.AccentColour, bold: true);
+        UiFactory.Label(box, "Try", "", new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(900f, 60f), 30).Localize(Caption.PromoTry);
+        UiFactory.Label(box, "Text", "Lintas Kereta", new Vector2(0.5f, 1f), new Vector2(0f, -110f), new Vector2(900f, 90f), 44, colour: UiFactory.AccentColour, bold: true);
         var manager = screen.AddComponent<CrossPromotionManager>();
         manager.bundleIDs = PromotedPackage;
         manager.promotionPopup = popup.gameObject;

@@ -126,7 +126,7 @@ public sealed class CloudDataManager : MonoBehaviour
     /// <summary>Fills the cloud column once a backup is at hand, looking again once a second while the panel lives.</summary>
     public void GetCloudDetail()
     {
-        StopCoroutine(waiting);
+        if (waiting != null) StopCoroutine(waiting);
         waiting = StartCoroutine(WaitForCloud());
     }
 

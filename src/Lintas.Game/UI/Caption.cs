@@ -44,5 +44,5 @@ public enum Caption
     CloudBumpers, CloudStrobes, CloudBus, CloudSignIn, CloudBackUp, CloudRestore, CloudWorking, CloudBackedUp, CloudNoBackup,
     CloudNotSignedIn, CloudUnreadable, CloudNoAnswer, CloudFailed, CloudRetrying, CloudReady, CloudFolder, CloudServer,
     CloudSignedInAs, CloudLastUpdate, CloudConfirm, CloudCancel, CloudKeys,
-    PromoTitle, PromoOpen, PromoNothing, PromoNever,
+    PromoTitle, PromoOpen, PromoNothing, PromoNever, PromoTry,
 }

@@ -245,6 +245,7 @@ public static class Captions
         S(Caption.CloudKeys, "L sign in   S back up   R restore   Esc back", "L masuk   S cadangkan   R pulihkan   Esc kembali");
         S(Caption.PromoTitle, "More games", "Game lainnya");
         S(Caption.PromoOpen, "Open store page", "Buka halaman toko");
+        S(Caption.PromoTry, "Try our other game", "Coba game kami yang lain");
         S(Caption.PromoNever, "Never show", "Jangan tampilkan lagi");
         S(Caption.PromoNothing, "No other games to show right now.", "Belum ada game lain untuk ditampilkan.");
         return t;
