@@ -18,6 +18,9 @@ public sealed class HttpCloudBackend : ICloudBackend
     /// <summary>The environment variable holding the account's token.</summary>
     public const string TokenVariable = "LINTAS_CLOUD_TOKEN";
 
+    /// <summary>Seconds one request may take before it counts as unanswered.</summary>
+    public int Timeout { get; set; } = TimeoutSeconds;
+
     private readonly string loginUrl, uploadUrl, downloadUrl;
     private readonly Func<string?> readToken;
     private string? token;
@@ -73,12 +76,12 @@ public sealed class HttpCloudBackend : ICloudBackend
         Send(downloadUrl, [new("token", token)], true, done);
     }
 
-    private static void Send(string url, KeyValuePair<string, string>[] form, bool download, Action<CloudReply> done)
+    private void Send(string url, KeyValuePair<string, string>[] form, bool download, Action<CloudReply> done)
     {
         if (!SafeAddress(url)) { done(CloudReply.Failed($"{WebUrl.Describe(url)} is not an https address; the account token is not sent there")); return; }
         var request = WebRequest.PostForm(url, form);
         SetHeaders(request, CloudDataManager.Headers);
-        request.timeout = TimeoutSeconds;
+        request.timeout = Timeout;
         request.SendWebRequest().completed += _ =>
         {
             if (request.result == WebRequestResult.Success) { done(CloudReply.Done(request.downloadHandler.text)); return; }
