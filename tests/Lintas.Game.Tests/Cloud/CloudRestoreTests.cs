@@ -128,12 +128,12 @@ public class CloudRestoreTests : IDisposable
 
         Key(KeyCode.K);
         var cloud = CloudDataManager.instance!;
-        Assert.True(host.StepUntil(() => cloud.Backend.SignedIn && !cloud.Busy, 5f));
+        Assert.True(Until(() => cloud.Backend.SignedIn && !cloud.Busy, 5f));
         Assert.Equal("-", cloud.dataUI[1].money!.text);
         Assert.Equal("123,456", cloud.dataUI[0].money!.text);
         Assert.Equal("2", cloud.dataUI[0].livery!.text);
         Key(KeyCode.S);
-        Assert.True(host.StepUntil(() => File.Exists(Path.Combine(cloudDir, FolderCloudBackend.FileName)) && !cloud.Busy, 5f));
+        Assert.True(Until(() => File.Exists(Path.Combine(cloudDir, FolderCloudBackend.FileName)) && !cloud.Busy, 5f));
         Assert.Equal("123,456", cloud.dataUI[1].money!.text);
 
         // a new machine: no progress, the same synced folder
@@ -142,7 +142,7 @@ public class CloudRestoreTests : IDisposable
         host.Advance(0.5f);
         Key(KeyCode.K);
         cloud = CloudDataManager.instance!;
-        Assert.True(host.StepUntil(() => cloud.cloudGameData != null, 5f));
+        Assert.True(Until(() => cloud.cloudGameData != null, 5f));
         Assert.Equal("10,000", cloud.dataUI[0].money!.text);
         Assert.Equal("123,456", cloud.dataUI[1].money!.text);
         Key(KeyCode.R);
@@ -167,13 +167,26 @@ public class CloudRestoreTests : IDisposable
         host.Advance(0.5f);
         Key(KeyCode.K);
         var cloud = CloudDataManager.instance!;
-        Assert.True(host.StepUntil(() => cloud.Backend.SignedIn && !cloud.Busy, 5f));
+        Assert.True(Until(() => cloud.Backend.SignedIn && !cloud.Busy, 5f));
         Assert.Null(cloud.cloudGameData);
         Assert.Equal(Lintas.Game.UI.Captions.Get(Lintas.Game.UI.Caption.CloudUnreadable), cloud.tryAgainLabel!.text);
         Key(KeyCode.R);
         Assert.False(cloud.confirmPopup!.activeSelf);
         Assert.Equal(42_000, MoneyManager.Money);
         Assert.Contains(host.Warnings, w => w.Contains("refused", StringComparison.Ordinal));
+    }
+
+    // the folder is read and written off the main thread: step the game while that takes real time
+    private bool Until(Func<bool> condition, float seconds)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (watch.Elapsed.TotalSeconds < seconds)
+        {
+            if (condition()) return true;
+            host.Step();
+            Thread.Sleep(2);
+        }
+        return condition();
     }
 
     private void Key(KeyCode key)

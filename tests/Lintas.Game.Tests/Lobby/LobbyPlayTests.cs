@@ -126,6 +126,10 @@ public class LobbyPlayTests : IDisposable
         host.Advance(0.5f);
         var nav = Object.FindObjectOfType<LobbyNavigator>()!;
         Key(KeyCode.RightArrow);
+        Assert.Equal("cloud", nav.Focused!.name); // the column on the left, above the menu bar
+        Key(KeyCode.DownArrow);
+        Assert.Equal("moregames", nav.Focused!.name);
+        Key(KeyCode.DownArrow);
         Assert.Equal("garage", nav.Focused!.name);
         foreach (var _ in Enumerable.Range(0, 3)) Key(KeyCode.RightArrow);
         Assert.Equal("freecoins", nav.Focused!.name);
