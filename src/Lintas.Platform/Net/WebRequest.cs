@@ -303,7 +303,8 @@ public sealed class WebRequest : IDisposable
                 : new HttpClient(new SocketsHttpHandler
                 {
                     PooledConnectionLifetime = TimeSpan.FromMinutes(2),
-                    AutomaticDecompression = DecompressionMethods.All,
+                    // gzip and deflate only, so a request that names "gzip, deflate" sends exactly that
+                    AutomaticDecompression = DecompressionMethods.GZip | DecompressionMethods.Deflate,
                 });
             client.Timeout = Timeout.InfiniteTimeSpan;
             return sharedClient = client;
