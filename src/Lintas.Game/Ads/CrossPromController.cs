@@ -71,11 +71,16 @@ public sealed class CrossPromController : MonoBehaviour
         bool due = prefs.GetInt(LastUpdateStatusKey, 0) != 1 || last.Length == 0
             || !DateTime.TryParse(last, System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.None, out var then)
             || (now - then).TotalDays >= m_Options.updateFrequencyDays;
-        if (!due) return;
+        // the list is asked about once per game added: the update recorded for the first keeps the rest in the saved list
+        if (!due && !updatedThisRun) return;
         prefs.SetString(SavedListKey, JsonUtility.ToJson(new SavedList { games = m_Options.games }));
+        if (!due) return;
+        updatedThisRun = true;
         prefs.SetString(LastUpdateKey, now.ToString("o", System.Globalization.CultureInfo.InvariantCulture));
         prefs.SetInt(LastUpdateStatusKey, 1);
     }
+
+    private bool updatedThisRun;
 
     /// <summary>The scheduled show: picks one of the games fit to show and puts it up, or says there is none.</summary>
     public void ShowAd()

@@ -84,6 +84,11 @@ public class CrossPromotionTests : IDisposable
         Assert.True(Until(() => fetch.Loaded, 5f));
         Assert.Equal(["Kereta", "Self"], options.games.Select(g => g.m_Name)); // no http(s) store address: left out
         Assert.Equal(1, PreferenceStore.Current.GetInt(CrossPromController.LastUpdateStatusKey));
+        Assert.Contains("\"Self\"", PreferenceStore.Current.GetString(CrossPromController.SavedListKey)); // the whole list is kept, not the first game
+        var stamp = PreferenceStore.Current.GetString(CrossPromController.LastUpdateKey);
+        host.Clock.Advance(TimeSpan.FromHours(2));
+        display.CheckForUpdates();
+        Assert.Equal(stamp, PreferenceStore.Current.GetString(CrossPromController.LastUpdateKey)); // within the day: no new update
 
         // the desktop knows of no installed game, so nothing is hidden for it; this game itself is never shown
         for (int i = 0; i < 8; i++)
