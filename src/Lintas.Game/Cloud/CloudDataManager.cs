@@ -141,6 +141,12 @@ public sealed class CloudDataManager : MonoBehaviour
     public void Login()
     {
         if (Busy) return;
+        if (Backend is HttpCloudBackend { HasToken: false })
+        {
+            Log.Warn($"Cloud: no account token is set ({HttpCloudBackend.TokenVariable})");
+            Status(Caption.CloudNoToken);
+            return;
+        }
         Status(Caption.CloudWorking);
         Attempt(Backend.SignIn, reply =>
         {

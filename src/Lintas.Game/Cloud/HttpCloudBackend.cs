@@ -35,6 +35,9 @@ public sealed class HttpCloudBackend : ICloudBackend
     }
 
     public string Where => WebUrl.Describe(uploadUrl);
+
+    /// <summary>True when an account token is set to sign in with.</summary>
+    public bool HasToken => !string.IsNullOrWhiteSpace(readToken());
     public bool SignedIn => token != null;
     public string Account => account;
 

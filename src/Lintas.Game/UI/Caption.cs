@@ -48,6 +48,6 @@ public enum Caption
     LobbyCloud, LobbyMoreGames, CloudPanelTitle, CloudLocal, CloudRemote, CloudMoney, CloudLiveries, CloudHorns, CloudRims,
     CloudBumpers, CloudStrobes, CloudBus, CloudSignIn, CloudBackUp, CloudRestore, CloudWorking, CloudBackedUp, CloudNoBackup,
     CloudNotSignedIn, CloudUnreadable, CloudNoAnswer, CloudFailed, CloudRetrying, CloudReady, CloudFolder, CloudServer,
-    CloudSignedInAs, CloudLastUpdate, CloudConfirm, CloudCancel, CloudKeys,
+    CloudSignedInAs, CloudLastUpdate, CloudConfirm, CloudCancel, CloudKeys, CloudNoToken,
     PromoTitle, PromoOpen, PromoNothing, PromoNever, PromoTry,
 }

@@ -264,6 +264,7 @@ public static class Captions
         S(Caption.CloudSignedInAs, "Signed in as {0}", "Masuk sebagai {0}");
         S(Caption.CloudLastUpdate, "Backed up {0}", "Dicadangkan {0}");
         S(Caption.CloudConfirm, "Replace the money and unlocked items on this computer with the backup? The game starts over.", "Ganti uang dan item terbuka di komputer ini dengan cadangan? Permainan dimulai ulang.");
+        S(Caption.CloudNoToken, "Set your account token in LINTAS_CLOUD_TOKEN, then sign in.", "Isi token akun di LINTAS_CLOUD_TOKEN, lalu masuk.");
         S(Caption.CloudCancel, "Cancel", "Batal");
         S(Caption.CloudKeys, "L sign in   S back up   R restore   Esc back", "L masuk   S cadangkan   R pulihkan   Esc kembali");
         S(Caption.PromoTitle, "More games", "Game lainnya");

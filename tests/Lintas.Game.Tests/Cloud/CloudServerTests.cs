@@ -95,7 +95,7 @@ public class CloudServerTests : IDisposable
         none.Login();
         Until(() => !none.Busy, 2f);
         Assert.False(none.Backend.SignedIn);
-        Assert.Equal(Caption.CloudFailed.ToString(), Status(none));
+        Assert.Equal(Caption.CloudNoToken.ToString(), Status(none));
 
         var plain = Panel(root: "http://backup.test/lintas/");
         plain.Login();
