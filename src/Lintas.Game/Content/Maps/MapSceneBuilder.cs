@@ -168,7 +168,8 @@ public static class MapSceneBuilder
                         break;
                     }
             AddMesh(holder, m, mats, building);
-            if (batch.Full(m)) yield return 0.65f + 0.2f * i / scenery.Meshes.Count;
+            // tree shadows are a few small meshes without colliders: they ride along in the step of the meshes before them
+            if (m.Material != MapMaterial.TreeShadow && batch.Full(m)) yield return 0.65f + 0.2f * i / scenery.Meshes.Count;
         }
 
         StreetLights.Build(root.transform, scenery);
