@@ -122,12 +122,12 @@ public static class SurfaceTextures
                 float u = (x + 0.5f) / n;
                 float clump = Fractal(u, v, 8, 8, seed, 3);
                 float blade = Hash01(x, y, seed + 3);
-                float t = 0.72f + 0.2f * clump + 0.1f * (blade - 0.5f);
+                float t = 0.66f + 0.3f * clump + 0.16f * (blade - 0.5f);
                 var c = new Color(t, t, t * 0.95f, 1f);
                 float bare = Fractal(u, v, 3, 3, seed + 7, 3);
-                if (bare > 0.62f)
+                if (bare > 0.6f)
                 {
-                    float k = Math.Clamp((bare - 0.62f) * 8f, 0f, 1f);
+                    float k = Math.Clamp((bare - 0.6f) * 8f, 0f, 1f);
                     c = Color.Lerp(c, new Color(1f, 0.8f, 0.55f, 1f) * (0.85f + 0.1f * blade), k * 0.8f);
                 }
                 c.a = 1f;
@@ -275,7 +275,7 @@ public static class SurfaceTextures
             float at = 0.3f + 0.4f * i + 0.12f * (Fractal(0.5f, v, 1, 6, seed + 20 + i, 2) - 0.5f) * 2f;
             float d = MathF.Abs(u - at);
             // cracks open and close along their length
-            if (d < 0.0035f && Fractal(0.5f, v, 1, 4, seed + 30 + i, 1) > 0.6f) k = MathF.Min(k, 0.78f);
+            if (d < 0.0035f && Fractal(0.5f, v, 1, 4, seed + 30 + i, 1) > 0.6f) k = MathF.Min(k, 0.8f);
         }
         return k;
     }
