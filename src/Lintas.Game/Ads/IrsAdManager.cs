@@ -83,10 +83,15 @@ public sealed class IrsAdManager : MonoBehaviour
     public void ShowInst()
     {
         if (!interstitialReady) { Log.Info("Ads: no mediation interstitial ready"); return; }
+        // with ads switched off nothing is shown and nothing counts as a failed show
+        if (!AdManager.AdsAllowed) return;
         if (!AdOverlay.ShowInterstitial("mediation", Caption.AdTitle, () => AdManager.instance?.AdsCounter(), AdManager.NextAfterClose))
         {
-            // the overlay could not show it: counts as a failed show
+            // the overlay could not show it (another ad is up): a failed show, so fetch a fresh one
+            Log.Info("Ads: mediation interstitial failed to show");
             initInter = false;
+            interstitialReady = false;
+            InterInit();
             return;
         }
         interstitialReady = false;

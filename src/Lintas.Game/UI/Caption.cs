@@ -37,6 +37,7 @@ public enum Caption
     AdTitle, AdBody, AdCloseIn, AdClose, AdLoading, AdBanner, AdRectangle, AdWelcomeBack,
     VideoTitle, VideoRewardIn, VideoSkip, VideoEarned, VideoCollect,
     StartupFallback, StartupUnreadable, StartupShort, StartupHoldGate, StartupHoldWait, StartupRetry, StartupWaiting,
+    StartupMissing, StartupNoAnswer, StartupMalformed, StartupLinkRefused,
     SettingsAds,
 
     // rewards: free gift, spin wheel, points bars

@@ -211,6 +211,10 @@ public static class Captions
         S(Caption.StartupHoldWait, "The start-up settings hold the game here (redirect is '{0}').", "Pengaturan awal menahan permainan di sini (redirect bernilai '{0}').");
         S(Caption.StartupRetry, "Try again", "Coba lagi");
         S(Caption.StartupWaiting, "Fetching start-up settings...", "Mengambil pengaturan awal...");
+        S(Caption.StartupMissing, "cannot open {0}", "tidak bisa membuka {0}");
+        S(Caption.StartupNoAnswer, "{0} did not answer", "{0} tidak menjawab");
+        S(Caption.StartupMalformed, "malformed: {0}", "rusak: {0}");
+        S(Caption.StartupLinkRefused, "This link cannot be opened here: {0} (only http:// and https:// addresses).", "Tautan ini tidak bisa dibuka: {0} (hanya alamat http:// dan https://).");
         S(Caption.SettingsAds, "Show ads", "Tampilkan iklan");
         // rewards
         S(Caption.RewardFreeGift, "Free gift", "Hadiah gratis");
