@@ -27,6 +27,9 @@ public sealed class LoadingScene : MonoBehaviour
     /// <summary>Fill where the bar waits for the configuration and the gate.</summary>
     public const float WaitFill = 0.7f;
 
+    /// <summary>Longest redirect message and button label shown; longer ones end in "...".</summary>
+    public const int MaxMessageChars = 280, MaxButtonChars = 32;
+
     public float timeRemaining = 6f;
     public Image? cooldown;
     public VpnPlugin? vpnPlugin;
@@ -88,8 +91,9 @@ public sealed class LoadingScene : MonoBehaviour
         logourl = data[RemoteConfig.logourl];
         PlaystoreUrl = data[RemoteConfig.PlaystoreUrl];
         Setid();
-        if (Buttontext) Buttontext!.text = data[RemoteConfig.Buttonmesej];
-        if (textmesseg) textmesseg!.text = data[RemoteConfig.Messege];
+        // the panel has room for a few lines and a short label, whatever length the server sends
+        if (Buttontext) Buttontext!.text = Shorten(data[RemoteConfig.Buttonmesej], MaxButtonChars);
+        if (textmesseg) textmesseg!.text = Shorten(data[RemoteConfig.Messege], MaxMessageChars);
         if (HoldObject) HoldObject!.SetActive(false);
         // written after the rest: the frame step reads nothing of the configuration until this holds "false"
         Redirect = data[RemoteConfig.Redirect];

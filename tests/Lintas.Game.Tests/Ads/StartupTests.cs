@@ -141,6 +141,10 @@ public class StartupTests : IDisposable
         Run(20f);
         Assert.False(Loaded(HomeScene.SceneName));
 
+        s.OnData(Config(redirect: "true").Select((e, i) => i is RemoteConfig.Messege or RemoteConfig.Buttonmesej ? new string('a', 4000) : e).ToArray());
+        Assert.Equal(LoadingScene.MaxMessageChars + 3, s.textmesseg.text.Length);
+        Assert.Equal(LoadingScene.MaxButtonChars + 3, s.Buttontext.text.Length);
+
         s.PlaystoreUrl = "javascript:alert(1)";
         s.Callappurl();
         Assert.Single(services.Browser.Opened);
