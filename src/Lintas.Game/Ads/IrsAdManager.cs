@@ -23,6 +23,7 @@ public sealed class IrsAdManager : MonoBehaviour
 
     private bool interstitialHandlers, bannerHandlers, bannerOn;
     private bool interstitialReady;
+    private readonly RetryBackoff showRetry = new();
 
     /// <summary>How many times the interstitial events were hooked up (once, however often <see cref="InterInit"/> runs).</summary>
     internal int handlerRegistrations;
@@ -87,13 +88,16 @@ public sealed class IrsAdManager : MonoBehaviour
         if (!AdManager.AdsAllowed) return;
         if (!AdOverlay.ShowInterstitial("mediation", Caption.AdTitle, () => AdManager.instance?.AdsCounter(), AdManager.NextAfterClose))
         {
-            // the overlay could not show it (another ad is up): a failed show, so fetch a fresh one
+            // the overlay could not show it (another ad is up): a failed show, so fetch a fresh one; paced, so a
+            // post-load ad that keeps meeting a busy screen does not reload every frame
             Log.Info("Ads: mediation interstitial failed to show");
             initInter = false;
             interstitialReady = false;
-            InterInit();
+            CancelInvoke(nameof(InterInit));
+            Invoke(nameof(InterInit), showRetry.Next());
             return;
         }
+        showRetry.Reset();
         interstitialReady = false;
     }
 

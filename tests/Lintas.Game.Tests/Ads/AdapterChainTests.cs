@@ -85,6 +85,7 @@ public class AdapterChainTests : IDisposable
         int loads = r.Mediation.Loads.Count;
         r.Irs.ShowInst();
         Assert.False(r.Irs.initInter);
+        host.Advance(RetryBackoff.First + 0.1f);
         Assert.Equal(loads + 1, r.Mediation.Loads.Count);
         r.CloseAd();
         r.Mediation.Fill(AdFormat.Interstitial);
