@@ -38,4 +38,10 @@ public enum Caption
     VideoTitle, VideoRewardIn, VideoSkip, VideoEarned, VideoCollect,
     StartupFallback, StartupUnreadable, StartupShort, StartupHoldGate, StartupHoldWait, StartupRetry, StartupWaiting,
     SettingsAds,
+
+    // every screen in both languages: the HUD's state captions, its settings panel and money popups, the lobby's rest
+    HudDoorOpen, HudDoorClose, HudLightsLow, HudLightsHigh, HudEngineOn, HudBrakeHeld, HudDashboard, HudSound, HudMuted,
+    HudClose, HudOpacity, HudSettingsSteer, HudSettingsPedal, HudSettingsOther, HudSteerArrows, HudSteerWheel, HudSteerTilt,
+    HudPedalRight, HudPedalLeft, HudMirror, HudReminders, HudPrivacy, HudLanguage, HudNorth, HudResultKm,
+    LobbyNone, LobbyUnlocked, LobbyLanguageEnglish, LobbyLanguageIndonesian, LobbyGarageHint,
 }

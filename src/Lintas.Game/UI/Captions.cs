@@ -212,6 +212,37 @@ public static class Captions
         S(Caption.StartupRetry, "Try again", "Coba lagi");
         S(Caption.StartupWaiting, "Fetching start-up settings...", "Mengambil pengaturan awal...");
         S(Caption.SettingsAds, "Show ads", "Tampilkan iklan");
+        // the HUD's state captions, its settings panel and money popups, the lobby's rest
+        S(Caption.HudDoorOpen, "Open Door", "Buka Pintu");
+        S(Caption.HudDoorClose, "Close Door", "Tutup Pintu");
+        S(Caption.HudLightsLow, "Low beam", "Dekat");
+        S(Caption.HudLightsHigh, "High beam", "Jauh");
+        S(Caption.HudEngineOn, "Running", "Hidup");
+        S(Caption.HudBrakeHeld, "Held", "Ditahan");
+        S(Caption.HudDashboard, "Dashboard", "Dasbor");
+        S(Caption.HudSound, "Sound", "Suara");
+        S(Caption.HudMuted, "Muted", "Bisu");
+        S(Caption.HudClose, "X", "X");
+        S(Caption.HudOpacity, "HUD", "HUD");
+        S(Caption.HudSettingsSteer, "Steering", "Kemudi");
+        S(Caption.HudSettingsPedal, "Pedals", "Pedal");
+        S(Caption.HudSettingsOther, "Other", "Lainnya");
+        S(Caption.HudSteerArrows, "Arrows", "Panah");
+        S(Caption.HudSteerWheel, "Wheel", "Setir");
+        S(Caption.HudSteerTilt, "Tilt", "Miring");
+        S(Caption.HudPedalRight, "Pedals right", "Pedal kanan");
+        S(Caption.HudPedalLeft, "Pedals left", "Pedal kiri");
+        S(Caption.HudMirror, "Side mirror", "Spion samping");
+        S(Caption.HudReminders, "Reminders", "Pengingat");
+        S(Caption.HudPrivacy, "Privacy", "Privasi");
+        S(Caption.HudLanguage, "Language", "Bahasa");
+        S(Caption.HudNorth, "N", "U");
+        S(Caption.HudResultKm, "km", "km");
+        S(Caption.LobbyNone, "None", "Tidak ada");
+        S(Caption.LobbyUnlocked, "unlocked", "terbuka");
+        S(Caption.LobbyLanguageEnglish, "English", "English");
+        S(Caption.LobbyLanguageIndonesian, "Bahasa Indonesia", "Bahasa Indonesia");
+        S(Caption.LobbyGarageHint, "Pick an item to see it on the bus", "Pilih item untuk melihatnya di bus");
         return t;
     }
 }

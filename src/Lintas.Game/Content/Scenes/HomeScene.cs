@@ -102,10 +102,16 @@ internal sealed class HomeMenu : MonoBehaviour
             if (b.GetComponentInChildren<Text>(true) is { } caption) caption.color = installed ? Color.white : new Color(1f, 1f, 1f, 0.35f);
         }
         Refresh(MapManager.ResolveStartMap());
-        LobbyTexts.Changed += Recaption;
+        onLanguage ??= _ => Recaption();
+        LocalizationManager.onLocalizationChanged += onLanguage;
     }
 
-    protected override void OnDisable() => LobbyTexts.Changed -= Recaption;
+    protected override void OnDisable()
+    {
+        if (onLanguage is not null) LocalizationManager.onLocalizationChanged -= onLanguage;
+    }
+
+    private Action<int>? onLanguage;
 
     /// <summary>Rewrites the status line: after a language switch, or when the choice opens after a discarded trip.</summary>
     public void Recaption() => Refresh(MapManager.ResolveStartMap());
