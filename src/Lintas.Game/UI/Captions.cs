@@ -19,6 +19,15 @@ public static class Captions
     /// <summary>The caption with <paramref name="place"/> put in for "{0}".</summary>
     public static string Get(Caption c, string place) => Get(c).Replace("{0}", place, StringComparison.Ordinal);
 
+    /// <summary>The caption whose text in some language is <paramref name="text"/>, for texts handed over by events.</summary>
+    public static Caption? Find(string text)
+    {
+        for (int c = 0; c < table.Length; c++)
+            foreach (var s in table[c])
+                if (s == text) return (Caption)c;
+        return null;
+    }
+
     public static string Get(Caption c, int language)
     {
         var row = table[(int)c];
