@@ -228,7 +228,7 @@ public static class Captions
         S(Caption.HudLightsHigh, "High beam", "Jauh");
         S(Caption.HudEngineOn, "Running", "Hidup");
         S(Caption.HudBrakeHeld, "Held", "Ditahan");
-        S(Caption.HudDashboard, "Dashboard", "Dasbor");
+        S(Caption.HudDashboard, "Dash", "Dasbor");
         S(Caption.HudSound, "Sound", "Suara");
         S(Caption.HudMuted, "Muted", "Bisu");
         S(Caption.HudClose, "X", "X");

@@ -157,6 +157,21 @@ public class LanguageAuditTests : IDisposable
         Key(KeyCode.O);
         var lobby = Object.FindObjectOfType<LobbyManager>()!;
         AuditScreen("settings by its toggles", i => lobby.languageToggle[i]!.isOn = true);
+
+        // Start: the loading screen, its title and its tip
+        Key(KeyCode.Escape);
+        Key(KeyCode.Return);
+        Assert.True(lobby.LocationPanel!.activeSelf);
+        host.Input.Press(KeyCode.Return);
+        host.Step();
+        host.Input.Release(KeyCode.Return);
+        Assert.True(host.StepUntil(() => Object.FindObjectOfType<Lintas.Game.World.LoadingManager>() is not null, 5f));
+        var title = Object.FindObjectsOfType<Text>().Single(t => t.name == "Title" && t.transform.parent!.name == "Loading");
+        Assert.True(host.StepUntil(() => title.isActiveAndEnabled, 5f));
+        Assert.Equal("Loading the trip...", title.text);
+        host.Advance(TipsManager.FirstTipDelay + 0.1f);
+        Assert.StartsWith("Tips: ", Object.FindObjectsOfType<Text>().Single(t => t.name == "Tips").text);
+        AuditScreen("loading");
     }
 
     [Fact]
