@@ -310,15 +310,15 @@ public sealed partial class UIManager
         // the offer's video clears the traffic population of the driving scene
         if (AIManager._Instance) AIManager.AssignAIRemoval();
         else Log.InfoOnce("UIManager.noTraffic", "UIManager.ShowAIRemoval: no traffic population to clear");
+        if (aiRemovalButton) aiRemovalButton!.SetActive(true);
         if (aiRemovalLabel && !string.IsNullOrEmpty(text))
         {
-            // a text from the caption table follows a language switch while the offer is up
+            // shows the text as handed over; one from the caption table then follows a language switch
             var caption = Captions.Find(text);
             if (caption is { } c) aiRemovalLabel!.Localize(c);
             if (aiRemovalLabel!.GetComponent<LocalizedText>() is { } follows) follows.enabled = caption is not null;
-            if (caption is null) aiRemovalLabel.text = text;
+            aiRemovalLabel.text = text;
         }
-        if (aiRemovalButton) aiRemovalButton!.SetActive(true);
     }
 
     public void HideAIRemoval(string text)
