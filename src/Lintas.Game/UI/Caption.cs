@@ -41,7 +41,7 @@ public enum Caption
 
     // every screen in both languages: the HUD's state captions, its settings panel and money popups, the lobby's rest
     HudDoorOpen, HudDoorClose, HudLightsLow, HudLightsHigh, HudEngineOn, HudBrakeHeld, HudDashboard, HudSound, HudMuted,
-    HudClose, HudOpacity, HudSettingsSteer, HudSettingsPedal, HudSettingsOther, HudSteerArrows, HudSteerWheel, HudSteerTilt,
-    HudPedalRight, HudPedalLeft, HudMirror, HudReminders, HudPrivacy, HudLanguage, HudNorth, HudResultKm,
-    LobbyNone, LobbyUnlocked, LobbyLanguageEnglish, LobbyLanguageIndonesian, LobbyGarageHint,
+    HudSettingsSteer, HudSettingsPedal, HudSettingsOther, HudSteerArrows, HudSteerWheel, HudSteerTilt,
+    HudPedalRight, HudPedalLeft, HudMirror, HudReminders, HudPrivacy, HudLanguage, HudNorth,
+    LobbyNone, LobbyLanguageEnglish, LobbyLanguageIndonesian,
 }

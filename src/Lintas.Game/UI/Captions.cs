@@ -231,8 +231,6 @@ public static class Captions
         S(Caption.HudDashboard, "Dash", "Dasbor");
         S(Caption.HudSound, "Sound", "Suara");
         S(Caption.HudMuted, "Muted", "Bisu");
-        S(Caption.HudClose, "X", "X");
-        S(Caption.HudOpacity, "HUD", "HUD");
         S(Caption.HudSettingsSteer, "Steering", "Kemudi");
         S(Caption.HudSettingsPedal, "Pedals", "Pedal");
         S(Caption.HudSettingsOther, "Other", "Lainnya");
@@ -246,12 +244,9 @@ public static class Captions
         S(Caption.HudPrivacy, "Privacy", "Privasi");
         S(Caption.HudLanguage, "Language", "Bahasa");
         S(Caption.HudNorth, "N", "U");
-        S(Caption.HudResultKm, "km", "km");
         S(Caption.LobbyNone, "None", "Tidak ada");
-        S(Caption.LobbyUnlocked, "unlocked", "terbuka");
         S(Caption.LobbyLanguageEnglish, "English", "English");
         S(Caption.LobbyLanguageIndonesian, "Bahasa Indonesia", "Bahasa Indonesia");
-        S(Caption.LobbyGarageHint, "Pick an item to see it on the bus", "Pilih item untuk melihatnya di bus");
         return t;
     }
 }
