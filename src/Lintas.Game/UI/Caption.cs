@@ -44,4 +44,9 @@ public enum Caption
     HudSettingsSteer, HudSettingsPedal, HudSettingsOther, HudSteerArrows, HudSteerWheel, HudSteerTilt,
     HudPedalRight, HudPedalLeft, HudMirror, HudReminders, HudPrivacy, HudLanguage, HudNorth,
     LobbyNone, LobbyLanguageEnglish, LobbyLanguageIndonesian,
+
+    // rewards: free gift, spin wheel, points bars
+    RewardFreeGift, RewardTakeGift, RewardNextGift, RewardFreeCoinsAd, RewardSpin, RewardSpinButton, RewardAdSpin,
+    RewardYouWon, RewardCoins, RewardCollect, RewardSpinPoints, RewardPointAd, RewardPanel, RewardPlayTime,
+    RewardClaim, RewardNotEnoughHours, RewardHours, RewardBarDriver, RewardBarTelolet, RewardBarTrip, RewardGiftEvery,
 }
