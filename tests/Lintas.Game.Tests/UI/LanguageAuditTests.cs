@@ -65,7 +65,7 @@ public class LanguageAuditTests : IDisposable
         SameInBoth.Contains(s) || HomeScene.Towns.Contains(s) || s is "English" or "Bahasa Indonesia" or "- Driver Name -" or "Esc / Enter"
         || Regex.IsMatch(s, @"^[^\p{L}]*$") // numbers, prices, times, "1/8"
         || Regex.IsMatch(s, @"^[A-Z0-9][A-Za-z0-9]{0,5}$") // keys and codes: Tab, Esc, F10, SHD, HUD, LINTAS
-        || Regex.IsMatch(s, @"^(Livery\n\d+|Strobo-\d+|Telolet \d|[\d.,]+ k?m)$");
+        || Regex.IsMatch(s, @"^(Livery\n\d+|Strobo-\d+|Telolet \d|([\d.,]+ )?k?m)$");
 
     /// <summary>
     /// Switches to Indonesian and back on the screen as it is: every text that is not a name, a number or a key must
@@ -100,6 +100,7 @@ public class LanguageAuditTests : IDisposable
         SaveManager.Passenger = 4321;
         SaveManager.PlayTime = new TimeSpan(1, 2, 3);
         SaveManager.LastPosition = new Vector3(1f, 2f, 3f);
+        Lintas.Game.Ads.AdManager.SpinAndWin = Lintas.Game.Ads.AdManager.RewardsPanel = "true";
         GameScenes.RegisterAll();
         SceneManager.LoadScene(HomeScene.SceneName);
         host.Advance(0.5f);
@@ -139,6 +140,15 @@ public class LanguageAuditTests : IDisposable
         Assert.True(lobby.bottomMenusScreen[2]!.activeSelf);
         visit("statistics");
         Key(KeyCode.Escape);
+
+        // the reward screens: free gift, spin wheel, rewards panel
+        foreach (var (key, name) in (ReadOnlySpan<(KeyCode, string)>)[(KeyCode.H, "free gift"), (KeyCode.J, "spin wheel"), (KeyCode.R, "rewards")])
+        {
+            Key(key);
+            Assert.False(lobby.MainPanel!.activeSelf, name);
+            visit(name);
+            Key(KeyCode.Escape);
+        }
 
         Key(KeyCode.Return); // Play: the unfinished trip is offered first
         Assert.True(lobby.lastSessionScreen!.activeSelf);
