@@ -115,7 +115,7 @@ public sealed class LobbyCameraManager : MonoBehaviour
         }
         float target = Math.Clamp(float.IsFinite(viewCentre) ? viewCentre : 0.5f, 0.05f, 0.95f);
         if (shownCentre == target) return;
-        // a quick ease, whole in about half a second
+        // a quick ease: a screen's shift takes a few tenths of a second
         float step = 0.3f * Time.deltaTime;
         shownCentre = MathF.Abs(target - shownCentre) <= step ? target : shownCentre + MathF.Sign(target - shownCentre) * step;
         Aim();

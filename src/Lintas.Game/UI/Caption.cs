@@ -43,7 +43,7 @@ public enum Caption
     HudDoorOpen, HudDoorClose, HudLightsLow, HudLightsHigh, HudEngineOn, HudBrakeHeld, HudDashboard, HudSound, HudMuted,
     HudSettingsSteer, HudSettingsPedal, HudSettingsOther, HudSteerArrows, HudSteerWheel, HudSteerTilt,
     HudPedalRight, HudPedalLeft, HudMirror, HudReminders, HudPrivacy, HudLanguage, HudNorth,
-    LobbyNone, LobbyLanguageEnglish, LobbyLanguageIndonesian,
+    LobbyNone, LobbyLanguageEnglish, LobbyLanguageIndonesian, RenderScaleAuto, RenderScaleFixed,
 
     // rewards: free gift, spin wheel, points bars
     RewardFreeGift, RewardTakeGift, RewardNextGift, RewardFreeCoinsAd, RewardSpin, RewardSpinButton, RewardAdSpin,

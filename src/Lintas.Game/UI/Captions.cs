@@ -247,6 +247,8 @@ public static class Captions
         S(Caption.LobbyNone, "None", "Tidak ada");
         S(Caption.LobbyLanguageEnglish, "English", "English");
         S(Caption.LobbyLanguageIndonesian, "Bahasa Indonesia", "Bahasa Indonesia");
+        S(Caption.RenderScaleAuto, "3D resolution: automatic ({0}%)", "Resolusi 3D: otomatis ({0}%)");
+        S(Caption.RenderScaleFixed, "3D resolution: {0}%", "Resolusi 3D: {0}%");
         // rewards
         S(Caption.RewardFreeGift, "Free gift", "Hadiah gratis");
         S(Caption.RewardTakeGift, "Take gift", "Ambil hadiah");
