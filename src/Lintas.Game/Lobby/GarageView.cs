@@ -3,8 +3,9 @@ using Lintas.Platform.UI;
 namespace Lintas.Game.Lobby;
 
 /// <summary>
-/// On the garage screen: keeps the bus drawn in the free space between the tab column and the item list, whatever
-/// the window's size, and puts it back in the middle when the screen closes.
+/// On a lobby screen with panels at the sides (the garage's tabs and item list, the main panel's reward buttons):
+/// keeps the bus drawn in the free space between them, whatever the window's size, and puts it back in the middle
+/// when the screen closes. A panel that is hidden leaves its side free.
 /// </summary>
 public sealed class GarageView : MonoBehaviour
 {
@@ -20,8 +21,8 @@ public sealed class GarageView : MonoBehaviour
         // the screen fills the window
         var window = GetComponent<RectTransform>() is { } own ? own.GetScreenRect() : default;
         if (!(window.width > 0f)) return (0.5f, 1f);
-        float from = left ? left!.GetScreenRect().xMax : window.xMin;
-        float to = right ? right!.GetScreenRect().xMin : window.xMax;
+        float from = left && left!.gameObject.activeInHierarchy ? left.GetScreenRect().xMax : window.xMin;
+        float to = right && right!.gameObject.activeInHierarchy ? right.GetScreenRect().xMin : window.xMax;
         return to > from ? (((from + to) * 0.5f - window.xMin) / window.width, (to - from) / window.width) : (0.5f, 1f);
     }
 

@@ -31,14 +31,27 @@ public class GarageLayoutTests : IDisposable
         host.Input.Release(KeyCode.G);
         host.Advance(1.5f);
 
-        var view = Object.FindObjectOfType<GarageView>()!;
         var cam = Object.FindObjectOfType<LobbyCameraManager>()!.GetComponent<Camera>()!;
-        Rect tabs = view.left!.GetScreenRect(), list = view.right!.GetScreenRect();
-        Assert.True(list.xMin - tabs.xMax > width * 0.45f, $"free space {list.xMin - tabs.xMax} px of {width}");
         var pivot = Object.FindObjectOfType<LobbyCameraManager>()!.rotationCenter!.position;
-        Assert.Equal((tabs.xMax + list.xMin) * 0.5f / width, cam.WorldToViewportPoint(pivot).X, 2);
+        var garageView = LobbyBusManager._Instance!.liveryList!.GetComponentInParent<GarageView>()!;
+        Rect tabs = garageView.left!.GetScreenRect(), list = garageView.right!.GetScreenRect();
+        Assert.True(list.xMin - tabs.xMax > width * 0.45f, $"free space {list.xMin - tabs.xMax} px of {width}");
+        InView(cam, pivot, tabs.xMax, list.xMin, width);
 
-        // the bus's outline, turned all the way round on the turntable, never reaches under a panel
+        // back on the main panel the bus keeps left of the reward buttons
+        host.Input.Press(KeyCode.Escape);
+        host.Step();
+        host.Input.Release(KeyCode.Escape);
+        host.Advance(2f);
+        var mainView = Object.FindObjectOfType<LobbyManager>()!.MainPanel!.GetComponent<GarageView>()!;
+        Assert.True(mainView.isActiveAndEnabled);
+        InView(cam, pivot, 0f, mainView.right!.GetScreenRect().xMin, width);
+    }
+
+    // the pivot in the middle of the free space, and the bus's outline, turned all the way round on the turntable, inside it
+    private static void InView(Camera cam, Vector3 pivot, float from, float to, int width)
+    {
+        Assert.Equal((from + to) * 0.5f / width, cam.WorldToViewportPoint(pivot).X, 2);
         var body = LobbyBusManager._Instance!.bodySHD!;
         var bounds = body.GetComponentsInChildren<MeshRenderer>().Select(r => r.bounds).Aggregate((a, b) => { a.Encapsulate(b); return a; });
         float reach = 0f;
@@ -48,22 +61,12 @@ public class GarageLayoutTests : IDisposable
                 var corner = bounds.center + new Vector3(sx * bounds.extents.X, 0f, sz * bounds.extents.Z) - pivot;
                 reach = MathF.Max(reach, MathF.Sqrt(corner.X * corner.X + corner.Z * corner.Z));
             }
-        Assert.True(reach > 5f, $"bus reach {reach} m, bounds {bounds.center} {bounds.extents} pivot {pivot}");
+        Assert.True(reach > 5f, $"bus reach {reach} m");
         for (int deg = 0; deg < 360; deg += 15)
         {
             var dir = Quaternion.Euler(0f, deg, 0f) * Vector3.forward;
             foreach (var end in (ReadOnlySpan<Vector3>)[pivot + dir * reach, pivot - dir * reach])
-            {
-                float x = cam.WorldToViewportPoint(end).X * width;
-                Assert.InRange(x, tabs.xMax, list.xMin);
-            }
+                Assert.InRange(cam.WorldToViewportPoint(end).X * width, from, to);
         }
-
-        // back on the main panel the bus returns to the middle
-        host.Input.Press(KeyCode.Escape);
-        host.Step();
-        host.Input.Release(KeyCode.Escape);
-        host.Advance(2f);
-        Assert.Equal(0.5f, cam.WorldToViewportPoint(pivot).X, 2);
     }
 }

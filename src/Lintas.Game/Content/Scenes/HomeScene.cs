@@ -47,6 +47,11 @@ public static class HomeScene
         var menu = go.AddComponent<HomeMenu>();
         var screens = LobbyScreens.Build(canvas, lobby, garage, money, () => nav.LoadScene(LoadingScene.SceneName));
         RewardScreens.Build(canvas, lobby, screens.Navigator);
+        // on the main panel the bus keeps clear of the reward buttons on the right
+        var mainView = lobby.MainPanel!.AddComponent<GarageView>();
+        mainView.orbit = Object.FindObjectOfType<LobbyCameraManager>();
+        foreach (var t in lobby.MainPanel.GetComponentsInChildren<RectTransform>(true))
+            if (t.name == "freegift") { mainView.right = t; break; }
 
         // the city choice: the five towns and Start, which goes through "Loading" into the driving scene
         var cityShade = UiFactory.Fill(canvas, "LocationPanel");
