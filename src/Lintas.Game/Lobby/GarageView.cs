@@ -13,23 +13,30 @@ public sealed class GarageView : MonoBehaviour
     public LobbyCameraManager? orbit;
 
     /// <summary>The middle of the free space between the panels, as a fraction of the window's width.</summary>
-    public float FreeCentre() => Free().Centre;
+    public float FreeCentre()
+    {
+        var (from, to) = Free();
+        return (from + to) * 0.5f;
+    }
 
-    /// <summary>The free space between the panels: its middle and its width, as fractions of the window's width.</summary>
-    public (float Centre, float Width) Free()
+    /// <summary>The free space between the panels: where it starts and ends, as fractions of the window's width.</summary>
+    public (float From, float To) Free()
     {
         // the screen fills the window
         var window = GetComponent<RectTransform>() is { } own ? own.GetScreenRect() : default;
-        if (!(window.width > 0f)) return (0.5f, 1f);
+        if (!(window.width > 0f)) return (0f, 1f);
         float from = left && left!.gameObject.activeInHierarchy ? left.GetScreenRect().xMax : window.xMin;
         float to = right && right!.gameObject.activeInHierarchy ? right.GetScreenRect().xMin : window.xMax;
-        return to > from ? (((from + to) * 0.5f - window.xMin) / window.width, (to - from) / window.width) : (0.5f, 1f);
+        return to > from ? ((from - window.xMin) / window.width, (to - window.xMin) / window.width) : (0f, 1f);
     }
+
+    // the free space the camera last fitted the bus to; the layout settles (or the window changes) after enabling
+    private (float From, float To) fitted = (-1f, -1f);
 
     protected override void OnEnable()
     {
+        fitted = (-1f, -1f);
         Place();
-        if (orbit) orbit!.FitWidth(Free().Width);
     }
 
     protected override void LateUpdate() => Place();
@@ -41,6 +48,11 @@ public sealed class GarageView : MonoBehaviour
 
     private void Place()
     {
-        if (orbit) orbit!.viewCentre = FreeCentre();
+        if (!orbit) return;
+        var free = Free();
+        orbit!.viewCentre = (free.From + free.To) * 0.5f;
+        if (MathF.Abs(free.From - fitted.From) < 0.01f && MathF.Abs(free.To - fitted.To) < 0.01f) return;
+        fitted = free;
+        orbit.FitBetween(free.From, free.To);
     }
 }

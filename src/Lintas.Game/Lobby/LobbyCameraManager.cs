@@ -92,15 +92,19 @@ public sealed class LobbyCameraManager : MonoBehaviour
     }
 
     /// <summary>
-    /// Backs the camera off, if it is nearer, until <see cref="fitRadius"/> fits into <paramref name="widthFraction"/>
-    /// of the window's width; the player can zoom in again afterwards.
+    /// Backs the camera off, if it is nearer, until <see cref="fitRadius"/> around the pivot, drawn in the middle of
+    /// the window's span from <paramref name="from"/> to <paramref name="to"/> (fractions of its width), fits in that
+    /// span; the player can zoom in again afterwards.
     /// </summary>
-    public void FitWidth(float widthFraction)
+    public void FitBetween(float from, float to)
     {
-        if (!rotationCenter || GetComponent<Camera>() is not { } cam || !(widthFraction > 0.05f)) return;
-        float halfWidth = MathF.Tan(cam.fieldOfView * 0.5f * (MathF.PI / 180f)) * cam.aspect * MathF.Min(widthFraction, 1f);
-        // a ball of that radius seen from the distance d spans asin(radius / d) either side of its centre
-        float need = Math.Clamp(fitRadius / MathF.Max(MathF.Sin(MathF.Atan(halfWidth)), 1e-3f), minDistance, maxDistance);
+        if (!rotationCenter || GetComponent<Camera>() is not { } cam || !(to - from > 0.05f)) return;
+        float halfWidth = MathF.Tan(cam.fieldOfView * 0.5f * (MathF.PI / 180f)) * cam.aspect;
+        float left = (2f * Math.Clamp(from, 0f, 1f) - 1f) * halfWidth, right = (2f * Math.Clamp(to, 0f, 1f) - 1f) * halfWidth;
+        float mid = MathF.Atan((left + right) * 0.5f);
+        // a ball of that radius seen from the distance d spans asin(radius / d) either side of its centre's direction
+        float room = MathF.Min(mid - MathF.Atan(left), MathF.Atan(right) - mid);
+        float need = Math.Clamp(fitRadius / MathF.Max(MathF.Sin(room), 1e-3f), minDistance, maxDistance);
         fitDistance = (transform.position - rotationCenter!.position).Length() < need ? need : 0f;
     }
 

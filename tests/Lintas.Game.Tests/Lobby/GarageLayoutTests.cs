@@ -25,25 +25,27 @@ public class GarageLayoutTests : IDisposable
         host.Input.ScreenSize = new Vector2(width, height);
         GameScenes.RegisterAll();
         SceneManager.LoadScene(HomeScene.SceneName);
-        host.Advance(0.5f);
+        host.Advance(1.5f);
+        var cam = Object.FindObjectOfType<LobbyCameraManager>()!.GetComponent<Camera>()!;
+        var pivot = Object.FindObjectOfType<LobbyCameraManager>()!.rotationCenter!.position;
+        var mainView = Object.FindObjectOfType<LobbyManager>()!.MainPanel!.GetComponent<GarageView>()!;
+        // the main panel first: the bus keeps left of the reward buttons
+        InView(cam, pivot, 0f, mainView.right!.GetScreenRect().xMin, width);
         host.Input.Press(KeyCode.G);
         host.Step();
         host.Input.Release(KeyCode.G);
         host.Advance(1.5f);
 
-        var cam = Object.FindObjectOfType<LobbyCameraManager>()!.GetComponent<Camera>()!;
-        var pivot = Object.FindObjectOfType<LobbyCameraManager>()!.rotationCenter!.position;
         var garageView = LobbyBusManager._Instance!.liveryList!.GetComponentInParent<GarageView>()!;
         Rect tabs = garageView.left!.GetScreenRect(), list = garageView.right!.GetScreenRect();
         Assert.True(list.xMin - tabs.xMax > width * 0.45f, $"free space {list.xMin - tabs.xMax} px of {width}");
         InView(cam, pivot, tabs.xMax, list.xMin, width);
 
-        // back on the main panel the bus keeps left of the reward buttons
+        // and back on the main panel
         host.Input.Press(KeyCode.Escape);
         host.Step();
         host.Input.Release(KeyCode.Escape);
         host.Advance(2f);
-        var mainView = Object.FindObjectOfType<LobbyManager>()!.MainPanel!.GetComponent<GarageView>()!;
         Assert.True(mainView.isActiveAndEnabled);
         InView(cam, pivot, 0f, mainView.right!.GetScreenRect().xMin, width);
     }
