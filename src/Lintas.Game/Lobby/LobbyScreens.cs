@@ -43,7 +43,9 @@ internal static class LobbyScreens
         // money and driver name, always visible
         var purse = UiFactory.Panel(canvas, "Money", new Vector2(0f, 1f), new Vector2(200f, -50f), new Vector2(360f, 70f));
         money.moneyLabel = UiFactory.Label(purse, "Value", "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(340f, 60f), 36, colour: UiFactory.AccentColour, bold: true);
-        lobby.playerName2 = UiFactory.Label(canvas, "Driver", "", new Vector2(1f, 1f), new Vector2(-260f, -50f), new Vector2(480f, 60f), 30, TextAnchor.MiddleRight);
+        // on a backing of its own, readable over the garage's ceiling lamps
+        var driverBox = UiFactory.Panel(canvas, "DriverBox", new Vector2(1f, 1f), new Vector2(-40f, -50f), new Vector2(400f, 70f));
+        lobby.playerName2 = UiFactory.Label(driverBox, "Driver", "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(380f, 60f), 28);
         LobbyTexts.Bind(UiFactory.Label(canvas, "Keys", "", new Vector2(0.5f, 0f), new Vector2(0f, 22f), new Vector2(1800f, 36f), 22, colour: new Color(1f, 1f, 1f, 0.8f)), Caption.LobbyKeys);
 
         // main panel
