@@ -258,6 +258,8 @@ public class LanguageAuditTests : IDisposable
         CultureInfo.CurrentCulture = CultureInfo.CurrentUICulture = CultureInfo.GetCultureInfo(culture);
         try
         {
+            // the machine's own formats differ from the game's under id-ID, so the check below means something
+            if (culture == "id-ID") Assert.Equal("120.000", 120_000.ToString("N0", CultureInfo.CurrentCulture));
             var seen = new List<(string Screen, string Path, string Text)>();
             void Read(string screen) => seen.AddRange(OnScreen().Select(e => (screen, PathOf(e.Key), e.Value)));
             WalkTheLobby(Read);
