@@ -292,8 +292,8 @@ public static class DrivingHudBuilder
     }
 
     /// <summary>
-    /// The settings panel the view row's "Setelan" button (F1) opens: graphics quality, steering method, pedal
-    /// side, side mirror, reminders, trees, tow (when <paramref name="tow"/> is given) and the privacy page.
+    /// The settings panel the view row's Settings button (F1) opens: graphics quality, steering method, pedal
+    /// side, side mirror, reminders, language, trees, tow (when <paramref name="tow"/> is given) and the privacy page.
     /// </summary>
     public static void AddSettings(DrivingHud hud, UIManager ui, Action? tow)
     {
