@@ -44,6 +44,8 @@ public enum Caption
     HudSettingsSteer, HudSettingsPedal, HudSettingsOther, HudSteerArrows, HudSteerWheel, HudSteerTilt,
     HudPedalRight, HudPedalLeft, HudMirror, HudReminders, HudPrivacy, HudLanguage, HudNorth,
     LobbyNone, LobbyLanguageEnglish, LobbyLanguageIndonesian, RenderScaleAuto, RenderScaleFixed,
+    StorageProgress, StorageSettings, StorageDamaged, StorageFolderReadOnly, StorageFolderUnusable, StorageIsFolder,
+    StorageUnreadable, StorageUnusableReadOnly, StorageMovedAside, StorageDamagedStuck, StorageSavingAgain, StorageSaveFailed,
 
     // rewards: free gift, spin wheel, points bars
     RewardFreeGift, RewardTakeGift, RewardNextGift, RewardFreeCoinsAd, RewardSpin, RewardSpinButton, RewardAdSpin,

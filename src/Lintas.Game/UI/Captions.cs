@@ -249,6 +249,27 @@ public static class Captions
         S(Caption.LobbyLanguageIndonesian, "Bahasa Indonesia", "Bahasa Indonesia");
         S(Caption.RenderScaleAuto, "3D resolution: automatic ({0}%)", "Resolusi 3D: otomatis ({0}%)");
         S(Caption.RenderScaleFixed, "3D resolution: {0}%", "Resolusi 3D: {0}%");
+        // the stores' notices ({0} what the file holds, {1} the detail, {2} the name a damaged file was kept as)
+        S(Caption.StorageProgress, "progress", "kemajuan permainan");
+        S(Caption.StorageSettings, "settings", "pengaturan");
+        S(Caption.StorageDamaged, "it is damaged", "file rusak");
+        S(Caption.StorageFolderReadOnly, "The folder of your {0} cannot be written. Your {0} was loaded, but changes last only until you quit.",
+            "Folder {0} Anda tidak dapat ditulisi. Data {0} sudah dimuat, tetapi perubahan hanya bertahan sampai Anda keluar.");
+        S(Caption.StorageFolderUnusable, "The folder for your {0} cannot be used. Changes last only until you quit.",
+            "Folder untuk {0} Anda tidak dapat dipakai. Perubahan hanya bertahan sampai Anda keluar.");
+        S(Caption.StorageIsFolder, "{1} is a folder, not a file: your {0} was not loaded and will not be saved this time.",
+            "{1} adalah folder, bukan file: {0} Anda tidak dimuat dan tidak akan disimpan kali ini.");
+        S(Caption.StorageUnreadable, "Your {0} could not be read ({1} is in use or not readable). The game goes on without saving; the file is left untouched.",
+            "{0} Anda tidak dapat dibaca ({1} sedang dipakai atau tidak terbaca). Permainan berlanjut tanpa menyimpan; file itu tidak diubah.");
+        S(Caption.StorageUnusableReadOnly, "Your {0} file could not be used ({1}) and its folder cannot be written: starting from defaults, and changes last only until you quit.",
+            "File {0} Anda tidak dapat dipakai ({1}) dan foldernya tidak dapat ditulisi: mulai dari awal, dan perubahan hanya bertahan sampai Anda keluar.");
+        S(Caption.StorageMovedAside, "Your {0} file could not be used ({1}). It was kept as {2}, and the game starts from defaults.",
+            "File {0} Anda tidak dapat dipakai ({1}). File itu disimpan sebagai {2}, dan permainan mulai dari awal.");
+        S(Caption.StorageDamagedStuck, "Your {0} file is damaged and could not be moved aside: starting from defaults, and changes last only until you quit.",
+            "File {0} Anda rusak dan tidak dapat dipindahkan: mulai dari awal, dan perubahan hanya bertahan sampai Anda keluar.");
+        S(Caption.StorageSavingAgain, "Your {0} is being saved again.", "{0} Anda kembali disimpan.");
+        S(Caption.StorageSaveFailed, "Your {0} could not be saved ({1}). The game goes on and the last saved {0} is kept; it is saved again once writing works.",
+            "{0} Anda tidak dapat disimpan ({1}). Permainan berlanjut dan {0} yang terakhir tersimpan tetap ada; disimpan lagi begitu penulisan berhasil.");
         // rewards
         S(Caption.RewardFreeGift, "Free gift", "Hadiah gratis");
         S(Caption.RewardTakeGift, "Take gift", "Ambil hadiah");
