@@ -45,7 +45,7 @@ public enum Caption
     HudPedalRight, HudPedalLeft, HudMirror, HudReminders, HudPrivacy, HudLanguage, HudNorth,
     LobbyNone, LobbyLanguageEnglish, LobbyLanguageIndonesian, RenderScaleAuto, RenderScaleFixed,
     StorageProgress, StorageSettings, StorageDamaged, StorageFolderReadOnly, StorageFolderUnusable, StorageIsFolder,
-    StorageUnreadable, StorageUnusableReadOnly, StorageMovedAside, StorageDamagedStuck, StorageSavingAgain, StorageSaveFailed,
+    StorageUnreadable, StorageUnusableReadOnly, StorageMovedAside, StorageDamagedStuck, StorageSavingAgain, StorageSaveFailed, StorageSecondCopy,
 
     // rewards: free gift, spin wheel, points bars
     RewardFreeGift, RewardTakeGift, RewardNextGift, RewardFreeCoinsAd, RewardSpin, RewardSpinButton, RewardAdSpin,

@@ -268,6 +268,8 @@ public static class Captions
         S(Caption.StorageDamagedStuck, "Your {0} file is damaged and could not be moved aside: starting from defaults, and changes last only until you quit.",
             "File {0} Anda rusak dan tidak dapat dipindahkan: mulai dari awal, dan perubahan hanya bertahan sampai Anda keluar.");
         S(Caption.StorageSavingAgain, "Your {0} is being saved again.", "{0} Anda kembali disimpan.");
+        S(Caption.StorageSecondCopy, "Lintas is already running on this data folder. This copy does not save: progress made here is lost when it closes.",
+            "Lintas sudah berjalan di folder data ini. Salinan ini tidak menyimpan: kemajuan di sini hilang saat ditutup.");
         S(Caption.StorageSaveFailed, "Your {0} could not be saved ({1}). The game goes on and the last saved {0} is kept; it is saved again once writing works.",
             "{0} Anda tidak dapat disimpan ({1}). Permainan berlanjut dan {0} yang terakhir tersimpan tetap ada; disimpan lagi begitu penulisan berhasil.");
         // rewards

@@ -23,6 +23,7 @@ public static class StorageNoticeWords
             StorageNotice.DamagedStuck => Caption.StorageDamagedStuck,
             StorageNotice.SavingAgain => Caption.StorageSavingAgain,
             StorageNotice.SaveFailed => Caption.StorageSaveFailed,
+            StorageNotice.SecondCopy => Caption.StorageSecondCopy,
             _ => null,
         };
         if (caption is null || args.Length == 0) return null;

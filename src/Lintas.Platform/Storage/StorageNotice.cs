@@ -26,4 +26,6 @@ public enum StorageNotice
     SavingAgain,
     /// <summary>A save failed; the last one is kept. Args: what, reason.</summary>
     SaveFailed,
+    /// <summary>Another copy of the game holds the data folder: this one does not save. Args: what ("progress").</summary>
+    SecondCopy,
 }
