@@ -8,11 +8,16 @@ namespace Lintas.Game.Lobby;
 /// The language choice ("Localization": 0 English, 1 Indonesian; anything else reads as English) and the
 /// lobby's captions from the game's one <see cref="Captions"/> table. Captions bound with <see cref="Bind"/>
 /// follow a language switch at once; texts composed from captions listen to
-/// <see cref="LocalizationManager.onLocalizationChanged"/>.
+/// <see cref="LocalizationManager.onLocalizationChanged"/> or <see cref="Changed"/>.
 /// </summary>
 public static class LobbyTexts
 {
     public const string LanguageKey = "Localization";
+
+    /// <summary>Raised after every language switch, wherever it was made, for texts composed from captions.</summary>
+    public static event Action? Changed;
+
+    static LobbyTexts() => EngineLoop.StaticsReset += () => Changed = null;
 
     /// <summary>The language index in use: 0 English, 1 Indonesian; an unknown stored index reads as English.</summary>
     public static int Language
@@ -37,6 +42,9 @@ public static class LobbyTexts
                 if (c >= Caption.LobbyPlay) yield return c;
         }
     }
+
+    /// <summary>Tells the texts composed from captions that the language changed (after every switch).</summary>
+    internal static void Refresh() => Changed?.Invoke();
 
     /// <summary>Captions <paramref name="label"/> now and again on every language switch.</summary>
     public static Text Bind(Text label, Caption key, string suffix = "") => label.Localize(key, suffix);

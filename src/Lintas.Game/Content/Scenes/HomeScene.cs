@@ -47,6 +47,8 @@ public static class HomeScene
         var menu = go.AddComponent<HomeMenu>();
         var screens = LobbyScreens.Build(canvas, lobby, garage, money, () => nav.LoadScene(LoadingScene.SceneName));
         RewardScreens.Build(canvas, lobby, screens.Navigator);
+        Cloud.CloudScreen.Build(canvas, lobby, screens.Navigator, out _);
+        Ads.CrossPromScreen.Build(canvas, lobby, screens.Navigator);
         // on the main panel the bus keeps clear of the reward buttons on the right
         var mainView = lobby.MainPanel!.AddComponent<GarageView>();
         mainView.orbit = Object.FindObjectOfType<LobbyCameraManager>();
