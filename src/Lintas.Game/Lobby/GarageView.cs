@@ -9,7 +9,8 @@ namespace Lintas.Game.Lobby;
 /// </summary>
 public sealed class GarageView : MonoBehaviour
 {
-    public RectTransform? left, right;
+    /// <summary>The panels on each side; the bus stays right of every shown left one and left of every shown right one.</summary>
+    public RectTransform?[] left = [], right = [];
     public LobbyCameraManager? orbit;
 
     /// <summary>The middle of the free space between the panels, as a fraction of the window's width.</summary>
@@ -25,8 +26,11 @@ public sealed class GarageView : MonoBehaviour
         // the screen fills the window
         var window = GetComponent<RectTransform>() is { } own ? own.GetScreenRect() : default;
         if (!(window.width > 0f)) return (0f, 1f);
-        float from = left && left!.gameObject.activeInHierarchy ? left.GetScreenRect().xMax : window.xMin;
-        float to = right && right!.gameObject.activeInHierarchy ? right.GetScreenRect().xMin : window.xMax;
+        float from = window.xMin, to = window.xMax;
+        foreach (var l in left)
+            if (l && l!.gameObject.activeInHierarchy) from = MathF.Max(from, l.GetScreenRect().xMax);
+        foreach (var r in right)
+            if (r && r!.gameObject.activeInHierarchy) to = MathF.Min(to, r.GetScreenRect().xMin);
         return to > from ? ((from - window.xMin) / window.width, (to - window.xMin) / window.width) : (0f, 1f);
     }
 

@@ -190,8 +190,8 @@ internal static class LobbyScreens
         var tabs = UiFactory.Panel(rt, "Tabs", new Vector2(0f, 0.5f), new Vector2(24f, -40f), new Vector2(280f, 860f), Opaque);
         var panel = UiFactory.Panel(rt, "Lists", new Vector2(1f, 0.5f), new Vector2(-24f, -40f), new Vector2(ListWidth, 860f), Opaque);
         var view = screen.AddComponent<GarageView>();
-        view.left = tabs.rectTransform;
-        view.right = panel.rectTransform;
+        view.left = [tabs.rectTransform];
+        view.right = [panel.rectTransform];
         view.orbit = Object.FindObjectOfType<LobbyCameraManager>();
         var lists = new GameObject?[Groups.Length];
         for (int i = 0; i < Groups.Length; i++)

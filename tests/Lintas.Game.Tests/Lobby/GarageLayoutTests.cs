@@ -30,14 +30,16 @@ public class GarageLayoutTests : IDisposable
         var pivot = Object.FindObjectOfType<LobbyCameraManager>()!.rotationCenter!.position;
         var mainView = Object.FindObjectOfType<LobbyManager>()!.MainPanel!.GetComponent<GarageView>()!;
         // the main panel first: the bus keeps left of the reward buttons
-        InView(cam, pivot, 0f, mainView.right!.GetScreenRect().xMin, width);
+        var (mainFrom, mainTo) = mainView.Free();
+        Assert.True(mainFrom > 0.1f && mainTo < 0.9f, $"the main panel's side buttons are found: {mainFrom}..{mainTo}");
+        InView(cam, pivot, mainFrom * width, mainTo * width, width);
         host.Input.Press(KeyCode.G);
         host.Step();
         host.Input.Release(KeyCode.G);
         host.Advance(1.5f);
 
         var garageView = LobbyBusManager._Instance!.liveryList!.GetComponentInParent<GarageView>()!;
-        Rect tabs = garageView.left!.GetScreenRect(), list = garageView.right!.GetScreenRect();
+        Rect tabs = garageView.left[0]!.GetScreenRect(), list = garageView.right[0]!.GetScreenRect();
         Assert.True(list.xMin - tabs.xMax > width * 0.45f, $"free space {list.xMin - tabs.xMax} px of {width}");
         InView(cam, pivot, tabs.xMax, list.xMin, width);
 
@@ -47,7 +49,7 @@ public class GarageLayoutTests : IDisposable
         host.Input.Release(KeyCode.Escape);
         host.Advance(2f);
         Assert.True(mainView.isActiveAndEnabled);
-        InView(cam, pivot, 0f, mainView.right!.GetScreenRect().xMin, width);
+        InView(cam, pivot, mainFrom * width, mainTo * width, width);
     }
 
     // the pivot in the middle of the free space, and the bus's outline, turned all the way round on the turntable, inside it

@@ -49,11 +49,12 @@ public static class HomeScene
         RewardScreens.Build(canvas, lobby, screens.Navigator);
         Cloud.CloudScreen.Build(canvas, lobby, screens.Navigator, out _);
         Ads.CrossPromScreen.Build(canvas, lobby, screens.Navigator);
-        // on the main panel the bus keeps clear of the reward buttons on the right
+        // on the main panel the bus keeps clear of the buttons at the sides: cloud and more games, the rewards
         var mainView = lobby.MainPanel!.AddComponent<GarageView>();
         mainView.orbit = Object.FindObjectOfType<LobbyCameraManager>();
-        foreach (var t in lobby.MainPanel.GetComponentsInChildren<RectTransform>(true))
-            if (t.name == "freegift") { mainView.right = t; break; }
+        var sides = lobby.MainPanel.GetComponentsInChildren<RectTransform>(true);
+        mainView.left = sides.Where(t => t.name is "cloud" or "moregames").ToArray();
+        mainView.right = sides.Where(t => t.name is "freegift" or "spinwheel" or "rewards").ToArray();
 
         // the city choice: the five towns and Start, which goes through "Loading" into the driving scene
         var cityShade = UiFactory.Fill(canvas, "LocationPanel");
