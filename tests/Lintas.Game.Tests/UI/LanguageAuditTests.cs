@@ -63,6 +63,7 @@ public class LanguageAuditTests : IDisposable
     // names, numbers and keys read the same in both languages
     private static bool Neutral(string s) =>
         SameInBoth.Contains(s) || HomeScene.Towns.Contains(s) || s is "English" or "Bahasa Indonesia" or "- Driver Name -" or "Esc / Enter"
+        || s.StartsWith("Lintas ", StringComparison.Ordinal) // the names of the games the lobby promotes
         || Regex.IsMatch(s, @"^[^\p{L}]*$") // numbers, prices, times, "1/8"
         || Regex.IsMatch(s, @"^[A-Z0-9][A-Za-z0-9]{0,5}$") // keys and codes: Tab, Esc, F10, SHD, HUD, LINTAS
         || Regex.IsMatch(s, @"^(Livery\n\d+|Strobo-\d+|Telolet \d|([\d.,]+ )?k?m)$");
@@ -141,13 +142,16 @@ public class LanguageAuditTests : IDisposable
         visit("statistics");
         Key(KeyCode.Escape);
 
-        // the reward screens: free gift, spin wheel, rewards panel
-        foreach (var (key, name) in (ReadOnlySpan<(KeyCode, string)>)[(KeyCode.H, "free gift"), (KeyCode.J, "spin wheel"), (KeyCode.R, "rewards")])
+        // the side screens: free gift, spin wheel, rewards panel, cloud backup, more games
+        foreach (var (key, name) in (ReadOnlySpan<(KeyCode, string)>)[(KeyCode.H, "free gift"), (KeyCode.J, "spin wheel"), (KeyCode.R, "rewards"),
+            (KeyCode.K, "cloud backup"), (KeyCode.M, "more games")])
         {
             Key(key);
             Assert.False(lobby.MainPanel!.activeSelf, name);
             visit(name);
-            Key(KeyCode.Escape);
+            // a popup over the screen (the one-game offer) goes first
+            for (int i = 0; i < 3 && !lobby.MainPanel.activeSelf; i++) Key(KeyCode.Escape);
+            Assert.True(lobby.MainPanel.activeSelf, name);
         }
 
         Key(KeyCode.Return); // Play: the unfinished trip is offered first
