@@ -1,5 +1,7 @@
 using Lintas.Game.Core;
+using Lintas.Game.UI;
 using Lintas.Game.World;
+using Lintas.Platform.Audio;
 using Lintas.Platform.Animation;
 using Lintas.Platform.Rendering;
 
@@ -69,7 +71,18 @@ public static class WeatherSetup
         ps.maxParticles = 600;
         ps.rateOverTime = 0f;
         ps.material = new Material(ShaderKind.Transparent) { name = "Rain", mainTexture = StreakTexture(), doubleSided = true };
-        return go.AddComponent<RainParticleController>();
+        var controller = go.AddComponent<RainParticleController>();
+        // the downpour heard on and around the bus, rising and dying with the drops
+        var sound = new GameObject("Rain Sound");
+        sound.transform.SetParent(go.transform, false);
+        var source = sound.AddComponent<AudioSource>();
+        source.clip = WeatherManager.RainSound;
+        source.loop = true;
+        source.spatialBlend = 1f;
+        controller.sound = source;
+        controller.soundGate = sound.AddComponent<AudioBehaviour>();
+        controller.soundGate.audio = source;
+        return controller;
     }
 
     private static Texture2D StreakTexture()
