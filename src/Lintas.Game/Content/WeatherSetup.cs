@@ -66,11 +66,12 @@ public static class WeatherSetup
         ps.startSpeed = 0f;
         ps.gravityModifier = 2f;
         ps.startLifetime = 1f;
-        ps.startSize = 0.4f;
-        ps.startColor = new Color(0.8f, 0.85f, 0.95f, 0.7f);
+        // long streaks that catch the light: added onto the dark of a shower rather than lit by it, which left them black
+        ps.startSize = 0.9f;
+        ps.startColor = new Color(0.42f, 0.46f, 0.52f, 1f);
         ps.maxParticles = 600;
         ps.rateOverTime = 0f;
-        ps.material = new Material(ShaderKind.Transparent) { name = "Rain", mainTexture = StreakTexture(), doubleSided = true };
+        ps.material = new Material(ShaderKind.Additive) { name = "Rain", mainTexture = StreakTexture(), doubleSided = true };
         var controller = go.AddComponent<RainParticleController>();
         // the downpour heard on and around the bus, rising and dying with the drops
         var sound = new GameObject("Rain Sound");
@@ -87,12 +88,13 @@ public static class WeatherSetup
 
     private static Texture2D StreakTexture()
     {
-        var tex = new Texture2D(16, 64, new Color(1f, 1f, 1f, 0f)) { name = "Rain streak", wrapMode = TextureWrapMode.Clamp };
+        // black and clear around the streak, so it reads the same added or blended
+        var tex = new Texture2D(16, 64, new Color(0f, 0f, 0f, 0f)) { name = "Rain streak", wrapMode = TextureWrapMode.Clamp };
         for (int y = 4; y < 60; y++)
         {
             float a = MathF.Sin((y - 4) / 56f * MathF.PI);
-            tex.SetPixel(7, y, new Color(1f, 1f, 1f, a));
-            tex.SetPixel(8, y, new Color(1f, 1f, 1f, a * 0.6f));
+            tex.SetPixel(7, y, new Color(a, a, a, a));
+            tex.SetPixel(8, y, new Color(a * 0.6f, a * 0.6f, a * 0.6f, a * 0.6f));
         }
         tex.Apply();
         return tex;
