@@ -48,10 +48,20 @@ public static class WeatherSetup
             if (rain) weather.rainWindow = rain!.rainWindow;
             var lights = bus.AddComponent<VehicleLights>();
             lights.bus = bus.GetComponent<BusElementAssistant>();
+            lights.tailMaterials = TailMaterials(bus);
         }
         if (SkyStart.Hours is { } h) weather.startHours = h;
         go.SetActive(true);
         return weather;
+    }
+
+    /// <summary>The bus's own tail-lamp materials (each lamp has its own), found by the model's node names.</summary>
+    private static Material?[] TailMaterials(GameObject bus)
+    {
+        var found = new List<Material?>();
+        foreach (var r in bus.GetComponentsInChildren<MeshRenderer>(true))
+            if (r.gameObject.name is "Taillight_L" or "Taillight_R" && r.sharedMaterial is { } m && !found.Contains(m)) found.Add(m);
+        return found.ToArray();
     }
 
     /// <summary>Rain drops falling from a box over the bus: pale streaks, about a second of fall.</summary>

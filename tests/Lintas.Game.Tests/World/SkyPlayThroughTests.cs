@@ -47,6 +47,8 @@ public class SkyPlayThroughTests : IDisposable
 
         Assert.True(host.StepUntil(() => weather.almostFinish, 60f), "late in the dusk");
         Assert.True(townLamps!.IsOn && busLights.IsOn && bus.lights!.activeSelf, "street lamps, shop signs and the bus's lights come on");
+        Assert.Equal(2, busLights.tailMaterials.Length);
+        Assert.All(busLights.tailMaterials, m => Assert.True(m!.emissionColor.r > 0.5f, "the tail lamps glow"));
         Assert.True(host.StepUntil(() => SkyManager.TimeState == eDAY_STATE.NIGHT, 80f), "night falls");
         Assert.True(townLamps.IsOn && bus.lights.activeSelf);
         var bodies = weather.GetComponent<SkyBodies>()!;
