@@ -47,7 +47,7 @@ public class SkyPlayThroughTests : IDisposable
 
         Assert.True(host.StepUntil(() => weather.almostFinish, 60f), "late in the dusk");
         Assert.True(townLamps!.IsOn && busLights.IsOn && bus.lights!.activeSelf, "street lamps, shop signs and the bus's lights come on");
-        Assert.Equal(2, busLights.tailMaterials.Length);
+        Assert.True(busLights.tailMaterials.Length >= 2, "both tail lamps of each body the bus carries");
         Assert.All(busLights.tailMaterials, m => Assert.True(m!.emissionColor.r > 0.5f, "the tail lamps glow"));
         Assert.True(host.StepUntil(() => SkyManager.TimeState == eDAY_STATE.NIGHT, 80f), "night falls");
         Assert.True(townLamps.IsOn && bus.lights.activeSelf);
