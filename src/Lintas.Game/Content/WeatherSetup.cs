@@ -64,7 +64,7 @@ public static class WeatherSetup
         return found.ToArray();
     }
 
-    /// <summary>Rain drops falling from a box over the bus: pale streaks, about a second of fall.</summary>
+    /// <summary>Rain drops falling from a box over the bus: pale thin streaks (thin quads, so they cost little fill), about a second of fall.</summary>
     private static RainParticleController RainTemplate()
     {
         var go = new GameObject("Rain") { layer = SkyLayer };
@@ -78,6 +78,7 @@ public static class WeatherSetup
         ps.startLifetime = 1f;
         // long streaks that catch the light: added onto the dark of a shower rather than lit by it, which left them black
         ps.startSize = 0.9f;
+        ps.widthScale = 0.2f;
         ps.startColor = new Color(0.42f, 0.46f, 0.52f, 1f);
         ps.maxParticles = 600;
         ps.rateOverTime = 0f;
@@ -99,12 +100,12 @@ public static class WeatherSetup
     private static Texture2D StreakTexture()
     {
         // black and clear around the streak, so it reads the same added or blended
-        var tex = new Texture2D(16, 64, new Color(0f, 0f, 0f, 0f)) { name = "Rain streak", wrapMode = TextureWrapMode.Clamp };
+        var tex = new Texture2D(4, 64, new Color(0f, 0f, 0f, 0f)) { name = "Rain streak", wrapMode = TextureWrapMode.Clamp };
         for (int y = 4; y < 60; y++)
         {
             float a = MathF.Sin((y - 4) / 56f * MathF.PI);
-            tex.SetPixel(7, y, new Color(a, a, a, a));
-            tex.SetPixel(8, y, new Color(a * 0.6f, a * 0.6f, a * 0.6f, a * 0.6f));
+            tex.SetPixel(1, y, new Color(a, a, a, a));
+            tex.SetPixel(2, y, new Color(a * 0.6f, a * 0.6f, a * 0.6f, a * 0.6f));
         }
         tex.Apply();
         return tex;
