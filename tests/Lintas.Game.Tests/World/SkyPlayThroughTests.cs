@@ -78,7 +78,7 @@ public class SkyPlayThroughTests : IDisposable
 
         Assert.True(host.StepUntil(() => sounds.Played.Any(p => p.Name == WeatherManager.ThunderSound), 20f), "thunder");
         var thunder = sounds.Played.First(p => p.Name == WeatherManager.ThunderSound);
-        Assert.NotNull(thunder.Position); // rolls in from one side of the listener
+        Assert.True(thunder.AroundListener && thunder.Position is { } off && MathF.Abs(off.X) + MathF.Abs(off.Z) > 1f, "rolls in from one side of the listener");
         // the rain is heard from the bus's roof, one loop, swelling with the drops
         var rainSound = Assert.Single(sounds.Voices, v => v.Name == WeatherManager.RainSound);
         Assert.False(rainSound.Stopped);
