@@ -27,6 +27,9 @@ public sealed class LoadingScene : MonoBehaviour
     /// <summary>Fill where the bar waits for the configuration and the gate.</summary>
     public const float WaitFill = 0.7f;
 
+    /// <summary>Fill the bar creeps to by <see cref="LongestWait"/> while the first interstitial is awaited.</summary>
+    public const float CreepFill = 0.95f;
+
     /// <summary>Longest redirect message and button label shown; longer ones end in "...".</summary>
     public const int MaxMessageChars = 280, MaxButtonChars = 32;
 
@@ -51,6 +54,7 @@ public sealed class LoadingScene : MonoBehaviour
 
     private bool waiting;
     private float finishAt = -1f;
+    private float creepFrom = -1f;
     private int request;
 
     protected override void Awake() => AdManager.Ensure();
@@ -197,10 +201,25 @@ public sealed class LoadingScene : MonoBehaviour
         if (!open) { Hold(Captions.Get(Caption.StartupHoldGate)); return; }
         var g1 = GoogleAdsManager.instance;
         bool mayLeave = (g1 && g1!.GoogleInter1) || AdsPerameter == "6" || Dar >= LongestWait || PostLoad == "true";
-        if (!mayLeave || Call) return;
+        if (!mayLeave)
+        {
+            Creep();
+            return;
+        }
+        if (Call) return;
         Call = true;
         if (cooldown) cooldown!.fillAmount = 1f;
         finishAt = Dar + FinishDelay;
+    }
+
+    // the wait for the first interstitial can last many seconds: the bar keeps moving so the game never looks hung
+    private void Creep()
+    {
+        if (!cooldown) return;
+        if (creepFrom < 0f) creepFrom = Dar;
+        float span = MathF.Max(LongestWait - creepFrom, 1f);
+        float fill = WaitFill + (CreepFill - WaitFill) * Math.Clamp((Dar - creepFrom) / span, 0f, 1f);
+        if (fill > cooldown!.fillAmount) cooldown.fillAmount = fill;
     }
 
     /// <summary>Starts the ad networks: the app-open ad, then the primary ads (modes "1", "2") or the mediation SDK.</summary>

@@ -1,3 +1,4 @@
+using Lintas.Game.UI;
 using Lintas.Platform.Input;
 using Lintas.Platform.Rendering;
 using Lintas.Platform.UI;
@@ -8,7 +9,9 @@ namespace Lintas.Game.Lobby;
 /// The garage camera: orbits the bus's pivot on each drag gesture, by at most <see cref="sensitivity"/> degrees
 /// per frame and axis; it can tilt above the pivot but never below it. On the desktop the wheel (or
 /// PageUp/PageDown) zooms between <see cref="minDistance"/> and <see cref="maxDistance"/>, and A/D and W/S
-/// orbit and tilt from the keyboard. Arrows stay with the lobby's menus. While a screen covers part of the window
+/// orbit and tilt from the keyboard. Arrows stay with the lobby's menus, and a key pair gives way while the open
+/// screen has a button on either of its keys (the cloud screen's S backs up); <see cref="keyHint"/> names only
+/// the camera keys that work at the moment. While a screen covers part of the window
 /// the pivot is drawn at <see cref="viewCentre"/> instead of the middle, so the bus stays beside the panels.
 /// </summary>
 public sealed class LobbyCameraManager : MonoBehaviour
@@ -33,6 +36,15 @@ public sealed class LobbyCameraManager : MonoBehaviour
     /// <summary>Half the length of what must fit beside the panels, in metres (the bus and a margin).</summary>
     public float fitRadius = 7.5f;
     [NotCopied] private float fitDistance;
+    /// <summary>The lobby's key line; its camera part lists the key pairs that turn the camera now.</summary>
+    public Text? keyHint;
+    /// <summary>Which key pairs turn the camera now: 1 orbit (A/D), 2 tilt (W/S).</summary>
+    public int FreePairs => freePairs;
+    [NotCopied] private int freePairs = -1, hintPairs = -2;
+    [NotCopied] private float shortcutsAge = float.MaxValue;
+    [NotCopied] private Button[] shortcuts = [];
+
+    private const int OrbitPair = 1, TiltPair = 2;
 
     protected override void OnEnable() => GestureManager.OnMoving += RotateArround;
 
@@ -125,8 +137,56 @@ public sealed class LobbyCameraManager : MonoBehaviour
         Aim();
     }
 
+    /// <summary>
+    /// The camera key pairs no button of the open screen claims. A button claims its key while it is shown on a
+    /// screen that takes presses, greyed or not, so a key with a badge on it never turns the camera instead.
+    /// </summary>
+    public int ComputeFreePairs()
+    {
+        shortcutsAge += Time.unscaledDeltaTime;
+        // the lists build their item buttons as they open: look again now and then, not every frame
+        if (shortcutsAge > 0.5f)
+        {
+            shortcutsAge = 0f;
+            var all = Object.FindObjectsOfType<Button>();
+            int n = 0;
+            foreach (var b in all) if (b.shortcut != KeyCode.None) n++;
+            if (shortcuts.Length != n) shortcuts = new Button[n];
+            n = 0;
+            foreach (var b in all) if (b.shortcut != KeyCode.None) shortcuts[n++] = b;
+        }
+        int free = OrbitPair | TiltPair;
+        foreach (var b in shortcuts)
+        {
+            if (!b || !b.isActiveAndEnabled || !OnOpenScreen(b.transform)) continue;
+            var k = b.shortcut;
+            if (k is KeyCode.A or KeyCode.D) free &= ~OrbitPair;
+            else if (k is KeyCode.W or KeyCode.S) free &= ~TiltPair;
+        }
+        return free;
+    }
+
+    // the screens behind the front one are made non-interactable through their canvas group
+    private static bool OnOpenScreen(Transform? t)
+    {
+        for (; t is not null; t = t.parent)
+            if (t.gameObject.GetComponent<CanvasGroup>() is { } g && g.isActiveAndEnabled && !g.interactable) return false;
+        return true;
+    }
+
+    private void ShowHint()
+    {
+        if (!keyHint || hintPairs == freePairs) return;
+        hintPairs = freePairs;
+        string keys = (freePairs & OrbitPair) != 0 && (freePairs & TiltPair) != 0 ? " / A D W S"
+            : (freePairs & OrbitPair) != 0 ? " / A D" : (freePairs & TiltPair) != 0 ? " / W S" : "";
+        keyHint!.Localize(Caption.LobbyKeys, keys, formatted: true);
+    }
+
     protected override void Update()
     {
+        freePairs = ComputeFreePairs();
+        ShowHint();
         float wheel = Input.mouseScrollDelta.Y;
         if (Input.GetKey(KeyCode.PageUp)) wheel += 4f * Time.deltaTime;
         if (Input.GetKey(KeyCode.PageDown)) wheel -= 4f * Time.deltaTime;
@@ -134,8 +194,8 @@ public sealed class LobbyCameraManager : MonoBehaviour
         // letters typed into the driver name are not camera keys
         if (EventSystem.current?.currentSelectedGameObject?.GetComponent<InputField>() is { isFocused: true }) return;
         float step = keySpeed * Time.deltaTime / MathF.Max(sensitivity, 1e-3f);
-        float kx = (Input.GetKey(KeyCode.D) ? 1f : 0f) - (Input.GetKey(KeyCode.A) ? 1f : 0f);
-        float ky = (Input.GetKey(KeyCode.S) ? 1f : 0f) - (Input.GetKey(KeyCode.W) ? 1f : 0f);
+        float kx = (freePairs & OrbitPair) == 0 ? 0f : (Input.GetKey(KeyCode.D) ? 1f : 0f) - (Input.GetKey(KeyCode.A) ? 1f : 0f);
+        float ky = (freePairs & TiltPair) == 0 ? 0f : (Input.GetKey(KeyCode.S) ? 1f : 0f) - (Input.GetKey(KeyCode.W) ? 1f : 0f);
         if (kx != 0f || ky != 0f) RotateArround(kx * step, ky * step);
     }
 }

@@ -46,7 +46,15 @@ internal static class LobbyScreens
         // on a backing of its own, readable over the garage's ceiling lamps
         var driverBox = UiFactory.Panel(canvas, "DriverBox", new Vector2(1f, 1f), new Vector2(-40f, -50f), new Vector2(400f, 70f));
         lobby.playerName2 = UiFactory.Label(driverBox, "Driver", "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(380f, 60f), 28);
-        LobbyTexts.Bind(UiFactory.Label(canvas, "Keys", "", new Vector2(0.5f, 0f), new Vector2(0f, 22f), new Vector2(1800f, 36f), 22, colour: new Color(1f, 1f, 1f, 0.8f)), Caption.LobbyKeys);
+        // a long name shrinks to stay on one line inside its backing
+        lobby.playerName2.horizontalOverflow = HorizontalWrapMode.Overflow;
+        lobby.playerName2.resizeTextForBestFit = true;
+        lobby.playerName2.resizeTextMinSize = 14;
+        lobby.playerName2.resizeTextMaxSize = 28;
+        var keyLine = UiFactory.Label(canvas, "Keys", "", new Vector2(0.5f, 0f), new Vector2(0f, 22f), new Vector2(1800f, 36f), 22, colour: new Color(1f, 1f, 1f, 0.8f));
+        keyLine.Localize(Caption.LobbyKeys, " / A D W S", formatted: true);
+        // the camera keeps the line's camera keys true as screens claim letters
+        if (Object.FindObjectOfType<LobbyCameraManager>() is { } orbit) orbit.keyHint = keyLine;
 
         // main panel
         var main = Screen(canvas, "MainPanel");
@@ -431,11 +439,12 @@ internal static class LobbyScreens
             holder.sizeDelta = Vector2.Zero;
             UiFactory.Label(holder, "Design", "", new Vector2(0.5f, 0.5f), Vector2.Zero, size, 40, colour: UiFactory.AccentColour, bold: true).raycastTarget = false;
         }
-        var lockImg = UiFactory.Rect(button, "Lock", new Vector2(1f, 0f), new Vector2(-22f, 22f), new Vector2(34f, 34f)).gameObject.AddComponent<Image>();
+        // in the top corner, clear of the caption's second line where the item's number is
+        var lockImg = UiFactory.Rect(button, "Lock", new Vector2(1f, 1f), new Vector2(-10f, -10f), new Vector2(30f, 30f)).gameObject.AddComponent<Image>();
         lockImg.sprite = UiSprites.circle;
         lockImg.color = Lock;
         lockImg.raycastTarget = false;
-        UiFactory.Label(lockImg, "Mark", "×", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(34f, 34f), 24, bold: true).raycastTarget = false;
+        UiFactory.Label(lockImg, "Mark", "×", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(30f, 30f), 22, bold: true).raycastTarget = false;
         b.lockGO = lockImg.gameObject;
         return b;
     }

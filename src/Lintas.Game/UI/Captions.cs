@@ -192,7 +192,7 @@ public static class Captions
         S(Caption.LobbyResume, "Resume", "Lanjutkan");
         S(Caption.LobbyDiscard, "Discard", "Buang");
         S(Caption.LobbyNext, "Next", "Lanjut");
-        S(Caption.LobbyKeys, "Arrows: choose   Enter: press   Esc: back   Drag / wheel / A D W S: turn the camera", "Panah: pilih   Enter: tekan   Esc: kembali   Seret / roda / A D W S: putar kamera");
+        S(Caption.LobbyKeys, "Arrows: choose   Enter: press   Esc: back   Drag / wheel{0}: turn the camera", "Panah: pilih   Enter: tekan   Esc: kembali   Seret / roda{0}: putar kamera");
         S(Caption.LobbyWaiting, "Please wait…", "Tunggu sebentar…");
         S(Caption.LobbyPage, "Page", "Halaman");
         S(Caption.LobbyNotInstalled, "not installed", "belum tersedia");
