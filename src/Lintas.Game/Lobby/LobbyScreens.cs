@@ -439,12 +439,12 @@ internal static class LobbyScreens
             holder.sizeDelta = Vector2.Zero;
             UiFactory.Label(holder, "Design", "", new Vector2(0.5f, 0.5f), Vector2.Zero, size, 40, colour: UiFactory.AccentColour, bold: true).raycastTarget = false;
         }
-        // in the top corner, clear of the caption's second line where the item's number is
-        var lockImg = UiFactory.Rect(button, "Lock", new Vector2(1f, 1f), new Vector2(-10f, -10f), new Vector2(30f, 30f)).gameObject.AddComponent<Image>();
+        // astride the top corner, clear of the caption and the item's number (half the grid's gap out)
+        var lockImg = UiFactory.Rect(button, "Lock", new Vector2(1f, 1f), new Vector2(-2f, -2f), new Vector2(24f, 24f)).gameObject.AddComponent<Image>();
         lockImg.sprite = UiSprites.circle;
         lockImg.color = Lock;
         lockImg.raycastTarget = false;
-        UiFactory.Label(lockImg, "Mark", "×", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(30f, 30f), 22, bold: true).raycastTarget = false;
+        UiFactory.Label(lockImg, "Mark", "×", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(24f, 24f), 18, bold: true).raycastTarget = false;
         b.lockGO = lockImg.gameObject;
         return b;
     }

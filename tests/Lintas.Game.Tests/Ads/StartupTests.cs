@@ -109,6 +109,24 @@ public class StartupTests : IDisposable
     }
 
     [Fact]
+    public void WaitingForAnInterstitialThatNeverLoads_TheBarKeepsCreepingShortOfFull_UntilTheNineteenSecondMark()
+    {
+        Start();
+        Run(2f);
+        services.RemoteConfig.Deliver(Config("1"));
+        var seen = new List<float>();
+        foreach (float at in (ReadOnlySpan<float>)[6f, 9f, 12f, 15f, 18.5f])
+        {
+            Run(at - Screen.Dar);
+            seen.Add(Screen.cooldown!.fillAmount);
+        }
+        Assert.False(Loaded(HomeScene.SceneName));
+        for (int i = 1; i < seen.Count; i++) Assert.True(seen[i] > seen[i - 1] + 0.02f, $"the bar moves between samples: {string.Join(", ", seen)}");
+        Assert.InRange(seen[^1], LoadingScene.WaitFill, LoadingScene.CreepFill);
+        Assert.Equal(20f, UntilHome(5f), 0.2f);
+    }
+
+    [Fact]
     public void ConfigurationAfter25Seconds_FillsTheBarAtOnce_AndLeavesASecondLater_WithAWaitingNoticeMeanwhile()
     {
         Start();
