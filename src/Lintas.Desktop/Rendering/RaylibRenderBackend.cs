@@ -72,9 +72,16 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         }
     }
 
-    // by (lights, fog): index 2 * lights + fog; made on first use, the full one at start
+    // by (lights, fog): index 2 * lights + fog; made on first use, the full one at start. Without lights: the lean program
     private readonly LitProgram?[] programs = new LitProgram?[4];
     private LitProgram prog;
+    // the sky dome's own program (null until first used; the full program's sky mode when it will not compile)
+    private LitProgram? skyProg;
+    private bool skyTried;
+    // LINTAS_FULL_SHADER=1 draws everything with the full program, as before the lean one (to compare looks and cost)
+    private static readonly bool fullOnly = Environment.GetEnvironmentVariable("LINTAS_FULL_SHADER") == "1";
+    private RenderFrame? currentFrame;
+    private CameraPass? currentPass;
     private Raylib_cs.Material material;
     private Raylib_cs.Material floorMaterial;
     private bool floorLoaded;
@@ -115,7 +122,9 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         if (p is null)
         {
             var full = programs[3]!;
-            var sh = LoadShaderFromMemory(LitShaderSource.VertexVariant(lights, fog), LitShaderSource.Variant(lights, fog));
+            var sh = lights || fullOnly
+                ? LoadShaderFromMemory(LitShaderSource.VertexVariant(lights, fog), LitShaderSource.Variant(lights, fog))
+                : LoadShaderFromMemory(LeanShaderSource.Vertex(fog), LeanShaderSource.Fragment(fog));
             if (sh.Id == 0 || sh.Id == Rlgl.GetShaderIdDefault())
             {
                 Log.Warn($"renderer: the lean shader (lights {lights}, fog {fog}) failed to compile; the full one draws instead");
@@ -220,7 +229,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.Scissor(vx, vy, vw, vh);
 
         var sky = pass.ClearFlags == CameraClearFlags.Skybox ? frame.Skybox : null;
-        SkyColors(sky, out var zenith, out var horizon, out var ground);
+        SkyColors(sky, out _, out var horizon, out _);
         switch (pass.ClearFlags)
         {
             case CameraClearFlags.Skybox:
@@ -239,6 +248,8 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(ViewMatrix(pass.Position, pass.Rotation)));
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(Projection(pass)));
         UseProgram(pass.LightCount > 0, frame.Fog);
+        currentFrame = frame;
+        currentPass = pass;
         SetPassUniforms(frame, pass);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
@@ -253,16 +264,11 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         // the sky after the opaque world, pinned to the far plane: only the pixels nothing covers are shaded
         if (sky is not null)
         {
-            SetVec3(prog.locSkyZenith, zenith); SetVec3(prog.locSkyHorizon, horizon); SetVec3(prog.locSkyGround, ground);
-            SetMode(2);
-            boundMaterialId = -1;
-            BindTexture(null, Vector2.One, Vector2.Zero, PColor.white, PColor.black);
             Rlgl.DisableDepthMask();
             Rlgl.DisableBackfaceCulling();
             culling = false;
             float radius = (pass.NearClip + pass.FarClip) * 0.5f;
-            var model = Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(pass.Position);
-            DrawOne(skyMesh, model, 0);
+            DrawSky(frame, pass, sky, Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(pass.Position), 0, skyMesh);
             Rlgl.EnableDepthMask();
         }
 
@@ -284,18 +290,47 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.DisableScissorTest();
     }
 
+    /// <summary>A sky dome with the sky's own program (the world's program's sky mode if that will not compile).</summary>
+    private void DrawSky(RenderFrame frame, CameraPass pass, Lintas.Platform.Rendering.Material sky, in Matrix4x4 model, int triangles, PMesh mesh)
+    {
+        if (!skyTried && !fullOnly)
+        {
+            skyTried = true;
+            var sh = LoadShaderFromMemory(LeanShaderSource.SkyVertex, LeanShaderSource.SkyFragment);
+            if (sh.Id == 0 || sh.Id == Rlgl.GetShaderIdDefault()) Log.Warn("renderer: the sky shader failed to compile; the world's shader draws the sky");
+            else skyProg = new LitProgram(sh);
+        }
+        var world = prog;
+        if (skyProg is not null)
+        {
+            prog = skyProg;
+            material.Shader = skyProg.Shader;
+            SetPassUniforms(frame, pass);
+        }
+        SkyColors(sky, out var zenith, out var horizon, out var ground);
+        SetVec3(prog.locSkyZenith, zenith); SetVec3(prog.locSkyHorizon, horizon); SetVec3(prog.locSkyGround, ground);
+        SetShaderValue(prog.Shader, prog.locMode, 2, ShaderUniformDataType.Int);
+        BindTexture(null, Vector2.One, Vector2.Zero, PColor.white, PColor.black);
+        DrawOne(mesh, model, triangles);
+        prog = world;
+        material.Shader = world.Shader;
+        boundMaterialId = -1;
+        boundMode = -1;
+    }
+
     private void DrawItem(ref DrawItem item, ref bool culling)
     {
         var mat = item.Material;
+        if (mat.shaderKind == ShaderKind.Sky)
+        {
+            if (culling) { Rlgl.DisableBackfaceCulling(); culling = false; }
+            DrawSky(currentFrame!, currentPass!, mat, item.Model, item.TriangleCount, item.Mesh);
+            return;
+        }
         if (mat.Id != boundMaterialId)
         {
             boundMaterialId = mat.Id;
-            SetMode(mat.shaderKind switch { ShaderKind.Unlit => 1, ShaderKind.Sky => 2, ShaderKind.Additive => 3, _ => 0 });
-            if (mat.shaderKind == ShaderKind.Sky)
-            {
-                SkyColors(mat, out var z, out var h, out var g);
-                SetVec3(prog.locSkyZenith, z); SetVec3(prog.locSkyHorizon, h); SetVec3(prog.locSkyGround, g);
-            }
+            SetMode(mat.shaderKind switch { ShaderKind.Unlit => 1, ShaderKind.Additive => 3, _ => 0 });
             BindTexture(mat, mat.mainTextureScale, mat.mainTextureOffset, mat.color, mat.emissionColor);
         }
         bool wantCull = !item.DoubleSided;
@@ -679,5 +714,6 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             for (int k = 0; k < i; k++) shared |= ReferenceEquals(programs[k], p);
             if (!shared) UnloadShader(p.Shader);
         }
+        if (skyProg is not null) UnloadShader(skyProg.Shader);
     }
 }

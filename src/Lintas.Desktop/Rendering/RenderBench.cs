@@ -96,9 +96,9 @@ internal sealed class RenderBench
 
     private void Header(CultureInfo ci)
     {
-        Print(string.Format(ci, "render: {0}x{1} (3D at {3:F0}%), {2} frames per row; times are medians in ms; ratio = our frame with the HUD / the floor (same draw list, bare Raylib, default shader, no HUD)",
+        Print(string.Format(ci, "render: {0}x{1} (3D at {3:F0}%), {2} frames per row; times are medians in ms (f.: the floor's); ratio = our frame with the HUD / the floor (same draw list, bare Raylib, default shader, no HUD)",
             GetRenderWidth(), GetRenderHeight(), frames, scale() * 100f));
-        Print("render: place            quality  fps med  fps p5   logic  submit  raster    hud   swap   draws    tris  frag/px  B/frame   floor ms (submit raster)  ratio  ratio3d");
+        Print("render: place            quality  fps med  fps p5   logic  submit  raster    hud   swap   draws    tris  frag/px  B/frame   floor ms f.submit f.raster  ratio  ratio3d");
     }
 
     private void Measure(string place, int quality, RoadPath path, float from, Transform cam)
@@ -125,7 +125,7 @@ internal sealed class RenderBench
         double floorMs = Median(floor, f => f.Submit + f.Raster + f.Swap);
         double pixels = Math.Max(1.0, (double)GetRenderWidth() * GetRenderHeight());
         double frag = ours[0].Fragments < 0 ? double.NaN : Median(ours, f => f.Fragments) / pixels;
-        Print(string.Format(ci, "render: {0,-16} {1,-7} {2,8:F1} {3,7:F1} {4,7:F2} {5,7:F2} {6,7:F2} {7,6:F2} {8,6:F2} {9,7:F0} {10,7:F0} {11,8:F2} {12,8:F0} {13,10:F2} ({16,6:F2} {17,6:F2}) {14,6:F2} {15,8:F2}",
+        Print(string.Format(ci, "render: {0,-16} {1,-7} {2,8:F1} {3,7:F1} {4,7:F2} {5,7:F2} {6,7:F2} {7,6:F2} {8,6:F2} {9,7:F0} {10,7:F0} {11,8:F2} {12,8:F0} {13,10:F2} {16,8:F2} {17,8:F2} {14,6:F2} {15,8:F2}",
             place, QualityNames[Math.Clamp(quality, 0, 2)], 1000.0 / total, 1000.0 / p95,
             Median(ours, f => f.Logic), Median(ours, f => f.Submit), Median(ours, f => f.Raster), Median(ours, f => f.Hud), Median(ours, f => f.Swap),
             Median(ours, f => f.DrawCalls), Median(ours, f => f.Triangles), frag, Median(ours, f => f.Allocated),
