@@ -80,6 +80,9 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private bool skyTried;
     // LINTAS_FULL_SHADER=1 draws everything with the full program, as before the lean one (to compare looks and cost)
     private static readonly bool fullOnly = Environment.GetEnvironmentVariable("LINTAS_FULL_SHADER") == "1";
+    // LINTAS_SIMPLE_SHADER=1 takes the fallback of a driver that cannot compile the lit shader: Raylib's simple one
+    private static readonly bool simpleRequested = Environment.GetEnvironmentVariable("LINTAS_SIMPLE_SHADER") == "1";
+    private bool simple;
     private RenderFrame? currentFrame;
     private CameraPass? currentPass;
     private Raylib_cs.Material material;
@@ -90,13 +93,25 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private int boundMaterialId = -1, boundMode = -1;
     private bool disposed;
 
+    private static bool Compiled(Shader sh) => sh.Id != 0 && sh.Id != Rlgl.GetShaderIdDefault();
+
+    /// <summary>True when the world draws with Raylib's simple shader (the lit one failed to compile, or it was asked for).</summary>
+    public bool SimpleShader => simple;
+
     public RaylibRenderBackend()
     {
-        var full = LoadShaderFromMemory(LitShaderSource.Vertex, LitShaderSource.Fragment);
-        if (full.Id == 0 || full.Id == Rlgl.GetShaderIdDefault())
-            Log.Error("renderer: the lit shader failed to compile; the world draws with Raylib's default shader");
-        prog = programs[3] = new LitProgram(full);
         material = LoadMaterialDefault();
+        var full = simpleRequested ? default : LoadShaderFromMemory(LitShaderSource.Vertex, LitShaderSource.Fragment);
+        if (simpleRequested) Log.Info("renderer: LINTAS_SIMPLE_SHADER=1: the world draws with Raylib's simple shader, unlit, without the sky dome");
+        else if (!Compiled(full))
+            Log.Error("renderer: the lit shader failed to compile (a driver without GLSL 3.30 features?); the world draws with Raylib's simple shader, unlit, without the sky dome");
+        if (!Compiled(full))
+        {
+            // a failed compile leaves no program at all (id 0, no locations): drawing with it would show nothing or crash
+            full = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+            simple = true;
+        }
+        prog = programs[3] = new LitProgram(full);
         material.Shader = full;
         white = material.Maps[(int)MaterialMapIndex.Albedo].Texture;
         skyMesh = MeshBuilder.Sphere(1f, 24);
@@ -117,7 +132,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     /// <summary>Switches to the lean program for what this pass needs, compiling it on first use; the full one if it will not compile.</summary>
     private void UseProgram(bool lights, bool fog)
     {
-        int i = (lights ? 2 : 0) + (fog ? 1 : 0);
+        int i = simple ? 3 : (lights ? 2 : 0) + (fog ? 1 : 0);
         var p = programs[i];
         if (p is null)
         {
@@ -125,7 +140,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             var sh = lights || fullOnly
                 ? LoadShaderFromMemory(LitShaderSource.VertexVariant(lights, fog), LitShaderSource.Variant(lights, fog))
                 : LoadShaderFromMemory(LeanShaderSource.Vertex(fog), LeanShaderSource.Fragment(fog));
-            if (sh.Id == 0 || sh.Id == Rlgl.GetShaderIdDefault())
+            if (!Compiled(sh))
             {
                 Log.Warn($"renderer: the lean shader (lights {lights}, fog {fog}) failed to compile; the full one draws instead");
                 p = full;
@@ -293,12 +308,14 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     /// <summary>A sky dome with the sky's own program (the world's program's sky mode if that will not compile).</summary>
     private void DrawSky(RenderFrame frame, CameraPass pass, Lintas.Platform.Rendering.Material sky, in Matrix4x4 model, int triangles, PMesh mesh)
     {
+        // the simple shader would paint the dome flat white over the horizon colour the pass cleared to
+        if (simple) return;
         if (!skyTried && !fullOnly)
         {
             skyTried = true;
             var sh = LoadShaderFromMemory(LeanShaderSource.SkyVertex, LeanShaderSource.SkyFragment);
-            if (sh.Id == 0 || sh.Id == Rlgl.GetShaderIdDefault()) Log.Warn("renderer: the sky shader failed to compile; the world's shader draws the sky");
-            else skyProg = new LitProgram(sh);
+            if (Compiled(sh)) skyProg = new LitProgram(sh);
+            else Log.Warn("renderer: the sky shader failed to compile; the world's shader draws the sky");
         }
         var world = prog;
         if (skyProg is not null)

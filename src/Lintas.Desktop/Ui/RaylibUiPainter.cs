@@ -273,7 +273,7 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         public string? Text;
     }
 
-    private const int Tile = 64;
+    private const int Tile = 32;
     private readonly List<Cmd> cmds = new(512);
     private readonly UiLayerPlanner planner = new();
     private readonly List<URect> layerTiles = new(64);
