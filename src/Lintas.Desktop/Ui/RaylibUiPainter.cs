@@ -273,7 +273,7 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         public string? Text;
     }
 
-    private const int Tile = 32;
+    private const int Tile = 16;
     private readonly List<Cmd> cmds = new(512);
     private readonly UiLayerPlanner planner = new();
     private readonly List<URect> layerTiles = new(64);
@@ -445,6 +445,7 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         EndClip();
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
+        MarkCoveredTiles(cols, rows);
         layerTiles.Clear();
         for (int r = 0; r < rows; r++)
         {
@@ -459,6 +460,35 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
                 layerTiles.Add(new URect(x, y, MathF.Min(c * Tile, screenW) - x, MathF.Min(y + Tile, screenH) - y));
             }
         }
+    }
+
+    /// <summary>
+    /// Narrows the tiles to those where the layer has any coverage, read back once per redraw: the owners' boxes hold
+    /// rounded corners, gaps between buttons and text margins that would otherwise be blended for nothing every frame.
+    /// </summary>
+    private void MarkCoveredTiles(int cols, int rows)
+    {
+        var img = Raylib.LoadImageFromTexture(layer.Texture);
+        try
+        {
+            if (img.Data == null || img.Width != screenW || img.Height != screenH || img.Format != PixelFormat.UncompressedR8G8B8A8) return;
+            var px = new ReadOnlySpan<uint>(img.Data, screenW * screenH);
+            for (int r = 0; r < rows; r++)
+                for (int c = 0; c < cols; c++)
+                {
+                    if (!tileMarks[r * cols + c]) continue;
+                    bool any = false;
+                    int x0 = c * Tile, x1 = Math.Min(x0 + Tile, screenW), y0 = r * Tile, y1 = Math.Min(y0 + Tile, screenH);
+                    // image rows run from the window's bottom up; alpha is the top byte
+                    for (int y = y0; y < y1 && !any; y++)
+                    {
+                        var row = px.Slice((screenH - 1 - y) * screenW + x0, x1 - x0);
+                        for (int x = 0; x < row.Length; x++) if ((row[x] & 0xFF000000u) != 0) { any = true; break; }
+                    }
+                    tileMarks[r * cols + c] = any;
+                }
+        }
+        finally { Raylib.UnloadImage(img); }
     }
 
     /// <summary>The layer's touched tiles over the window in one draw call (premultiplied: colour plus what shows through).</summary>
