@@ -38,4 +38,9 @@ public enum Caption
     VideoTitle, VideoRewardIn, VideoSkip, VideoEarned, VideoCollect,
     StartupFallback, StartupUnreadable, StartupShort, StartupHoldGate, StartupHoldWait, StartupRetry, StartupWaiting,
     SettingsAds,
+
+    // rewards: free gift, spin wheel, points bars
+    RewardFreeGift, RewardTakeGift, RewardNextGift, RewardFreeCoinsAd, RewardSpin, RewardSpinButton, RewardAdSpin,
+    RewardYouWon, RewardCoins, RewardCollect, RewardSpinPoints, RewardPointAd, RewardPanel, RewardPlayTime,
+    RewardClaim, RewardNotEnoughHours, RewardHours, RewardBarDriver, RewardBarTelolet, RewardBarTrip, RewardGiftEvery,
 }

@@ -212,6 +212,28 @@ public static class Captions
         S(Caption.StartupRetry, "Try again", "Coba lagi");
         S(Caption.StartupWaiting, "Fetching start-up settings...", "Mengambil pengaturan awal...");
         S(Caption.SettingsAds, "Show ads", "Tampilkan iklan");
+        // rewards
+        S(Caption.RewardFreeGift, "Free gift", "Hadiah gratis");
+        S(Caption.RewardTakeGift, "Take gift", "Ambil hadiah");
+        S(Caption.RewardNextGift, "Next gift in", "Hadiah berikutnya dalam");
+        S(Caption.RewardFreeCoinsAd, "Free coins (ad)", "Koin gratis (iklan)");
+        S(Caption.RewardSpin, "Spin & win", "Putar & menang");
+        S(Caption.RewardSpinButton, "Spin", "Putar");
+        S(Caption.RewardAdSpin, "Spin again (ad)", "Putar lagi (iklan)");
+        S(Caption.RewardYouWon, "You won!", "Kamu menang!");
+        S(Caption.RewardCoins, "{0} coins", "{0} koin");
+        S(Caption.RewardCollect, "Collect", "Ambil");
+        S(Caption.RewardSpinPoints, "Spin points", "Poin putaran");
+        S(Caption.RewardPointAd, "+1 point (ad)", "+1 poin (iklan)");
+        S(Caption.RewardPanel, "Rewards", "Hadiah");
+        S(Caption.RewardPlayTime, "Play time", "Waktu main");
+        S(Caption.RewardClaim, "Claim", "Klaim");
+        S(Caption.RewardNotEnoughHours, "Not enough hours yet - keep driving!", "Jam main belum cukup - terus menyetir!");
+        S(Caption.RewardHours, "{0} hr", "{0} jam");
+        S(Caption.RewardBarDriver, "Driver points", "Poin sopir");
+        S(Caption.RewardBarTelolet, "Telolet points", "Poin telolet");
+        S(Caption.RewardBarTrip, "Trip points", "Poin trip");
+        S(Caption.RewardGiftEvery, "{0} coins every 6 hours", "{0} koin setiap 6 jam");
         return t;
     }
 }
