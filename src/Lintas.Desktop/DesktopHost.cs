@@ -125,7 +125,8 @@ internal sealed class DesktopHost
             Application.targetFrameRate = 60;
             DesktopServices.Install(clock, remoteConfig: options.RemoteConfig);
             Lintas.Game.Ads.AdManager.NoAdsByCommandLine = options.NoAds;
-            uiPainter = new RaylibUiPainter { RenderTargets = backend };
+            // LINTAS_HUD_CACHE=0 draws the whole interface afresh every frame (to compare looks and cost)
+            uiPainter = new RaylibUiPainter { RenderTargets = backend, CacheDisabled = Environment.GetEnvironmentVariable("LINTAS_HUD_CACHE") == "0" };
             UiPass ??= size => UiRenderer.DrawAll(uiPainter, size);
             sound = new RaylibSoundLibrary();
             SoundLibrary.Current = sound;
