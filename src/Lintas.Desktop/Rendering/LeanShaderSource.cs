@@ -1,14 +1,14 @@
 namespace Lintas.Desktop.Rendering;
 
 /// <summary>
-/// The world's programs for passes without a lit point or spot light (all day long), and the sky dome's own program.
+/// The world's programs for passes without a lit point or spot light (all day long).
 /// A software rasteriser pays per triangle for every value handed from the vertex to the fragment program (it sets
 /// each one up at triangle setup on the drawing thread) and per pixel for interpolating it, so the lean program hands
 /// on only what a pixel needs: the texture coordinate and the colour already lit by the sun and ambient for the front
 /// face and for the back one (the world is flat-shaded low-poly: the light is one value per face, so lighting the
 /// vertex colour is lighting the pixel), and with fog the fog amount. Its pixels cost about what Raylib's default
-/// shader's do. The sky needs the view direction per pixel for the sun disc; only the dome pays for that, in its own
-/// program. Uniform names and modes are <see cref="LitShaderSource"/>'s (0 lit, 1 unlit, 3 additive).
+/// shader's do. It has no sky mode: the dome keeps <see cref="LitShaderSource"/>'s, whose uniform names and modes
+/// (0 lit, 1 unlit, 3 additive) this program shares.
 /// </summary>
 internal static class LeanShaderSource
 {
@@ -94,59 +94,6 @@ internal static class LeanShaderSource
             color = mix(color, fogColor, f);
         #endif
             finalColor = vec4(color, c.a);
-        }
-        """;
-
-    /// <summary>The sky dome: gradient, glow and haze per vertex, the sun disc per pixel; pinned to the far plane.</summary>
-    public const string SkyVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform vec3 sunDirection;
-        uniform vec3 sunColor;
-        uniform vec3 viewPosition;
-        uniform int fogOn;
-        uniform vec3 fogColor;
-        uniform vec3 skyZenith;
-        uniform vec3 skyHorizon;
-        uniform vec3 skyGround;
-        out vec3 fragDirection;
-        out vec3 fragSky;
-        void main()
-        {
-            vec4 world = matModel * vec4(vertexPosition, 1.0);
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-            gl_Position.z = gl_Position.w * 0.999999;
-            vec3 dir = normalize(world.xyz - viewPosition);
-            fragDirection = dir;
-            vec3 sky = dir.y >= 0.0
-                ? mix(skyHorizon, skyZenith, pow(clamp(dir.y, 0.0, 1.0), 0.6))
-                : mix(skyHorizon, skyGround, clamp(-dir.y * 6.0, 0.0, 1.0));
-            float sd = max(dot(dir, -sunDirection), 0.0);
-            sky += sunColor * smoothstep(-0.02, 0.01, dir.y) * pow(sd, 6.0) * 0.06;
-            if (fogOn != 0) sky = mix(sky, fogColor, (1.0 - smoothstep(0.0, 0.22, abs(dir.y))) * 0.8);
-            fragSky = sky;
-        }
-        """;
-
-    public const string SkyFragment = """
-        #version 330
-        in vec3 fragDirection;
-        in vec3 fragSky;
-        uniform vec3 sunDirection;
-        uniform vec3 sunColor;
-        out vec4 finalColor;
-        void main()
-        {
-            vec3 sky = fragSky;
-            if (sunColor.r + sunColor.g + sunColor.b > 0.0)
-            {
-                vec3 dir = normalize(fragDirection);
-                float sd = dot(dir, -sunDirection);
-                if (sd > 0.97) sky += sunColor * smoothstep(-0.02, 0.01, dir.y) * (smoothstep(0.99935, 0.99965, sd) * 1.5 + pow(sd, 300.0) * 0.5);
-            }
-            finalColor = vec4(min(sky, vec3(1.0)), 1.0);
         }
         """;
 }

@@ -72,12 +72,11 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         }
     }
 
-    // by (lights, fog): index 2 * lights + fog; made on first use, the full one at start. Without lights: the lean program
+    // by (lights, fog): index 2 * lights + fog; made on first use, the full one at start
     private readonly LitProgram?[] programs = new LitProgram?[4];
+    // the lean programs of passes without lights, by fog; the sky dome keeps the lit program's sky mode
+    private readonly LitProgram?[] leanPrograms = new LitProgram?[2];
     private LitProgram prog;
-    // the sky dome's own program (null until first used; the full program's sky mode when it will not compile)
-    private LitProgram? skyProg;
-    private bool skyTried;
     // LINTAS_FULL_SHADER=1 draws everything with the full program, as before the lean one (to compare looks and cost)
     private static readonly bool fullOnly = Environment.GetEnvironmentVariable("LINTAS_FULL_SHADER") == "1";
     // LINTAS_SIMPLE_SHADER=1 takes the fallback of a driver that cannot compile the lit shader: Raylib's simple one
@@ -129,30 +128,48 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     public int MeshesResident => meshes.Count;
     public int TexturesResident => textures.Count;
 
-    /// <summary>Switches to the lean program for what this pass needs, compiling it on first use; the full one if it will not compile.</summary>
+    /// <summary>Switches to the program this pass needs (the lean one without lights), compiling it on first use; the full one if it will not compile.</summary>
     private void UseProgram(bool lights, bool fog)
     {
-        int i = simple ? 3 : (lights ? 2 : 0) + (fog ? 1 : 0);
-        var p = programs[i];
-        if (p is null)
-        {
-            var full = programs[3]!;
-            var sh = lights || fullOnly
-                ? LoadShaderFromMemory(LitShaderSource.VertexVariant(lights, fog), LitShaderSource.Variant(lights, fog))
-                : LoadShaderFromMemory(LeanShaderSource.Vertex(fog), LeanShaderSource.Fragment(fog));
-            if (!Compiled(sh))
-            {
-                Log.Warn($"renderer: the lean shader (lights {lights}, fog {fog}) failed to compile; the full one draws instead");
-                p = full;
-            }
-            else p = new LitProgram(sh);
-            programs[i] = p;
-        }
+        var p = lights || fullOnly || simple ? LitVariant(lights, fog) : Lean(fog);
         if (ReferenceEquals(p, prog)) return;
+        Bind(p);
+    }
+
+    private void Bind(LitProgram p)
+    {
         prog = p;
         material.Shader = p.Shader;
         boundMaterialId = -1;
         boundMode = -1;
+    }
+
+    /// <summary>The lit program with or without the light loop and the fog; the full one where a variant will not compile.</summary>
+    private LitProgram LitVariant(bool lights, bool fog)
+    {
+        int i = simple ? 3 : (lights ? 2 : 0) + (fog ? 1 : 0);
+        if (programs[i] is { } p) return p;
+        var sh = LoadShaderFromMemory(LitShaderSource.VertexVariant(lights, fog), LitShaderSource.Variant(lights, fog));
+        if (!Compiled(sh))
+        {
+            Log.Warn($"renderer: the lean shader (lights {lights}, fog {fog}) failed to compile; the full one draws instead");
+            return programs[i] = programs[3]!;
+        }
+        return programs[i] = new LitProgram(sh);
+    }
+
+    /// <summary>The lean program (<see cref="LeanShaderSource"/>); the lit one without lights where it will not compile.</summary>
+    private LitProgram Lean(bool fog)
+    {
+        int i = fog ? 1 : 0;
+        if (leanPrograms[i] is { } p) return p;
+        var sh = LoadShaderFromMemory(LeanShaderSource.Vertex(fog), LeanShaderSource.Fragment(fog));
+        if (!Compiled(sh))
+        {
+            Log.Warn($"renderer: the lean daytime shader (fog {fog}) failed to compile; the lit one draws instead");
+            return leanPrograms[i] = LitVariant(false, fog);
+        }
+        return leanPrograms[i] = new LitProgram(sh);
     }
 
     // ---------------- frame ----------------
@@ -305,23 +322,17 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.DisableScissorTest();
     }
 
-    /// <summary>A sky dome with the sky's own program (the world's program's sky mode if that will not compile).</summary>
+    /// <summary>A sky dome with the lit program's sky mode (the lean program has none): the pass's own program when that is a lit one.</summary>
     private void DrawSky(RenderFrame frame, CameraPass pass, Lintas.Platform.Rendering.Material sky, in Matrix4x4 model, int triangles, PMesh mesh)
     {
         // the simple shader would paint the dome flat white over the horizon colour the pass cleared to
         if (simple) return;
-        if (!skyTried && !fullOnly)
-        {
-            skyTried = true;
-            var sh = LoadShaderFromMemory(LeanShaderSource.SkyVertex, LeanShaderSource.SkyFragment);
-            if (Compiled(sh)) skyProg = new LitProgram(sh);
-            else Log.Warn("renderer: the sky shader failed to compile; the world's shader draws the sky");
-        }
         var world = prog;
-        if (skyProg is not null)
+        var skyProgram = LitVariant(pass.LightCount > 0, frame.Fog);
+        if (!ReferenceEquals(skyProgram, world))
         {
-            prog = skyProg;
-            material.Shader = skyProg.Shader;
+            prog = skyProgram;
+            material.Shader = skyProgram.Shader;
             SetPassUniforms(frame, pass);
         }
         SkyColors(sky, out var zenith, out var horizon, out var ground);
@@ -731,6 +742,10 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             for (int k = 0; k < i; k++) shared |= ReferenceEquals(programs[k], p);
             if (!shared) UnloadShader(p.Shader);
         }
-        if (skyProg is not null) UnloadShader(skyProg.Shader);
+        for (int i = 0; i < leanPrograms.Length; i++)
+        {
+            var p = leanPrograms[i];
+            if (p is not null && Array.IndexOf(programs, p) < 0 && (i == 0 || !ReferenceEquals(leanPrograms[0], p))) UnloadShader(p.Shader);
+        }
     }
 }
