@@ -234,6 +234,44 @@ public static class Captions
         S(Caption.RewardBarTelolet, "Telolet points", "Poin telolet");
         S(Caption.RewardBarTrip, "Trip points", "Poin trip");
         S(Caption.RewardGiftEvery, "{0} coins every 6 hours", "{0} koin setiap 6 jam");
+
+        S(Caption.LobbyCloud, "Cloud backup", "Cadangan cloud");
+        S(Caption.LobbyMoreGames, "More games", "Game lainnya");
+        S(Caption.CloudPanelTitle, "Cloud backup", "Cadangan cloud");
+        S(Caption.CloudLocal, "This computer", "Komputer ini");
+        S(Caption.CloudRemote, "Cloud", "Cloud");
+        S(Caption.CloudMoney, "Money", "Uang");
+        S(Caption.CloudLiveries, "Liveries", "Livery");
+        S(Caption.CloudHorns, "Horns", "Klakson");
+        S(Caption.CloudRims, "Rims", "Velg");
+        S(Caption.CloudBumpers, "Bumpers", "Bumper");
+        S(Caption.CloudStrobes, "Strobes", "Strobo");
+        S(Caption.CloudBus, "Buses", "Bus");
+        S(Caption.CloudSignIn, "Sign in", "Masuk");
+        S(Caption.CloudBackUp, "Back up", "Cadangkan");
+        S(Caption.CloudRestore, "Restore", "Pulihkan");
+        S(Caption.CloudWorking, "Working...", "Memproses...");
+        S(Caption.CloudBackedUp, "Progress backed up.", "Progres sudah dicadangkan.");
+        S(Caption.CloudNoBackup, "No backup yet. Back up to make one.", "Belum ada cadangan. Tekan Cadangkan untuk membuatnya.");
+        S(Caption.CloudNotSignedIn, "Sign in first to use the cloud backup.", "Masuk dulu untuk memakai cadangan cloud.");
+        S(Caption.CloudUnreadable, "The backup cannot be read; nothing was changed.", "Cadangan tidak terbaca; tidak ada yang diubah.");
+        S(Caption.CloudNoAnswer, "The cloud does not answer. Try again later.", "Cloud tidak menjawab. Coba lagi nanti.");
+        S(Caption.CloudFailed, "The cloud refused the request. Check the sign-in and try again.", "Cloud menolak permintaan. Periksa akun lalu coba lagi.");
+        S(Caption.CloudRetrying, "No answer yet; trying again in {0} s", "Belum ada jawaban; mencoba lagi dalam {0} dtk");
+        S(Caption.CloudReady, "Backup found. Restore puts it on this computer.", "Cadangan ditemukan. Pulihkan memasangnya di komputer ini.");
+        S(Caption.CloudFolder, "Backups go to the folder {0}", "Cadangan disimpan di folder {0}");
+        S(Caption.CloudServer, "Backup server {0}: sign in to use it", "Server cadangan {0}: masuk untuk memakainya");
+        S(Caption.CloudSignedInAs, "Signed in as {0}", "Masuk sebagai {0}");
+        S(Caption.CloudLastUpdate, "Backed up {0}", "Dicadangkan {0}");
+        S(Caption.CloudConfirm, "Replace the money and unlocked items on this computer with the backup? The game starts over.", "Ganti uang dan item terbuka di komputer ini dengan cadangan? Permainan dimulai ulang.");
+        S(Caption.CloudNoToken, "Set your account token in LINTAS_CLOUD_TOKEN, then sign in.", "Isi token akun di LINTAS_CLOUD_TOKEN, lalu masuk.");
+        S(Caption.CloudCancel, "Cancel", "Batal");
+        S(Caption.CloudKeys, "L sign in   S back up   R restore   Esc back", "L masuk   S cadangkan   R pulihkan   Esc kembali");
+        S(Caption.PromoTitle, "More games", "Game lainnya");
+        S(Caption.PromoOpen, "Open store page", "Buka halaman toko");
+        S(Caption.PromoTry, "Try our other game", "Coba game kami yang lain");
+        S(Caption.PromoNever, "Never show", "Jangan tampilkan lagi");
+        S(Caption.PromoNothing, "No other games to show right now.", "Belum ada game lain untuk ditampilkan.");
         return t;
     }
 }
