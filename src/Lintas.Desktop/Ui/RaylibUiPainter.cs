@@ -284,6 +284,7 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
     private bool layerLoaded, layerFailed;
     private ulong layerSignature;
     private int screenW, screenH;
+    private long frames;
 
     /// <summary>Draws every primitive straight to the window, as before the cached layer (for comparison and tests).</summary>
     public bool CacheDisabled { get; set; }
@@ -295,6 +296,7 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
     public void BeginFrame(Vector2 screenSize)
     {
         if (disposed) return;
+        frames++;
         cmds.Clear();
         planner.Entries.Clear();
         clips.Clear();
@@ -641,6 +643,7 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         textures.Clear();
         if (layerLoaded) Raylib.UnloadRenderTexture(layer);
         layerLoaded = false;
+        if (frames > 0) Log.Info($"interface: the steady layer was redrawn {LayerRedraws} times in {frames} frames");
         var builtInId = Raylib.GetFontDefault().Texture.Id;
         for (int i = 0; i < fonts.Length; i++)
             if (loaded[i] && fonts[i].Texture.Id != 0 && fonts[i].Texture.Id != builtInId) Raylib.UnloadFont(fonts[i]);
