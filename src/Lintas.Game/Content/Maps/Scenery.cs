@@ -13,6 +13,8 @@ public sealed class SceneryResult
     public List<Vector3> LampHeads { get; } = new();
     /// <summary>Shop sign bands with their colours, lit at night.</summary>
     public List<(SceneryBox Box, Color Colour)> SignBands { get; } = new();
+    /// <summary>The landscape's things by kind ("boat", "cutting", "bridge", "gantry", "teak", "village", ...).</summary>
+    public Dictionary<string, int> Landmarks { get; } = new(StringComparer.Ordinal);
     public int Buildings { get; set; }
     public int Trees { get; set; }
 }
@@ -39,7 +41,10 @@ public static class Scenery
     {
         var result = new SceneryResult();
         var chunks = new SceneryChunks();
-        Build(map, net, chunks, new Occupancy(), new MapGeometry.SampleIndex(net), result);
+        var occupied = new Occupancy();
+        var index = new MapGeometry.SampleIndex(net);
+        foreach (var _ in SceneryLandscape.BuildSteps(map, net, chunks, occupied, index, result)) { }
+        Build(map, net, chunks, occupied, index, result);
         chunks.Emit(result.Meshes);
         return result;
     }
