@@ -55,8 +55,9 @@ public class CabinDashboardTests : IDisposable
         float low = d.airPressure;
         host.Advance(3f);
         Assert.True(d.airPressure > low || d.airPressure > d.cutOut - 0.05f, $"air {d.airPressure:0.00} bar, {low:0.00} three seconds before");
-        // the fuel needle reads the tank
-        Assert.InRange(d.ShownFuel, BusElementAssistant.Fuel / BusElementAssistant.MaxFuel - 0.02f, BusElementAssistant.Fuel / BusElementAssistant.MaxFuel + 0.02f);
+        // the fuel needle reads the tank (a fresh game's 100 litres over a 65-litre tank shows full)
+        float share = MathF.Min(1f, BusElementAssistant.Fuel / BusElementAssistant.MaxFuel);
+        Assert.InRange(d.ShownFuel, share - 0.02f, share + 0.02f);
     }
 
     [Fact]
