@@ -28,8 +28,8 @@ internal static class CabinBuilder
         var root = new GameObject("Dashboard") { layer = interior };
         root.transform.SetParent(body.transform, false);
         // below the line of sight over the wheel, leaning back towards the driver
-        root.transform.localPosition = eye.localPosition + new Vector3(0f, -0.4f, 0.8f);
-        root.transform.localRotation = Quaternion.Euler(28f, 0f, 0f);
+        root.transform.localPosition = eye.localPosition + new Vector3(0f, -0.5f, 0.86f);
+        root.transform.localRotation = Quaternion.Euler(30f, 0f, 0f);
         var mat = ModelSpawner.MaterialFor(ModelMaterials.VertexColored);
 
         var panel = new MeshBuilder();
@@ -139,9 +139,10 @@ internal static class CabinBuilder
         cam.targetTexture = target;
         cam.cullingMask = LayerMask.Everything & ~LayerMask.GetMask("Interior");
         cam.enabled = false;
-        // a rear-facing picture is the mirror image turned round: each glass takes its side's half, flipped
-        var viewLeft = new Material(ShaderKind.Unlit) { name = "Spion kiri", mainRenderTexture = target, mainTextureScale = new Vector2(-0.5f, 1f), mainTextureOffset = new Vector2(1f, 0f) };
-        var viewRight = new Material(ShaderKind.Unlit) { name = "Spion kanan", mainRenderTexture = target, mainTextureScale = new Vector2(-0.5f, 1f), mainTextureOffset = new Vector2(0.5f, 0f) };
+        // a rear-facing picture is the mirror image turned round: each glass takes its side's half, flipped (and the
+        // target is stored bottom row first)
+        var viewLeft = new Material(ShaderKind.Unlit) { name = "Spion kiri", mainRenderTexture = target, mainTextureScale = new Vector2(-0.5f, -1f), mainTextureOffset = new Vector2(1f, 1f) };
+        var viewRight = new Material(ShaderKind.Unlit) { name = "Spion kanan", mainRenderTexture = target, mainTextureScale = new Vector2(-0.5f, -1f), mainTextureOffset = new Vector2(0.5f, 1f) };
         var v = mirror.AddComponent<SideMirrorView>();
         v.mirrorCamera = cam;
         v.target = target;

@@ -437,7 +437,8 @@ public static class PlayerBusBuilder
         foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
         {
             var housing = Box(mirror.transform, side < 0f ? "Spion_L" : "Spion_R", new Vector3(0.24f, 0.32f, 0.03f), frame);
-            housing.transform.localPosition = new Vector3(side * 1.05f, -0.05f, 1.1f);
+            // high at the sides of the view, as the arms hold them outside the windscreen pillars
+            housing.transform.localPosition = new Vector3(side * 1.05f, 0.12f, 1.1f);
             // the glass faces the driver; its texture coordinates run left to right, bottom to top
             var pane = Quad(housing.transform, "Glass", new Vector3(0f, 0f, -0.02f), 1f, glass);
             pane.transform.localScale = new Vector3(0.21f, 0.29f, 1f);

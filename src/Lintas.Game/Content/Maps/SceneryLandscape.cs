@@ -153,14 +153,19 @@ internal static class SceneryLandscape
             foreach (var w in seas)
             {
                 if (w is not { Length: 5 }) continue;
-                // the shore is the edge of the sea nearest the road
-                float mid = (from + to) * 0.5f;
-                var m = path.PointAt(mid);
-                float dxMin = MathF.Abs(m.X - w[0]), dxMax = MathF.Abs(m.X - w[2]), dzMin = MathF.Abs(m.Z - w[1]), dzMax = MathF.Abs(m.Z - w[3]);
-                float best = MathF.Min(MathF.Min(dxMin, dxMax), MathF.Min(dzMin, dzMax));
-                bool alongX = best == dzMin || best == dzMax; // the shore runs along x
-                float edge = best == dzMin ? w[1] : best == dzMax ? w[3] : best == dxMin ? w[0] : w[2];
-                float inland = best == dzMin || best == dxMin ? -1f : 1f; // land lies on this side of the edge
+                // the shore is the edge of the sea that faces the road: the side where most of the road's samples
+                // beside the sea lie
+                int below = 0, above = 0, west = 0, east = 0;
+                foreach (var q in path.Samples)
+                {
+                    if (q.X > w[0] && q.X < w[2]) { if (q.Z <= w[1]) below++; else if (q.Z >= w[3]) above++; }
+                    if (q.Z > w[1] && q.Z < w[3]) { if (q.X <= w[0]) west++; else if (q.X >= w[2]) east++; }
+                }
+                int most = Math.Max(Math.Max(below, above), Math.Max(west, east));
+                if (most == 0) continue;
+                bool alongX = most == below || most == above; // the shore runs along x
+                float edge = most == below ? w[1] : most == above ? w[3] : most == west ? w[0] : w[2];
+                float inland = most == below || most == west ? -1f : 1f; // land lies on this side of the edge
                 float level = w[4];
                 float start = alongX ? w[0] : w[1], end = alongX ? w[2] : w[3];
                 for (float a = start; a < end; a += 50f)
@@ -169,9 +174,9 @@ internal static class SceneryLandscape
                     Vector3 P(float along, float off, float y) => alongX ? new Vector3(along, y, edge + inland * off) : new Vector3(edge + inland * off, y, along);
                     var near = P((a + a1) * 0.5f, 0f, level);
                     // only where the road passes within sight of the shore
-                    if (RoadDistance(near) > 700f) continue;
+                    if (RoadDistance(near) > 700f || InArea(map.terrain?.exclude, near, null) || InArea(seas, near, w)) continue;
                     var c = chunks.At(near);
-                    Quad(c.Land, P(a, 36f, 1.4f), P(a1, 36f, 1.4f), P(a1, 6f, level + 0.35f), P(a, 6f, level + 0.35f), Sand, Vector3.UnitY);
+                    Quad(c.Land, P(a, 36f, BeachTop), P(a1, 36f, BeachTop), P(a1, 6f, level + 0.35f), P(a, 6f, level + 0.35f), Sand, Vector3.UnitY);
                     Quad(c.Land, P(a, 6f, level + 0.35f), P(a1, 6f, level + 0.35f), P(a1, -14f, level - 1.3f), P(a, -14f, level - 1.3f), WetSand, Vector3.UnitY);
                     Count("beach");
                 }
@@ -187,7 +192,8 @@ internal static class SceneryLandscape
                     bool beached = rng.Value < 0.25f;
                     float off = beached ? rng.Range(12f, 26f) : -rng.Range(25f, 320f);
                     var pos = alongX ? new Vector3(along + rng.Range(-40f, 40f), 0f, edge + inland * off) : new Vector3(edge + inland * off, 0f, along + rng.Range(-40f, 40f));
-                    pos.Y = beached ? 1.4f - (off - 6f) / 30f * (1.4f - level - 0.35f) + 0.05f : level - 0.2f;
+                    if (InArea(map.terrain?.exclude, pos, null) || (!beached && !InArea(seas, pos, null))) continue;
+                    pos.Y = beached ? level + 0.35f + (off - 6f) / 30f * (BeachTop - level - 0.35f) + 0.05f : level - 0.2f;
                     var rot = Quaternion.Euler(beached ? 0f : rng.Range(-3f, 3f), beached ? (alongX ? 0f : 90f) + 90f + rng.Range(-20f, 20f) : rng.Range(0f, 360f), rng.Range(-2f, 2f));
                     var c = chunks.At(pos);
                     c.Land.AddMesh(BoatHull, pos, rot, Vector3.One * rng.Range(0.85f, 1.2f), HullColours[rng.Range(0, HullColours.Length)]);
@@ -197,6 +203,17 @@ internal static class SceneryLandscape
                 }
             }
             yield return 0;
+        }
+
+        /// <summary>Height of the beach's landward edge, over the coastal plain's ground.</summary>
+        private const float BeachTop = 0.6f;
+
+        /// <summary>Whether <paramref name="p"/> lies in one of <paramref name="rects"/> ([minX, minZ, maxX, maxZ, ...]) other than <paramref name="except"/>.</summary>
+        private static bool InArea(float[][]? rects, Vector3 p, float[]? except)
+        {
+            foreach (var r in rects ?? [])
+                if (r is { Length: >= 4 } && !ReferenceEquals(r, except) && p.X > r[0] && p.X < r[2] && p.Z > r[1] && p.Z < r[3]) return true;
+            return false;
         }
 
         private static Mesh? boatHull, boatRig;
