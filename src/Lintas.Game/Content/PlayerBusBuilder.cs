@@ -431,7 +431,7 @@ public static class PlayerBusBuilder
         mirror.transform.SetParent(anchor, false);
         var glass = new Material(ShaderKind.Lit) { name = "Spion", color = new Color(0.55f, 0.62f, 0.7f) };
         glass.SetFloat("_Glossiness", 0.95f);
-        var frame = ModelSpawner.MaterialFor(ModelMaterials.VertexColored);
+        var frame = new Material(ShaderKind.Lit) { name = "Spion frame", color = new Color(0.07f, 0.07f, 0.08f) };
         var glasses = new MeshRenderer[2];
         int interior = LayerMask.NameToLayer("Interior");
         foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])

@@ -350,8 +350,12 @@ public static class MapGeometry
             var n = Normal(heights, ix, iz, Nx, Nz, cell);
             float shade = 0.9f + 0.2f * Hash(ix, iz);
             var colour = grass;
-            if (map.Landscape.character.Length > 0 && index.Nearest(x, z, out _, out float gap, out float half))
+            if (map.Landscape.character.Length > 0)
+            {
+                // no road sample in the nearby buckets: the vertex lies well away from every road
+                if (!index.Nearest(x, z, out _, out float gap, out float half)) { gap = float.MaxValue; half = 0f; }
                 colour = SceneryLandscape.GroundColour(map, x, z, gap, half, grass);
+            }
             return remap[slot] = b.AddVertex(new Vector3(x, heights[ix, iz], z), n, new Vector2(x / 16f, z / 16f), colour * shade);
         }
     }

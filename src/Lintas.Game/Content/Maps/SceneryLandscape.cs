@@ -14,7 +14,7 @@ internal static class SceneryLandscape
     /// <summary>A ravine under a bridge: where the ground falls away beside the road (the terrain reads these too).</summary>
     internal readonly record struct Ravine(Vector3 Centre, Vector3 Along, float HalfLength, float Depth);
 
-    public const float BridgeHalfLength = 55f, RavineDepth = 26f;
+    public const float BridgeHalfLength = 55f, RavineDepth = 26f, RavineReach = 240f;
 
     private static readonly Color Sand = new(0.86f, 0.78f, 0.58f, 1f), WetSand = new(0.66f, 0.6f, 0.46f, 1f);
     private static readonly Color Rock = new(0.52f, 0.48f, 0.42f, 1f), RockDark = new(0.38f, 0.35f, 0.31f, 1f), Scrub = new(0.32f, 0.45f, 0.22f, 1f);
@@ -52,9 +52,10 @@ internal static class SceneryLandscape
             float ax = r.Along.X / flat, az = r.Along.Z / flat;
             float along = dx * ax + dz * az, across = MathF.Abs(-dx * az + dz * ax);
             float reach = r.HalfLength + 10f;
-            if (MathF.Abs(along) >= reach || across > 500f) continue;
+            if (MathF.Abs(along) >= reach || across > RavineReach) continue;
+            // a narrow valley across the road, closed by the hillsides well inside the ground's corridor
             float f = 0.5f + 0.5f * MathF.Cos(MathF.PI * along / reach);
-            f *= 1f - Mathf.SmoothStep(0f, 1f, Mathf.InverseLerp(350f, 500f, across));
+            f *= 1f - Mathf.SmoothStep(0f, 1f, Mathf.InverseLerp(RavineReach * 0.5f, RavineReach, across));
             float lineY = r.Centre.Y + along * (r.Along.Y / flat);
             ground = MathF.Min(ground, lineY - 1f - r.Depth * f);
         }
@@ -71,11 +72,11 @@ internal static class SceneryLandscape
         h ^= h >> 13; h *= 0x5bd1e995; h ^= h >> 15;
         var c = (h % 5) switch
         {
-            0 => new Color(0.42f, 0.7f, 0.22f, 1f),   // young rice
-            1 => new Color(0.55f, 0.74f, 0.25f, 1f),
-            2 => new Color(0.74f, 0.72f, 0.3f, 1f),   // ripening
-            3 => new Color(0.46f, 0.58f, 0.5f, 1f),   // flooded, just planted
-            _ => new Color(0.34f, 0.62f, 0.2f, 1f),
+            0 => new Color(0.42f, 0.72f, 0.18f, 1f),  // young rice
+            1 => new Color(0.6f, 0.78f, 0.22f, 1f),
+            2 => new Color(0.86f, 0.76f, 0.3f, 1f),   // ripening
+            3 => new Color(0.5f, 0.62f, 0.66f, 1f),   // flooded, just planted
+            _ => new Color(0.3f, 0.58f, 0.16f, 1f),
         };
         float k = Mathf.InverseLerp(half + 25f, half + 60f, gap);
         return Color.Lerp(grass, c, k);
@@ -367,8 +368,8 @@ internal static class SceneryLandscape
             var floor = r.Centre + new Vector3(0f, -1f - r.Depth + 0.6f, 0f);
             for (int i = -2; i < 2; i++)
             {
-                var a = floor + across * (i * 100f);
-                var e = a + across * 100f;
+                var a = floor + across * (i * RavineReach * 0.25f);
+                var e = a + across * (RavineReach * 0.25f);
                 var w = Vector3.Normalize(new Vector3(r.Along.X, 0f, r.Along.Z)) * 7f;
                 Quad(chunks.At((a + e) * 0.5f).Water, a - w, a + w, e + w, e - w, new Color(0.3f, 0.45f, 0.5f, 1f), Vector3.UnitY);
             }
@@ -517,11 +518,11 @@ internal static class SceneryLandscape
         /// <summary>Villages of tiled houses round a small prayer house among palms, out on the paddies (the paddies are in the ground's colour).</summary>
         public IEnumerable<int> Plains(float from, float to)
         {
-            float spacing = 650f / MathF.Max(0.1f, l.density);
+            float spacing = 520f / MathF.Max(0.1f, l.density);
             int side = rng.Value < 0.5f ? -1 : 1;
             for (float s = from + rng.Range(50f, 250f); s < to; s += spacing * rng.Range(0.8f, 1.2f))
             {
-                Village(s, SideFor(side), rng.Range(60f, 140f));
+                Village(s, SideFor(side), rng.Range(40f, 90f));
                 side = -side;
                 yield return 0;
             }
