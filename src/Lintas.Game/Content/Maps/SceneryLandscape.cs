@@ -258,7 +258,7 @@ internal static class SceneryLandscape
             float covered = 0f;
             while (s < to)
             {
-                float len = rng.Range(60f, 150f);
+                float len = rng.Range(80f, 200f);
                 float end = MathF.Min(to, s + len);
                 bool nearBridge = false;
                 foreach (float spot in l.spots) if (spot > s - BridgeHalfLength - 30f && spot < end + BridgeHalfLength + 30f) nearBridge = true;
@@ -268,7 +268,7 @@ internal static class SceneryLandscape
                     for (int k = 0; k < sides; k++) Cutting(s, end, k == 0 ? SideFor(side) : -SideFor(side));
                 }
                 side = -side;
-                float gap = rng.Range(70f, 220f);
+                float gap = rng.Range(40f, 140f);
                 covered += end - s + gap;
                 s = end + gap;
                 if (covered > Stretch) { covered = 0f; yield return 0; }
@@ -404,8 +404,10 @@ internal static class SceneryLandscape
                     along.Y = 0f;
                     if (along.LengthSquared() < 1e-4f) continue;
                     var rot = Quaternion.LookRotation(Vector3.Normalize(along));
-                    c.Land.AddBox(a + new Vector3(0f, 0.9f, 0f), new Vector3(0.1f, 1.8f, 0.1f), rot, Steel);
                     var toRoad = -path.RightAt(s) * side;
+                    // the post: a flat strip facing the road (nobody sees it from the fields)
+                    var across = Vector3.Normalize(along) * 0.06f;
+                    Quad(c.Land, a - across, a - across + new Vector3(0f, 1.8f, 0f), a + across + new Vector3(0f, 1.8f, 0f), a + across, Steel * 0.85f, toRoad);
                     foreach (float y in (ReadOnlySpan<float>)[0.7f, 1.6f])
                         Quad(c.Land, a + new Vector3(0f, y - 0.05f, 0f), a + new Vector3(0f, y + 0.05f, 0f), e + new Vector3(0f, y + 0.05f, 0f), e + new Vector3(0f, y - 0.05f, 0f), Steel, toRoad);
                     // the mesh between the rails, a dark green band
