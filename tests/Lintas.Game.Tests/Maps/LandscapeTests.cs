@@ -37,6 +37,11 @@ public class LandscapeTests : IDisposable
         var meshes = built.Root.GetComponentsInChildren<Lintas.Platform.Rendering.MeshFilter>(true).Where(f => f.gameObject.name.StartsWith("Landscape ", StringComparison.Ordinal)).ToList();
         Assert.NotEmpty(meshes);
         Assert.Equal(meshes.Count, meshes.Select(m => m.gameObject.name).Distinct().Count());
+        foreach (var m in meshes)
+        {
+            var b = m.sharedMesh!.bounds;
+            Assert.True(float.IsFinite(b.min.X + b.min.Y + b.min.Z + b.max.X + b.max.Y + b.max.Z), $"{m.gameObject.name}: bounds {b.min} {b.max}");
+        }
         // no other character leaks in
         foreach (var other in new[] { "boat", "cutting", "gantry", "teak", "village" }.Where(o => o != first))
             Assert.Equal(0, Count(r, other));

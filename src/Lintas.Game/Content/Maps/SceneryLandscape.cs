@@ -299,7 +299,8 @@ internal static class SceneryLandscape
             {
                 float s = s0 + (s1 - s0) * i / n;
                 float t = i / (float)last;
-                float h = height * MathF.Sqrt(MathF.Sin(MathF.PI * t)) * rng.Range(0.85f, 1.1f) + 0.3f;
+                // sin(π) comes out a hair below 0: clamp before the root
+                float h = height * MathF.Sqrt(MathF.Max(0f, MathF.Sin(MathF.PI * t))) * rng.Range(0.85f, 1.1f) + 0.3f;
                 var p = path.PointAt(s);
                 var right = path.RightAt(s) * side;
                 var foot = p + right * o + new Vector3(0f, -0.4f, 0f);
