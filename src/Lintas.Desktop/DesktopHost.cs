@@ -68,7 +68,7 @@ internal sealed class DesktopHost
         if (secondCopy)
         {
             Log.Warn($"another copy of Lintas is using {paths.DataDir}; this one runs with saving off");
-            StorageNotices.Raise(SecondCopyNotice);
+            StorageNotices.Raise(StorageNotice.SecondCopy, ["progress"], SecondCopyNotice);
         }
         DesktopOptions.RemoteConfigSource = options.RemoteConfig;
         Lintas.Game.World.SkyStart.Hours = options.StartTime;
