@@ -512,6 +512,7 @@ internal static class SceneryLandscape
             var yaw = Quaternion.Euler(0f, rng.Range(0f, 90f), 0f);
             c.Foliage.AddBox(pos + new Vector3(0f, h - 0.6f, 0f), new Vector3(4.6f, 1.8f, 4.6f), yaw, leaf);
             c.Foliage.AddBox(pos + new Vector3(rng.Range(-0.8f, 0.8f), h - 2.4f, rng.Range(-0.8f, 0.8f)), new Vector3(3.4f, 1.4f, 3.4f), yaw * Quaternion.Euler(0f, 45f, 0f), leaf * 0.92f);
+            result.TreeCrowns.Add((pos, 2.6f, c.Group));
             result.Trees++;
             Count("teak");
         }
@@ -573,6 +574,8 @@ internal static class SceneryLandscape
                     var frond = Quaternion.Euler(0f, f * 90f + rng.Range(0f, 30f), 0f) * Quaternion.Euler(25f, 0f, 0f);
                     c.Foliage.AddBox(pos + new Vector3(0f, h, 0f) + frond * new Vector3(0f, 0f, 1.6f), new Vector3(0.7f, 0.06f, 3.4f), frond, new Color(0.25f, 0.55f, 0.2f, 1f));
                 }
+                result.TreeCrowns.Add((pos, 2.4f, c.Group));
+                result.Trees++;
                 occupied.Add(pos, 1.5f);
             }
             if (houses > 0) Count("village");
