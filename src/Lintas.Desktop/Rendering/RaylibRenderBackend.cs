@@ -766,6 +766,8 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             targets.Remove(rt);
         }
         g = new GpuTarget { Rl = LoadRenderTexture(rt.width, rt.height), Width = rt.width, Height = rt.height, Version = rt.Version, LastUsed = frameNo };
+        // a display without framebuffer objects gives id 0; the target's users see the flag and fall back
+        rt.CreationFailed = g.Rl.Id == 0;
         SetTextureFilter(g.Rl.Texture, TextureFilter.Bilinear);
         targets[rt] = g;
         return g;

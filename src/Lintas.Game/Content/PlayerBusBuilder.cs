@@ -89,6 +89,7 @@ public static class PlayerBusBuilder
         BuildStrobe(b, body);
         BuildAccessories(b, body, letterHeight);
         BuildMirror(b, body);
+        foreach (var root in new[] { shdRoot, sddRoot }) CabinBuilder.Dashboard(b, root);
         PassengerBuilder.Kernek(body, Find(body, "StairPoint_0"), Find(body, "StairPoint_1"), Find(body, "StairPoint_2"));
         b.supirGO = Find(body, "Driver")?.gameObject;
         b.sceneTilangGO = BuildTilangScene(bus);
@@ -430,11 +431,28 @@ public static class PlayerBusBuilder
         mirror.transform.SetParent(anchor, false);
         var glass = new Material(ShaderKind.Lit) { name = "Spion", color = new Color(0.55f, 0.62f, 0.7f) };
         glass.SetFloat("_Glossiness", 0.95f);
+        var frame = new Material(ShaderKind.Lit) { name = "Spion frame", color = new Color(0.07f, 0.07f, 0.08f) };
+        var glasses = new MeshRenderer[2];
+        int interior = LayerMask.NameToLayer("Interior");
         foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
-            Box(mirror.transform, side < 0f ? "Spion_L" : "Spion_R", new Vector3(0.22f, 0.3f, 0.02f), glass).transform.localPosition = new Vector3(side * 1.05f, -0.05f, 1.1f);
+        {
+            var housing = Box(mirror.transform, side < 0f ? "Spion_L" : "Spion_R", new Vector3(0.24f, 0.32f, 0.03f), frame);
+            // high at the sides of the view, as the arms hold them outside the windscreen pillars
+            housing.transform.localPosition = new Vector3(side * 1.05f, 0.12f, 1.1f);
+            // the glass faces the driver; its texture coordinates run left to right, bottom to top
+            var pane = Quad(housing.transform, "Glass", new Vector3(0f, 0f, -0.02f), 1f, glass);
+            pane.transform.localScale = new Vector3(0.21f, 0.29f, 1f);
+            glasses[side < 0f ? 0 : 1] = pane.GetComponent<MeshRenderer>()!;
+            housing.layer = pane.layer = interior;
+        }
+        mirror.layer = interior;
+        CabinBuilder.MirrorView(mirror, body, glasses[0], glasses[1], glass, RearOf(body));
         mirror.SetActive(false);
         b.sideMirror = mirror;
     }
+
+    /// <summary>The back of the body (local z), from its exhaust mark.</summary>
+    private static float RearOf(GameObject body) => Find(body, "Exhaust") is { } e ? e.localPosition.Z : -6f;
 
     private static GameObject BuildTilangScene(GameObject bus)
     {

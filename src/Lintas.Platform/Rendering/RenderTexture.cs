@@ -24,6 +24,11 @@ public sealed class RenderTexture
     public int Version { get; private set; }
     /// <summary>True after <see cref="Release"/> until the next camera draws into it.</summary>
     public bool IsReleased { get; internal set; }
+    /// <summary>
+    /// Set by the renderer when the display cannot make this target (no framebuffer objects); a camera drawing into it
+    /// shows nothing, so its users fall back to something plain.
+    /// </summary>
+    public bool CreationFailed { get; set; }
     /// <summary>Frame count of the last frame a camera drew into it.</summary>
     public int LastRenderedFrame { get; internal set; } = -1;
 

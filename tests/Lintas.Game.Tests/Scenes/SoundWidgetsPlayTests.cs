@@ -106,7 +106,8 @@ public class SoundWidgetsPlayTests : IDisposable
 
         // a restart: new stores on the same files, a fresh mixer and sound front, the driving scene again
         SceneManager.UnloadSceneAsync(EssentialScene.SceneName);
-        Assert.True(host.StepUntil(() => !(SceneManager.GetSceneByName(EssentialScene.SceneName) is { isLoaded: true }), 10f));
+        // the unload waits behind the two roads out of the town, which are still streaming in (a step a frame)
+        Assert.True(host.StepUntil(() => !(SceneManager.GetSceneByName(EssentialScene.SceneName) is { isLoaded: true }), 20f));
         host.RestartStores();
         Object.DestroyImmediate(AudioManager.Instance!.gameObject);
         var after = Drive();

@@ -30,7 +30,9 @@ public class TrafficPlayThroughTests : IDisposable
         for (int s = 0; s < 60; s++)
         {
             host.Advance(1f);
-            maxOut = Math.Max(maxOut, m.spawnedAI);
+            // the cars out of the pool, counted as they stand: the manager's own count also drops for hand-placed
+            // cars that recycle themselves (never counted), so it can sit below the cars really out
+            maxOut = Math.Max(maxOut, AIWheelDrive.Active.Count);
             var fwd = bus.transform.forward;
             foreach (var car in AIWheelDrive.Active)
             {

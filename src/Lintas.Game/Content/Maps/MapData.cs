@@ -26,6 +26,20 @@ public sealed class MapData
     public SignData[] signs = [];
     /// <summary>Mountain ranges on the horizon, drawn at any distance.</summary>
     public BackdropData[] backdrop = [];
+
+    /// <summary>
+    /// The road's own character (sea and boats, cuttings and ravines, toll fences, forest and karst, rice plains),
+    /// kept raw so a bad entry costs only the character: <see cref="MapLoader"/> reads it into <see cref="Landscape"/>.
+    /// </summary>
+    public JsonElement? landscape;
+
+    /// <summary>The character read from <see cref="landscape"/>; the default (none) when the file has no section or a bad one.</summary>
+    [System.Text.Json.Serialization.JsonIgnore]
+    public LandscapeData Landscape { get; set; } = new();
+
+    /// <summary>What was wrong with the landscape section ("landscape.character: ..."), or null; logged once when the map is built.</summary>
+    [System.Text.Json.Serialization.JsonIgnore]
+    public string? LandscapeProblem { get; set; }
 }
 
 /// <summary>A road: a centre line through control points, lanes each way, shoulders and kerbs.</summary>

@@ -4,7 +4,7 @@ using Lintas.Platform.Rendering;
 namespace Lintas.Game.Content.Maps;
 
 /// <summary>Materials the map's meshes are drawn with; the scene builder makes one material per kind.</summary>
-public enum MapMaterial { Asphalt, Marking, Kerb, Sidewalk, Terrain, Facade, Roof, Plain, Foliage, Water, Glass, Backdrop, LampRed, LampYellow, LampGreen, Rail, Paddy, TreeShadow }
+public enum MapMaterial { Asphalt, Marking, Kerb, Sidewalk, Terrain, Facade, Roof, Plain, Foliage, Water, Glass, Backdrop, LampRed, LampYellow, LampGreen, Rail, Paddy, TreeShadow, Landscape }
 
 /// <summary>A merged mesh of one chunk and material; <see cref="Collider"/> marks meshes that also become road or ground colliders.</summary>
 public sealed record MapMesh(string Name, Mesh Mesh, MapMaterial Material, bool Collider, Vector3 Centre)
@@ -273,6 +273,8 @@ public static class MapGeometry
         private readonly bool[,] keep;
         private readonly HashSet<(int, int)>? corridor;
         private readonly float[][] exclude, water;
+        private readonly MapData map;
+        private readonly List<SceneryLandscape.Ravine> ravines;
         private readonly int[] remap;
         // one builder for every chunk: its lists keep their room, each chunk's mesh gets arrays of its own
         private readonly MeshBuilder b = new();
@@ -294,6 +296,8 @@ public static class MapGeometry
             corridor = t.corridor > 0f ? index.Corridor(t.corridor) : null;
             exclude = t.exclude ?? [];
             water = t.water ?? [];
+            this.map = map;
+            ravines = SceneryLandscape.Ravines(map);
             ChunkCells = Math.Max(1, (int)(ChunkLength / cell));
             remap = new int[(ChunkCells + 1) * (ChunkCells + 1)];
         }
@@ -324,6 +328,7 @@ public static class MapGeometry
                     float k = Mathf.SmoothStep(0f, 1f, Mathf.InverseLerp(inner, outer, gap));
                     natural = Mathf.Lerp(roadY - 0.35f, MathF.Max(natural, roadY - 0.35f - 0.05f * (gap - inner)), k);
                 }
+                if (ravines.Count > 0) natural = SceneryLandscape.RavineGround(ravines, x, z, natural);
                 heights[ix, iz] = natural;
             }
         }
@@ -375,7 +380,14 @@ public static class MapGeometry
             float x = t.min[0] + ix * cell, z = t.min[1] + iz * cell;
             var n = Normal(heights, ix, iz, Nx, Nz, cell);
             float shade = 0.9f + 0.2f * Hash(ix, iz);
-            return remap[slot] = b.AddVertex(new Vector3(x, heights[ix, iz], z), n, new Vector2(x / 16f, z / 16f), grass * shade);
+            var colour = grass;
+            if (map.Landscape.character.Length > 0)
+            {
+                // no road sample in the nearby buckets: the vertex lies well away from every road
+                if (!index.Nearest(x, z, out _, out float gap, out float half)) { gap = float.MaxValue; half = 0f; }
+                colour = SceneryLandscape.GroundColour(map, x, z, gap, half, grass);
+            }
+            return remap[slot] = b.AddVertex(new Vector3(x, heights[ix, iz], z), n, new Vector2(x / 16f, z / 16f), colour * shade);
         }
     }
 

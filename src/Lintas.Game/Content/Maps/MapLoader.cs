@@ -59,6 +59,7 @@ public static class MapLoader
         map.junctions ??= []; map.scenery ??= []; map.facilities ??= []; map.signs ??= []; map.backdrop ??= []; map.connects ??= [];
         map.terrain ??= new TerrainData();
         foreach (var f in map.facilities) f.nodes ??= [];
+        (map.Landscape, map.LandscapeProblem) = ReadLandscape(map.landscape);
         return new MapLoadResult(map, null);
     }
 
@@ -229,6 +230,67 @@ public static class MapLoader
         }
         return null;
     }
+
+    /// <summary>Longest stretch list of a landscape (bridges, gantries).</summary>
+    private const int MaxLandscapeSpots = 64;
+
+    /// <summary>
+    /// The landscape section, read leniently: a missing section is the default character; a field of the wrong type
+    /// or out of range keeps its default and is named in the problem (an unknown character means none), so a bad
+    /// entry never costs the map.
+    /// </summary>
+    internal static (LandscapeData, string?) ReadLandscape(System.Text.Json.JsonElement? section)
+    {
+        var l = new LandscapeData();
+        if (section is not { } e || e.ValueKind is System.Text.Json.JsonValueKind.Null or System.Text.Json.JsonValueKind.Undefined) return (l, null);
+        if (e.ValueKind != System.Text.Json.JsonValueKind.Object) return (l, "landscape: must be an object");
+        var problems = new List<string>();
+        foreach (var p in e.EnumerateObject())
+        {
+            var v = p.Value;
+            string at = "landscape." + p.Name;
+            switch (p.Name)
+            {
+                case "character":
+                    if (v.ValueKind != System.Text.Json.JsonValueKind.String) problems.Add($"{at}: must be a text");
+                    else if (v.GetString() is { } c && (c.Length == 0 || Array.IndexOf(LandscapeData.Characters, c) >= 0)) l.character = c;
+                    else problems.Add($"{at}: '{v.GetString()}' is not one of {string.Join(", ", LandscapeData.Characters)}");
+                    break;
+                case "side":
+                    if (v.ValueKind == System.Text.Json.JsonValueKind.String && v.GetString() is "left" or "right" or "both") l.side = v.GetString()!;
+                    else problems.Add($"{at}: must be left, right or both");
+                    break;
+                case "density":
+                    if (Number(v) is { } d && d is >= 0f and <= 1f) l.density = d;
+                    else problems.Add($"{at}: must be a number between 0 and 1");
+                    break;
+                case "from":
+                case "to":
+                    if (Number(v) is { } m && (m >= 0f || (p.Name == "to" && m == -1f)) && m <= MaxRoadLength) { if (p.Name == "from") l.from = m; else l.to = m; }
+                    else problems.Add($"{at}: must be metres along the road{(p.Name == "to" ? " (or -1 for its end)" : "")}");
+                    break;
+                case "spots":
+                    var spots = new List<float>();
+                    bool ok = v.ValueKind == System.Text.Json.JsonValueKind.Array && v.GetArrayLength() <= MaxLandscapeSpots;
+                    if (ok)
+                        foreach (var item in v.EnumerateArray())
+                        {
+                            if (Number(item) is { } s && s >= 0f && s <= MaxRoadLength) spots.Add(s);
+                            else { ok = false; break; }
+                        }
+                    if (ok) l.spots = spots.ToArray();
+                    else problems.Add($"{at}: must be a list of at most {MaxLandscapeSpots} distances along the road");
+                    break;
+                default:
+                    problems.Add($"{at}: unknown field");
+                    break;
+            }
+        }
+        return (l, problems.Count == 0 ? null : string.Join("; ", problems));
+    }
+
+    private static float? Number(System.Text.Json.JsonElement v) =>
+        v.ValueKind == System.Text.Json.JsonValueKind.Number && v.TryGetSingle(out var f) && float.IsFinite(f) ? f : null;
 
     // Every float of the map, wherever it sits: none may be NaN or infinite (the reader takes "NaN" and
     // "Infinity" for floats) nor reach past the world bound, which no coordinate, distance or size needs.

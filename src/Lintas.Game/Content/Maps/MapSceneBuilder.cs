@@ -137,6 +137,8 @@ public static class MapSceneBuilder
         }
 
         var scenery = new SceneryResult();
+        // the road's own character first, so the scenery zones keep clear of its cuttings, forests and villages
+        foreach (var _ in SceneryLandscape.BuildSteps(map, net, chunks, occupied, index, scenery)) yield return 0.5f;
         foreach (var _ in Scenery.BuildSteps(map, net, chunks, occupied, index, scenery)) yield return 0.55f;
         foreach (var _ in chunks.EmitSteps(scenery.Meshes)) yield return 0.6f;
         scenery.Meshes.AddRange(TreeShadows.Build(scenery.TreeCrowns, surface));

@@ -14,6 +14,8 @@ public sealed class SceneryResult
     public List<Vector3> LampHeads { get; } = new();
     /// <summary>Shop sign bands with their colours, lit at night.</summary>
     public List<(SceneryBox Box, Color Colour)> SignBands { get; } = new();
+    /// <summary>The landscape's things by kind ("boat", "cutting", "bridge", "gantry", "teak", "village", ...).</summary>
+    public Dictionary<string, int> Landmarks { get; } = new(StringComparer.Ordinal);
     /// <summary>Where each tree's crown stands over the ground (its centre at the tree's foot height), its radius and the chunk's group: the soft shadows go there.</summary>
     public List<(Vector3 Foot, float Radius, string Group)> TreeCrowns { get; } = new();
     public int Buildings { get; set; }
@@ -42,7 +44,10 @@ public static class Scenery
     {
         var result = new SceneryResult();
         var chunks = new SceneryChunks();
-        Build(map, net, chunks, new Occupancy(), new MapGeometry.SampleIndex(net), result);
+        var occupied = new Occupancy();
+        var index = new MapGeometry.SampleIndex(net);
+        foreach (var _ in SceneryLandscape.BuildSteps(map, net, chunks, occupied, index, result)) { }
+        Build(map, net, chunks, occupied, index, result);
         chunks.Emit(result.Meshes);
         return result;
     }

@@ -10,11 +10,11 @@ internal sealed class SceneryChunks
 {
     internal sealed class Chunk
     {
-        public readonly MeshBuilder Facade = new(), Roof = new(), Plain = new(), Foliage = new(), Water = new(), Asphalt = new(), Marking = new(), Glass = new();
+        public readonly MeshBuilder Facade = new(), Roof = new(), Plain = new(), Foliage = new(), Water = new(), Asphalt = new(), Marking = new(), Glass = new(), Land = new();
         public Vector3 Centre;
         public string Group = "";
         public int VertexCount => Facade.VertexCount + Roof.VertexCount + Plain.VertexCount + Foliage.VertexCount + Water.VertexCount
-            + Asphalt.VertexCount + Marking.VertexCount + Glass.VertexCount;
+            + Asphalt.VertexCount + Marking.VertexCount + Glass.VertexCount + Land.VertexCount;
     }
 
     private readonly Dictionary<(string, int, int), Chunk> chunks = new();
@@ -61,6 +61,7 @@ internal sealed class SceneryChunks
             Add(into, prefix + "Yards " + n, c.Asphalt, MapMaterial.Asphalt, c);
             Add(into, prefix + "Yard markings " + n, c.Marking, MapMaterial.Marking, c);
             Add(into, prefix + "Glass " + n, c.Glass, MapMaterial.Glass, c);
+            Add(into, prefix + "Landscape " + n, c.Land, MapMaterial.Landscape, c);
             vertices += c.VertexCount;
             if (vertices >= VerticesPerStep) { vertices = 0; yield return into.Count; }
         }

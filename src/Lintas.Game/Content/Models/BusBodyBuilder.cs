@@ -98,7 +98,8 @@ internal static class BusBodyBuilder
             strobes.Add("Strobe_" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector3(x, sy, l.FrontAt(sy) + 0.05f));
         }
 
-        root.Add("CabinCamera", driverSeat.LocalPosition + new Vector3(0f, 0.74f, 0.12f), Quaternion.Euler(4f, 0f, 0f));
+        // a seated driver's eyes, over the wheel rim: the instruments show through the wheel, the road over the dash
+        root.Add("CabinCamera", driverSeat.LocalPosition + new Vector3(0f, 1.02f, 0.12f), Quaternion.Euler(7f, 0f, 0f));
         var doorLook = new Vector3(-hw, 1.4f, doorMid);
         var camPos = new Vector3(-hw - 3.4f, 1.9f, doorMid + 2.4f);
         root.Add("DoorCamera", camPos, Quaternion.LookRotation(Vector3.Normalize(doorLook - camPos), Vector3.UnitY));
