@@ -142,7 +142,7 @@ public static class TrafficBench
                     r.TopUpTries++;
                     var node = Around(lanes, bus.position, rng, 60f, 175f);
                     if (node is null) { r.NoNode++; continue; }
-                    if (!SpawnCheck.LaneClear(node, Lintas.Game.Content.Vehicles.TrafficTemplates.VehicleMask)) { r.LaneBlocked++; continue; }
+                    if (!SpawnCheck.LaneClear(node, Lintas.Game.Content.Vehicles.TrafficTemplates.VehicleMask, SpawnClearance)) { r.LaneBlocked++; continue; }
                     long b0 = GC.GetAllocatedBytesForCurrentThread();
                     long s0 = Stopwatch.GetTimestamp();
                     var car = AIManager.AI;
@@ -157,7 +157,7 @@ public static class TrafficBench
                 for (int tries = 0; tries < 24 && mover is not null && lanes.Count > 0 && movers.Count < 10; tries++)
                 {
                     var node = Around(lanes, bus.position, rng, 40f, 170f);
-                    if (node is null || node.Next is not { } next || !SpawnCheck.LaneClear(node, Lintas.Game.Content.Vehicles.TrafficTemplates.VehicleMask)) continue;
+                    if (node is null || node.Next is not { } next || !SpawnCheck.LaneClear(node, Lintas.Game.Content.Vehicles.TrafficTemplates.VehicleMask, SpawnClearance)) continue;
                     var s = ObjectPool.Spawn(mover, node.transform.position, Quaternion.LookRotation(next.transform.position - node.transform.position), null)!;
                     s.waypoint = next;
                     s.obstacleLayer = Lintas.Game.Content.Vehicles.TrafficTemplates.ObstacleMask;
@@ -208,7 +208,8 @@ public static class TrafficBench
                 r.WalkersMax = Math.Max(r.WalkersMax, walkers.Count);
             }
             bool loadingBefore = SceneManager.IsLoading;
-            int pendingBefore = physics.PendingStatics, retiringBefore = physics.RetiringStatics;
+            int pendingBefore = physics.PendingStatics, retiringBefore = physics.RetiringStatics, scenesBefore = SceneManager.sceneCount;
+            int moversBefore = LiveMovers(movers);
             long joinsBefore = physics.StaticJoins;
             host.Clock.Advance(TimeSpan.FromSeconds(dt));
             int activeBefore = AIWheelDrive.Active.Count, recyclesBefore = AIWheelDrive.SelfRecycles;
@@ -222,14 +223,17 @@ public static class TrafficBench
             loop.Tick(dt);
             long t1 = Stopwatch.GetTimestamp();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
-            bool load = loadingBefore || SceneManager.IsLoading || pendingBefore > 0 || retiringBefore > 0 || physics.StaticJoins != joinsBefore;
+            // a scene streamed out (its objects torn down) is a load frame as much as one streamed in
+            bool load = loadingBefore || SceneManager.IsLoading || pendingBefore > 0 || retiringBefore > 0 || physics.StaticJoins != joinsBefore
+                || SceneManager.sceneCount != scenesBefore;
             if (load) r.LoadFrames++;
             else
             {
                 // every frame of the drive is timed; only the bytes verdict leaves the event frames out
                 r.Ms.Add((t1 - t0) * 1000.0 / Stopwatch.Frequency);
                 bool settling = pendingSpawn;
-                bool churn = AIWheelDrive.Active.Count != activeBefore || AIWheelDrive.SelfRecycles != recyclesBefore || settling || benchEvent;
+                bool churn = AIWheelDrive.Active.Count != activeBefore || AIWheelDrive.SelfRecycles != recyclesBefore || settling || benchEvent
+                    || LiveMovers(movers) != moversBefore;
                 pendingSpawn = AIWheelDrive.Active.Count > activeBefore;
                 if (!churn) { r.QuietFrames++; r.QuietBytes += bytes; if (bytes > 0) r.QuietAllocFrames++; }
                 int logs = host.Logs.Count - logsBefore;
@@ -288,6 +292,18 @@ public static class TrafficBench
     }
 
     private const int Passengers = 40;
+
+    // the game's probe keeps the same stretch of the lane clear behind a spawn
+    private static readonly float SpawnClearance = Lintas.Game.Content.Vehicles.TrafficTemplates.SpawnClearance;
+
+
+
+    private static int LiveMovers(List<SimpleAI> movers)
+    {
+        int n = 0;
+        for (int i = 0; i < movers.Count; i++) if (movers[i] && movers[i].gameObject.activeInHierarchy) n++;
+        return n;
+    }
 
     // the passengers of the stops' last groups still standing at their stop
     private static int Waiting(List<HalteBehaviour> haltes)
@@ -384,7 +400,7 @@ public static class TrafficBench
             r.EventFrames, r.EventAllocFrames, r.EventFrames > 0 ? r.EventBytes / (double)r.EventFrames : 0, r.ZoneEvents));
         Console.WriteLine(string.Format(ci, "traffic:   frames without a car joining or leaving: {0}, {1:F2} B/frame ({2} allocated)", r.QuietFrames, r.QuietFrames > 0 ? r.QuietBytes / (double)r.QuietFrames : 0, r.QuietAllocFrames));
         if (r.TopUpTries > 0 && r.CarsMax < 20)
-            Console.WriteLine(string.Format(ci, "traffic:   waypoint cars stay below 20 ({0} max): of {1} top-up tries, {2} found the lane node within 60-175 m taken by the spawn clearance (a two-lane connection holds about 10-15 cars at free-flow spacing there) and {3} found no node in range",
+            Console.WriteLine(string.Format(ci, "traffic:   waypoint cars stay below 20 ({0} max): of {1} top-up tries, {2} found the node's lane taken within the spawn clearance and {3} found no node in range",
                 r.CarsMax, r.TopUpTries, r.LaneBlocked, r.NoNode));
         if (r.SpawnUs.Count > 0) Console.WriteLine(string.Format(ci, "traffic:   a warm spawn allocates {0:F0} B", r.SpawnBytes / (double)r.SpawnUs.Count));
         foreach (var a in r.Allocs.Take(12)) Console.WriteLine("traffic:   allocating steady frame: " + a);

@@ -60,7 +60,13 @@ public sealed class AIWheelDrive : MonoBehaviour, IWaypointFollower
     [NotCopied] public float stillFor;
     [NotCopied] private bool blocked;
     [NotCopied] private bool blockedByTraffic;
+    /// <summary>What the sensor rays saw last (none while the road is clear), for diagnostics.</summary>
+    [NotCopied] public Collider? obstacle;
     [NotCopied] private static int trafficLayer = -2;
+    [NotCopied] private static int roadUsers;
+
+    /// <summary>How far beside the route (m) a vehicle the stopping rays see still counts as in the car's lane.</summary>
+    public float laneHalfWidth = 1.8f;
     [NotCopied] private bool gathered;
     [NotCopied] private Rigidbody? body;
     [NotCopied] private Action<Rigidbody>? lostHandler;
@@ -165,12 +171,13 @@ public sealed class AIWheelDrive : MonoBehaviour, IWaypointFollower
         avoiding = false;
         blocked = false;
         blockedByTraffic = false;
+        obstacle = null;
         var origin = sensor ? sensor!.transform.position : transform.position;
         var fwd = transform.forward;
         var up = transform.up;
         if (!canAvoid)
         {
-            if (Ray(origin, fwd, up, 0f, longRayLength) || Ray(origin, fwd, up, -25f, mediumRayLength) || Ray(origin, fwd, up, 25f, mediumRayLength))
+            if (Ray(origin, fwd, up, 0f, longRayLength, true) || Ray(origin, fwd, up, -25f, mediumRayLength, true) || Ray(origin, fwd, up, 25f, mediumRayLength, true))
             {
                 blocked = true;
                 targetTorque = 0f;
@@ -195,12 +202,16 @@ public sealed class AIWheelDrive : MonoBehaviour, IWaypointFollower
         else targetTorque = maxTorque;
     }
 
-    private bool Ray(Vector3 origin, Vector3 fwd, Vector3 up, float angle, float length)
+    private bool Ray(Vector3 origin, Vector3 fwd, Vector3 up, float angle, float length, bool ownLaneOnly = false)
     {
         if (!(length > 0f)) return false;
         var dir = angle == 0f ? fwd : Vector3.Transform(fwd, Quaternion.CreateFromAxisAngle(up, angle * Mathf.Deg2Rad));
         if (!Physics.Raycast(origin, dir, out var hit, length, obstacleLayer, QueryTriggerInteraction.UseGlobal, body)) return false;
-        if (trafficLayer == -2) trafficLayer = LayerMask.NameToLayer("Vehicle");
+        if (trafficLayer == -2) { trafficLayer = LayerMask.NameToLayer("Vehicle"); roadUsers = LaneCheck.RoadUsers; }
+        // a vehicle beside the lane ahead (oncoming in a bend, or in the next lane) is no reason to stop: two
+        // oncoming cars that saw each other would otherwise wait for each other until both were recycled
+        if (ownLaneOnly && hit.collider is { } v && (roadUsers & (1 << v.gameObject.layer)) != 0 && !LaneCheck.OnLane(hit.point, transform.position, waypoint, laneHalfWidth, longRayLength + 10f)) return false;
+        obstacle = hit.collider;
         if (hit.collider is { } c && c.gameObject.layer == trafficLayer) blockedByTraffic = true;
         return true;
     }

@@ -23,6 +23,11 @@ public static class TrafficTemplates
     public const float RecycleDistance = 180f;
     // far checks come every second and each restarts the delay, so the delay is shorter than a second
     public const float RecycleDelay = 0.5f;
+    /// <summary>
+    /// Metres of its lane that must be clear behind a spawn: a car set down at rest there leaves room for one
+    /// coming up at cruising speed (or the player's bus at 60 km/h) to stop.
+    /// </summary>
+    public const float SpawnClearance = 40f;
     /// <summary>Cruising speed of the pooled cars and buses, km/h.</summary>
     public const float CarSpeed = 38f;
     public const float BusSpeed = 32f;
@@ -217,8 +222,7 @@ public static class TrafficTemplates
         var check = probe.AddComponent<SpawnCheck>();
         check.enabled = false;
         check.occupiedMask = VehicleMask;
-        // a car spawned at rest needs the lane clear for a stop from cruising speed behind it
-        check.clearance = 14f;
+        check.clearance = SpawnClearance;
         ring.checker = check;
         return ring;
     }
