@@ -83,8 +83,8 @@ public static class TrafficBench
         if (!host.StepUntil(() => BusElementAssistant.Vehicle is not null, 30f)) { Console.Error.WriteLine("traffic: the game scene brought no bus"); return null; }
         var manager = AIManager._Instance!;
         manager.SetMaxAI(2);
-        // 20 waypoint cars and 10 movers, which count against the same limit
-        manager.maxAI = traffic ? 30 : int.MinValue;
+        // the high-quality limit of 20 waypoint cars; the bench's 10 movers come on top, outside it
+        if (!traffic) manager.maxAI = int.MinValue;
         // no templates: crowd zones, which place cars outside the limit, place none either
         if (!traffic) { manager.ais.Clear(); manager.passengers.Clear(); }
         var busVc = BusElementAssistant.Vehicle!;
@@ -117,6 +117,7 @@ public static class TrafficBench
         var walkerRoutes = new List<PassengerWaypoint>(Passengers);
         var freeRoutes = new Stack<PassengerWaypoint>(Passengers);
         var movers = new List<SimpleAI>();
+        var moverBorn = new List<float>();
         var mover = SimpleTrafficSource.SharedTemplate;
         var rng = new System.Random(5);
         host.Advance(1f);
@@ -137,7 +138,7 @@ public static class TrafficBench
             if (traffic && f % 30 == 0)
             {
                 // keep 20 pooled cars around the bus, and 10 movers
-                for (int tries = 0; tries < 24 && lanes.Count > 0 && AIWheelDrive.Active.Count < 20 && manager.spawnedAI < manager.maxAI - Math.Max(0, 10 - movers.Count); tries++)
+                for (int tries = 0; tries < 24 && lanes.Count > 0 && AIWheelDrive.Active.Count < 20 && manager.spawnedAI < manager.maxAI; tries++)
                 {
                     r.TopUpTries++;
                     var node = Around(lanes, bus.position, rng, 60f, 175f);
@@ -153,7 +154,15 @@ public static class TrafficBench
                     // read before the bench's own lists grow
                     if (!seen.Add(car!)) { r.SpawnUs.Add((s1 - s0) * 1e6 / Stopwatch.Frequency); r.SpawnBytes += b1 - b0; }
                 }
-                movers.RemoveAll(s => !s || !s.gameObject.activeInHierarchy);
+                for (int i = movers.Count - 1; i >= 0; i--)
+                {
+                    if (movers[i] && movers[i].gameObject.activeInHierarchy) continue;
+                    // a mover that lived out its 20 s reported itself to the population (one at a route end does
+                    // not): give that count back, so the movers never change the cars' limit
+                    if (f * dt - moverBorn[i] >= 19.9f) manager.spawnedAI++;
+                    movers.RemoveAt(i);
+                    moverBorn.RemoveAt(i);
+                }
                 for (int tries = 0; tries < 24 && mover is not null && lanes.Count > 0 && movers.Count < 10; tries++)
                 {
                     var node = Around(lanes, bus.position, rng, 40f, 170f);
@@ -161,8 +170,8 @@ public static class TrafficBench
                     var s = ObjectPool.Spawn(mover, node.transform.position, Quaternion.LookRotation(next.transform.position - node.transform.position), null)!;
                     s.waypoint = next;
                     s.obstacleLayer = Lintas.Game.Content.Vehicles.TrafficTemplates.ObstacleMask;
-                    manager.spawnedAI++;
                     movers.Add(s);
+                    moverBorn.Add(f * dt);
                 }
                 r.Movers = Math.Max(r.Movers, movers.Count);
                 int waiting = Waiting(haltes);

@@ -159,10 +159,7 @@ public static class TrafficTemplates
         sensor.transform.localPosition = new Vector3(0f, 0.7f, bounds.max.Z - SensorSetBack);
         d.sensor = sensor;
 
-        d.frontWheels = [.. Nodes(go.transform, "Wheel_FL", "Wheel_FR")];
-        d.rearWheels = [.. Nodes(go.transform, "Wheel_RL", "Wheel_RR")];
-        var extra = Nodes(go.transform, "Wheel_ML", "Wheel_MR");
-        if (extra.Count > 0) d.extraWheel = [.. extra];
+        WireWheels(go, d);
 
         var lights = go.AddComponent<AILights>();
         lights.driver = d;
@@ -178,6 +175,7 @@ public static class TrafficTemplates
             brake.SetActive(false);
             lights.brakeLights = brake;
         }
+        lights.headlights = NightLights(go, bounds);
         lights.seinLeft = Deep(go.transform, "Sein_L")?.gameObject;
         lights.seinRight = Deep(go.transform, "Sein_R")?.gameObject;
         lights.seinLeft?.SetActive(false);
@@ -191,6 +189,70 @@ public static class TrafficTemplates
         check.OnNear.AddPersistentListener(d.CancelRecycle);
         return d;
     }
+
+    /// <summary>
+    /// The visible wheels: the driver turns both front wheels (steer and spin) and the left rear wheel (spin);
+    /// every other wheel follows the left wheel of its axle with a <see cref="CopyWheel"/>, or the rear one for
+    /// a middle axle, taking its spin and height but none of its steering. So each wheel is turned by one
+    /// component only, and a wheel the driver turns is never copied over.
+    /// </summary>
+    public static void WireWheels(GameObject car, AIWheelDrive d)
+    {
+        var t = car.transform;
+        d.frontWheels = [.. Nodes(t, "Wheel_FL", "Wheel_FR")];
+        var rear = Nodes(t, "Wheel_RL", "Wheel_RR");
+        if (rear.Count == 0) return;
+        d.rearWheels = [rear[0]];
+        d.extraWheel = [];
+        for (int i = 1; i < rear.Count; i++) Copy(rear[i], rear[0]);
+        foreach (var m in Nodes(t, "Wheel_ML", "Wheel_MR")) Copy(m, rear[0]);
+    }
+
+    private static void Copy(GameObject wheel, GameObject from)
+    {
+        var c = wheel.GetComponent<CopyWheel>() ?? wheel.AddComponent<CopyWheel>();
+        c.wheel = from.transform;
+    }
+
+    /// <summary>
+    /// Headlight and tail-light glows at the corners of the car, shown from dusk to dawn (see <see cref="AILights.Night"/>):
+    /// no lights of their own, so a full road of traffic at night costs only a few quads.
+    /// </summary>
+    public static GameObject NightLights(GameObject car, Bounds b)
+    {
+        var root = new GameObject("NightLights") { layer = car.layer };
+        root.transform.SetParent(car.transform, false);
+        float x = b.extents.X * 0.72f;
+        float head = b.min.Y + (b.max.Y - b.min.Y) * 0.42f;
+        foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            Glow(root.transform, "HeadGlow", new Vector3(side * x, head, b.max.Z + 0.06f), 0.75f, HeadGlowMaterial, 0f);
+            Glow(root.transform, "TailGlow", new Vector3(side * x, head, b.min.Z - 0.06f), 0.45f, TailGlowMaterial, 180f);
+        }
+        root.SetActive(false);
+        return root;
+    }
+
+    private static void Glow(Transform parent, string name, Vector3 local, float size, Material material, float yaw)
+    {
+        var go = new GameObject(name) { layer = parent.gameObject.layer };
+        go.transform.SetParent(parent, false);
+        go.transform.localPosition = local;
+        go.transform.localRotation = Quaternion.Euler(0f, yaw, 0f);
+        go.AddComponent<MeshFilter>().sharedMesh = GlowMesh;
+        go.AddComponent<MeshRenderer>().sharedMaterial = material;
+    }
+
+    private static Mesh? glowMesh;
+    // both faces, so the glow shows whichever way the quad's winding is read
+    private static Mesh GlowMesh => glowMesh ??= new MeshBuilder()
+        .AddQuad(new Vector3(0.5f, -0.5f, 0f), new Vector3(0.5f, 0.5f, 0f), new Vector3(-0.5f, 0.5f, 0f), new Vector3(-0.5f, -0.5f, 0f))
+        .AddQuad(new Vector3(-0.5f, -0.5f, 0f), new Vector3(-0.5f, 0.5f, 0f), new Vector3(0.5f, 0.5f, 0f), new Vector3(0.5f, -0.5f, 0f))
+        .ToMesh("TrafficGlow");
+
+    private static Material? headGlow, tailGlow;
+    private static Material HeadGlowMaterial => headGlow ??= new Material(ShaderKind.Transparent) { name = "TrafficHeadGlow", color = new Color(1f, 0.95f, 0.8f, 0.7f), renderQueue = 3000 };
+    private static Material TailGlowMaterial => tailGlow ??= new Material(ShaderKind.Transparent) { name = "TrafficTailGlow", color = new Color(1f, 0.12f, 0.08f, 0.65f), renderQueue = 3000 };
 
     private static Material? brakeMaterial;
     private static Material BrakeMaterial => brakeMaterial ??= ModelSpawner.MaterialFor(new ModelMaterial("BrakeLight", new Color(1f, 0.12f, 0.08f))
