@@ -21,7 +21,7 @@ namespace Lintas.Bench;
 /// Prints median and p99 game logic + physics per frame, bytes per steady frame, the time of a spawn from a warm
 /// pool, and pile-ups (two AI bodies touching for more than 5 s). A frame in which a car, mover or passenger joined
 /// or left, a zone fired, a stop put out its group, the door opened or closed, or a log line was written is an event
-/// frame: listed with its bytes, and left out of the steady verdict. Options: --minutes M (default 5).
+/// frame: listed with its bytes, and left out of the steady verdict. Options: --minutes M (default 5); --trace prints the cars around the bus every 5 s.
 /// </summary>
 public static class TrafficBench
 {
@@ -57,6 +57,7 @@ public static class TrafficBench
         float minutes = 5f;
         for (int i = 0; i + 1 < args.Length; i++)
             if (args[i] == "--minutes" && float.TryParse(args[i + 1], NumberStyles.Float, ci, out var m) && m > 0f) minutes = m;
+        trace = args.Contains("--trace");
         int compiled = CodeWarmup.Run(typeof(MapManager).Assembly, typeof(Behaviour).Assembly, typeof(Jitter2.World).Assembly);
         Console.WriteLine(string.Format(ci, "traffic: code warm-up compiled {0} methods", compiled));
 
@@ -280,6 +281,7 @@ public static class TrafficBench
             float step = Vector3.Distance(p, last);
             if (step < 5f) metres += step;
             last = p;
+            if (trace && f % 300 == 0) TraceFrame(f * dt, bus, busVc.speed);
             if (f % 60 == 0)
             {
                 Hook();
@@ -301,6 +303,36 @@ public static class TrafficBench
     }
 
     private const int Passengers = 40;
+
+    private static bool trace;
+
+    // --trace: every 5 s the bus and, within 120 m of it, each car with its speed and what its rays see
+    private static void TraceFrame(float t, Transform bus, float speed)
+    {
+        var ci = CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Format(ci, "trace {0,6:F0} s bus ({1:F0},{2:F0}) {3:F0} km/h, {4} cars", t, bus.position.X, bus.position.Z, speed, AIWheelDrive.Active.Count));
+        foreach (var c in AIWheelDrive.Active)
+        {
+            var p = c.transform.position;
+            if (Vector3.Distance(p, bus.position) > 120f) continue;
+            var o = c.obstacle;
+            string what = o is null ? "clear" : $"{o.transform.root.name} ({LayerMask.LayerToName(o.gameObject.layer)}) {Vector3.Distance(o.transform.position, p):F0} m";
+            Console.WriteLine(string.Format(ci, "trace   {0} ({1:F0},{2:F0}) {3:F0} km/h, still {4:F0} s, target {5}, torque {6:F0}, brake {7} -> {8}",
+                c.name, p.X, p.Z, c.currentSpeed, c.stillFor, c.waypoint ? c.waypoint!.name : "none", c.targetTorque, c.braking, what));
+        }
+        foreach (var z in Object.FindObjectsOfType<ZarvoAI>())
+        {
+            var p = z.transform.position;
+            if (Vector3.Distance(p, bus.position) > 120f) continue;
+            Console.WriteLine(string.Format(ci, "trace   hand-placed {0} ({1:F0},{2:F0}) {3:F0} km/h, gas {4:F2}, brake {5:F2}, blocked {6}", z.name, p.X, p.Z, z.carController ? z.carController!.speed : 0f, z.gasInput, z.brakeInput, z.inBrakeZone));
+        }
+        foreach (var z in Object.FindObjectsOfType<SimpleAI>())
+        {
+            var p = z.transform.position;
+            if (Vector3.Distance(p, bus.position) > 120f) continue;
+            Console.WriteLine(string.Format(ci, "trace   mover {0} ({1:F0},{2:F0}) speed {3:F1}, target {4}", z.name, p.X, p.Z, z.speed, z.waypoint ? z.waypoint!.name : "none"));
+        }
+    }
 
     // the game's probe keeps the same stretch of the lane clear behind a spawn
     private static readonly float SpawnClearance = Lintas.Game.Content.Vehicles.TrafficTemplates.SpawnClearance;

@@ -65,6 +65,9 @@ public sealed class AIWheelDrive : MonoBehaviour, IWaypointFollower
     [NotCopied] private static int trafficLayer = -2;
     [NotCopied] private static int roadUsers;
 
+    /// <summary>Metres of look-ahead added per km/h of speed to <see cref="minLongRayLength"/>, up to <see cref="longRayLength"/>.</summary>
+    public const float FollowMetresPerKmh = 0.4f;
+
     /// <summary>How far beside the route (m) a vehicle the stopping rays see still counts as in the car's lane.</summary>
     public float laneHalfWidth = 1.8f;
     [NotCopied] private bool gathered;
@@ -177,7 +180,10 @@ public sealed class AIWheelDrive : MonoBehaviour, IWaypointFollower
         var up = transform.up;
         if (!canAvoid)
         {
-            if (Ray(origin, fwd, up, 0f, longRayLength, true) || Ray(origin, fwd, up, -25f, mediumRayLength, true) || Ray(origin, fwd, up, 25f, mediumRayLength, true))
+            // the look-ahead grows with the speed up to the lane's: a car closing on a slower one eases off to a
+            // following distance instead of stopping dead whenever one is anywhere within its longest reach
+            float reach = Math.Clamp(minLongRayLength + MathF.Max(0f, currentSpeed) * FollowMetresPerKmh, minLongRayLength, MathF.Max(minLongRayLength, longRayLength));
+            if (Ray(origin, fwd, up, 0f, reach, true) || Ray(origin, fwd, up, -25f, mediumRayLength, true) || Ray(origin, fwd, up, 25f, mediumRayLength, true))
             {
                 blocked = true;
                 targetTorque = 0f;

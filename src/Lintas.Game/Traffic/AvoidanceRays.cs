@@ -26,11 +26,20 @@ public static class AvoidanceRays
         var dir = angle == 0f ? fwd : Vector3.Transform(fwd, Quaternion.CreateFromAxisAngle(vehicle.up, angle * Mathf.Deg2Rad));
         var q = triggers ? QueryTriggerInteraction.Collide : QueryTriggerInteraction.Ignore;
         if (!Physics.Raycast(origin, dir, out var hit, length, mask, q, own)) return -1f;
-        // a part of the vehicle that is not on its body (a loose child) is its own as well
-        if (hit.transform is { } t && ReferenceEquals(t.root, vehicle.root)) return -1f;
+        // a part of the vehicle that is not on its body (a loose child) is its own as well; the vehicle itself
+        // may stand under its map's root with every other hand-placed vehicle, so the root does not tell
+        if (hit.transform is { } t && IsPartOf(t, vehicle)) return -1f;
         point = hit.point;
         layer = hit.collider is { } c ? c.gameObject.layer : -1;
         return hit.distance;
+    }
+
+    /// <summary>Whether <paramref name="t"/> is <paramref name="vehicle"/> or lies under it.</summary>
+    public static bool IsPartOf(Transform t, Transform vehicle)
+    {
+        for (Transform? p = t; p is not null; p = p.parent)
+            if (ReferenceEquals(p, vehicle)) return true;
+        return false;
     }
 
     /// <summary>lerp(x, 0, d / L).</summary>

@@ -213,9 +213,8 @@ public sealed class ZarvoAI : MonoBehaviour
     {
         if (roadUsers == 0) roadUsers = LaneCheck.RoadUsers;
         int n = Physics.OverlapSphereNonAlloc(homePos + new Vector3(0f, 1f, 0f), 5f, around, roadUsers, QueryTriggerInteraction.Ignore);
-        var own = transform.root;
         for (int i = 0; i < n; i++)
-            if (around[i] is { } c && !ReferenceEquals(c.transform.root, own)) return false;
+            if (around[i] is { } c && !AvoidanceRays.IsPartOf(c.transform, transform)) return false;
         return true;
     }
 
