@@ -20,7 +20,7 @@ namespace Lintas.Bench;
 /// to and fro on short kerb-side walking routes near the bus; then the same drive with traffic and passengers off.
 /// Prints median and p99 game logic + physics per frame, bytes per steady frame, the time of a spawn from a warm
 /// pool, and pile-ups (two AI bodies touching for more than 5 s). A frame in which a car, mover or passenger joined
-/// or left, a zone fired, a stop put out its group, the door opened or closed, or a log line was written is an event
+/// or left, a zone fired, a stop put out its group, the door opened or closed, the HUD named a new objective, or a log line was written is an event
 /// frame: listed with its bytes, and left out of the steady verdict. Options: --minutes M (default 5); --trace prints the cars around the bus every 5 s.
 /// </summary>
 public static class TrafficBench
@@ -89,6 +89,7 @@ public static class TrafficBench
         // no templates: crowd zones, which place cars outside the limit, place none either
         if (!traffic) { manager.ais.Clear(); manager.passengers.Clear(); }
         var busVc = BusElementAssistant.Vehicle!;
+        var objective = Object.FindObjectOfType<Lintas.Game.UI.HudObjective>();
         var pilot = BusAutopilot.Attach(busVc)!;
         var bus = busVc.transform;
         if (!host.StepUntil(() => pilot.CurrentScene == "JKT-CRB" && bus.position.X > 700f, 400f)) { Console.Error.WriteLine("traffic: the bus did not reach JKT-CRB"); return null; }
@@ -225,6 +226,8 @@ public static class TrafficBench
             int activeBefore = AIWheelDrive.Active.Count, recyclesBefore = AIWheelDrive.SelfRecycles;
             int logsBefore = host.Logs.Count, groupsBefore = Groups(haltes);
             bool doorBefore = BusElementAssistant.DoorOpen;
+            var objectiveBefore = objective ? objective!.message?.text : null;
+            var targetBefore = objective ? objective!.Target : null;
             zoneEvent = false;
             // the bench's own spawns build their bodies in this frame's step
             if (AIWheelDrive.Active.Count + movers.Count != beforeTopUp) pendingSpawn = true;
@@ -249,8 +252,10 @@ public static class TrafficBench
                 int logs = host.Logs.Count - logsBefore;
                 bool populated = Groups(haltes) != groupsBefore;
                 bool door = BusElementAssistant.DoorOpen != doorBefore;
+                // the HUD names a new objective (the next stop): a line of its own is written, like a dialog's
+                bool newObjective = objective && (!ReferenceEquals(objective!.message?.text, objectiveBefore) || !ReferenceEquals(objective.Target, targetBefore));
                 if (zoneEvent) r.ZoneEvents++;
-                if (churn || logs > 0 || zoneEvent || populated || door)
+                if (churn || logs > 0 || zoneEvent || populated || door || newObjective)
                 {
                     r.EventFrames++;
                     r.EventBytes += bytes;
@@ -263,7 +268,7 @@ public static class TrafficBench
                                 AIWheelDrive.Active.Count != activeBefore ? $"cars {activeBefore}->{AIWheelDrive.Active.Count} " : settling ? "spawned bodies settling " : "",
                                 AIWheelDrive.SelfRecycles != recyclesBefore ? $"recycles {AIWheelDrive.SelfRecycles - recyclesBefore} " : "",
                                 benchEvent ? "bench spawn/recycle " : "", zoneEvent ? "zone " : "", populated ? "stop group " : "",
-                                logs > 0 ? $"log \"{host.Logs[logsBefore].Message}\"" : door ? "door" : ""));
+                                logs > 0 ? $"log \"{host.Logs[logsBefore].Message}\"" : door ? "door" : newObjective ? "objective" : ""));
                     }
                 }
                 else
