@@ -47,6 +47,12 @@ public sealed class AIWheelDrive : MonoBehaviour, IWaypointFollower
     public float speedCap = 60f;
     public float minLongRayLength = 12f;
 
+    /// <summary>Metres of look-ahead added per km/h of speed to <see cref="minLongRayLength"/>, up to <see cref="longRayLength"/>.</summary>
+    public const float FollowMetresPerKmh = 0.4f;
+
+    /// <summary>How far beside the route (m) a vehicle the stopping rays see still counts as in the car's lane.</summary>
+    public float laneHalfWidth = 1.8f;
+
     /// <summary>Delay of <see cref="StartRecycle()"/> as the template's far event calls it, seconds.</summary>
     public float recycleDelay = 5f;
     /// <summary>Seconds a car may stand with a clear road (or at the end of its route) before it goes back to the pool.</summary>
@@ -65,11 +71,6 @@ public sealed class AIWheelDrive : MonoBehaviour, IWaypointFollower
     [NotCopied] private static int trafficLayer = -2;
     [NotCopied] private static int roadUsers;
 
-    /// <summary>Metres of look-ahead added per km/h of speed to <see cref="minLongRayLength"/>, up to <see cref="longRayLength"/>.</summary>
-    public const float FollowMetresPerKmh = 0.4f;
-
-    /// <summary>How far beside the route (m) a vehicle the stopping rays see still counts as in the car's lane.</summary>
-    public float laneHalfWidth = 1.8f;
     [NotCopied] private bool gathered;
     [NotCopied] private Rigidbody? body;
     [NotCopied] private Action<Rigidbody>? lostHandler;

@@ -32,6 +32,12 @@ public static class TrafficTemplates
     public const float CarSpeed = 38f;
     public const float BusSpeed = 32f;
 
+    /// <summary>
+    /// False when the environment turns the traffic off (<c>LINTAS_TRAFFIC=0</c>): no car templates, movers or
+    /// hand-placed drivers, so the same drive can be measured with and without traffic. Passengers stay.
+    /// </summary>
+    public static bool Enabled => Environment.GetEnvironmentVariable("LINTAS_TRAFFIC") != "0";
+
     /// <summary>What the sensor rays of AI drivers stop for: vehicles, the player, police, and what lights, gates and trains put in the way.</summary>
     public static int ObstacleMask => LayerMask.GetMask("Player", "Vehicle", "Obstacle", "Police", "TrafficLamp", "Gate", "Train");
 
@@ -50,6 +56,11 @@ public static class TrafficTemplates
         holder.SetActive(false);
         var m = managers.AddComponent<AIManager>();
         m.maxAI = 15;
+        if (!Enabled)
+        {
+            Log.Info("TrafficTemplates: traffic is off for this run (LINTAS_TRAFFIC=0)");
+            return m;
+        }
         m.ais.Add(Bus(holder.transform, 0));
         m.ais.Add(Car(holder.transform, CarKind.Pickup, 1));
         for (int i = 0; i < Common.Length; i++) m.ais.Add(Car(holder.transform, Common[i], 2 + i));
