@@ -237,8 +237,8 @@ public static class TrafficTemplates
         float head = b.min.Y + (b.max.Y - b.min.Y) * 0.42f;
         foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
         {
-            Glow(root.transform, "HeadGlow", new Vector3(side * x, head, b.max.Z + 0.06f), 0.75f, HeadGlowMaterial, 0f);
-            Glow(root.transform, "TailGlow", new Vector3(side * x, head, b.min.Z - 0.06f), 0.45f, TailGlowMaterial, 180f);
+            Glow(root.transform, "HeadGlow", new Vector3(side * x, head, b.max.Z + 0.06f), 1.0f, HeadGlowMaterial, 0f);
+            Glow(root.transform, "TailGlow", new Vector3(side * x, head, b.min.Z - 0.06f), 0.6f, TailGlowMaterial, 180f);
         }
         root.SetActive(false);
         return root;
@@ -262,8 +262,29 @@ public static class TrafficTemplates
         .ToMesh("TrafficGlow");
 
     private static Material? headGlow, tailGlow;
-    private static Material HeadGlowMaterial => headGlow ??= new Material(ShaderKind.Transparent) { name = "TrafficHeadGlow", color = new Color(1f, 0.95f, 0.8f, 0.7f), renderQueue = 3000 };
-    private static Material TailGlowMaterial => tailGlow ??= new Material(ShaderKind.Transparent) { name = "TrafficTailGlow", color = new Color(1f, 0.12f, 0.08f, 0.65f), renderQueue = 3000 };
+    private static Material HeadGlowMaterial => headGlow ??= new Material(ShaderKind.Transparent) { name = "TrafficHeadGlow", color = new Color(1f, 0.95f, 0.8f, 0.85f), mainTexture = GlowTexture, renderQueue = 3000 };
+    private static Material TailGlowMaterial => tailGlow ??= new Material(ShaderKind.Transparent) { name = "TrafficTailGlow", color = new Color(1f, 0.12f, 0.08f, 0.8f), mainTexture = GlowTexture, renderQueue = 3000 };
+
+    // a round glow, bright in the middle and fading to nothing at the quad's edge
+    private static Texture2D? glowTexture;
+    private static Texture2D GlowTexture
+    {
+        get
+        {
+            if (glowTexture is not null) return glowTexture;
+            const int size = 32;
+            var t = new Texture2D(size, size) { name = "TrafficGlow", wrapMode = TextureWrapMode.Clamp };
+            for (int y = 0; y < size; y++)
+                for (int x = 0; x < size; x++)
+                {
+                    float dx = (x + 0.5f) / size * 2f - 1f, dy = (y + 0.5f) / size * 2f - 1f;
+                    float a = Mathf.Clamp01(1f - MathF.Sqrt(dx * dx + dy * dy));
+                    t.SetPixel(x, y, new Color(1f, 1f, 1f, a * a * (3f - 2f * a)));
+                }
+            t.Apply();
+            return glowTexture = t;
+        }
+    }
 
     private static Material? brakeMaterial;
     private static Material BrakeMaterial => brakeMaterial ??= ModelSpawner.MaterialFor(new ModelMaterial("BrakeLight", new Color(1f, 0.12f, 0.08f))
