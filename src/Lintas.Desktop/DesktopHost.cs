@@ -116,8 +116,9 @@ internal sealed class DesktopHost
         {
             SaveStore.Current = new SaveStore(paths.DataDir, clock, readOnly: secondCopy);
             PreferenceStore.Current = new PreferenceStore(paths.ConfigDir, clock, readOnly: secondCopy);
-            Application.persistentDataPath = paths.DataDir;
             loop = EngineLoop.Install(new EngineOptions { Clock = clock, Input = input, Seed = options.Seed ?? Environment.TickCount });
+            // after the loop is installed: installing resets the engine's statics, this one with them
+            Application.persistentDataPath = paths.DataDir;
             backend = new RaylibRenderBackend();
             renderSystem = new RenderSystem(backend);
             loop.AddSystem(renderSystem);
@@ -125,6 +126,9 @@ internal sealed class DesktopHost
             Application.targetFrameRate = 60;
             DesktopServices.Install(clock, remoteConfig: options.RemoteConfig);
             Lintas.Game.Ads.AdManager.NoAdsByCommandLine = options.NoAds;
+            Lintas.Game.Cloud.CloudSettings.Folder = options.CloudDir ?? Path.Combine(paths.DataDir, "cloud");
+            Lintas.Game.Cloud.CloudSettings.Server = options.CloudUrl;
+            Lintas.Game.Ads.CrossPromosionGetValue.Source = options.CrossPromotion ?? DesktopServices.ShippedCrossPromotion;
             uiPainter = new RaylibUiPainter { RenderTargets = backend };
             UiPass ??= size => UiRenderer.DrawAll(uiPainter, size);
             sound = new RaylibSoundLibrary();

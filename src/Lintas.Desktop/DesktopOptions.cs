@@ -30,6 +30,12 @@ public sealed class DesktopOptions
     public int[] BenchQualities { get; private set; } = [0, 1, 2];
     /// <summary>No interstitials or banners this run (--no-ads).</summary>
     public bool NoAds { get; private set; }
+    /// <summary>The cloud backup folder (--cloud-dir), a full path; null: "cloud" under the data folder.</summary>
+    public string? CloudDir { get; private set; }
+    /// <summary>The backup server's https address (--cloud-url); null: backups go to the folder.</summary>
+    public string? CloudUrl { get; private set; }
+    /// <summary>The cross-promotion list (--cross-promotion): an http(s) address or a full file path; null: the shipped list.</summary>
+    public string? CrossPromotion { get; private set; }
 
     /// <summary>The remote configuration given with --remote-config (a full path or an http(s) address), for the remote-config service; null when not given.</summary>
     public static string? RemoteConfigSource { get; internal set; }
@@ -53,6 +59,11 @@ public sealed class DesktopOptions
                                          file or another kind of address is refused at start
           --no-ads                       no interstitials or banners this run (rewarded
                                          videos stay the player's choice)
+          --cloud-dir PATH               keep cloud backups in PATH (a synced folder makes
+                                         it a cloud; default: cloud/ under the data folder)
+          --cloud-url URL                back up to a backup server at an https address
+                                         instead (token from LINTAS_CLOUD_TOKEN)
+          --cross-promotion PATH|URL     list of promoted games (default: the shipped list)
           --seed N                       seed of the game's random numbers
           --screenshot-after SECONDS PATH  save a PNG screenshot to PATH after SECONDS
           --quit-after SECONDS           close after SECONDS
@@ -138,6 +149,31 @@ public sealed class DesktopOptions
                 case "--no-ads":
                     options.NoAds = true;
                     break;
+                case "--cloud-dir":
+                {
+                    var v = Next("path");
+                    if (string.IsNullOrWhiteSpace(v) || v.StartsWith("--", StringComparison.Ordinal)) { error = "--cloud-dir needs a folder path"; return false; }
+                    try { options.CloudDir = Path.GetFullPath(v); }
+                    catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { error = $"--cloud-dir: unusable path '{v}'"; return false; }
+                    if (File.Exists(options.CloudDir)) { error = $"--cloud-dir: '{options.CloudDir}' is a file, not a folder"; return false; }
+                    break;
+                }
+                case "--cloud-url":
+                {
+                    var v = Next("address");
+                    if (!Uri.TryCreate(v, UriKind.Absolute, out var uri) || string.IsNullOrEmpty(uri.Host)
+                        || !(uri.Scheme == Uri.UriSchemeHttps || (uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback)))
+                    { error = $"--cloud-url needs an https address (http only on this machine), got '{v}'"; return false; }
+                    options.CloudUrl = uri.AbsoluteUri;
+                    break;
+                }
+                case "--cross-promotion":
+                {
+                    var v = Next("source");
+                    if (!TryRemoteConfig(v, out var source, out var why)) { error = $"--cross-promotion: {why}"; return false; }
+                    options.CrossPromotion = source;
+                    break;
+                }
                 case "--seed":
                 {
                     var v = Next("seed");

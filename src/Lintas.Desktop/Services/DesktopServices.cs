@@ -25,6 +25,9 @@ public static class DesktopServices
         DeviceServices.Audience = new DesktopAudienceMeasurement();
     }
 
+    /// <summary>The list of promoted games shipped with the game: content/cross-promotion.json.</summary>
+    public static string ShippedCrossPromotion => Path.Combine(Path.GetDirectoryName(ShippedRemoteConfig) ?? AppContext.BaseDirectory, "cross-promotion.json");
+
     /// <summary>The configuration shipped with the game: content/remote-config.json.</summary>
     public static string ShippedRemoteConfig =>
         Path.Combine(Path.GetDirectoryName(Lintas.Game.Content.Maps.MapLoader.MapsFolder) ?? AppContext.BaseDirectory, "remote-config.json");

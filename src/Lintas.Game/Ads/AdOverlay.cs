@@ -4,6 +4,7 @@ using Lintas.Game.Lobby;
 using Lintas.Game.UI;
 using Lintas.Game.Content.Scenes;
 using Lintas.Platform.UI;
+using Lintas.Platform.Scenes;
 
 namespace Lintas.Game.Ads;
 
@@ -56,6 +57,8 @@ public sealed class AdOverlay : MonoBehaviour
 
     protected override void OnDestroy()
     {
+        SceneManager.sceneLoaded -= OnSceneLoaded;
+        SceneManager.sceneUnloaded -= OnSceneUnloaded;
         if (!ReferenceEquals(instance, this)) return;
         instance = null;
         Canvas.ModalSortingOrder = null;
@@ -64,10 +67,13 @@ public sealed class AdOverlay : MonoBehaviour
     private void Build(Canvas canvas)
     {
         var centre = new Vector2(0.5f, 0.5f);
-        // banner slots: a standard banner at the top, medium rectangles in the middle and at the top
-        slots[(int)AdSlot.Top] = Slot(canvas, "TopBanner", new Vector2(0.5f, 1f), new Vector2(0f, -42f), new Vector2(728f, 80f), out slotLabels[(int)AdSlot.Top]);
+        // banner slots: a standard banner and two medium rectangles, placed by the scene in front (Place)
+        slots[(int)AdSlot.Top] = Slot(canvas, "TopBanner", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(728f, 80f), out slotLabels[(int)AdSlot.Top]);
         slots[(int)AdSlot.Centre] = Slot(canvas, "CentreRectangle", centre, Vector2.Zero, new Vector2(450f, 375f), out slotLabels[(int)AdSlot.Centre]);
-        slots[(int)AdSlot.TopRectangle] = Slot(canvas, "TopRectangle", new Vector2(0.5f, 1f), new Vector2(0f, -200f), new Vector2(450f, 375f), out slotLabels[(int)AdSlot.TopRectangle]);
+        slots[(int)AdSlot.TopRectangle] = Slot(canvas, "TopRectangle", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(450f, 375f), out slotLabels[(int)AdSlot.TopRectangle]);
+        Place();
+        SceneManager.sceneLoaded += OnSceneLoaded;
+        SceneManager.sceneUnloaded += OnSceneUnloaded;
 
         var loading = UiFactory.Panel(canvas, "AdLoading", centre, Vector2.Zero, new Vector2(520f, 120f), new Color(0.05f, 0.06f, 0.08f, 0.92f));
         LobbyTexts.Bind(UiFactory.Label(loading, "Text", "", centre, Vector2.Zero, new Vector2(500f, 100f), 40), Caption.AdLoading);
@@ -178,9 +184,56 @@ public sealed class AdOverlay : MonoBehaviour
 
     private const int SortingOrder = 900;
 
+    /// <summary>True while the driving HUD is up: the slots then keep clear of its controls.</summary>
+    public bool Driving { get; private set; }
+
+    // Where each slot sits, by slot, so it covers no control (reference pixels of a 1920x1080 canvas).
+    // The lobby: the banner along the top edge above the logo, the rectangle beside the centred page popups,
+    // the second rectangle over the bus, between the menu columns.
+    private static readonly (Vector2 Anchor, Vector2 Position)[] lobbyPlaces =
+    [
+        (new Vector2(0.5f, 1f), new Vector2(0f, -8f)),
+        (new Vector2(0f, 0.5f), new Vector2(40f, 0f)),
+        (new Vector2(0.5f, 1f), new Vector2(0f, -230f)),
+    ];
+
+    // Driving: the banner along the bottom edge between the steering arrows and the pedals, below the bus and
+    // the door button; the HUD's top holds the gauges, the speed and objective lines and the minimap. No place
+    // of a rectangle's size is free of controls there, so rectangles wait for the lobby.
+    private static readonly (Vector2 Anchor, Vector2 Position)[] drivingPlaces =
+    [
+        (new Vector2(0.5f, 0f), new Vector2(0f, 8f)),
+        (new Vector2(0f, 0.5f), new Vector2(40f, 0f)),
+        (new Vector2(0.5f, 1f), new Vector2(0f, -230f)),
+    ];
+
+    private void OnSceneLoaded(Scene scene, LoadSceneMode mode) => Place();
+
+    private void OnSceneUnloaded(Scene scene) => Place();
+
+    /// <summary>Moves the slots to the places of the scene in front; rectangles are taken down while driving.</summary>
+    public void Place()
+    {
+        Driving = SceneManager.GetSceneByName(EssentialScene.SceneName) is not null;
+        var places = Driving ? drivingPlaces : lobbyPlaces;
+        for (int i = 0; i < slots.Length; i++)
+        {
+            if (!slots[i]) continue;
+            var rt = slots[i].GetComponent<RectTransform>()!;
+            rt.anchorMin = rt.anchorMax = rt.pivot = places[i].Anchor;
+            rt.anchoredPosition = places[i].Position;
+            if (Driving && i != (int)AdSlot.Top) slots[i].SetActive(false);
+        }
+    }
+
     public void ShowBanner(AdSlot slot, string network)
     {
         if (!AdManager.AdsAllowed) return;
+        if (Driving && slot != AdSlot.Top)
+        {
+            Log.Info($"Ads: no place for the {slot} rectangle beside the driving controls; not shown");
+            return;
+        }
         slotLabels[(int)slot].text = string.Format(Captions.Get(slot == AdSlot.Top ? Caption.AdBanner : Caption.AdRectangle), network);
         slots[(int)slot].SetActive(true);
     }

@@ -15,6 +15,8 @@ public static class GameScenes
         EngineSandboxScene.Register();
         SandboxScene.Register();
         MapScenes.RegisterAll();
+        // the gift reminder counts from the saved gift time, from whichever scene the player leaves
+        UI.NotificationManager.GiftTimeLeft = () => Rewards.FreeGift.SavedTimeLeft(Rewards.BusSimFreeGift.Instansh?.giftTimer);
         // what the stores must tell the player (a save that could not be read, a full disk) comes up as a toast
         Lintas.Platform.Storage.StorageNotices.Sink = MessageToast.Show;
     }

@@ -47,7 +47,7 @@ internal static class LobbyScreens
         // main panel
         var main = Screen(canvas, "MainPanel");
         lobby.MainPanel = main;
-        UiFactory.Label(main.GetComponent<RectTransform>()!, "Logo", "LINTAS", new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(900f, 120f), 96, colour: UiFactory.AccentColour, bold: true);
+        UiFactory.Label(main.GetComponent<RectTransform>()!, "Logo", "LINTAS", new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(900f, 120f), 96, colour: UiFactory.AccentColour, bold: true);
         var bar = UiFactory.Rect(main.GetComponent<RectTransform>()!, "BottomMenu", new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(1800f, 120f));
         lobby.BottomMenu = bar.gameObject;
         var screens = new GameObject?[3];

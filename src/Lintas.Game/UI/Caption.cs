@@ -38,4 +38,16 @@ public enum Caption
     VideoTitle, VideoRewardIn, VideoSkip, VideoEarned, VideoCollect,
     StartupFallback, StartupUnreadable, StartupShort, StartupHoldGate, StartupHoldWait, StartupRetry, StartupWaiting,
     SettingsAds,
+
+    // rewards: free gift, spin wheel, points bars
+    RewardFreeGift, RewardTakeGift, RewardNextGift, RewardFreeCoinsAd, RewardSpin, RewardSpinButton, RewardAdSpin,
+    RewardYouWon, RewardCoins, RewardCollect, RewardSpinPoints, RewardPointAd, RewardPanel, RewardPlayTime,
+    RewardClaim, RewardNotEnoughHours, RewardHours, RewardBarDriver, RewardBarTelolet, RewardBarTrip, RewardGiftEvery,
+
+    // cloud backup and cross-promotion
+    LobbyCloud, LobbyMoreGames, CloudPanelTitle, CloudLocal, CloudRemote, CloudMoney, CloudLiveries, CloudHorns, CloudRims,
+    CloudBumpers, CloudStrobes, CloudBus, CloudSignIn, CloudBackUp, CloudRestore, CloudWorking, CloudBackedUp, CloudNoBackup,
+    CloudNotSignedIn, CloudUnreadable, CloudNoAnswer, CloudFailed, CloudRetrying, CloudReady, CloudFolder, CloudServer,
+    CloudSignedInAs, CloudLastUpdate, CloudConfirm, CloudCancel, CloudKeys, CloudNoToken,
+    PromoTitle, PromoOpen, PromoNothing, PromoNever, PromoTry,
 }

@@ -4,7 +4,7 @@ using Lintas.Platform.Core;
 namespace Lintas.Platform.Net;
 
 /// <summary>
-/// An HTTP GET of text or bytes (remote configuration, images). Configure it, call
+/// An HTTP GET of text or bytes (remote configuration, images), or a POST of a form (cloud backup). Configure it, call
 /// <see cref="SendWebRequest"/>, then poll the returned operation, yield it from a coroutine or listen
 /// to its <c>completed</c> event. The transfer runs on a background task through one shared
 /// <see cref="HttpClient"/>; the result fields change only on the main thread, in
@@ -32,10 +32,27 @@ public sealed class WebRequest : IDisposable
     private int timeoutSeconds;
     private float progressValue;
 
-    private WebRequest(string url) { this.url = url; }
+    private readonly byte[]? form;
+
+    private WebRequest(string url, byte[]? form = null) { this.url = url; this.form = form; }
 
     /// <summary>Creates a GET request for <paramref name="url"/>; the address is checked when it is sent.</summary>
     public static WebRequest Get(string url) => new(url ?? "");
+
+    /// <summary>
+    /// Creates a POST of <paramref name="fields"/> as an urlencoded form (names and values escaped here, so no
+    /// value can add a field). Its "Content-Type" is "application/x-www-form-urlencoded" unless a header sets another.
+    /// </summary>
+    public static WebRequest PostForm(string url, IEnumerable<KeyValuePair<string, string>> fields)
+    {
+        var form = new System.Text.StringBuilder();
+        foreach (var (name, value) in fields ?? [])
+        {
+            if (form.Length > 0) form.Append('&');
+            form.Append(Uri.EscapeDataString(name ?? "")).Append('=').Append(Uri.EscapeDataString(value ?? ""));
+        }
+        return new(url ?? "", System.Text.Encoding.UTF8.GetBytes(form.ToString()));
+    }
 
     /// <summary>
     /// Routes every request sent from now on through <paramref name="handler"/> (a test's fake server);
@@ -53,8 +70,8 @@ public sealed class WebRequest : IDisposable
     /// <summary>The address as given.</summary>
     public string url { get; }
 
-    /// <summary>Always "GET".</summary>
-    public string method => "GET";
+    /// <summary>"GET", or "POST" for a form.</summary>
+    public string method => form is null ? "GET" : "POST";
 
     /// <summary>
     /// Limit in seconds for the whole transfer; 0 means <see cref="DefaultTimeoutSeconds"/>.
@@ -207,11 +224,20 @@ public sealed class WebRequest : IDisposable
         var token = deadline.Token;
         try
         {
-            using var message = new HttpRequestMessage(HttpMethod.Get, uri);
+            using var message = new HttpRequestMessage(form is null ? HttpMethod.Get : HttpMethod.Post, uri);
+            if (form is not null)
+            {
+                message.Content = new ByteArrayContent(form);
+                message.Content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/x-www-form-urlencoded");
+            }
             foreach (var header in headers)
             {
-                if (!message.Headers.TryAddWithoutValidation(header.Key, header.Value))
-                    Log.Warn($"WebRequest: header '{header.Key}' cannot be sent on a GET request; skipped");
+                if (message.Headers.TryAddWithoutValidation(header.Key, header.Value)) continue;
+                // content headers (Content-Type) ride on the body; a GET that names one gets an empty body to carry it
+                message.Content ??= new ByteArrayContent([]);
+                message.Content.Headers.Remove(header.Key);
+                if (!message.Content.Headers.TryAddWithoutValidation(header.Key, header.Value))
+                    Log.Warn($"WebRequest: header '{header.Key}' cannot be sent; skipped");
             }
 
             using var response = await Client().SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
@@ -277,7 +303,8 @@ public sealed class WebRequest : IDisposable
                 : new HttpClient(new SocketsHttpHandler
                 {
                     PooledConnectionLifetime = TimeSpan.FromMinutes(2),
-                    AutomaticDecompression = DecompressionMethods.All,
+                    // gzip and deflate only, so a request that names "gzip, deflate" sends exactly that
+                    AutomaticDecompression = DecompressionMethods.GZip | DecompressionMethods.Deflate,
                 });
             client.Timeout = Timeout.InfiniteTimeSpan;
             return sharedClient = client;

@@ -71,6 +71,8 @@ public class StartupTests : IDisposable
         d[RemoteConfig.AdsPerameter] = mode;
         d[RemoteConfig.PostLoad] = postLoad;
         d[RemoteConfig.OnVpn] = onVpn;
+        // the shipped value "true" lets the cross-promotion show; these cases turn the gate by the other two
+        d[RemoteConfig.ServerCallFalse] = "false";
         d[RemoteConfig.ServerCallTrue] = serverCallTrue;
         d[RemoteConfig.Redirect] = redirect;
         d[RemoteConfig.InterTimer] = "30";

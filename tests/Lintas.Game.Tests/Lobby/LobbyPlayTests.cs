@@ -126,8 +126,11 @@ public class LobbyPlayTests : IDisposable
         host.Advance(0.5f);
         var nav = Object.FindObjectOfType<LobbyNavigator>()!;
         Key(KeyCode.RightArrow);
-        Assert.Equal("garage", nav.Focused!.name);
-        foreach (var _ in Enumerable.Range(0, 3)) Key(KeyCode.RightArrow);
+        Assert.Equal("freegift", nav.Focused!.name); // the reward column, highest on the main panel
+        Key(KeyCode.DownArrow);
+        Assert.Equal("Play", nav.Focused!.name);
+        Key(KeyCode.LeftArrow);
+        Key(KeyCode.LeftArrow);
         Assert.Equal("freecoins", nav.Focused!.name);
         Key(KeyCode.Return);
         Assert.Equal(20_000, MoneyManager.Money);

@@ -58,6 +58,29 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
+    public void PostForm_EscapesEveryField_SoNoValueAddsAnother_AndAContentTypeHeaderRidesOnTheBody()
+    {
+        server.Text(Base + "upload", "ok");
+        var req = WebRequest.PostForm(Base + "upload", [new("token", "a&b=c"), new("record", "{\"x\":\"1 2\"}")]);
+        req.SetRequestHeader("Content-Type", "application/x-www-form-urlencoded");
+        Assert.Equal("POST", req.method);
+        Complete(req.SendWebRequest());
+        Assert.Equal(WebRequestResult.Success, req.result);
+        var sent = server.Requests.Single();
+        Assert.Equal("POST", sent.Method);
+        Assert.Equal("token=a%26b%3Dc&record=%7B%22x%22%3A%221%202%22%7D", sent.Body);
+        Assert.Equal("application/x-www-form-urlencoded", sent.Headers["Content-Type"]);
+
+        // a GET that names a content header sends it on an empty body
+        server.Text(Base + "test", "ok");
+        var get = WebRequest.Get(Base + "test");
+        get.SetRequestHeader("Content-Type", "application/x-www-form-urlencoded");
+        Complete(get.SendWebRequest());
+        Assert.Equal("application/x-www-form-urlencoded", server.Requests.Last().Headers["Content-Type"]);
+        Assert.Equal("GET", server.Requests.Last().Method);
+    }
+
+    [Fact]
     public void Get_DeliversRawBytes_ForImages()
     {
         byte[] image = [0x89, 0x50, 0x4E, 0x47, 0x00, 0xFF, 0xFE, 0x80];

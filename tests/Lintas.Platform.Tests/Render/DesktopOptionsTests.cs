@@ -34,6 +34,15 @@ public class DesktopOptionsTests
         Assert.False(o.Fullscreen);
     }
 
+    [Fact]
+    public void TryParse_TakesTheCloudFolderAsAFullPath_AndAnHttpsServer()
+    {
+        Assert.True(DesktopOptions.TryParse(["--cloud-dir", "synced/../cloud", "--cloud-url", "https://backup.example/lintas"], out var o, out var error), error);
+        Assert.Equal(Path.GetFullPath("cloud"), o.CloudDir);
+        Assert.Equal("https://backup.example/lintas", o.CloudUrl);
+        Assert.True(DesktopOptions.TryParse(["--cloud-url", "http://127.0.0.1:8080/"], out o, out error), error);
+    }
+
     [Theory]
     [InlineData("--size 12x9", "--size")]
     [InlineData("--size 1280*720", "--size")]
@@ -52,6 +61,10 @@ public class DesktopOptionsTests
     [InlineData("--time 7:5", "--time")]
     [InlineData("--time 24:01", "--time")]
     [InlineData("--weather snow", "--weather")]
+    [InlineData("--cloud-dir", "--cloud-dir")]
+    [InlineData("--cloud-url http://backup.example/x", "https")]
+    [InlineData("--cloud-url file:///tmp/x", "https")]
+    [InlineData("--cross-promotion ftp://host/list", "http")]
     public void TryParse_NamesTheProblem_ForBadOptions(string line, string mentioned)
     {
         Assert.False(DesktopOptions.TryParse(line.Split(' '), out _, out var error));

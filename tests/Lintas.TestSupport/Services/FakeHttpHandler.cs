@@ -51,7 +51,13 @@ public sealed class FakeHttpHandler : HttpMessageHandler
         var url = request.RequestUri?.AbsoluteUri ?? "";
         var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
         foreach (var header in request.Headers) headers[header.Key] = string.Join(", ", header.Value);
-        requests.Enqueue(new RecordedRequest(url, headers));
+        string body = "";
+        if (request.Content is { } content)
+        {
+            foreach (var header in content.Headers) headers[header.Key] = string.Join(", ", header.Value);
+            body = content.ReadAsStringAsync(cancellationToken).GetAwaiter().GetResult();
+        }
+        requests.Enqueue(new RecordedRequest(url, headers, request.Method.Method, body));
         if (routes.TryGetValue(url, out var responder)) return responder(request, cancellationToken);
         return Task.FromResult(Make(HttpStatusCode.NotFound, [], "text/plain", null));
     }

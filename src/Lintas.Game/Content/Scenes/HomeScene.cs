@@ -46,6 +46,9 @@ public static class HomeScene
         var lobby = managers.AddComponent<LobbyManager>();
         var menu = go.AddComponent<HomeMenu>();
         var screens = LobbyScreens.Build(canvas, lobby, garage, money, () => nav.LoadScene(LoadingScene.SceneName));
+        RewardScreens.Build(canvas, lobby, screens.Navigator);
+        Cloud.CloudScreen.Build(canvas, lobby, screens.Navigator, out _);
+        Ads.CrossPromScreen.Build(canvas, lobby, screens.Navigator);
 
         // the city choice: the five towns and Start, which goes through "Loading" into the driving scene
         var cityShade = UiFactory.Fill(canvas, "LocationPanel");

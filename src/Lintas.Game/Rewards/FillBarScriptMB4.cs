@@ -1,0 +1,4 @@
+namespace Lintas.Game.Rewards;
+
+/// <summary>A points bar of the reward menus, as <see cref="FillBarScript"/>.</summary>
+public sealed class FillBarScriptMB4 : FillBarScript { }
