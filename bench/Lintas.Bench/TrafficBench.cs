@@ -89,11 +89,13 @@ public static class TrafficBench
         // no templates: crowd zones, which place cars outside the limit, place none either
         if (!traffic) { manager.ais.Clear(); manager.passengers.Clear(); }
         var busVc = BusElementAssistant.Vehicle!;
-        var objective = Object.FindObjectOfType<Lintas.Game.UI.HudObjective>();
         var pilot = BusAutopilot.Attach(busVc)!;
         var bus = busVc.transform;
         if (!host.StepUntil(() => pilot.CurrentScene == "JKT-CRB" && bus.position.X > 700f, 400f)) { Console.Error.WriteLine("traffic: the bus did not reach JKT-CRB"); return null; }
 
+        // every objective line (the HUD may hold more than one), each frame's targets compared with the last
+        var objectives = new List<Lintas.Game.UI.HudObjective>(Object.FindObjectsOfType<Lintas.Game.UI.HudObjective>());
+        var targetsBefore = new Lintas.Game.UI.ObjectiveTarget?[objectives.Count];
         var lanes = new List<Waypoint>();
         foreach (var w in Object.FindObjectsOfType<Waypoint>())
             if (w.gameObject.scene.name == "JKT-CRB" && w.nextTargets.Count > 0) lanes.Add(w);
@@ -226,8 +228,7 @@ public static class TrafficBench
             int activeBefore = AIWheelDrive.Active.Count, recyclesBefore = AIWheelDrive.SelfRecycles;
             int logsBefore = host.Logs.Count, groupsBefore = Groups(haltes);
             bool doorBefore = BusElementAssistant.DoorOpen;
-            var objectiveBefore = objective ? objective!.message?.text : null;
-            var targetBefore = objective ? objective!.Target : null;
+            for (int i = 0; i < objectives.Count; i++) targetsBefore[i] = objectives[i] ? objectives[i].Target : null;
             zoneEvent = false;
             // the bench's own spawns build their bodies in this frame's step
             if (AIWheelDrive.Active.Count + movers.Count != beforeTopUp) pendingSpawn = true;
@@ -253,7 +254,8 @@ public static class TrafficBench
                 bool populated = Groups(haltes) != groupsBefore;
                 bool door = BusElementAssistant.DoorOpen != doorBefore;
                 // the HUD names a new objective (the next stop): a line of its own is written, like a dialog's
-                bool newObjective = objective && (!ReferenceEquals(objective!.message?.text, objectiveBefore) || !ReferenceEquals(objective.Target, targetBefore));
+                bool newObjective = false;
+                for (int i = 0; i < objectives.Count; i++) newObjective |= objectives[i] && !ReferenceEquals(objectives[i].Target, targetsBefore[i]);
                 if (zoneEvent) r.ZoneEvents++;
                 if (churn || logs > 0 || zoneEvent || populated || door || newObjective)
                 {
