@@ -31,12 +31,6 @@ public sealed class ObjectiveTarget : MonoBehaviour
 
     protected override void OnDisable() => Active.Remove(this);
 
-    // the terminal is looked up while its town is built, not on the road when the HUD first asks
-    protected override void Start()
-    {
-        if (kind == Kind.Terminal && !looked) { terminal = GetComponentInChildren<TerminalBehaviour>(); looked = terminal is not null; }
-    }
-
     /// <summary>A terminal refuses the stop where the running trip began, until the bus has gone far enough.</summary>
     public bool Accepts
     {
