@@ -92,6 +92,8 @@ public sealed unsafe class RaylibSoundLibrary : ISoundLibrary, IDisposable
 
     public void PlayAt(string name, Vector3 position, float volume = 1f) => library.PlayAt(name, position, volume);
 
+    public void PlayAround(string name, Vector3 offset, float volume = 1f) => library.PlayAround(name, offset, volume);
+
     public void SetListener(Vector3 position, Vector3 forward) => library.SetListener(position, forward);
 
     public void StopCategory(string category) => library.StopCategory(category);

@@ -13,8 +13,8 @@ namespace Lintas.Desktop.Rendering;
 internal static class LitShaderSource
 {
     /// <summary>The vertex program matching <see cref="Variant"/>.</summary>
-    public static string VertexVariant(bool lights, bool fog) =>
-        "#version 330\n" + (lights ? "#define LIGHTS 1\n" : "") + (fog ? "#define FOG 1\n" : "") + VertexBody;
+    public static string VertexVariant(bool lights, bool fog, bool shadows = false) =>
+        "#version 330\n" + (lights ? "#define LIGHTS 1\n" : "") + (fog ? "#define FOG 1\n" : "") + (shadows ? "#define SHADOWS 1\n" : "") + VertexBody;
 
     public static string Vertex => VertexVariant(true, true);
 
@@ -45,6 +45,13 @@ internal static class LitShaderSource
         out vec3 fragLightFront;
         out vec3 fragLightBack;
         out float fragFog;
+        #ifdef SHADOWS
+        // the sun's shadow map: where this vertex falls in it, and the sun's share of the light kept apart
+        uniform mat4 lightVP;
+        out vec4 fragShadowPos;
+        out vec3 fragSunFront;
+        out vec3 fragSunBack;
+        #endif
         void main()
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
@@ -56,6 +63,12 @@ internal static class LitShaderSource
             float sun = dot(fragNormal, -sunDirection);
             fragLightFront = ambient + sunColor * max(sun, 0.0);
             fragLightBack = ambient + sunColor * max(-sun, 0.0);
+        #ifdef SHADOWS
+            fragSunFront = sunColor * max(sun, 0.0);
+            fragSunBack = sunColor * max(-sun, 0.0);
+            // a small step off the surface along its normal keeps a face from shadowing itself
+            fragShadowPos = lightVP * vec4(world.xyz + fragNormal * 0.12, 1.0);
+        #endif
         #ifdef FOG
             fragFog = fogOn == 0 ? 0.0 : clamp((length(world.xyz - viewPosition) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
         #else
@@ -81,8 +94,8 @@ internal static class LitShaderSource
         """;
 
     /// <summary>The fragment program with or without the light loop and the fog.</summary>
-    public static string Variant(bool lights, bool fog) =>
-        "#version 330\n" + (lights ? "#define LIGHTS 1\n" : "") + (fog ? "#define FOG 1\n" : "") + FragmentBody;
+    public static string Variant(bool lights, bool fog, bool shadows = false) =>
+        "#version 330\n" + (lights ? "#define LIGHTS 1\n" : "") + (fog ? "#define FOG 1\n" : "") + (shadows ? "#define SHADOWS 1\n" : "") + FragmentBody;
 
     /// <summary>Everything switched in: the program of last resort when a lean one does not compile.</summary>
     public static string Fragment => Variant(true, true);
@@ -116,6 +129,27 @@ internal static class LitShaderSource
         uniform vec3 skyHorizon;
         uniform vec3 skyGround;
         out vec4 finalColor;
+        #ifdef SHADOWS
+        in vec4 fragShadowPos;
+        in vec3 fragSunFront;
+        in vec3 fragSunBack;
+        uniform sampler2D texture1;
+        uniform float shadowTexel;
+
+        // share of the sun reaching this pixel: four taps of the depth map, fading out towards the map's edge
+        float sunVisible()
+        {
+            vec3 p = fragShadowPos.xyz / fragShadowPos.w * 0.5 + 0.5;
+            float edge = min(min(p.x, 1.0 - p.x), min(p.y, 1.0 - p.y));
+            if (edge <= 0.0 || p.z >= 1.0) return 1.0;
+            float z = p.z - 0.0008;
+            float lit = step(z, texture(texture1, p.xy + vec2(-0.9, -0.9) * shadowTexel).r)
+                + step(z, texture(texture1, p.xy + vec2(0.9, -0.9) * shadowTexel).r)
+                + step(z, texture(texture1, p.xy + vec2(-0.9, 0.9) * shadowTexel).r)
+                + step(z, texture(texture1, p.xy + vec2(0.9, 0.9) * shadowTexel).r);
+            return mix(1.0, lit * 0.25, clamp(edge * 12.0, 0.0, 1.0));
+        }
+        #endif
 
         float fogAmount()
         {
@@ -148,6 +182,9 @@ internal static class LitShaderSource
             else
             {
                 vec3 light = gl_FrontFacing ? fragLightFront : fragLightBack;
+        #ifdef SHADOWS
+                light -= (gl_FrontFacing ? fragSunFront : fragSunBack) * (1.0 - sunVisible());
+        #endif
         #ifdef LIGHTS
                 vec3 n = normalize(fragNormal);
                 if (!gl_FrontFacing) n = -n;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Lintas.Game.UI;
 using Lintas.Platform.Storage;
 
 namespace Lintas.Desktop.Rendering;
@@ -45,6 +46,6 @@ internal static class RenderScaleSetting
 
     /// <summary>What the player is told on a change.</summary>
     public static string Describe(int choice, float scale) => choice == 0
-        ? string.Create(CultureInfo.InvariantCulture, $"Resolusi 3D: otomatis ({scale * 100f:F0}%)")
-        : string.Create(CultureInfo.InvariantCulture, $"Resolusi 3D: {choice}%");
+        ? Captions.Get(Caption.RenderScaleAuto, (scale * 100f).ToString("F0", CultureInfo.InvariantCulture))
+        : Captions.Get(Caption.RenderScaleFixed, choice.ToString(CultureInfo.InvariantCulture));
 }

@@ -25,6 +25,18 @@ public sealed class DesktopVpnPlugin(string source, int[]? retryDelaysMs = null,
 
     public string Source { get; } = source;
 
+    public RemoteConfigFault LastFault { get; private set; }
+
+    /// <summary>The file path (missing), the address (no answer) or the reader's message (malformed).</summary>
+    public string LastFaultDetail { get; private set; } = "";
+
+    private string[] Fault(RemoteConfigFault fault, string detail)
+    {
+        LastFault = fault;
+        LastFaultDetail = detail;
+        return [];
+    }
+
     public void GetData(string packageName, Action<string[]> callback)
     {
         if (callback == null) return;
@@ -37,22 +49,31 @@ public sealed class DesktopVpnPlugin(string source, int[]? retryDelaysMs = null,
         try
         {
             var info = new FileInfo(Source);
-            if (!info.Exists) { Log.Warn($"Remote configuration: no file at {Source}"); return []; }
-            if (info.Length > RemoteConfigText.MaxChars * 4L) { Log.Warn($"Remote configuration: {Source} is too large"); return []; }
+            if (!info.Exists) { Log.Warn($"Remote configuration: no file at {Source}"); return Fault(RemoteConfigFault.Missing, Source); }
+            if (info.Length > RemoteConfigText.MaxChars * 4L)
+            {
+                Log.Warn($"Remote configuration: {Source} is too large");
+                return Fault(RemoteConfigFault.Malformed, $"the configuration is larger than {RemoteConfigText.MaxChars / 1024} KB");
+            }
             return Parse(File.ReadAllText(Source), Source);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Log.Warn($"Remote configuration: cannot read {Source}: {e.Message}");
-            return [];
+            return Fault(RemoteConfigFault.Missing, Source);
         }
     }
 
-    private static string[] Parse(string text, string from)
+    private string[] Parse(string text, string from)
     {
-        if (RemoteConfigText.TryParse(text, out var entries, out var error)) return entries;
+        if (RemoteConfigText.TryParse(text, out var entries, out var error))
+        {
+            LastFault = RemoteConfigFault.None;
+            LastFaultDetail = "";
+            return entries;
+        }
         Log.Warn($"Remote configuration from {from}: {error}");
-        return [];
+        return Fault(RemoteConfigFault.Malformed, error);
     }
 
     private void Fetch(Action<string[]> callback, int attempt)
@@ -75,7 +96,7 @@ public sealed class DesktopVpnPlugin(string source, int[]? retryDelaysMs = null,
             if (attempt >= retryDelays.Length)
             {
                 Log.Warn($"Remote configuration: {WebUrl.Describe(Source)} did not answer after {attempt + 1} tries ({why})");
-                callback([]);
+                callback(Fault(RemoteConfigFault.NoAnswer, WebUrl.Describe(Source)));
                 return;
             }
             int wait = retryDelays[attempt];

@@ -130,8 +130,8 @@ public sealed class AdOverlay : MonoBehaviour
         var o = instance;
         if (!o || o!.ShowingFullScreen || o.ShowingVideo || !AdManager.AdsAllowed) return false;
         o.ShownNetwork = network;
-        o.fullTitle.text = Captions.Get(title);
-        o.fullBody.text = string.Format(Captions.Get(Caption.AdBody), network);
+        o.fullTitle.Localize(title);
+        o.fullBody.Localize(Caption.AdBody, network, formatted: true);
         o.fullLeft = CloseSeconds;
         o.shownCloseSecond = -1;
         o.onFullClosed = closed;
@@ -234,7 +234,7 @@ public sealed class AdOverlay : MonoBehaviour
             Log.Info($"Ads: no place for the {slot} rectangle beside the driving controls; not shown");
             return;
         }
-        slotLabels[(int)slot].text = string.Format(Captions.Get(slot == AdSlot.Top ? Caption.AdBanner : Caption.AdRectangle), network);
+        slotLabels[(int)slot].Localize(slot == AdSlot.Top ? Caption.AdBanner : Caption.AdRectangle, network, formatted: true);
         slots[(int)slot].SetActive(true);
     }
 

@@ -165,9 +165,12 @@ public sealed class GoogleAdsManager : MonoBehaviour
 
     public void ShowAdIfAvailable()
     {
-        if (!appOpenLoaded || isShowingAd) return;
-        if (!AdOverlay.ShowInterstitial("primary", Caption.AdWelcomeBack, () => isShowingAd = true, AppOpenDismissed)) return;
+        if (!appOpenLoaded || isShowingAd || !AdManager.AdsAllowed) return;
         appOpenLoaded = false;
+        if (AdOverlay.ShowInterstitial("primary", Caption.AdWelcomeBack, () => isShowingAd = true, AppOpenDismissed)) return;
+        // failed to show (another ad is up): this one is spent, load the next
+        Log.Info("Ads: app-open ad failed to show");
+        LoadAppOpenAd();
     }
 
     private void AppOpenDismissed()

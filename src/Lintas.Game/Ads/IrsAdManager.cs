@@ -23,6 +23,7 @@ public sealed class IrsAdManager : MonoBehaviour
 
     private bool interstitialHandlers, bannerHandlers, bannerOn;
     private bool interstitialReady;
+    private readonly RetryBackoff showRetry = new();
 
     /// <summary>How many times the interstitial events were hooked up (once, however often <see cref="InterInit"/> runs).</summary>
     internal int handlerRegistrations;
@@ -83,12 +84,20 @@ public sealed class IrsAdManager : MonoBehaviour
     public void ShowInst()
     {
         if (!interstitialReady) { Log.Info("Ads: no mediation interstitial ready"); return; }
+        // with ads switched off nothing is shown and nothing counts as a failed show
+        if (!AdManager.AdsAllowed) return;
         if (!AdOverlay.ShowInterstitial("mediation", Caption.AdTitle, () => AdManager.instance?.AdsCounter(), AdManager.NextAfterClose))
         {
-            // the overlay could not show it: counts as a failed show
+            // the overlay could not show it (another ad is up): a failed show, so fetch a fresh one; paced, so a
+            // post-load ad that keeps meeting a busy screen does not reload every frame
+            Log.Info("Ads: mediation interstitial failed to show");
             initInter = false;
+            interstitialReady = false;
+            CancelInvoke(nameof(InterInit));
+            Invoke(nameof(InterInit), showRetry.Next());
             return;
         }
+        showRetry.Reset();
         interstitialReady = false;
     }
 

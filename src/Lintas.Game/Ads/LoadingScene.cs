@@ -4,6 +4,7 @@ using Lintas.Platform.Net;
 using Lintas.Platform.Rendering;
 using Lintas.Platform.Scenes;
 using Lintas.Platform.Scheduling;
+using Lintas.Platform.Services;
 using Lintas.Platform.UI;
 
 namespace Lintas.Game.Ads;
@@ -25,6 +26,9 @@ public sealed class LoadingScene : MonoBehaviour
 
     /// <summary>Fill where the bar waits for the configuration and the gate.</summary>
     public const float WaitFill = 0.7f;
+
+    /// <summary>Longest redirect message and button label shown; longer ones end in "...".</summary>
+    public const int MaxMessageChars = 280, MaxButtonChars = 32;
 
     public float timeRemaining = 6f;
     public Image? cooldown;
@@ -71,9 +75,8 @@ public sealed class LoadingScene : MonoBehaviour
         data ??= [];
         if (data.Length < RemoteConfig.EntryCount)
         {
-            string why = data.Length == 0 ? "empty or unreadable" : $"{data.Length} of {RemoteConfig.EntryCount} entries";
-            Log.Warn($"Start-up configuration {why}; using the built-in settings");
-            string shown = data.Length == 0 ? Captions.Get(Caption.StartupUnreadable) : string.Format(Captions.Get(Caption.StartupShort), data.Length, RemoteConfig.EntryCount);
+            string shown = data.Length == 0 ? EmptyReason() : string.Format(Captions.Get(Caption.StartupShort), data.Length, RemoteConfig.EntryCount);
+            Log.Warn($"Start-up configuration: {(data.Length == 0 ? LogReason() : $"{data.Length} of {RemoteConfig.EntryCount} entries")}; using the built-in settings");
             ShowNotice(string.Format(Captions.Get(Caption.StartupFallback), shown));
             data = RemoteConfig.Defaults();
         }
@@ -88,13 +91,34 @@ public sealed class LoadingScene : MonoBehaviour
         logourl = data[RemoteConfig.logourl];
         PlaystoreUrl = data[RemoteConfig.PlaystoreUrl];
         Setid();
-        if (Buttontext) Buttontext!.text = data[RemoteConfig.Buttonmesej];
-        if (textmesseg) textmesseg!.text = data[RemoteConfig.Messege];
+        // the panel has room for a few lines and a short label, whatever length the server sends
+        if (Buttontext) Buttontext!.text = Shorten(data[RemoteConfig.Buttonmesej], MaxButtonChars);
+        if (textmesseg) textmesseg!.text = Shorten(data[RemoteConfig.Messege], MaxMessageChars);
         if (HoldObject) HoldObject!.SetActive(false);
         // written after the rest: the frame step reads nothing of the configuration until this holds "false"
         Redirect = data[RemoteConfig.Redirect];
         StopCoroutine(nameof(Loadimg));
         StartCoroutine(Loadimg(logourl));
+    }
+
+    /// <summary>What the player is told about an empty answer: the file, the server or the reader's complaint.</summary>
+    private string EmptyReason()
+    {
+        var (fault, detail) = vpnPlugin?.LastFault ?? (RemoteConfigFault.None, "");
+        detail = Shorten(detail, 90);
+        return fault switch
+        {
+            RemoteConfigFault.Missing => string.Format(Captions.Get(Caption.StartupMissing), detail),
+            RemoteConfigFault.NoAnswer => string.Format(Captions.Get(Caption.StartupNoAnswer), detail),
+            RemoteConfigFault.Malformed => string.Format(Captions.Get(Caption.StartupMalformed), detail),
+            _ => Captions.Get(Caption.StartupUnreadable),
+        };
+    }
+
+    private string LogReason()
+    {
+        var (fault, detail) = vpnPlugin?.LastFault ?? (RemoteConfigFault.None, "");
+        return fault == RemoteConfigFault.None ? "empty or unreadable" : $"{fault} ({detail})";
     }
 
     /// <summary>Spreads the configuration over the ad policy and the two primary adapters.</summary>
@@ -243,7 +267,12 @@ public sealed class LoadingScene : MonoBehaviour
     }
 
     /// <summary>The redirect panel's button: the store page, through the browser (http and https only).</summary>
-    public void Callappurl() => Application.OpenURL(PlaystoreUrl);
+    public void Callappurl()
+    {
+        if (DeviceServices.Browser.OpenUrl(PlaystoreUrl)) return;
+        // a refused or unopenable address says so on the panel instead of a button that seems dead
+        if (textmesseg) textmesseg!.text = string.Format(Captions.Get(Caption.StartupLinkRefused), Shorten(WebUrl.Describe(PlaystoreUrl), 60));
+    }
 
     /// <summary>The hold panel's button: asks the plugin again.</summary>
     public void Retry()
@@ -268,5 +297,5 @@ public sealed class LoadingScene : MonoBehaviour
         notice.gameObject.SetActive(true);
     }
 
-    private static string Shorten(string s) => s.Length <= 24 ? s : s[..24] + "...";
+    private static string Shorten(string s, int most = 24) => s.Length <= most ? s : s[..most] + "...";
 }

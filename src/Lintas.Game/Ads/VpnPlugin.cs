@@ -9,4 +9,7 @@ public sealed class VpnPlugin
 
     /// <summary>Asks once for the configuration; <paramref name="callback"/> runs on the main thread.</summary>
     public void GetData(string packageName, Action<string[]> callback) => plugin.GetData(packageName, callback);
+
+    /// <summary>Why the last answer was empty, and its detail (a path, an address or the reader's message).</summary>
+    public (RemoteConfigFault fault, string detail) LastFault => (plugin.LastFault, plugin.LastFaultDetail ?? "");
 }

@@ -97,12 +97,12 @@ public static class DrivingHudBuilder
     // shown by the stop or terminal that offers it: big, in the middle, above the bus
     private static void BuildDoor(Canvas canvas, BusElementAssistant bus, UIManager ui, HudToggleStates states)
     {
-        var door = UiFactory.Button(canvas, "Door", Bottom, new Vector2(0f, 250f), new Vector2(340f, 120f), "Buka Pintu", UiSprites.door, KeyCode.O, BusElementAssistant.ToggleDoor, 40);
+        var door = UiFactory.Button(canvas, "Door", Bottom, new Vector2(0f, 250f), new Vector2(340f, 120f), Captions.Get(Caption.HudDoorOpen), UiSprites.door, KeyCode.O, BusElementAssistant.ToggleDoor, 40);
         door.rectTransform.pivot = new Vector2(0.5f, 0f);
         if (door.targetGraphic is Image bg) bg.color = HudToggleStates.LitColour;
         if (door.transform.Find("Caption")?.GetComponent<Text>() is { } caption) { caption.color = HudToggleStates.LitCaption; caption.effect = TextEffect.None; caption.fontStyle = FontStyle.Bold; }
         // lit while it offers to open; once open it says how to close
-        states.Watch(door, () => BusElementAssistant.DoorOpen ? 0 : 1, "Tutup Pintu", "Buka Pintu");
+        states.Watch(door, () => BusElementAssistant.DoorOpen ? 0 : 1, Caption.HudDoorClose, Caption.HudDoorOpen);
         door.gameObject.SetActive(false);
         bus.doorButton = door.gameObject;
         ui.doorBtnImg = door.transform.Find("Icon")?.GetComponent<Image>();
@@ -121,12 +121,12 @@ public static class DrivingHudBuilder
     private static void BuildLightsAndSignals(Canvas canvas, BusElementAssistant bus, HudToggleStates states)
     {
         var g = Group(canvas, "LightsAndSignals", BottomLeft, new Vector2(20f, ControlsTop), 3, 2);
-        states.Watch(Key(g, "SeinKiri", 0, 0, "Kiri", UiSprites.arrowLeft, KeyCode.Q, bus.ToggleSeinKiri), () => bus.LeftSignalShown && !bus.emergency ? 1 : 0);
-        states.Watch(Key(g, "Hazard", 1, 0, "Hazard", UiSprites.triangle, KeyCode.X, bus.ToggleEmergency), () => bus.emergency ? 1 : 0);
-        states.Watch(Key(g, "SeinKanan", 2, 0, "Kanan", UiSprites.arrowRight, KeyCode.E, bus.ToggleSeinKanan), () => bus.RightSignalShown && !bus.emergency ? 1 : 0);
-        states.Watch(Key(g, "Lights", 0, 1, "Lampu", UiSprites.lamp, KeyCode.L, bus.ToggleLight), () => bus.lightIndex, "Lampu", "Dekat", "Jauh");
-        states.Watch(Key(g, "Wiper", 1, 1, "Wiper", UiSprites.arrowUp, KeyCode.K, BusElementAssistant.ToggleWiper), () => bus.wiperAnim && bus.wiperAnim!.GetBool("BoolOn") ? 1 : 0);
-        var strobe = Key(g, "Strobo", 2, 1, "Strobo", UiSprites.lamp, KeyCode.B, bus.ToggleStrobo).Localize(Caption.HudStrobe);
+        states.Watch(Key(g, "SeinKiri", 0, 0, Captions.Get(Caption.HudLeft), UiSprites.arrowLeft, KeyCode.Q, bus.ToggleSeinKiri).Localize(Caption.HudLeft), () => bus.LeftSignalShown && !bus.emergency ? 1 : 0);
+        states.Watch(Key(g, "Hazard", 1, 0, Captions.Get(Caption.HudHazard), UiSprites.triangle, KeyCode.X, bus.ToggleEmergency).Localize(Caption.HudHazard), () => bus.emergency ? 1 : 0);
+        states.Watch(Key(g, "SeinKanan", 2, 0, Captions.Get(Caption.HudRight), UiSprites.arrowRight, KeyCode.E, bus.ToggleSeinKanan).Localize(Caption.HudRight), () => bus.RightSignalShown && !bus.emergency ? 1 : 0);
+        states.Watch(Key(g, "Lights", 0, 1, Captions.Get(Caption.HudLights), UiSprites.lamp, KeyCode.L, bus.ToggleLight), () => bus.lightIndex, Caption.HudLights, Caption.HudLightsLow, Caption.HudLightsHigh);
+        states.Watch(Key(g, "Wiper", 1, 1, Captions.Get(Caption.HudWiper), UiSprites.arrowUp, KeyCode.K, BusElementAssistant.ToggleWiper).Localize(Caption.HudWiper), () => bus.wiperAnim && bus.wiperAnim!.GetBool("BoolOn") ? 1 : 0);
+        var strobe = Key(g, "Strobo", 2, 1, Captions.Get(Caption.HudStrobe), UiSprites.lamp, KeyCode.B, bus.ToggleStrobo).Localize(Caption.HudStrobe);
         var toggle = strobe.gameObject.AddComponent<UIToggleSprite>();
         toggle.img = strobe.GetComponent<Image>();
         toggle.canToggle = false;
@@ -139,12 +139,12 @@ public static class DrivingHudBuilder
     private static Button BuildHornsAndDriving(Canvas canvas, BusElementAssistant bus, UIManager ui, HudToggleStates states)
     {
         var g = Group(canvas, "HornsAndDriving", BottomRight, new Vector2(-20f, ControlsTop), 3, 2);
-        Key(g, "Horn", 0, 0, "Klakson", UiSprites.horn, KeyCode.H, bus.KlaksonOn).Localize(Caption.HudHorn);
-        Key(g, "Telolet1", 1, 0, "Telolet 1", UiSprites.horn, KeyCode.T, bus.Telolet1On);
-        Key(g, "Telolet2", 2, 0, "Telolet 2", UiSprites.horn, KeyCode.Y, bus.Telolet2On);
+        Key(g, "Horn", 0, 0, Captions.Get(Caption.HudHorn), UiSprites.horn, KeyCode.H, bus.KlaksonOn).Localize(Caption.HudHorn);
+        Key(g, "Telolet1", 1, 0, Captions.Get(Caption.HudTelolet1), UiSprites.horn, KeyCode.T, bus.Telolet1On).Localize(Caption.HudTelolet1);
+        Key(g, "Telolet2", 2, 0, Captions.Get(Caption.HudTelolet2), UiSprites.horn, KeyCode.Y, bus.Telolet2On).Localize(Caption.HudTelolet2);
 
         var vehicle = bus.vehicle;
-        var engine = Key(g, "Engine", 0, 1, "Mesin", UiSprites.ring, KeyCode.I, () =>
+        var engine = Key(g, "Engine", 0, 1, Captions.Get(Caption.HudEngine), UiSprites.ring, KeyCode.I, () =>
         {
             if (vehicle) vehicle!.EngineButton();
             ui.TogglePowerButton();
@@ -152,7 +152,7 @@ public static class DrivingHudBuilder
         ui.powerBtnImg = engine.transform.Find("Icon")?.GetComponent<Image>();
         ui.powerOn = UiSprites.circle;
         ui.powerOff = UiSprites.ring;
-        states.Watch(engine, () => vehicle && vehicle!.engineRunning ? 1 : 0, "Mesin", "Hidup");
+        states.Watch(engine, () => vehicle && vehicle!.engineRunning ? 1 : 0, Caption.HudEngine, Caption.HudEngineOn);
 
         var gearButton = Key(g, "Direction", 1, 1, "", null, KeyCode.G, () => { if (vehicle) vehicle!.ToggleDirection(); });
         var gearIcon = UiFactory.Rect(gearButton, "GearIcon", Centre, Vector2.Zero, new Vector2(60f, 60f), Centre);
@@ -163,8 +163,8 @@ public static class DrivingHudBuilder
         ui.gearText = gearText;
         VehicleKit.GearIconChanged = UIManager.ReverseGearIcon;
 
-        states.Watch(Key(g, "BrakeHold", 2, 1, "Rem", UiSprites.pedalBrake, KeyCode.P, bus.BreackNow),
-            () => vehicle && !vehicle!.canControl && !BusElementAssistant.DoorOpen ? 1 : 0, "Rem", "Ditahan");
+        states.Watch(Key(g, "BrakeHold", 2, 1, Captions.Get(Caption.HudBrake), UiSprites.pedalBrake, KeyCode.P, bus.BreackNow),
+            () => vehicle && !vehicle!.canControl && !BusElementAssistant.DoorOpen ? 1 : 0, Caption.HudBrake, Caption.HudBrakeHeld);
         return engine;
     }
 
@@ -172,7 +172,7 @@ public static class DrivingHudBuilder
     private static void BuildGauges(Canvas canvas, BusElementAssistant bus, UIManager ui, DrivingHud hud)
     {
         var gauges = UiFactory.Panel(canvas, "Dashboard", TopLeft, new Vector2(20f, -20f), new Vector2(430f, 96f));
-        UiFactory.Label(gauges, "FuelIcon", "BBM", TopLeft, new Vector2(14f, -8f), new Vector2(80f, 30f), 22, TextAnchor.MiddleLeft, null, true).Localize(Caption.HudFuel);
+        UiFactory.Label(gauges, "FuelIcon", Captions.Get(Caption.HudFuel), TopLeft, new Vector2(14f, -8f), new Vector2(80f, 30f), 22, TextAnchor.MiddleLeft, null, true).Localize(Caption.HudFuel);
         bus.fuelImg = Bar(gauges, "FuelGauge", new Vector2(14f, -44f), new Vector2(170f, 36f), Image.FillMethod.Horizontal);
         bus.fuelImg2 = Bar(gauges, "FuelGaugeRadial", new Vector2(194f, -30f), new Vector2(72f, 50f), Image.FillMethod.Radial180);
         var person = UiFactory.Rect(gauges, "PersonIcon", TopLeft, new Vector2(282f, -26f), new Vector2(44f, 44f)).gameObject.AddComponent<Image>();
@@ -184,16 +184,16 @@ public static class DrivingHudBuilder
         ui.dashboardAnim = DashboardFold(gauges);
 
         var driver = UiFactory.Panel(canvas, "DriverIndicator", TopLeft, new Vector2(20f, -20f), new Vector2(250f, 56f));
-        UiFactory.Label(driver, "FuelIcon", "BBM", TopLeft, new Vector2(12f, -8f), new Vector2(60f, 40f), 20, TextAnchor.MiddleLeft, null, true).Localize(Caption.HudFuel);
+        UiFactory.Label(driver, "FuelIcon", Captions.Get(Caption.HudFuel), TopLeft, new Vector2(12f, -8f), new Vector2(60f, 40f), 20, TextAnchor.MiddleLeft, null, true).Localize(Caption.HudFuel);
         hud.fuelPill = Bar(driver, "Fuel", new Vector2(72f, -12f), new Vector2(166f, 32f), Image.FillMethod.Horizontal);
         driver.gameObject.SetActive(false);
         ui.supirIndicatorGO = driver.gameObject;
 
         var dash = UiFactory.Panel(canvas, "Speedometer", new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(360f, 110f));
         hud.speedLabel = UiFactory.Label(dash, "Speed", "0", BottomLeft, new Vector2(20f, 14f), new Vector2(170f, 80f), 56, TextAnchor.MiddleRight, null, true);
-        UiFactory.Label(dash, "Unit", "km/j", BottomLeft, new Vector2(195f, 24f), new Vector2(80f, 40f), 24, TextAnchor.MiddleLeft).Localize(Caption.HudSpeedUnit);
+        UiFactory.Label(dash, "Unit", Captions.Get(Caption.HudSpeedUnit), BottomLeft, new Vector2(195f, 24f), new Vector2(80f, 40f), 24, TextAnchor.MiddleLeft).Localize(Caption.HudSpeedUnit);
         hud.gearLabel = UiFactory.Label(dash, "Gear", "N", BottomRight, new Vector2(-20f, 14f), new Vector2(70f, 80f), 44, TextAnchor.MiddleCenter, UiFactory.AccentColour, true);
-        hud.engineLabel = UiFactory.Label(dash, "Engine", "MESIN HIDUP", TopRight, new Vector2(-14f, -4f), new Vector2(200f, 28f), 18, TextAnchor.MiddleRight, Color.green);
+        hud.engineLabel = UiFactory.Label(dash, "Engine", Captions.Get(Caption.EngineOn), TopRight, new Vector2(-14f, -4f), new Vector2(200f, 28f), 18, TextAnchor.MiddleRight, Color.green);
         ui.passengerLabel2 = UiFactory.Label(dash, "Passengers2", "0", TopLeft, new Vector2(18f, -4f), new Vector2(50f, 28f), 20, TextAnchor.MiddleRight);
         UiFactory.Label(dash, "Of2", "/", TopLeft, new Vector2(68f, -4f), new Vector2(12f, 28f), 18);
         bus.totalChairLabe5 = UiFactory.Label(dash, "Capacity2", "00", TopLeft, new Vector2(80f, -4f), new Vector2(60f, 28f), 18, TextAnchor.MiddleLeft);
@@ -225,26 +225,26 @@ public static class DrivingHudBuilder
         var g = UiFactory.Panel(canvas, "ViewAndMenu", TopLeft, new Vector2(20f, -126f), new Vector2(GroupPad * 2f + 6 * SmallKey + 5 * KeyGap, GroupPad * 2f + SmallKey), GroupColour);
         Button Small(int i, string name, string caption, Sprite? icon, KeyCode key, Action click) =>
             UiFactory.Button(g, name, TopLeft, new Vector2(GroupPad + i * (SmallKey + KeyGap), -GroupPad), new Vector2(SmallKey, SmallKey), caption, icon, key, click, 24);
-        Small(0, "Camera", "Kamera", UiSprites.camera, KeyCode.C, () => { if (bus.cam) bus.cam!.NextView(); }).gameObject.AddComponent<UIButton>().sfxID = "Camera_Click";
+        Small(0, "Camera", Captions.Get(Caption.HudCamera), UiSprites.camera, KeyCode.C, () => { if (bus.cam) bus.cam!.NextView(); }).Localize(Caption.HudCamera).gameObject.AddComponent<UIButton>().sfxID = "Camera_Click";
         var opacity = Small(1, "HudOpacity", "HUD", null, KeyCode.Tab, ui.ToggleHUDVisibility);
         // stays visible and clickable when the rest of the HUD is faded out, so the HUD can always come back
         var own = opacity.gameObject.AddComponent<CanvasGroup>();
         own.ignoreParentGroups = true;
         own.alpha = 0.8f;
-        Small(2, "DashboardFold", "Dasbor", UiSprites.arrowUp, KeyCode.F2, ui.ToggleDashboardUI);
+        Small(2, "DashboardFold", Captions.Get(Caption.HudDashboard), UiSprites.arrowUp, KeyCode.F2, ui.ToggleDashboardUI).Localize(Caption.HudDashboard);
         var mute = Small(3, "Mute", "", UiSprites.horn, KeyCode.M, ui.ToggleMute);
         mute.gameObject.AddComponent<UIButton>().sfxID = ""; // the toggle clicks itself, after unmuting
-        ui.Motebg[0] = UiFactory.Label(mute, "Muted", "Bisu", new Vector2(0.5f, 0f), new Vector2(0f, SmallKey * 0.16f), new Vector2(SmallKey - 8f, SmallKey * 0.34f), 18, TextAnchor.MiddleCenter, new Color(1f, 0.35f, 0.3f), true).gameObject;
-        ui.Motebg[1] = UiFactory.Label(mute, "SoundOn", "Suara", new Vector2(0.5f, 0f), new Vector2(0f, SmallKey * 0.16f), new Vector2(SmallKey - 8f, SmallKey * 0.34f), 18).gameObject;
+        ui.Motebg[0] = UiFactory.Label(mute, "Muted", Captions.Get(Caption.HudMuted), new Vector2(0.5f, 0f), new Vector2(0f, SmallKey * 0.16f), new Vector2(SmallKey - 8f, SmallKey * 0.34f), 18, TextAnchor.MiddleCenter, new Color(1f, 0.35f, 0.3f), true).Localize(Caption.HudMuted).gameObject;
+        ui.Motebg[1] = UiFactory.Label(mute, "SoundOn", Captions.Get(Caption.HudSound), new Vector2(0.5f, 0f), new Vector2(0f, SmallKey * 0.16f), new Vector2(SmallKey - 8f, SmallKey * 0.34f), 18).Localize(Caption.HudSound).gameObject;
         states.Watch(mute, () => SaveManager.Mute ? 1 : 0);
-        hud.settingsButton = Small(4, "Settings", "Setelan", UiSprites.gear, KeyCode.F1, () => { if (hud.settingsPanel) ui.ToggleGameObject(hud.settingsPanel); }).Localize(Caption.Settings);
+        hud.settingsButton = Small(4, "Settings", Captions.Get(Caption.Settings), UiSprites.gear, KeyCode.F1, () => { if (hud.settingsPanel) ui.ToggleGameObject(hud.settingsPanel); }).Localize(Caption.Settings);
         // Esc closes the settings first, and goes back to the lobby (through the loading screen) only from the road
         var nav = ui.gameObject.GetComponent<SceneNavigation>() ?? ui.gameObject.AddComponent<SceneNavigation>();
-        hud.backButton = Small(5, "Menu", "Menu", UiSprites.arrowLeft, KeyCode.Escape, () =>
+        hud.backButton = Small(5, "Menu", Captions.Get(Caption.HudMenu), UiSprites.arrowLeft, KeyCode.Escape, () =>
         {
             if (hud.settingsPanel && hud.settingsPanel!.activeSelf) hud.settingsPanel.SetActive(false);
             else LoadingScene.Open(nav, HomeScene.SceneName);
-        });
+        }).Localize(Caption.HudMenu);
     }
 
     /// <summary>
@@ -275,7 +275,7 @@ public static class DrivingHudBuilder
         var bus = UiFactory.Rect(map, "Bus", Centre, Vector2.Zero, new Vector2(30f, 30f), Centre).gameObject.AddComponent<Image>();
         bus.sprite = UiSprites.arrowUp;
         bus.color = UiFactory.AccentColour;
-        var north = UiFactory.Label(map, "North", "U", Centre, Vector2.Zero, new Vector2(30f, 30f), 22, TextAnchor.MiddleCenter, Color.white, true);
+        var north = UiFactory.Label(map, "North", Captions.Get(Caption.HudNorth), Centre, Vector2.Zero, new Vector2(30f, 30f), 22, TextAnchor.MiddleCenter, Color.white, true).Localize(Caption.HudNorth);
         north.rectTransform.pivot = Centre;
         var target = UiFactory.Rect(map, "Objective", Centre, Vector2.Zero, new Vector2(24f, 24f), Centre).gameObject.AddComponent<Image>();
         target.sprite = UiSprites.circle;
@@ -292,8 +292,8 @@ public static class DrivingHudBuilder
     }
 
     /// <summary>
-    /// The settings panel the view row's "Setelan" button (F1) opens: graphics quality, steering method, pedal
-    /// side, side mirror, reminders, trees, tow (when <paramref name="tow"/> is given) and the privacy page.
+    /// The settings panel the view row's Settings button (F1) opens: graphics quality, steering method, pedal
+    /// side, side mirror, reminders, language, trees, tow (when <paramref name="tow"/> is given) and the privacy page.
     /// </summary>
     public static void AddSettings(DrivingHud hud, UIManager ui, Action? tow)
     {
@@ -304,31 +304,38 @@ public static class DrivingHudBuilder
         UiFactory.Label(panel, "Title", Captions.Get(Caption.Settings), TopLeft, new Vector2(30f, -18f), new Vector2(600f, 60f), 36, TextAnchor.MiddleLeft, null, true).Localize(Caption.Settings);
         UiFactory.Button(panel, "Close", TopRight, new Vector2(-18f, -18f), new Vector2(70f, 70f), "X", null, KeyCode.None, () => panel.gameObject.SetActive(false));
 
-        void Row(string title, float y) => UiFactory.Label(panel, title, title, TopLeft, new Vector2(30f, y), new Vector2(200f, 56f), 26, TextAnchor.MiddleLeft, UiFactory.AccentColour, true);
-        Toggle[] Choice(float y, string[] captions, Action<int> chosen)
+        void Row(string name, Caption title, float y) => UiFactory.Label(panel, name, Captions.Get(title), TopLeft, new Vector2(30f, y), new Vector2(200f, 56f), 26, TextAnchor.MiddleLeft, UiFactory.AccentColour, true).Localize(title);
+        // the toggles keep their object names; their captions follow the language
+        Toggle[] Choice(float y, (string Name, Caption Caption, string Key)[] options, Action<int> chosen)
         {
             var group = UiFactory.Rect(panel, "Group", TopLeft, new Vector2(240f, y), new Vector2(780f, 56f)).gameObject.AddComponent<ToggleGroup>();
-            var toggles = new Toggle[captions.Length];
-            for (int i = 0; i < captions.Length; i++)
+            var toggles = new Toggle[options.Length];
+            for (int i = 0; i < options.Length; i++)
             {
                 int index = i;
-                var t = UiFactory.Toggle(panel, captions[i], captions[i], TopLeft, new Vector2(240f + i * 260f, y), false, on => { if (on) chosen(index); });
+                var (name, caption, key) = options[i];
+                var t = UiFactory.Toggle(panel, name, Captions.Get(caption) + key, TopLeft, new Vector2(240f + i * 260f, y), false, on => { if (on) chosen(index); });
+                Captioned(t, caption, key);
                 t.group = group;
                 toggles[i] = t;
             }
             return toggles;
         }
+        static void Captioned(Toggle t, Caption caption, string suffix = "")
+        {
+            if (t.transform.Find("Caption")?.GetComponent<Text>() is { } label) label.Localize(caption, suffix);
+        }
 
-        Row("Grafis", -100f);
-        var quality = Choice(-100f, ["Rendah F5", "Sedang F6", "Tinggi F7"], i =>
+        Row("Grafis", Caption.HudGraphics, -100f);
+        var quality = Choice(-100f, [("Rendah F5", Caption.QualityLow, " F5"), ("Sedang F6", Caption.QualityMedium, " F6"), ("Tinggi F7", Caption.QualityHigh, " F7")], i =>
         {
             if (i == 0) ui.SetLowQuality(true); else if (i == 1) ui.SetMediumQuality(true); else ui.SetHighQuality(true);
         });
-        Row("Kemudi", -170f);
-        var steer = Choice(-170f, ["Panah", "Setir", "Miring"], ui.SelectSteerMethod);
-        Row("Pedal", -240f);
+        Row("Kemudi", Caption.HudSettingsSteer, -170f);
+        var steer = Choice(-170f, [("Panah", Caption.HudSteerArrows, ""), ("Setir", Caption.HudSteerWheel, ""), ("Miring", Caption.HudSteerTilt, "")], ui.SelectSteerMethod);
+        Row("Pedal", Caption.HudSettingsPedal, -240f);
         // the side is remembered for the next drive, as the lobby's switch does
-        var side = Choice(-240f, ["Pedal kanan", "Pedal kiri"], i =>
+        var side = Choice(-240f, [("Pedal kanan", Caption.HudPedalRight, ""), ("Pedal kiri", Caption.HudPedalLeft, "")], i =>
         {
             if (i == 0) ui.ToggleLeft(); else ui.ToggleRight();
             SaveManager.ReverseControl = i == 0;
@@ -337,22 +344,30 @@ public static class DrivingHudBuilder
         ui.positionToggle[0] = side[0];
         ui.positionToggle[1] = side[1];
 
-        Row("Lainnya", -310f);
-        UiFactory.Toggle(panel, "Spion", "Spion samping", TopLeft, new Vector2(240f, -310f), SaveManager.Spion, ui.SetSpion);
-        UiFactory.Toggle(panel, "Notif", "Pengingat", TopLeft, new Vector2(500f, -310f), SaveManager.Notification, ui.SetNotif);
+        Row("Lainnya", Caption.HudSettingsOther, -310f);
+        Captioned(UiFactory.Toggle(panel, "Spion", Captions.Get(Caption.HudMirror), TopLeft, new Vector2(240f, -310f), SaveManager.Spion, ui.SetSpion), Caption.HudMirror);
+        Captioned(UiFactory.Toggle(panel, "Notif", Captions.Get(Caption.HudReminders), TopLeft, new Vector2(500f, -310f), SaveManager.Notification, ui.SetNotif), Caption.HudReminders);
+
+        // the language switches every text at once, the lobby's too; each language is named in itself
+        Row("Bahasa", Caption.HudLanguage, -380f);
+        var languages = Choice(-380f, [("English", Caption.LobbyLanguageEnglish, ""), ("Bahasa Indonesia", Caption.LobbyLanguageIndonesian, "")], i =>
+        {
+            if (LocalizationManager.Localization != i) LocalizationManager.SetLocalization(i);
+        });
+        languages[LocalizationManager.Localization].SetIsOnWithoutNotify(true);
 
         float bx = 30f;
-        Button Action(string name, string caption, KeyCode key, Action click)
+        Button Action(string name, Caption caption, KeyCode key, Action click)
         {
-            var b = UiFactory.Button(panel, name, BottomLeft, new Vector2(bx, 30f), new Vector2(220f, 90f), caption, null, key, null, 28);
+            var b = UiFactory.Button(panel, name, BottomLeft, new Vector2(bx, 30f), new Vector2(220f, 90f), Captions.Get(caption), null, key, null, 28).Localize(caption);
             b.onClick.AddPersistentListener(click);
             if (key != KeyCode.None) hud.panelKeys.Add(b);
             bx += 240f;
             return b;
         }
-        Action("Trees", "Pohon", KeyCode.F9, ui.ToggleTree);
-        if (tow is not null) Action("Tow", "Derek", KeyCode.F8, tow);
-        Action("Privacy", "Privasi", KeyCode.None, ui.Privacy);
+        Action("Trees", Caption.HudTrees, KeyCode.F9, ui.ToggleTree);
+        if (tow is not null) Action("Tow", Caption.HudTow, KeyCode.F8, tow);
+        Action("Privacy", Caption.HudPrivacy, KeyCode.None, ui.Privacy);
         panel.gameObject.SetActive(false);
         hud.settingsPanel = panel.gameObject;
     }
@@ -380,7 +395,7 @@ public static class DrivingHudBuilder
         panel.gameObject.SetActive(false);
 
         var packs = UiFactory.Panel(canvas, "MoneyPacks", Centre, Vector2.Zero, new Vector2(900f, 360f), new Color(0.05f, 0.07f, 0.1f, 0.95f));
-        UiFactory.Label(packs, "Title", "Tambah Uang", TopLeft, new Vector2(30f, -20f), new Vector2(600f, 60f), 36, TextAnchor.MiddleLeft, null, true);
+        UiFactory.Label(packs, "Title", Captions.Get(Caption.AddMoney), TopLeft, new Vector2(30f, -20f), new Vector2(600f, 60f), 36, TextAnchor.MiddleLeft, null, true).Localize(Caption.AddMoney);
         for (int i = 0; i < 4; i++)
         {
             int id = i;
@@ -393,10 +408,10 @@ public static class DrivingHudBuilder
 
         var popup = UiFactory.Panel(canvas, "NotEnoughMoney", Centre, new Vector2(0f, 40f), new Vector2(620f, 260f), new Color(0.1f, 0.05f, 0.05f, 0.95f));
         UiFactory.Label(popup, "Text", Captions.Get(Caption.NotEnoughMoney), new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(560f, 60f), 36, TextAnchor.MiddleCenter, null, true).Localize(Caption.NotEnoughMoney);
-        var shop = UiFactory.Button(popup, "Shop", new Vector2(0.5f, 0f), new Vector2(-110f, 30f), new Vector2(200f, 90f), "Toko", UiSprites.coin, KeyCode.None,
-            () => { packs.gameObject.SetActive(true); popup.gameObject.SetActive(false); });
+        var shop = UiFactory.Button(popup, "Shop", new Vector2(0.5f, 0f), new Vector2(-110f, 30f), new Vector2(200f, 90f), Captions.Get(Caption.Shop), UiSprites.coin, KeyCode.None,
+            () => { packs.gameObject.SetActive(true); popup.gameObject.SetActive(false); }).Localize(Caption.Shop);
         shop.gameObject.SetActive(false);
-        UiFactory.Button(popup, "Ok", new Vector2(0.5f, 0f), new Vector2(110f, 30f), new Vector2(200f, 90f), "OK", null, KeyCode.None, () => popup.gameObject.SetActive(false));
+        UiFactory.Button(popup, "Ok", new Vector2(0.5f, 0f), new Vector2(110f, 30f), new Vector2(200f, 90f), Captions.Get(Caption.Ok), null, KeyCode.None, () => popup.gameObject.SetActive(false)).Localize(Caption.Ok);
         popup.gameObject.SetActive(false);
 
         if (!money) return;

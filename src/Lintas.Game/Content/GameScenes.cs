@@ -18,6 +18,7 @@ public static class GameScenes
         // the gift reminder counts from the saved gift time, from whichever scene the player leaves
         UI.NotificationManager.GiftTimeLeft = () => Rewards.FreeGift.SavedTimeLeft(Rewards.BusSimFreeGift.Instansh?.giftTimer);
         // what the stores must tell the player (a save that could not be read, a full disk) comes up as a toast
+        Lintas.Platform.Storage.StorageNotices.Translate = UI.StorageNoticeWords.Words;
         Lintas.Platform.Storage.StorageNotices.Sink = MessageToast.Show;
     }
 }

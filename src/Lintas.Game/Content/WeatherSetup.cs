@@ -1,5 +1,7 @@
 using Lintas.Game.Core;
+using Lintas.Game.UI;
 using Lintas.Game.World;
+using Lintas.Platform.Audio;
 using Lintas.Platform.Animation;
 using Lintas.Platform.Rendering;
 
@@ -46,13 +48,23 @@ public static class WeatherSetup
             if (rain) weather.rainWindow = rain!.rainWindow;
             var lights = bus.AddComponent<VehicleLights>();
             lights.bus = bus.GetComponent<BusElementAssistant>();
+            lights.tailMaterials = TailMaterials(bus);
         }
         if (SkyStart.Hours is { } h) weather.startHours = h;
         go.SetActive(true);
         return weather;
     }
 
-    /// <summary>Rain drops falling from a box over the bus: pale streaks, about a second of fall.</summary>
+    /// <summary>The bus's own tail-lamp materials (each lamp has its own), found by the model's node names.</summary>
+    private static Material?[] TailMaterials(GameObject bus)
+    {
+        var found = new List<Material?>();
+        foreach (var r in bus.GetComponentsInChildren<MeshRenderer>(true))
+            if (r.gameObject.name is "Taillight_L" or "Taillight_R" && r.sharedMaterial is { } m && !found.Contains(m)) found.Add(m);
+        return found.ToArray();
+    }
+
+    /// <summary>Rain drops falling from a box over the bus: pale thin streaks (thin quads, so they cost little fill), about a second of fall.</summary>
     private static RainParticleController RainTemplate()
     {
         var go = new GameObject("Rain") { layer = SkyLayer };
@@ -64,22 +76,36 @@ public static class WeatherSetup
         ps.startSpeed = 0f;
         ps.gravityModifier = 2f;
         ps.startLifetime = 1f;
-        ps.startSize = 0.4f;
-        ps.startColor = new Color(0.8f, 0.85f, 0.95f, 0.7f);
+        // long streaks that catch the light: added onto the dark of a shower rather than lit by it, which left them black
+        ps.startSize = 0.9f;
+        ps.widthScale = 0.2f;
+        ps.startColor = new Color(0.42f, 0.46f, 0.52f, 1f);
         ps.maxParticles = 600;
         ps.rateOverTime = 0f;
-        ps.material = new Material(ShaderKind.Transparent) { name = "Rain", mainTexture = StreakTexture(), doubleSided = true };
-        return go.AddComponent<RainParticleController>();
+        ps.material = new Material(ShaderKind.Additive) { name = "Rain", mainTexture = StreakTexture(), doubleSided = true };
+        var controller = go.AddComponent<RainParticleController>();
+        // the downpour heard on and around the bus, rising and dying with the drops
+        var sound = new GameObject("Rain Sound");
+        sound.transform.SetParent(go.transform, false);
+        var source = sound.AddComponent<AudioSource>();
+        source.clip = WeatherManager.RainSound;
+        source.loop = true;
+        source.spatialBlend = 1f;
+        controller.sound = source;
+        controller.soundGate = sound.AddComponent<AudioBehaviour>();
+        controller.soundGate.audio = source;
+        return controller;
     }
 
     private static Texture2D StreakTexture()
     {
-        var tex = new Texture2D(16, 64, new Color(1f, 1f, 1f, 0f)) { name = "Rain streak", wrapMode = TextureWrapMode.Clamp };
+        // black and clear around the streak, so it reads the same added or blended
+        var tex = new Texture2D(4, 64, new Color(0f, 0f, 0f, 0f)) { name = "Rain streak", wrapMode = TextureWrapMode.Clamp };
         for (int y = 4; y < 60; y++)
         {
             float a = MathF.Sin((y - 4) / 56f * MathF.PI);
-            tex.SetPixel(7, y, new Color(1f, 1f, 1f, a));
-            tex.SetPixel(8, y, new Color(1f, 1f, 1f, a * 0.6f));
+            tex.SetPixel(1, y, new Color(a, a, a, a));
+            tex.SetPixel(2, y, new Color(a * 0.6f, a * 0.6f, a * 0.6f, a * 0.6f));
         }
         tex.Apply();
         return tex;

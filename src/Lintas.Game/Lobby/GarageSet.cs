@@ -13,6 +13,8 @@ internal static class GarageSet
 {
     /// <summary>The turntable's pivot height, where the camera looks.</summary>
     public static readonly Vector3 Pivot = new(0f, 1.7f, 0f);
+    /// <summary>From the turntable to each wall: room for the camera at its farthest, whichever way it looks.</summary>
+    public const float HallHalf = 19.6f;
 
     public sealed class Parts
     {
@@ -40,13 +42,13 @@ internal static class GarageSet
         Solid(hall, "Floor", MeshBuilder.Plane(new Vector2(40f, 40f), 4), new Material { name = "GarageFloor", color = Color.white, mainTexture = tiles, mainTextureScale = new Vector2(10f, 10f) }, Vector3.Zero);
         var wall = new Material { name = "GarageWall", color = new Color(0.78f, 0.76f, 0.7f) };
         var stripe = new Material { name = "GarageStripe", color = new Color(0.98f, 0.72f, 0.12f) };
-        Solid(hall, "BackWall", MeshBuilder.Box(new Vector3(40f, 9f, 0.4f)), wall, new Vector3(0f, 4.5f, 14f));
-        Solid(hall, "LeftWall", MeshBuilder.Box(new Vector3(0.4f, 9f, 40f)), wall, new Vector3(-14f, 4.5f, 0f));
-        Solid(hall, "RightWall", MeshBuilder.Box(new Vector3(0.4f, 9f, 40f)), wall, new Vector3(14f, 4.5f, 0f));
-        Solid(hall, "FrontWall", MeshBuilder.Box(new Vector3(40f, 9f, 0.4f)), wall, new Vector3(0f, 4.5f, -14f));
-        Solid(hall, "BackStripe", MeshBuilder.Box(new Vector3(40f, 0.5f, 0.1f)), stripe, new Vector3(0f, 1.2f, 13.75f));
-        Solid(hall, "LeftStripe", MeshBuilder.Box(new Vector3(0.1f, 0.5f, 40f)), stripe, new Vector3(-13.75f, 1.2f, 0f));
-        Solid(hall, "RightStripe", MeshBuilder.Box(new Vector3(0.1f, 0.5f, 40f)), stripe, new Vector3(13.75f, 1.2f, 0f));
+        Solid(hall, "BackWall", MeshBuilder.Box(new Vector3(40f, 9f, 0.4f)), wall, new Vector3(0f, 4.5f, HallHalf));
+        Solid(hall, "LeftWall", MeshBuilder.Box(new Vector3(0.4f, 9f, 40f)), wall, new Vector3(-HallHalf, 4.5f, 0f));
+        Solid(hall, "RightWall", MeshBuilder.Box(new Vector3(0.4f, 9f, 40f)), wall, new Vector3(HallHalf, 4.5f, 0f));
+        Solid(hall, "FrontWall", MeshBuilder.Box(new Vector3(40f, 9f, 0.4f)), wall, new Vector3(0f, 4.5f, -HallHalf));
+        Solid(hall, "BackStripe", MeshBuilder.Box(new Vector3(40f, 0.5f, 0.1f)), stripe, new Vector3(0f, 1.2f, HallHalf - 0.25f));
+        Solid(hall, "LeftStripe", MeshBuilder.Box(new Vector3(0.1f, 0.5f, 40f)), stripe, new Vector3(-HallHalf + 0.25f, 1.2f, 0f));
+        Solid(hall, "RightStripe", MeshBuilder.Box(new Vector3(0.1f, 0.5f, 40f)), stripe, new Vector3(HallHalf - 0.25f, 1.2f, 0f));
         Solid(hall, "Ceiling", MeshBuilder.Box(new Vector3(40f, 0.3f, 40f)), new Material { name = "GarageCeiling", color = new Color(0.3f, 0.3f, 0.32f) }, new Vector3(0f, 9f, 0f));
         var lampMat = new Material(ShaderKind.Unlit) { name = "GarageLamp", color = new Color(1f, 0.98f, 0.9f) };
         foreach (var (x, z) in (ReadOnlySpan<(float, float)>)[(-6f, -6f), (6f, -6f), (-6f, 6f), (6f, 6f)])
@@ -112,6 +114,8 @@ internal static class GarageSet
         orbit.rotationCenter = pivot;
         orbit.sensitivity = 2.5f;
         orbit.isY = true;
+        // the farthest zoom stays inside the hall
+        orbit.maxDistance = HallHalf - 1f;
         var gestures = camGo.AddComponent<GestureManager>();
         gestures.move = Platform.Input.KeyCode.None;
         gestures.registered = true;

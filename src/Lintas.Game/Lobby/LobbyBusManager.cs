@@ -1,6 +1,7 @@
 using System.Globalization;
 using Lintas.Game.Core;
 using Lintas.Game.Traffic;
+using Lintas.Game.UI;
 using Lintas.Platform.Audio;
 using Lintas.Platform.Storage;
 using Lintas.Platform.Rendering;
@@ -159,7 +160,7 @@ public sealed class LobbyBusManager : MonoBehaviour
             if (b is null) continue;
             if (id < 0)
             {
-                SetLabel(b, "None");
+                SetLabel(b, Caption.LobbyNone);
                 if (b.meshFilter) b.meshFilter!.gameObject.SetActive(false);
             }
             else
@@ -184,7 +185,8 @@ public sealed class LobbyBusManager : MonoBehaviour
         {
             var b = Spawn(stroboButton, stroboList, stroboOutline, eGroupOutline.STROBO, id, stroboBtns);
             if (b is null) continue;
-            SetLabel(b, id < 0 ? "None" : "Strobo-" + (id + 1).ToString(CultureInfo.InvariantCulture));
+            if (id < 0) SetLabel(b, Caption.LobbyNone);
+            else SetLabel(b, "Strobo-" + (id + 1).ToString(CultureInfo.InvariantCulture));
             Finish(b, id < 0 || SaveManager.IsStroboUnlocked(id), id == stored, () => ChooseStrobo(b.outlineElement!.id));
         }
     }
@@ -206,9 +208,19 @@ public sealed class LobbyBusManager : MonoBehaviour
         return b;
     }
 
+    // a pooled button may have carried a caption before: a fixed text switches it off, a caption on again
     private static void SetLabel(AccesoryButton b, string text)
     {
-        if (b.label) b.label!.text = text;
+        if (!b.label) return;
+        if (b.label!.GetComponent<LocalizedText>() is { } caption) caption.enabled = false;
+        b.label.text = text;
+    }
+
+    private static void SetLabel(AccesoryButton b, Caption caption)
+    {
+        if (!b.label) return;
+        b.label!.Localize(caption);
+        b.label!.GetComponent<LocalizedText>()!.enabled = true;
     }
 
     private void Finish(AccesoryButton b, bool unlocked, bool chosen, Action choose)

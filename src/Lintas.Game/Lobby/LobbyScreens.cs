@@ -18,6 +18,8 @@ internal static class LobbyScreens
     private static readonly Color Lock = new(0.85f, 0.25f, 0.2f, 0.95f);
     private static readonly Color Marker = new(0.2f, 0.65f, 0.95f, 1f);
     private static readonly Color Opaque = new(0.08f, 0.1f, 0.14f, 0.92f);
+    /// <summary>The garage's item list: three columns of item buttons.</summary>
+    private const float ListWidth = 480f;
     private static readonly string[] Groups = ["livery", "velg", "klakson", "telolet", "fbumper", "rbumper", "strobo", "body"];
     private static readonly Caption[] GroupCaptions =
     [
@@ -41,13 +43,15 @@ internal static class LobbyScreens
         // money and driver name, always visible
         var purse = UiFactory.Panel(canvas, "Money", new Vector2(0f, 1f), new Vector2(200f, -50f), new Vector2(360f, 70f));
         money.moneyLabel = UiFactory.Label(purse, "Value", "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(340f, 60f), 36, colour: UiFactory.AccentColour, bold: true);
-        lobby.playerName2 = UiFactory.Label(canvas, "Driver", "", new Vector2(1f, 1f), new Vector2(-260f, -50f), new Vector2(480f, 60f), 30, TextAnchor.MiddleRight);
+        // on a backing of its own, readable over the garage's ceiling lamps
+        var driverBox = UiFactory.Panel(canvas, "DriverBox", new Vector2(1f, 1f), new Vector2(-40f, -50f), new Vector2(400f, 70f));
+        lobby.playerName2 = UiFactory.Label(driverBox, "Driver", "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(380f, 60f), 28);
         LobbyTexts.Bind(UiFactory.Label(canvas, "Keys", "", new Vector2(0.5f, 0f), new Vector2(0f, 22f), new Vector2(1800f, 36f), 22, colour: new Color(1f, 1f, 1f, 0.8f)), Caption.LobbyKeys);
 
         // main panel
         var main = Screen(canvas, "MainPanel");
         lobby.MainPanel = main;
-        UiFactory.Label(main.GetComponent<RectTransform>()!, "Logo", "LINTAS", new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(900f, 120f), 96, colour: UiFactory.AccentColour, bold: true);
+        UiFactory.Label(main.GetComponent<RectTransform>()!, "Logo", "LINTAS", new Vector2(0.5f, 1f), new Vector2(0f, -160f), new Vector2(900f, 120f), 96, colour: UiFactory.AccentColour, bold: true);
         var bar = UiFactory.Rect(main.GetComponent<RectTransform>()!, "BottomMenu", new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(1800f, 120f));
         lobby.BottomMenu = bar.gameObject;
         var screens = new GameObject?[3];
@@ -180,16 +184,21 @@ internal static class LobbyScreens
 
     private static GameObject BuildGarage(Canvas canvas, LobbyManager lobby, LobbyBusManager g, Action back, LobbyNavigator nav, out Button backButton)
     {
+        // the tabs hug the left edge and the list the right one: the bus on the turntable stays in view between them
         var screen = Screen(canvas, "Garage");
         var rt = screen.GetComponent<RectTransform>()!;
-        var tabs = UiFactory.Panel(rt, "Tabs", new Vector2(0f, 0.5f), new Vector2(175f, -40f), new Vector2(300f, 860f), Opaque);
-        var panel = UiFactory.Panel(rt, "Lists", new Vector2(1f, 0.5f), new Vector2(-330f, -10f), new Vector2(620f, 820f), Opaque);
+        var tabs = UiFactory.Panel(rt, "Tabs", new Vector2(0f, 0.5f), new Vector2(24f, -40f), new Vector2(280f, 860f), Opaque);
+        var panel = UiFactory.Panel(rt, "Lists", new Vector2(1f, 0.5f), new Vector2(-24f, -40f), new Vector2(ListWidth, 860f), Opaque);
+        var view = screen.AddComponent<GarageView>();
+        view.left = [tabs.rectTransform];
+        view.right = [panel.rectTransform];
+        view.orbit = Object.FindObjectOfType<LobbyCameraManager>();
         var lists = new GameObject?[Groups.Length];
         for (int i = 0; i < Groups.Length; i++)
         {
             int id = i;
-            var list = UiFactory.Rect(panel, "List_" + Groups[i], new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(620f, 820f)).gameObject;
-            LobbyTexts.Bind(UiFactory.Label(list.GetComponent<RectTransform>()!, "Title", "", new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(560f, 56f), 34, bold: true), GroupCaptions[i]);
+            var list = UiFactory.Rect(panel, "List_" + Groups[i], new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(ListWidth, 860f)).gameObject;
+            LobbyTexts.Bind(UiFactory.Label(list.GetComponent<RectTransform>()!, "Title", "", new Vector2(0f, 1f), new Vector2(24f, -40f), new Vector2(ListWidth - 200f, 56f), 30, TextAnchor.MiddleLeft, bold: true), GroupCaptions[i]);
             lists[i] = list;
             list.SetActive(false);
             Captioned(UiFactory.Button(tabs, Groups[i], new Vector2(0.5f, 1f), new Vector2(0f, -50f - i * 84f), new Vector2(260f, 72f), " ", null, KeyCode.Alpha1 + i, () =>
@@ -204,13 +213,13 @@ internal static class LobbyScreens
         var cell = new Vector2(132f, 104f);
         Transform Grid(int group)
         {
-            var area = UiFactory.Rect(lists[group]!.GetComponent<RectTransform>()!, "Items", new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(580f, 480f));
+            var area = UiFactory.Rect(lists[group]!.GetComponent<RectTransform>()!, "Items", new Vector2(0.5f, 1f), new Vector2(0f, -110f), new Vector2(ListWidth - 40f, 480f));
             var grid = area.gameObject.AddComponent<GridLayoutGroup>();
             grid.childAlignment = TextAnchor.UpperCenter;
             grid.cellSize = cell;
             grid.spacing = new Vector2(14f, 14f);
             grid.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
-            grid.constraintCount = 4;
+            grid.constraintCount = 3;
             return area.transform;
         }
         g.liveryList = Grid(0); g.velgList = Grid(1); g.klaksonList = Grid(2); g.teloletList = Grid(3);
@@ -236,29 +245,30 @@ internal static class LobbyScreens
         g.stroboBuyGO = BuyBar(lists[6]!, eBuyType.STROBO, g.BuyStrobo);
 
         // telolet: the slot panel and the two slot badges
-        var set = UiFactory.Rect(lists[3]!.GetComponent<RectTransform>()!, "TeloletSet", new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(600f, 100f)).gameObject;
-        LobbyTexts.Bind(UiFactory.Label(set.GetComponent<RectTransform>()!, "Hint", "", new Vector2(0f, 0.5f), new Vector2(100f, 0f), new Vector2(200f, 90f), 22), Caption.LobbySetSlot);
-        Captioned(UiFactory.Button(set.GetComponent<RectTransform>()!, "SlotA", new Vector2(1f, 0.5f), new Vector2(-310f, 0f), new Vector2(180f, 86f), " ", null, KeyCode.Z, () => g.SetTelolet(1), 26), Caption.LobbySlotA);
-        Captioned(UiFactory.Button(set.GetComponent<RectTransform>()!, "SlotB", new Vector2(1f, 0.5f), new Vector2(-110f, 0f), new Vector2(180f, 86f), " ", null, KeyCode.X, () => g.SetTelolet(2), 26), Caption.LobbySlotB);
+        var set = UiFactory.Rect(lists[3]!.GetComponent<RectTransform>()!, "TeloletSet", new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(ListWidth - 20f, 150f)).gameObject;
+        var setRt = set.GetComponent<RectTransform>()!;
+        LobbyTexts.Bind(UiFactory.Label(setRt, "Hint", "", new Vector2(0.5f, 1f), new Vector2(0f, 0f), new Vector2(ListWidth - 40f, 44f), 24), Caption.LobbySetSlot);
+        Captioned(UiFactory.Button(setRt, "SlotA", new Vector2(0.5f, 0f), new Vector2(-110f, 6f), new Vector2(200f, 86f), " ", null, KeyCode.Z, () => g.SetTelolet(1), 26), Caption.LobbySlotA);
+        Captioned(UiFactory.Button(setRt, "SlotB", new Vector2(0.5f, 0f), new Vector2(110f, 6f), new Vector2(200f, 86f), " ", null, KeyCode.X, () => g.SetTelolet(2), 26), Caption.LobbySlotB);
         set.SetActive(false);
         g.teloletSetGO = set;
         g.teloletIndex1 = Badge(panel, "A");
         g.teloletIndex2 = Badge(panel, "B");
-        g.unlockedBus = UiFactory.Label(lists[0]!.GetComponent<RectTransform>()!, "Unlocked", "", new Vector2(1f, 1f), new Vector2(-80f, -40f), new Vector2(140f, 50f), 28, colour: UiFactory.AccentColour);
-        g.unlockedTelolet = UiFactory.Label(lists[3]!.GetComponent<RectTransform>()!, "Unlocked", "", new Vector2(1f, 1f), new Vector2(-80f, -40f), new Vector2(140f, 50f), 28, colour: UiFactory.AccentColour);
+        g.unlockedBus = UiFactory.Label(lists[0]!.GetComponent<RectTransform>()!, "Unlocked", "", new Vector2(1f, 1f), new Vector2(-24f, -40f), new Vector2(140f, 50f), 28, colour: UiFactory.AccentColour);
+        g.unlockedTelolet = UiFactory.Label(lists[3]!.GetComponent<RectTransform>()!, "Unlocked", "", new Vector2(1f, 1f), new Vector2(-24f, -40f), new Vector2(140f, 50f), 28, colour: UiFactory.AccentColour);
 
         // bodies
         var body = lists[7]!.GetComponent<RectTransform>()!;
         var bodyFrame = Outline(panel);
-        var shd = UiFactory.Button(body, "SHD", new Vector2(0.5f, 1f), new Vector2(-145f, -190f), new Vector2(260f, 180f), "SHD", null, KeyCode.None, () => g.SetSDD(false), 40);
-        var sdd = UiFactory.Button(body, "SDD", new Vector2(0.5f, 1f), new Vector2(145f, -190f), new Vector2(260f, 180f), "SDD", null, KeyCode.None, () => { g.SetSDD(true); g.CheckSDDLocked(); }, 40);
+        var shd = UiFactory.Button(body, "SHD", new Vector2(0.5f, 1f), new Vector2(-110f, -190f), new Vector2(200f, 170f), "SHD", null, KeyCode.None, () => g.SetSDD(false), 40);
+        var sdd = UiFactory.Button(body, "SDD", new Vector2(0.5f, 1f), new Vector2(110f, -190f), new Vector2(200f, 170f), "SDD", null, KeyCode.None, () => { g.SetSDD(true); g.CheckSDDLocked(); }, 40);
         g.shdButton = shd.gameObject.AddComponent<OutlineElement>();
         g.sddButton = sdd.gameObject.AddComponent<OutlineElement>();
         g.shdButton.outline = g.sddButton.outline = bodyFrame;
-        g.buttonSHDUpgrade = PriceButton(body, "Upgrade", Caption.LobbyUpgrade, eBuyType.SHD, new Vector2(-145f, 330f), g.UpgradeSHD, KeyCode.U);
-        g.sddBuyGO = PriceButton(body, "BuySDD", Caption.LobbyBuySdd, eBuyType.SDD, new Vector2(145f, 330f), g.BuySDD, KeyCode.B);
+        g.buttonSHDUpgrade = PriceButton(body, "Upgrade", Caption.LobbyUpgrade, eBuyType.SHD, new Vector2(-110f, 330f), g.UpgradeSHD, KeyCode.U, 210f);
+        g.sddBuyGO = PriceButton(body, "BuySDD", Caption.LobbyBuySdd, eBuyType.SDD, new Vector2(110f, 330f), g.BuySDD, KeyCode.B, 210f);
         g.sddBuyGO.SetActive(false);
-        var locked = UiFactory.Label(body, "SddLocked", "", new Vector2(0.5f, 0f), new Vector2(145f, 230f), new Vector2(280f, 50f), 26, colour: Lock);
+        var locked = UiFactory.Label(body, "SddLocked", "", new Vector2(0.5f, 0f), new Vector2(110f, 230f), new Vector2(220f, 50f), 26, colour: Lock);
         LobbyTexts.Bind(locked, Caption.LobbySddLocked);
         g.sddLockedGO = locked.gameObject;
         locked.gameObject.SetActive(false);
@@ -433,9 +443,9 @@ internal static class LobbyScreens
     private static GameObject BuyBar(GameObject list, eBuyType type, Action buy) =>
         PriceButton(list.GetComponent<RectTransform>()!, "Buy", Caption.Buy, type, new Vector2(0f, 70f), buy, KeyCode.B);
 
-    private static GameObject PriceButton(RectTransform parent, string name, Caption caption, eBuyType type, Vector2 position, Action buy, KeyCode key)
+    private static GameObject PriceButton(RectTransform parent, string name, Caption caption, eBuyType type, Vector2 position, Action buy, KeyCode key, float width = 270f)
     {
-        var b = UiFactory.Button(parent, name, new Vector2(0.5f, 0f), position, new Vector2(270f, 96f), " ", null, key, buy, 26);
+        var b = UiFactory.Button(parent, name, new Vector2(0.5f, 0f), position, new Vector2(width, 96f), " ", null, key, buy, 26);
         b.targetGraphic!.color = new Color(0.1f, 0.5f, 0.22f, 0.95f);
         var title = b.GetComponentInChildren<Text>(true)!;
         title.rectTransform.anchoredPosition = new Vector2(0f, 18f);

@@ -7,13 +7,14 @@ namespace Lintas.Game.Lobby;
 /// <summary>
 /// The language choice ("Localization": 0 English, 1 Indonesian; anything else reads as English) and the
 /// lobby's captions from the game's one <see cref="Captions"/> table. Captions bound with <see cref="Bind"/>
-/// follow a language switch at once; the dialogs built afterwards use the same language.
+/// follow a language switch at once; texts composed from captions listen to
+/// <see cref="LocalizationManager.onLocalizationChanged"/> or <see cref="Changed"/>.
 /// </summary>
 public static class LobbyTexts
 {
     public const string LanguageKey = "Localization";
 
-    /// <summary>Raised after a language switch re-captioned the bound labels, for texts built from parts.</summary>
+    /// <summary>Raised after every language switch, wherever it was made, for texts composed from captions.</summary>
     public static event Action? Changed;
 
     static LobbyTexts() => EngineLoop.StaticsReset += () => Changed = null;
@@ -24,9 +25,8 @@ public static class LobbyTexts
         get => LocalizationManager.Localization;
         set
         {
-            // saves, clicks and switches every localized label, the bound lobby labels with them
+            // saves, clicks and switches every localized label and every text composed from captions
             LocalizationManager.SetLocalization(value == Captions.Indonesian ? Captions.Indonesian : Captions.English);
-            Refresh();
         }
     }
 
@@ -43,9 +43,9 @@ public static class LobbyTexts
         }
     }
 
+    /// <summary>Tells the texts composed from captions that the language changed (after every switch).</summary>
+    internal static void Refresh() => Changed?.Invoke();
+
     /// <summary>Captions <paramref name="label"/> now and again on every language switch.</summary>
     public static Text Bind(Text label, Caption key, string suffix = "") => label.Localize(key, suffix);
-
-    /// <summary>Tells the lobby's texts built from parts that the language changed.</summary>
-    public static void Refresh() => Changed?.Invoke();
 }

@@ -27,6 +27,10 @@ public sealed class AudioBehaviour : MonoBehaviour
     /// <summary>Volume of the source: 0 when muted, else 1.</summary>
     public void Mute(bool muted)
     {
+        IsMuted = muted;
         if (audio) audio!.volume = muted ? 0f : 1f;
     }
+
+    /// <summary>The setting last applied; a source that shapes its own volume (the rain) stays silent while set.</summary>
+    public bool IsMuted { get; private set; }
 }

@@ -37,7 +37,16 @@ public enum Caption
     AdTitle, AdBody, AdCloseIn, AdClose, AdLoading, AdBanner, AdRectangle, AdWelcomeBack,
     VideoTitle, VideoRewardIn, VideoSkip, VideoEarned, VideoCollect,
     StartupFallback, StartupUnreadable, StartupShort, StartupHoldGate, StartupHoldWait, StartupRetry, StartupWaiting,
+    StartupMissing, StartupNoAnswer, StartupMalformed, StartupLinkRefused,
     SettingsAds,
+
+    // every screen in both languages: the HUD's state captions, its settings panel and money popups, the lobby's rest
+    HudDoorOpen, HudDoorClose, HudLightsLow, HudLightsHigh, HudEngineOn, HudBrakeHeld, HudDashboard, HudSound, HudMuted,
+    HudSettingsSteer, HudSettingsPedal, HudSettingsOther, HudSteerArrows, HudSteerWheel, HudSteerTilt,
+    HudPedalRight, HudPedalLeft, HudMirror, HudReminders, HudPrivacy, HudLanguage, HudNorth,
+    LobbyNone, LobbyLanguageEnglish, LobbyLanguageIndonesian, RenderScaleAuto, RenderScaleFixed,
+    StorageProgress, StorageSettings, StorageDamaged, StorageFolderReadOnly, StorageFolderUnusable, StorageIsFolder,
+    StorageUnreadable, StorageUnusableReadOnly, StorageMovedAside, StorageDamagedStuck, StorageSavingAgain, StorageSaveFailed, StorageSecondCopy,
 
     // rewards: free gift, spin wheel, points bars
     RewardFreeGift, RewardTakeGift, RewardNextGift, RewardFreeCoinsAd, RewardSpin, RewardSpinButton, RewardAdSpin,

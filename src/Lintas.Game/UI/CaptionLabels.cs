@@ -15,6 +15,15 @@ public static class CaptionLabels
         return label.Localize(texts);
     }
 
+    /// <summary>The caption with <paramref name="place"/> put in for "{0}", in every language, switching live.</summary>
+    public static Text Localize(this Text label, Caption caption, string place, bool formatted)
+    {
+        if (!formatted) return label.Localize(caption, place);
+        var texts = new string[LocalizationManager.LanguageCount];
+        for (int i = 0; i < texts.Length; i++) texts[i] = Captions.Get(caption, i).Replace("{0}", place, StringComparison.Ordinal);
+        return label.Localize(texts);
+    }
+
     /// <summary>A label with texts of its own (one per language) rather than from the table.</summary>
     public static Text Localize(this Text label, string[] texts)
     {

@@ -19,6 +19,15 @@ public static class Captions
     /// <summary>The caption with <paramref name="place"/> put in for "{0}".</summary>
     public static string Get(Caption c, string place) => Get(c).Replace("{0}", place, StringComparison.Ordinal);
 
+    /// <summary>The caption whose text in some language is <paramref name="text"/>, for texts handed over by events.</summary>
+    public static Caption? Find(string text)
+    {
+        for (int c = 0; c < table.Length; c++)
+            foreach (var s in table[c])
+                if (s == text) return (Caption)c;
+        return null;
+    }
+
     public static string Get(Caption c, int language)
     {
         var row = table[(int)c];
@@ -211,7 +220,62 @@ public static class Captions
         S(Caption.StartupHoldWait, "The start-up settings hold the game here (redirect is '{0}').", "Pengaturan awal menahan permainan di sini (redirect bernilai '{0}').");
         S(Caption.StartupRetry, "Try again", "Coba lagi");
         S(Caption.StartupWaiting, "Fetching start-up settings...", "Mengambil pengaturan awal...");
+        S(Caption.StartupMissing, "cannot open {0}", "tidak bisa membuka {0}");
+        S(Caption.StartupNoAnswer, "{0} did not answer", "{0} tidak menjawab");
+        S(Caption.StartupMalformed, "malformed: {0}", "rusak: {0}");
+        S(Caption.StartupLinkRefused, "This link cannot be opened here: {0} (only http:// and https:// addresses).", "Tautan ini tidak bisa dibuka: {0} (hanya alamat http:// dan https://).");
         S(Caption.SettingsAds, "Show ads", "Tampilkan iklan");
+        // the HUD's state captions, its settings panel and money popups, the lobby's rest
+        S(Caption.HudDoorOpen, "Open Door", "Buka Pintu");
+        S(Caption.HudDoorClose, "Close Door", "Tutup Pintu");
+        S(Caption.HudLightsLow, "Low beam", "Dekat");
+        S(Caption.HudLightsHigh, "High beam", "Jauh");
+        S(Caption.HudEngineOn, "Running", "Hidup");
+        S(Caption.HudBrakeHeld, "Held", "Ditahan");
+        S(Caption.HudDashboard, "Dash", "Dasbor");
+        S(Caption.HudSound, "Sound", "Suara");
+        S(Caption.HudMuted, "Muted", "Bisu");
+        S(Caption.HudSettingsSteer, "Steering", "Kemudi");
+        S(Caption.HudSettingsPedal, "Pedals", "Pedal");
+        S(Caption.HudSettingsOther, "Other", "Lainnya");
+        S(Caption.HudSteerArrows, "Arrows", "Panah");
+        S(Caption.HudSteerWheel, "Wheel", "Setir");
+        S(Caption.HudSteerTilt, "Tilt", "Miring");
+        S(Caption.HudPedalRight, "Pedals right", "Pedal kanan");
+        S(Caption.HudPedalLeft, "Pedals left", "Pedal kiri");
+        S(Caption.HudMirror, "Side mirror", "Spion samping");
+        S(Caption.HudReminders, "Reminders", "Pengingat");
+        S(Caption.HudPrivacy, "Privacy", "Privasi");
+        S(Caption.HudLanguage, "Language", "Bahasa");
+        S(Caption.HudNorth, "N", "U");
+        S(Caption.LobbyNone, "None", "Tidak ada");
+        S(Caption.LobbyLanguageEnglish, "English", "English");
+        S(Caption.LobbyLanguageIndonesian, "Bahasa Indonesia", "Bahasa Indonesia");
+        S(Caption.RenderScaleAuto, "3D resolution: automatic ({0}%)", "Resolusi 3D: otomatis ({0}%)");
+        S(Caption.RenderScaleFixed, "3D resolution: {0}%", "Resolusi 3D: {0}%");
+        // the stores' notices ({0} what the file holds, {1} the detail, {2} the name a damaged file was kept as)
+        S(Caption.StorageProgress, "progress", "kemajuan permainan");
+        S(Caption.StorageSettings, "settings", "pengaturan");
+        S(Caption.StorageDamaged, "it is damaged", "file rusak");
+        S(Caption.StorageFolderReadOnly, "The folder of your {0} cannot be written. Your {0} was loaded, but changes last only until you quit.",
+            "Folder {0} Anda tidak dapat ditulisi. Data {0} sudah dimuat, tetapi perubahan hanya bertahan sampai Anda keluar.");
+        S(Caption.StorageFolderUnusable, "The folder for your {0} cannot be used. Changes last only until you quit.",
+            "Folder untuk {0} Anda tidak dapat dipakai. Perubahan hanya bertahan sampai Anda keluar.");
+        S(Caption.StorageIsFolder, "{1} is a folder, not a file: your {0} was not loaded and will not be saved this time.",
+            "{1} adalah folder, bukan file: {0} Anda tidak dimuat dan tidak akan disimpan kali ini.");
+        S(Caption.StorageUnreadable, "Your {0} could not be read ({1} is in use or not readable). The game goes on without saving; the file is left untouched.",
+            "{0} Anda tidak dapat dibaca ({1} sedang dipakai atau tidak terbaca). Permainan berlanjut tanpa menyimpan; file itu tidak diubah.");
+        S(Caption.StorageUnusableReadOnly, "Your {0} file could not be used ({1}) and its folder cannot be written: starting from defaults, and changes last only until you quit.",
+            "File {0} Anda tidak dapat dipakai ({1}) dan foldernya tidak dapat ditulisi: mulai dari awal, dan perubahan hanya bertahan sampai Anda keluar.");
+        S(Caption.StorageMovedAside, "Your {0} file could not be used ({1}). It was kept as {2}, and the game starts from defaults.",
+            "File {0} Anda tidak dapat dipakai ({1}). File itu disimpan sebagai {2}, dan permainan mulai dari awal.");
+        S(Caption.StorageDamagedStuck, "Your {0} file is damaged and could not be moved aside: starting from defaults, and changes last only until you quit.",
+            "File {0} Anda rusak dan tidak dapat dipindahkan: mulai dari awal, dan perubahan hanya bertahan sampai Anda keluar.");
+        S(Caption.StorageSavingAgain, "Your {0} is being saved again.", "{0} Anda kembali disimpan.");
+        S(Caption.StorageSecondCopy, "Lintas is already running on this data folder. This copy does not save: progress made here is lost when it closes.",
+            "Lintas sudah berjalan di folder data ini. Salinan ini tidak menyimpan: kemajuan di sini hilang saat ditutup.");
+        S(Caption.StorageSaveFailed, "Your {0} could not be saved ({1}). The game goes on and the last saved {0} is kept; it is saved again once writing works.",
+            "{0} Anda tidak dapat disimpan ({1}). Permainan berlanjut dan {0} yang terakhir tersimpan tetap ada; disimpan lagi begitu penulisan berhasil.");
         // rewards
         S(Caption.RewardFreeGift, "Free gift", "Hadiah gratis");
         S(Caption.RewardTakeGift, "Take gift", "Ambil hadiah");

@@ -48,6 +48,20 @@ public sealed class HudObjective : MonoBehaviour
         for (int key = 0; key < 2100; key++) DistanceText(key);
     }
 
+    // the line is composed here: a language switch rewrites it at the next choice
+    private Action<int>? onLanguage;
+
+    protected override void OnEnable()
+    {
+        onLanguage ??= _ => { shownCaption = null; chooseTimer = 0f; };
+        LocalizationManager.onLocalizationChanged += onLanguage;
+    }
+
+    protected override void OnDisable()
+    {
+        if (onLanguage is not null) LocalizationManager.onLocalizationChanged -= onLanguage;
+    }
+
     /// <summary>One frame's work: the objective a few times a second, the minimap markers every frame.</summary>
     internal void Refresh()
     {

@@ -40,6 +40,7 @@ public sealed class LocalizationManager : MonoBehaviour
         Localization = index;
         SoundLibrary.Current.Play("Button_OK");
         onLocalizationChanged?.Invoke(index);
+        Lobby.LobbyTexts.Refresh();
     }
 
     /// <summary>The English toggle: switching it on picks English; switching it off does nothing.</summary>

@@ -20,7 +20,8 @@ public sealed class LocalizedText : MonoBehaviour
 
     protected override void OnEnable()
     {
-        SetText(LocalizationManager.Localization);
+        // a label given its texts by a builder right after it was added has none yet: nothing to show, nothing wrong
+        if (localizedText.Length > 0) SetText(LocalizationManager.Localization);
         onChanged ??= SetText;
         LocalizationManager.onLocalizationChanged += onChanged;
     }

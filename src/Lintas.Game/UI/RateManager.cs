@@ -1,3 +1,4 @@
+using Lintas.Platform.Net;
 using Lintas.Platform.Services;
 using Lintas.Platform.Storage;
 using Lintas.Platform.UI;
@@ -6,15 +7,13 @@ namespace Lintas.Game.UI;
 
 /// <summary>
 /// The rating prompt shown at every trip result until the player agrees to rate; the answer is kept under "Rate".
-/// "Rate now" opens the game's page in the browser. While the prompt is open the back key (Esc) presses
+/// "Rate now" opens the game's page (<see cref="ProjectPage"/>, unless the scene set <see cref="androidLink"/>) in the browser. While the prompt is open the back key (Esc) presses
 /// <see cref="noButton"/>; closing it hands the key back to what it pressed before.
 /// </summary>
 public sealed class RateManager : MonoBehaviour
 {
-    public const string KEY = "Rate", LINK_KEY = "RateLink";
+    public const string KEY = "Rate";
     public const string RatedAlready = "Already", RatedNever = "Never", RatedLater = "Later";
-    /// <summary>The game's page, used when the "RateLink" setting is absent.</summary>
-    public const string DefaultLink = "https://lintas.game/";
 
     public static RateManager? Instance { get; private set; }
 
@@ -31,7 +30,7 @@ public sealed class RateManager : MonoBehaviour
     protected override void Awake()
     {
         Instance = this;
-        if (string.IsNullOrEmpty(androidLink)) androidLink = PreferenceStore.Current.GetString(LINK_KEY, DefaultLink);
+        if (string.IsNullOrEmpty(androidLink)) androidLink = ProjectPage.Address;
     }
 
     protected override void OnDestroy()
@@ -63,7 +62,9 @@ public sealed class RateManager : MonoBehaviour
 
     public void Agree()
     {
-        DeviceServices.Browser.OpenUrl(androidLink);
+        // only a web page is handed to the browser, whatever the scene put here
+        if (WebUrl.TryParse(androidLink, out var page)) DeviceServices.Browser.OpenUrl(page!.AbsoluteUri);
+        else Log.Warn($"RateManager: {WebUrl.Describe(androidLink)} is not an http or https address; nothing opened");
         Record(RatedAlready);
     }
 

@@ -16,7 +16,7 @@ public sealed class ShareImage : MonoBehaviour
 {
     public bool isProcessing;
     public string shareText = "Realistic bus driving with simple control, so much FUN!!\n";
-    public string gameLink = "Download now " + RateManager.DefaultLink;
+    public string gameLink = "Download now " + ProjectPage.Address;
     public string subject = "Play Now!";
 
     /// <summary>Where the last share went; null when it failed or none was made.</summary>

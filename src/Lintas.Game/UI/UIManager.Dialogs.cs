@@ -310,8 +310,15 @@ public sealed partial class UIManager
         // the offer's video clears the traffic population of the driving scene
         if (AIManager._Instance) AIManager.AssignAIRemoval();
         else Log.InfoOnce("UIManager.noTraffic", "UIManager.ShowAIRemoval: no traffic population to clear");
-        if (aiRemovalLabel && !string.IsNullOrEmpty(text)) aiRemovalLabel!.text = text;
         if (aiRemovalButton) aiRemovalButton!.SetActive(true);
+        if (aiRemovalLabel && !string.IsNullOrEmpty(text))
+        {
+            // shows the text as handed over; one from the caption table then follows a language switch
+            var caption = Captions.Find(text);
+            if (caption is { } c) aiRemovalLabel!.Localize(c);
+            if (aiRemovalLabel!.GetComponent<LocalizedText>() is { } follows) follows.enabled = caption is not null;
+            aiRemovalLabel.text = text;
+        }
     }
 
     public void HideAIRemoval(string text)

@@ -1,5 +1,6 @@
 using Lintas.Game.Core;
 using Lintas.Game.UI;
+using Lintas.Platform.Rendering;
 
 namespace Lintas.Game.World;
 
@@ -31,6 +32,7 @@ public sealed class QualityManager : MonoBehaviour
 
     public void CheckQuality(int q)
     {
+        RenderSettings.sunShadows = q == 2;
         switch (q)
         {
             case 2:

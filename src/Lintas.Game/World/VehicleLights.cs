@@ -13,6 +13,9 @@ public sealed class VehicleLights : StreetLamp
     public GameObject?[] extra = [];
     public Material?[] lampMaterials = [];
     public Color litEmission = new(1f, 0.9f, 0.7f, 1f);
+    /// <summary>The tail lamps' glass, glowing <see cref="tailEmission"/> with the lights so the vehicle is seen from behind.</summary>
+    public Material?[] tailMaterials = [];
+    public Color tailEmission = new(0.75f, 0.05f, 0.03f, 1f);
     public BusElementAssistant? bus;
 
     protected override void Apply(bool on)
@@ -20,6 +23,7 @@ public sealed class VehicleLights : StreetLamp
         base.Apply(on);
         foreach (var go in extra) if (go && go!.activeSelf != on) go.SetActive(on);
         foreach (var m in lampMaterials) if (m is not null) m.emissionColor = on ? litEmission : Color.black;
+        foreach (var m in tailMaterials) if (m is not null) m.emissionColor = on ? tailEmission : Color.black;
         if (bus)
         {
             bus!.CheckLight(on);

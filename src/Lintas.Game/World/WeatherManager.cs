@@ -155,7 +155,6 @@ public class WeatherManager : SkyManager
     public void SetRainy()
     {
         StopRainSound();
-        rainVoice = SoundLibrary.Current.StartLoop(RainSound);
         var vehicle = BusElementAssistant.Vehicle;
         if (rainTemplate && vehicle)
         {
@@ -166,6 +165,8 @@ public class WeatherManager : SkyManager
                 rain.transform.rotation = Quaternion.Identity;
             }
         }
+        // the rain is heard from the drops around the bus; with no drops to carry it, everywhere at once
+        if (!rain || !rain!.sound) rainVoice = SoundLibrary.Current.StartLoop(RainSound);
         if (rainWindow) rainWindow!.SetActive(true);
         rainDuration = Random.Range(rainDurationMin, rainDurationMax);
         OnRaining?.Invoke();
@@ -206,7 +207,20 @@ public class WeatherManager : SkyManager
     {
         Invoke(nameof(SetThunder), Random.Range(15, 20));
         if (anim) anim!.Play(ThunderState, 0, 0.1f);
-        SoundLibrary.Current.Play(ThunderSound);
+        SoundLibrary.Current.PlayAround(ThunderSound, ThunderOffset(Time.time));
+    }
+
+    /// <summary>How far from the listener a thunderclap is placed: within the distance heard at full strength, so it keeps its weight and only its side tells where it struck.</summary>
+    public const float ThunderDistance = 4f;
+
+    /// <summary>
+    /// Where a thunderclap rolls in from, as an offset from the listener: up in the clouds at a bearing that turns a golden angle with each
+    /// second, so successive claps come from different sides without drawing on the game's random numbers.
+    /// </summary>
+    public static Vector3 ThunderOffset(float time)
+    {
+        float bearing = time * 2.39996f;
+        return new Vector3(MathF.Sin(bearing) * ThunderDistance, 3f, MathF.Cos(bearing) * ThunderDistance);
     }
 
     /// <summary>The clock stands still while it is cloudy or raining.</summary>

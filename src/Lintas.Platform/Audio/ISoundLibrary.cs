@@ -13,6 +13,12 @@ public interface ISoundLibrary
     /// <summary>Starts a one-shot in the world: quieter with distance from the listener and panned to its side; kept up to date as the listener moves.</summary>
     void PlayAt(string name, Vector3 position, float volume = 1f);
 
+    /// <summary>
+    /// Starts a one-shot that holds <paramref name="offset"/> (world axes) from the listener while it sounds: a distant
+    /// thunderclap keeps its strength however fast the listener travels, and its side turns as the listener turns.
+    /// </summary>
+    void PlayAround(string name, Vector3 offset, float volume = 1f);
+
     /// <summary>Sets the listener pose used by positioned sounds; normally the active camera, once per frame after it moved.</summary>
     void SetListener(Vector3 position, Vector3 forward);
 

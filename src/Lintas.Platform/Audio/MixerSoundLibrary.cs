@@ -102,7 +102,22 @@ public sealed class MixerSoundLibrary : ISoundLibrary
             float v = Math.Min(volume, 1f);
             int id = StartOneShot(e, v, attenuation, SoundSpatial.Side(listenerPosition, listenerForward, position));
             if (placed.Count == placed.Capacity) PrunePlaced();
-            placed.Add(new Placed(id, e.Gain * v, position));
+            placed.Add(new Placed(id, e.Gain * v, position, false));
+        }
+    }
+
+    public void PlayAround(string name, Vector3 offset, float volume = 1f)
+    {
+        if (!SoundCatalog.Check(name, nameof(PlayAround)) || !SoundArgs.Volume(volume, nameof(PlayAround)) || !SoundArgs.Position(offset, nameof(PlayAround))) return;
+        lock (gate)
+        {
+            if (muted || !entries.TryGetValue(name, out var e)) return;
+            float attenuation = SoundSpatial.Attenuation(offset.Length());
+            if (attenuation <= 0f) return;
+            float v = Math.Min(volume, 1f);
+            int id = StartOneShot(e, v, attenuation, SoundSpatial.Side(listenerPosition, listenerForward, listenerPosition + offset));
+            if (placed.Count == placed.Capacity) PrunePlaced();
+            placed.Add(new Placed(id, e.Gain * v, offset, true));
         }
     }
 
@@ -209,8 +224,9 @@ public sealed class MixerSoundLibrary : ISoundLibrary
             for (int i = placed.Count - 1; i >= 0; i--)
             {
                 var p = placed[i];
-                float attenuation = SoundSpatial.Attenuation(Vector3.Distance(listenerPosition, p.Position));
-                if (!mixer.Set(p.Id, p.Gain * attenuation, 1f, SoundSpatial.Side(listenerPosition, listenerForward, p.Position)))
+                var at = p.AroundListener ? listenerPosition + p.Position : p.Position;
+                float attenuation = SoundSpatial.Attenuation(Vector3.Distance(listenerPosition, at));
+                if (!mixer.Set(p.Id, p.Gain * attenuation, 1f, SoundSpatial.Side(listenerPosition, listenerForward, at)))
                     placed.RemoveAt(i);
             }
         }
@@ -269,5 +285,6 @@ public sealed class MixerSoundLibrary : ISoundLibrary
         public Vector3 Position;
     }
 
-    private readonly record struct Placed(int Id, float Gain, Vector3 Position);
+    /// <summary>A positioned one-shot; <see cref="Position"/> is an offset from the listener when <see cref="AroundListener"/>.</summary>
+    private readonly record struct Placed(int Id, float Gain, Vector3 Position, bool AroundListener);
 }

@@ -18,6 +18,12 @@ public sealed class NullSoundLibrary : ISoundLibrary
         if (SoundCatalog.Check(name, nameof(Play))) SoundArgs.Volume(volume, nameof(Play));
     }
 
+    public void PlayAround(string name, Vector3 offset, float volume = 1f)
+    {
+        if (SoundCatalog.Check(name, nameof(PlayAround)) && SoundArgs.Volume(volume, nameof(PlayAround)))
+            SoundArgs.Position(offset, nameof(PlayAround));
+    }
+
     public void PlayAt(string name, Vector3 position, float volume = 1f)
     {
         if (SoundCatalog.Check(name, nameof(PlayAt)) && SoundArgs.Volume(volume, nameof(PlayAt)))

@@ -41,7 +41,8 @@ public static class SoundLevels
             "Get_Money" or "Use_Money" => -21.0,
             "Winker_1" or "Winker_2" or "Wiper_Up" or "Wiper_Down" => Tick,
             "Police_Peluit" => -18.0,
-            "Rain" => -27.0,
+            // heard from the roof: a steady bed near the engine in the cabin, under it from the chase camera
+            "Rain" => -24.0,
             "Thunder" => -17.0,
             "Toll_Beep" => -22.0,
             "Gate_Motor" => -25.0,

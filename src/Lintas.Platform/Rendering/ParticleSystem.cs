@@ -55,6 +55,13 @@ public sealed class ParticleSystem : Component, ISlotted
     public bool colorOverLifetimeEnabled { get; set; }
     public Color colorOverLifetimeStart { get; set; } = Color.white;
     public Color colorOverLifetimeEnd { get; set; } = new(1f, 1f, 1f, 0f);
+    /// <summary>Quad width as a share of its height: 1 square, below 1 a thin streak along the camera's up (rain), which also spares the fill of the empty sides.</summary>
+    public float widthScale
+    {
+        get => aspect;
+        set { if (float.IsFinite(value) && value > 0f) aspect = Math.Min(value, 1f); else Log.Warn($"ParticleSystem '{name}': widthScale {value} must be above 0; ignored"); }
+    }
+    private float aspect = 1f;
     /// <summary>Size multiplier at birth and at death, blended linearly.</summary>
     public float sizeOverLifetimeStart { get; set; } = 1f;
     public float sizeOverLifetimeEnd { get; set; } = 1f;
@@ -321,7 +328,7 @@ public sealed class ParticleSystem : Component, ISlotted
             if (colorOverLifetimeEnabled) c *= Color.Lerp(colorOverLifetimeStart, colorOverLifetimeEnd, t);
             float h = 0.5f * p.Size * (sizeOverLifetimeStart + (sizeOverLifetimeEnd - sizeOverLifetimeStart) * t);
             var centre = local ? Vector3.Transform(p.Position, m) : p.Position;
-            var r = right * h; var u = up * h;
+            var r = right * (h * aspect); var u = up * h;
             int b = i * 4;
             verts[b] = centre - r - u; verts[b + 1] = centre - r + u; verts[b + 2] = centre + r + u; verts[b + 3] = centre + r - u;
             Color32 c32 = c;

@@ -19,6 +19,11 @@ public static class RenderSettings
     public static Material? skybox { get; set; }
     /// <summary>The directional light used as the sun; null: the brightest enabled directional light.</summary>
     public static Light? sun { get; set; }
+    /// <summary>Shadows of the sun from a shadow map over the area around the camera (high quality); renderers that cannot make one draw without.</summary>
+    public static bool sunShadows { get; set; }
+
+    /// <summary>A material float: above 0 its surfaces cast no sun shadow (ground, road and paint only receive them).</summary>
+    public const string NoSunShadow = "_NoSunShadow";
 
     internal static void Reset()
     {
@@ -30,6 +35,7 @@ public static class RenderSettings
         fogEndDistance = 600f;
         skybox = null;
         sun = null;
+        sunShadows = false;
     }
 
     /// <summary>A sky material with the given day and night colours; "_Blend" starts at 0 (day).</summary>

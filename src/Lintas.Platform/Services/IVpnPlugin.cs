@@ -12,4 +12,10 @@ public interface IVpnPlugin
     /// with an empty array when the configuration could not be fetched or read.
     /// </summary>
     void GetData(string packageName, Action<string[]> callback);
+
+    /// <summary>Why the last answer was empty; <see cref="RemoteConfigFault.None"/> when it carried entries.</summary>
+    RemoteConfigFault LastFault => RemoteConfigFault.None;
+
+    /// <summary>The detail of <see cref="LastFault"/> for the log and the start-up notice (for example "entry 1 is a number, not text").</summary>
+    string LastFaultDetail => "";
 }

@@ -51,7 +51,11 @@ public static class RemoteConfigText
         }
         catch (JsonException ex)
         {
-            error = $"the configuration is not valid JSON ({ex.Message})";
+            // the reader's own message is long and technical; where it went wrong is what an editor needs
+            string at = ex.LineNumber is long line ? $" at line {line + 1}, column {(ex.BytePositionInLine ?? 0) + 1}" : "";
+            error = ex.Message.Contains("depth", StringComparison.OrdinalIgnoreCase)
+                ? $"the configuration is nested deeper than {options.MaxDepth} levels{at}"
+                : $"the configuration is not valid JSON{at}";
             return false;
         }
     }

@@ -68,9 +68,9 @@ internal sealed class DurableValueFile
         {
             // a read-only folder (a locked-down account, a full or read-only disk): play on with what it holds
             Load(clock, mayMoveAside: false, quiet: false);
-            Notice($"The folder of your {what} cannot be written. Your {what} was loaded, but changes last only until you quit.");
+            Notice(StorageNotice.FolderReadOnly, [what], $"The folder of your {what} cannot be written. Your {what} was loaded, but changes last only until you quit.");
         }
-        else Notice($"The folder for your {what} cannot be used. Changes last only until you quit.");
+        else Notice(StorageNotice.FolderUnusable, [what], $"The folder for your {what} cannot be used. Changes last only until you quit.");
     }
 
     /// <summary>Largest file read back; the game writes a few kilobytes, so anything past this is not its save.</summary>
@@ -200,7 +200,7 @@ internal sealed class DurableValueFile
         var name = Path.GetFileName(FilePath);
         if (Directory.Exists(FilePath))
         {
-            Refuse(quiet, $"'{FilePath}' is a folder, not a file",
+            Refuse(quiet, $"'{FilePath}' is a folder, not a file", StorageNotice.IsFolder, [what, name],
                 $"{name} is a folder, not a file: your {what} was not loaded and will not be saved this time.");
             return;
         }
@@ -218,7 +218,7 @@ internal sealed class DurableValueFile
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 if (attempt < ReadAttempts) { Thread.Sleep(RetryPauseMs); continue; }
-                Refuse(quiet, $"'{FilePath}' cannot be read ({e.Message}); it is left untouched",
+                Refuse(quiet, $"'{FilePath}' cannot be read ({e.Message}); it is left untouched", StorageNotice.Unreadable, [what, name],
                     $"Your {what} could not be read ({name} is in use or not readable). The game goes on without saving; the file is left untouched.");
                 return;
             }
@@ -242,13 +242,13 @@ internal sealed class DurableValueFile
     }
 
     // Not read, and nothing written: the file stays as it is.
-    private void Refuse(bool quiet, string reason, string notice)
+    private void Refuse(bool quiet, string reason, StorageNotice kind, string[] args, string notice)
     {
         persistent = false;
         values.Clear();
         if (quiet) { Log.Warn($"{owner}: {reason}."); return; }
         Log.Error($"{owner}: {reason}; values are kept in memory only.");
-        Notice(notice);
+        Notice(kind, args, notice);
     }
 
     // plain: the reason in the player's words where the logged one is the parser's.
@@ -262,14 +262,14 @@ internal sealed class DurableValueFile
             else
             {
                 Log.Error($"{owner}: '{FilePath}' is damaged ({reason}) and cannot be moved aside here; starting from defaults in memory only.");
-                Notice($"Your {what} file could not be used ({plain ?? reason}) and its folder cannot be written: starting from defaults, and changes last only until you quit.");
+                Notice(StorageNotice.UnusableReadOnly, [what, plain ?? reason], $"Your {what} file could not be used ({plain ?? reason}) and its folder cannot be written: starting from defaults, and changes last only until you quit.");
             }
             return;
         }
         MoveAside(clock, reason, plain ?? reason);
     }
 
-    private void Notice(string text) => StorageNotices.Raise(text);
+    private static void Notice(StorageNotice kind, string[] args, string text) => StorageNotices.Raise(kind, args, text);
 
     // The system's words without the path the runtime appends ("No space left on device : '/x/save.json.tmp'").
     private static string Reason(Exception e)
@@ -288,7 +288,7 @@ internal sealed class DurableValueFile
         {
             File.Move(FilePath, target);
             Log.Warn($"{owner}: '{FilePath}' is damaged ({reason}); moved it to '{target}' and starting from defaults.");
-            Notice($"Your {what} file could not be used ({plain}). It was kept as {Path.GetFileName(target)}, and the game starts from defaults.");
+            Notice(StorageNotice.MovedAside, [what, plain, Path.GetFileName(target)], $"Your {what} file could not be used ({plain}). It was kept as {Path.GetFileName(target)}, and the game starts from defaults.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -296,7 +296,7 @@ internal sealed class DurableValueFile
             persistent = false;
             Log.Error($"{owner}: '{FilePath}' is damaged ({reason}) and could not be moved aside ({e.Message}); "
                 + "starting from defaults in memory only.");
-            Notice($"Your {what} file is damaged and could not be moved aside: starting from defaults, and changes last only until you quit.");
+            Notice(StorageNotice.DamagedStuck, [what], $"Your {what} file is damaged and could not be moved aside: starting from defaults, and changes last only until you quit.");
         }
     }
 
@@ -315,7 +315,7 @@ internal sealed class DurableValueFile
             if (lastWriteFailed)
             {
                 Log.Info($"{owner}: writing '{FilePath}' works again.");
-                Notice($"Your {what} is being saved again.");
+                Notice(StorageNotice.SavingAgain, [what], $"Your {what} is being saved again.");
             }
             lastWriteFailed = false;
         }
@@ -325,7 +325,7 @@ internal sealed class DurableValueFile
             if (!lastWriteFailed)
             {
                 Log.Error($"{owner}: could not write '{FilePath}' ({e.Message}); the value is kept in memory only.");
-                Notice($"Your {what} could not be saved ({Reason(e)}). The game goes on and the last saved {what} is kept; it is saved again once writing works.");
+                Notice(StorageNotice.SaveFailed, [what, Reason(e)], $"Your {what} could not be saved ({Reason(e)}). The game goes on and the last saved {what} is kept; it is saved again once writing works.");
             }
             lastWriteFailed = true;
         }

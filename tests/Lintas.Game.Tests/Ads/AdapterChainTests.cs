@@ -76,6 +76,24 @@ public class AdapterChainTests : IDisposable
         Assert.True(r.Irs.initInter);
     }
 
+    [Fact]
+    public void AMediationShowThatFails_ClearsTheFlag_AndFetchesAFreshOne()
+    {
+        var r = AdRig.Make(host, "3");
+        r.Ready("1m");
+        r.G1.ShowInterstitial(); // the overlay is taken
+        int loads = r.Mediation.Loads.Count;
+        r.Irs.ShowInst();
+        Assert.False(r.Irs.initInter);
+        host.Advance(RetryBackoff.First + 0.1f);
+        Assert.Equal(loads + 1, r.Mediation.Loads.Count);
+        r.CloseAd();
+        r.Mediation.Fill(AdFormat.Interstitial);
+        Assert.True(r.Irs.initInter);
+        r.Irs.ShowInst();
+        Assert.Equal("mediation", r.Overlay.ShownNetwork);
+    }
+
     [Theory]
     [InlineData("1", true)]
     [InlineData("5", true)]

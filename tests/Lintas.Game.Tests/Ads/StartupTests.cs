@@ -143,9 +143,15 @@ public class StartupTests : IDisposable
         Run(20f);
         Assert.False(Loaded(HomeScene.SceneName));
 
+        s.OnData(Config(redirect: "true").Select((e, i) => i is RemoteConfig.Messege or RemoteConfig.Buttonmesej ? new string('a', 4000) : e).ToArray());
+        Assert.Equal(LoadingScene.MaxMessageChars + 3, s.textmesseg.text.Length);
+        Assert.Equal(LoadingScene.MaxButtonChars + 3, s.Buttontext.text.Length);
+
         s.PlaystoreUrl = "javascript:alert(1)";
         s.Callappurl();
         Assert.Single(services.Browser.Opened);
+        Assert.Contains("cannot be opened", s.textmesseg!.text);
+        Assert.Contains("javascript", s.textmesseg.text);
     }
 
     [Theory]
@@ -175,11 +181,15 @@ public class StartupTests : IDisposable
     [InlineData(30)]
     public void AShortOrEmptyConfiguration_FallsBackToTheBuiltInOne_WithANotice(int entries)
     {
+        // an empty answer carries the plugin's reason onto the screen
+        services.RemoteConfig.LastFault = entries == 0 ? RemoteConfigFault.Malformed : RemoteConfigFault.None;
+        services.RemoteConfig.LastFaultDetail = entries == 0 ? "entry 1 is a number, not text" : "";
         Start(hold: false, answer: Enumerable.Repeat("x", entries).ToArray());
         Run(1f);
         var s = Screen;
         Assert.Equal(RemoteConfig.Defaults(), s.config);
         Assert.True(s.notice!.gameObject.activeSelf);
+        Assert.Contains(entries == 0 ? "malformed: entry 1 is a number, not text" : $"{entries} of 31", s.notice.text);
         Assert.Contains(host.Warnings, w => w.Contains("built-in"));
         Assert.False(float.IsNaN(UntilHome(25f)));
         Assert.Equal(RemoteConfig.Defaults()[RemoteConfig.AdsPerameter], AdManager.instance!.AdsPerameter);

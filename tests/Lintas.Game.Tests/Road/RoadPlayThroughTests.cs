@@ -198,7 +198,8 @@ public class RoadPlayThroughTests : IDisposable
         RollThrough(v, trigger.position - fwd * 15f + lane - new Vector3(0f, 3f, 0f), centre - fwd * 20f + lane);
         Assert.True(crossing.Running, "the approach starts a run");
         host.Advance(3f);
-        Assert.Contains(sounds.Voices, p => p.Name == "Railway_Bell"); // the crossing bell rings as a loop
+        // the crossing bell rings as a loop, heard from the crossing
+        Assert.Contains(sounds.Voices, p => p.Name == "Railway_Bell" && p.Position is { } at && Vector3.Distance(at, centre) < 1f);
         Assert.Equal(TrainGate.LoweredHeight, crossing.gate[0]!.transform.localPosition.Y);
         Assert.True(host.StepUntil(() => ui.aiRemovalButton!.activeSelf, 3f), "standing before the crossing offers the video");
         ui.aiRemovalButton!.GetComponent<Lintas.Platform.UI.Button>()!.onClick.Invoke();

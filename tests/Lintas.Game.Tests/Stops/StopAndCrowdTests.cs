@@ -147,7 +147,7 @@ public class StopAndCrowdTests : IDisposable
         rig.Bus.Telolet1On();
         rig.Bus.Telolet2On();
         Assert.Equal(1, BusElementAssistant.TeloletCount);
-        Assert.Single(sound.Played, s => s.Name == TeloletGroup.CheerSound);
+        Assert.NotNull(Assert.Single(sound.Played, s => s.Name == TeloletGroup.CheerSound).Position); // cheered from where the children stand
         Assert.False(crowd.isActive);
         Assert.False(crowd.audio.isPlaying);
     }
@@ -254,6 +254,10 @@ public class StopAndCrowdTests : IDisposable
         host.Advance(1.2f);
         Assert.Equal(1, Answers());
         Assert.NotEqual(answer.telolet[^1], answer.audio!.clip);
+        // the answer is heard from the other bus, the player's own telolet from the seat
+        var heard = sound.Played.Where(p => p.Name.StartsWith("Telolet-", StringComparison.Ordinal)).ToList();
+        Assert.Null(heard[0].Position);
+        Assert.True(heard[1].Position is { } at && at.X == 30f && at.Z == 0f, $"answer heard at {heard[1].Position}");
 
         check.OnFar.Invoke();
         sound.ClearRecords();

@@ -49,10 +49,10 @@ public class DrivingHudPlayTests : IDisposable
         // lights and signals: each click shows the new state on the button
         var lights = Named<Button>("Lights");
         Click(lights);
-        Assert.Equal((1, "Dekat", HudToggleStates.LitColour), (bus.lightIndex, CaptionOf(lights), Background(lights)));
+        Assert.Equal((1, "Low beam", HudToggleStates.LitColour), (bus.lightIndex, CaptionOf(lights), Background(lights)));
         Click(lights);
         Click(lights);
-        Assert.Equal((0, "Lampu", UiFactory.ButtonColour), (bus.lightIndex, CaptionOf(lights), Background(lights)));
+        Assert.Equal((0, "Lights", UiFactory.ButtonColour), (bus.lightIndex, CaptionOf(lights), Background(lights)));
         var hazard = Named<Button>("Hazard");
         Click(hazard);
         Assert.True(bus.emergency);
@@ -155,11 +155,11 @@ public class DrivingHudPlayTests : IDisposable
         Assert.True(door.GetComponent<RectTransform>()!.GetScreenRect().width >= 300f);
         Assert.Equal(Captions.Get(Caption.ObjectiveOpenDoorStop), objective.message!.text);
         Assert.Equal("", objective.distance!.text);
-        Assert.Equal(("Buka Pintu", HudToggleStates.LitColour), (CaptionOf(door), Background(door)));
+        Assert.Equal(("Open Door", HudToggleStates.LitColour), (CaptionOf(door), Background(door)));
         Click(door);
         Assert.True(BusElementAssistant.DoorOpen);
         host.Step(10);
-        Assert.Equal("Tutup Pintu", CaptionOf(door));
+        Assert.Equal("Close Door", CaptionOf(door));
         Assert.Equal(Captions.Get(Caption.ObjectiveCloseDoor), objective.message!.text);
         Click(door);
         Assert.False(BusElementAssistant.DoorOpen);

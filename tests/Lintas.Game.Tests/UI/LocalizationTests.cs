@@ -130,4 +130,25 @@ public class LocalizationTests : IDisposable
             CultureInfo.CurrentUICulture = wasUi;
         }
     }
+
+    [Fact]
+    public void EveryStorageNotice_HasWordsInBothLanguages_AndTheEnglishIsTheStoresOwn()
+    {
+        foreach (var kind in Enum.GetValues<StorageNotice>().Where(k => k != StorageNotice.Text))
+        {
+            string[] args = ["settings", "disk full", "preferences.json.damaged-1"];
+            var english = StorageNoticeWords.Words(kind, args)!;
+            LocalizationManager.SetBahasa(true);
+            var indonesian = StorageNoticeWords.Words(kind, args)!;
+            LocalizationManager.SetEnglish(true);
+            Assert.DoesNotContain("{", english + indonesian);
+            Assert.NotEqual(english, indonesian);
+            // what the file holds opens a sentence with a capital
+            Assert.False(indonesian.StartsWith("pengaturan", StringComparison.Ordinal), indonesian);
+        }
+        Assert.Equal("Your progress could not be saved (disk full). The game goes on and the last saved progress is kept; it is saved again once writing works.",
+            StorageNoticeWords.Words(StorageNotice.SaveFailed, ["progress", "disk full"]));
+        Assert.Equal(Lintas.Desktop.DesktopHost.SecondCopyNotice, StorageNoticeWords.Words(StorageNotice.SecondCopy, ["progress"]));
+        Assert.Null(StorageNoticeWords.Words(StorageNotice.Text, []));
+    }
 }

@@ -110,12 +110,39 @@ public class NotificationRateShareTests : IDisposable
         Assert.True(rate.ratePopup.activeSelf);
 
         rate.Agree();
-        Assert.Equal([RateManager.DefaultLink], browser.Requested);
+        Assert.Equal([ProjectPage.Default], browser.Requested);
         Assert.Equal(("Already", false), (RateManager.Answer, rate.ratePopup.activeSelf));
         host.RestartStores();
         RateManager.Check();
         Assert.False(rate.ratePopup.activeSelf);
         Assert.Equal("Already", RateManager.Answer);
+    }
+
+    /// <summary>The project page is a content setting: only an http or https address is opened; anything else falls back with one line.</summary>
+    [Theory]
+    [InlineData("{\"projectPage\": \"https://example.org/lintas\"}", "https://example.org/lintas", false)]
+    [InlineData("{\"projectPage\": \"http://example.org/\"}", "http://example.org/", false)]
+    [InlineData("{\"about\": \"no page\"}", ProjectPage.Default, false)]
+    [InlineData("{\"projectPage\": \"file:///etc/passwd\"}", ProjectPage.Default, true)]
+    [InlineData("{\"projectPage\": \"javascript:alert(1)\"}", ProjectPage.Default, true)]
+    [InlineData("{\"projectPage\": \"--new-window\"}", ProjectPage.Default, true)]
+    [InlineData("{ broken", ProjectPage.Default, true)]
+    public void ProjectPage_IsASetting_OnlyWebAddressesAreOpened(string json, string expected, bool warned)
+    {
+        var folder = Directory.CreateTempSubdirectory("lintas-project-");
+        string path = Path.Combine(folder.FullName, ProjectPage.FileName);
+        File.WriteAllText(path, json);
+        Assert.Equal(expected, ProjectPage.Load(path));
+        Assert.Equal(warned, host.Warnings.Any(w => w.Contains("Project page", StringComparison.Ordinal)));
+        Assert.Equal(ProjectPage.Default, ProjectPage.Load(Path.Combine(folder.FullName, "absent.json")));
+        folder.Delete(true);
+
+        var (rate, browser) = RatePrompt();
+        Assert.Equal(ProjectPage.Address, rate.androidLink);
+        rate.androidLink = "file:///etc/passwd";
+        rate.Agree();
+        Assert.Empty(browser.Requested);
+        Assert.Contains(host.Warnings, w => w.Contains("RateManager", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -159,7 +186,7 @@ public class NotificationRateShareTests : IDisposable
         host.Step(2);
         Assert.False(s.isProcessing);
         Assert.Single(share.Shared);
-        Assert.Equal("Realistic bus driving with simple control, so much FUN!!\nDownload now " + RateManager.DefaultLink, share.Shared[0].Text);
+        Assert.Equal("Realistic bus driving with simple control, so much FUN!!\nDownload now " + ProjectPage.Default, share.Shared[0].Text);
         Assert.Equal(share.ResultPath, s.LastPath);
         Assert.Equal("Screenshot saved to " + share.ResultPath, toast.ShownText);
 

@@ -73,7 +73,9 @@ public class QualityAndDetailTests : IDisposable
         Assert.Same(map.Trees.transform, trees);
         Assert.Same(map.Detail.transform, detail);
         Assert.True(trees.childCount > 0 && detail.childCount > 0);
-        Assert.All(trees.GetComponentsInChildren<MeshRenderer>(true), r => Assert.StartsWith("Foliage", r.gameObject.name));
+        // the trees' crowns and the soft shadows under them
+        Assert.All(trees.GetComponentsInChildren<MeshRenderer>(true), r => Assert.True(r.gameObject.name.StartsWith("Foliage") || r.gameObject.name.StartsWith("Tree shadows"), r.gameObject.name));
+        Assert.Contains(trees.GetComponentsInChildren<MeshRenderer>(true), r => r.gameObject.name.StartsWith("Tree shadows"));
         Assert.All(detail.GetComponentsInChildren<MeshRenderer>(true), r => Assert.StartsWith("Props", r.gameObject.name));
         Assert.DoesNotContain(scenery.GetComponentsInChildren<MeshRenderer>(true), r => r.gameObject.name.StartsWith("Foliage") || r.gameObject.name.StartsWith("Props"));
         Assert.True(trees.gameObject.activeSelf);

@@ -47,6 +47,8 @@ public class SkyPlayThroughTests : IDisposable
 
         Assert.True(host.StepUntil(() => weather.almostFinish, 60f), "late in the dusk");
         Assert.True(townLamps!.IsOn && busLights.IsOn && bus.lights!.activeSelf, "street lamps, shop signs and the bus's lights come on");
+        Assert.True(busLights.tailMaterials.Length >= 2, "both tail lamps of each body the bus carries");
+        Assert.All(busLights.tailMaterials, m => Assert.True(m!.emissionColor.r > 0.5f, "the tail lamps glow"));
         Assert.True(host.StepUntil(() => SkyManager.TimeState == eDAY_STATE.NIGHT, 80f), "night falls");
         Assert.True(townLamps.IsOn && bus.lights.activeSelf);
         var bodies = weather.GetComponent<SkyBodies>()!;
@@ -75,11 +77,17 @@ public class SkyPlayThroughTests : IDisposable
         BusElementAssistant.ToggleWiper();
 
         Assert.True(host.StepUntil(() => sounds.Played.Any(p => p.Name == WeatherManager.ThunderSound), 20f), "thunder");
-        Assert.Contains(sounds.Voices, v => v.Name == WeatherManager.RainSound && !v.Stopped);
+        var thunder = sounds.Played.First(p => p.Name == WeatherManager.ThunderSound);
+        Assert.True(thunder.AroundListener && thunder.Position is { } off && MathF.Abs(off.X) + MathF.Abs(off.Z) > 1f, "rolls in from one side of the listener");
+        // the rain is heard from the bus's roof, one loop, swelling with the drops
+        var rainSound = Assert.Single(sounds.Voices, v => v.Name == WeatherManager.RainSound);
+        Assert.False(rainSound.Stopped);
+        Assert.True(Vector3.Distance(rainSound.Position!.Value, bus.vehicle.transform.position + new Vector3(0f, 3f, 0f)) < 0.5f, $"rain heard at {rainSound.Position}");
+        Assert.InRange(rainSound.Volume, 0.5f, 1f);
         Assert.True(host.StepUntil(() => !WeatherManager.IsRaining, 200f), "the shower passes");
-        Assert.Contains(sounds.Voices, v => v.Name == WeatherManager.RainSound && v.Stopped);
         Assert.True(busLights.IsOn && SkyManager.LightsOn && SkyManager.TimeState == eDAY_STATE.NIGHT, "still night: the lights stay on");
         Assert.True(host.StepUntil(() => !rain.gameObject.activeSelf, 20f), "the rain fades and goes back to its pool");
+        Assert.True(rainSound.Stopped && rainSound.Volume < 0.05f, $"the rain's sound dies away with the drops ({rainSound.Volume:F2})");
         Assert.DoesNotContain(host.Logs, l => l.Level == LogLevel.Error);
     }
 }

@@ -112,4 +112,16 @@ public class StorageFaultPlayTests : IDisposable
         Assert.Equal(42f, SaveStore.Current.LoadFloat(SaveManager.LAST_FUEL));
         AssertNoErrorsBut("SaveStore");
     }
+
+    [Theory]
+    [InlineData(0, "Your progress file could not be used (it is damaged). It was kept as save.json.damaged-")]
+    [InlineData(1, "File kemajuan permainan Anda tidak dapat dipakai (file rusak). File itu disimpan sebagai save.json.damaged-")]
+    public void ADamagedSave_IsToldInThePlayersLanguage(int language, string told)
+    {
+        PreferenceStore.Current.SetInt(Lintas.Game.UI.LocalizationManager.KEY, language);
+        File.WriteAllText(SaveStore.Current.FilePath, "{ not json");
+        host.RestartStores();
+        StartDriving();
+        Assert.True(Told(told), string.Join(" | ", shown));
+    }
 }

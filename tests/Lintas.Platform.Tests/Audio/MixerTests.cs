@@ -154,6 +154,35 @@ public class MixerTests(ITestOutputHelper output)
         Assert.True(MathF.Abs(end - expected) < 1e-3f, $"{change}: ends at {end}, not {expected}");
     }
 
+    /// <summary>Driving away from a horn at the roadside leaves it behind; a thunderclap around the listener holds its strength.</summary>
+    [Fact]
+    public void PlayAround_HoldsItsDistanceWhileTheListenerTravels_PlayAtIsLeftBehind()
+    {
+        double Heard(bool around)
+        {
+            var lib = Mixer();
+            lib.SetListener(Vector3.Zero, Vector3.UnitZ);
+            if (around) lib.PlayAround("Thunder", new Vector3(4f, 3f, 0f));
+            else lib.PlayAt("Thunder", new Vector3(4f, 3f, 0f));
+            var x = new List<float>();
+            // 100 km/h along +Z for three seconds
+            for (int f = 0; f < 180; f++)
+            {
+                lib.SetListener(new Vector3(0f, 0f, f / 60f * 27.8f), Vector3.UnitZ);
+                lib.Update();
+                x.AddRange(RenderMix(lib, 1.0 / 60.0));
+            }
+            var tail = x.Skip(x.Count / 2).ToArray();
+            double left = 0, right = 0;
+            for (int i = 0; i < tail.Length; i += 2) { left += tail[i] * tail[i]; right += tail[i + 1] * tail[i + 1]; }
+            Assert.True(!around || right > left * 2, "the clap stays on the listener's right");
+            return Lufs(tail);
+        }
+        double around = Heard(true), placed = Heard(false);
+        output.WriteLine($"last 1.5 s of a thunderclap at 100 km/h: around the listener {around:F1} LUFS, left at its place {placed:F1} LUFS");
+        Assert.True(around - placed > 12.0, $"around {around:F1}, placed {placed:F1}");
+    }
+
     /// <summary>A horn pressed again fades the sounding one out over milliseconds instead of cutting it mid-wave.</summary>
     [Fact]
     public void HornPressedAgain_FadesTheOldOneOut()

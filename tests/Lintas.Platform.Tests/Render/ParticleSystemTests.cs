@@ -87,4 +87,25 @@ public class ParticleSystemTests : IDisposable
         ps.Emit(-1);
         Assert.Contains(host.Warnings, w => w.Contains("Emit(-1)"));
     }
+
+    /// <summary>Thin quads (rain streaks): as tall as their size, a share of it wide, and a copy keeps the shape.</summary>
+    [Theory]
+    [InlineData(1f, 1f)]
+    [InlineData(0.2f, 0.2f)]
+    [InlineData(0f, 1f)]
+    [InlineData(3f, 1f)]
+    public void WidthScale_NarrowsTheQuads(float asked, float expected)
+    {
+        var ps = Make(p => { p.rateOverTime = 0f; p.startSpeed = 0f; p.startLifetime = 10f; p.startSize = 2f; p.widthScale = asked; });
+        Assert.Equal(expected, ps.widthScale);
+        var copy = Object.Instantiate(ps.gameObject).GetComponent<ParticleSystem>()!;
+        Assert.Equal(expected, copy.widthScale);
+        ps.Emit(1);
+        var mesh = ps.BuildGeometry(Vector3.UnitX, Vector3.UnitY, 1, out int tris, out _);
+        var v = mesh.vertices;
+        Assert.Equal(2, tris);
+        Assert.Equal(2f, v[1].Y - v[0].Y, 4);
+        Assert.Equal(2f * expected, v[2].X - v[1].X, 4);
+        Assert.Equal(asked is > 0f, !host.Warnings.Any(w => w.Contains("widthScale")));
+    }
 }

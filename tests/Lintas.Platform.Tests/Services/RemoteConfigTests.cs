@@ -40,8 +40,9 @@ public sealed class RemoteConfigTests : IDisposable
         { "[\"a\", null]", "entry 1 is null" },
         { "[\"a\", {\"b\":1}]", "entry 1 is an object" },
         { "[true]", "entry 0 is true/false" },
-        { Deep(200), "not valid JSON" },
-        { "[\"a\",", "not valid JSON" },
+        { Deep(200), "nested deeper than 8 levels at line 1" },
+        { "[\"a\",", "not valid JSON at line 1" },
+        { "[\"a\"\n  \"b\"]", "not valid JSON at line 2, column 3" },
         { "[" + string.Join(",", Enumerable.Repeat("\"x\"", 300)) + "]", "more than 256" },
         { "[\"" + new string('a', 5000) + "\"]", "longer than 4096" },
         { new string(' ', RemoteConfigText.MaxChars) + "[]", "larger than" },
@@ -81,10 +82,16 @@ public sealed class RemoteConfigTests : IDisposable
     {
         var good = Path.Combine(dir, "rc.json");
         File.WriteAllText(good, "[\"" + string.Join("\",\"", Enumerable.Range(0, 31)) + "\"]");
-        Assert.Equal(31, Ask(new DesktopVpnPlugin(good)).Length);
-        Assert.Empty(Ask(new DesktopVpnPlugin(Path.Combine(dir, "none.json"))));
+        var plugin = new DesktopVpnPlugin(good);
+        Assert.Equal(31, Ask(plugin).Length);
+        Assert.Equal(RemoteConfigFault.None, plugin.LastFault);
+        var none = new DesktopVpnPlugin(Path.Combine(dir, "none.json"));
+        Assert.Empty(Ask(none));
+        Assert.Equal((RemoteConfigFault.Missing, none.Source), (none.LastFault, none.LastFaultDetail));
         File.WriteAllText(good, "{ not json");
-        Assert.Empty(Ask(new DesktopVpnPlugin(good)));
+        Assert.Empty(Ask(plugin));
+        Assert.Equal(RemoteConfigFault.Malformed, plugin.LastFault);
+        Assert.Contains("not valid JSON", plugin.LastFaultDetail);
     }
 
     [Fact]
@@ -95,8 +102,10 @@ public sealed class RemoteConfigTests : IDisposable
 
         server.Status(Url, HttpStatusCode.ServiceUnavailable);
         int before = server.Requests.Count;
-        Assert.Empty(Ask(new DesktopVpnPlugin(Url, [10, 20])));
+        var down = new DesktopVpnPlugin(Url, [10, 20]);
+        Assert.Empty(Ask(down));
         Assert.Equal(3, server.Requests.Count - before);
+        Assert.Equal((RemoteConfigFault.NoAnswer, "https://config.test/rc.json"), (down.LastFault, down.LastFaultDetail));
     }
 
     [Fact]

@@ -78,6 +78,13 @@ public sealed class RecordingSoundLibrary : ISoundLibrary
         played.Add(new PlayedSound(name, position, volume, muted));
     }
 
+    /// <summary>Recorded with the offset as its position and <see cref="PlayedSound.AroundListener"/> set.</summary>
+    public void PlayAround(string name, Vector3 offset, float volume = 1f)
+    {
+        if (!Known(name, nameof(PlayAround)) || !SoundArgs.Volume(volume, nameof(PlayAround)) || !SoundArgs.Position(offset, nameof(PlayAround))) return;
+        played.Add(new PlayedSound(name, offset, volume, muted, true));
+    }
+
     public void SetListener(Vector3 position, Vector3 forward)
     {
         if (!SoundArgs.Position(position, nameof(SetListener))) return;

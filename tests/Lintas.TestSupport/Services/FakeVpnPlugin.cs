@@ -15,6 +15,11 @@ public sealed class FakeVpnPlugin : IVpnPlugin
     public bool Hold { get; set; }
     public List<string> Asked { get; } = [];
 
+    /// <summary>What the plugin says went wrong with an empty answer.</summary>
+    public RemoteConfigFault LastFault { get; set; }
+
+    public string LastFaultDetail { get; set; } = "";
+
     public void GetData(string packageName, Action<string[]> callback)
     {
         Asked.Add(packageName);

@@ -1,9 +1,10 @@
+using Lintas.Game.Content.Models;
 using Lintas.Platform.Rendering;
 
 namespace Lintas.Game.Content.Maps;
 
 /// <summary>Materials the map's meshes are drawn with; the scene builder makes one material per kind.</summary>
-public enum MapMaterial { Asphalt, Marking, Kerb, Sidewalk, Terrain, Facade, Roof, Plain, Foliage, Water, Glass, Backdrop, LampRed, LampYellow, LampGreen, Rail }
+public enum MapMaterial { Asphalt, Marking, Kerb, Sidewalk, Terrain, Facade, Roof, Plain, Foliage, Water, Glass, Backdrop, LampRed, LampYellow, LampGreen, Rail, Paddy, TreeShadow }
 
 /// <summary>A merged mesh of one chunk and material; <see cref="Collider"/> marks meshes that also become road or ground colliders.</summary>
 public sealed record MapMesh(string Name, Mesh Mesh, MapMaterial Material, bool Collider, Vector3 Centre)
@@ -57,7 +58,8 @@ public static class MapGeometry
         string tag = $"{d.id}-{c}";
         float half = road.HalfWidth;
 
-        var asphalt = new MeshBuilder().AddExtrudedStrip(centre, half * 2f, 8f, 0f, 0f, AsphaltTint, from / 8f);
+        // v counts metres from the road's start, so the surface runs on unbroken from chunk to chunk
+        var asphalt = new MeshBuilder().AddExtrudedStrip(centre, half * 2f, SurfaceTextures.AsphaltMetres, 0f, 0f, AsphaltTint, from / SurfaceTextures.AsphaltMetres);
         list.Add(new MapMesh("Road " + tag, asphalt.ToMesh("Road " + tag), MapMaterial.Asphalt, true, centre[centre.Count / 2]));
 
         var marks = new MeshBuilder();
@@ -65,8 +67,9 @@ public static class MapGeometry
         float edge = d.median * 0.5f + road.DirectionWidth;
         // solid edge lines
         var lifted = Lift(centre);
-        marks.AddExtrudedStrip(lifted, lineW, 1f, -edge + lineW, 0f, Color.white);
-        marks.AddExtrudedStrip(lifted, lineW, 1f, edge - lineW, 0f, Color.white);
+        const float paint = SurfaceTextures.PaintMetres;
+        marks.AddExtrudedStrip(lifted, lineW, paint, -edge + lineW, 0f, Color.white, from / paint);
+        marks.AddExtrudedStrip(lifted, lineW, paint, edge - lineW, 0f, Color.white, from / paint);
         if (d.median <= 0f) Dashed(marks, p, from, to, 0f, lineW, 3f, 5f); // centre line
         for (int lane = 1; lane < d.lanesPerDirection; lane++)
         {
@@ -115,7 +118,7 @@ public static class MapGeometry
                 float a = -i * MathF.PI * 2f / seg;
                 fp.Add(new Vector2(c.X + MathF.Cos(a) * j.radius, c.Z + MathF.Sin(a) * j.radius));
             }
-            var b = new MeshBuilder().AddPrism(fp, c.Y - 0.2f, 0.215f, AsphaltTint, 8f, top: true, bottom: false);
+            var b = new MeshBuilder().AddPrism(fp, c.Y - 0.2f, 0.215f, AsphaltTint, SurfaceTextures.AsphaltMetres, top: true, bottom: false);
             list.Add(new MapMesh("Junction " + j.id, b.ToMesh("Junction " + j.id), MapMaterial.Asphalt, true, c));
         }
         return list;
@@ -199,7 +202,7 @@ public static class MapGeometry
         {
             seg.Clear();
             for (int i = 0; i <= 2; i++) seg.Add(p.OffsetPoint(s + dash * i / 2f, 0f) + new Vector3(0f, 0.012f, 0f));
-            b.AddExtrudedStrip(seg, width, 1f, offset, 0f, Color.white);
+            b.AddExtrudedStrip(seg, width, SurfaceTextures.PaintMetres, offset, 0f, Color.white, s / SurfaceTextures.PaintMetres);
         }
     }
 
@@ -220,9 +223,10 @@ public static class MapGeometry
     /// As <see cref="Terrain(MapData, RoadNetwork)"/> into <paramref name="list"/>, pausing after a band of rows of the
     /// height field and after every few chunks of ground.
     /// </summary>
-    internal static IEnumerable<int> TerrainSteps(MapData map, SampleIndex index, List<MapMesh> list)
+    internal static IEnumerable<int> TerrainSteps(MapData map, SampleIndex index, List<MapMesh> list, TerrainSurface? surface = null)
     {
         var ground = new Ground(map, index);
+        if (surface is not null) surface.Ground = ground;
         int rowsPerStep = Math.Max(1, TerrainSamplesPerStep / (ground.Nz + 1));
         for (int ix = 0; ix <= ground.Nx; ix++)
         {
@@ -246,7 +250,20 @@ public static class MapGeometry
     /// The height field of the terrain box and its chunk meshes, built a row or a chunk per call (the work lives here
     /// rather than in the stepping loop, so it runs as optimised code from the first streamed map on).
     /// </summary>
-    private sealed class Ground
+    /// <summary>The height of the built ground, for things laid on it afterwards (the shadows under trees).</summary>
+    internal sealed class TerrainSurface
+    {
+        internal Ground? Ground { get; set; }
+
+        /// <summary>The ground's height at (<paramref name="x"/>, <paramref name="z"/>) on its own triangles; false where no ground was kept.</summary>
+        public bool TryHeight(float x, float z, out float y)
+        {
+            y = 0f;
+            return Ground is not null && Ground.TryHeight(x, z, out y);
+        }
+    }
+
+    internal sealed class Ground
     {
         private readonly TerrainData t;
         private readonly SampleIndex index;
@@ -309,6 +326,20 @@ public static class MapGeometry
                 }
                 heights[ix, iz] = natural;
             }
+        }
+
+        /// <summary>Height on the cell's two triangles (split from (x, z) to (x+1, z+1), as <see cref="Chunk"/> builds them); false outside the kept ground.</summary>
+        public bool TryHeight(float x, float z, out float y)
+        {
+            y = 0f;
+            float gx = (x - t.min[0]) / cell, gz = (z - t.min[1]) / cell;
+            int ix = (int)MathF.Floor(gx), iz = (int)MathF.Floor(gz);
+            if (ix < 0 || iz < 0 || ix >= Nx || iz >= Nz) return false;
+            if (!(keep[ix, iz] || keep[ix + 1, iz] || keep[ix, iz + 1] || keep[ix + 1, iz + 1])) return false;
+            float fx = gx - ix, fz = gz - iz;
+            float a = heights[ix, iz], c = heights[ix, iz + 1], d = heights[ix + 1, iz + 1], bb = heights[ix + 1, iz];
+            y = fz > fx ? a + fz * (c - a) + fx * (d - c) : a + fx * (bb - a) + fz * (d - bb);
+            return true;
         }
 
         /// <summary>The ground mesh of the chunk whose first cell is (<paramref name="x0"/>, <paramref name="z0"/>); null when no cell of it is kept.</summary>

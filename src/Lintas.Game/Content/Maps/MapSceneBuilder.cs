@@ -1,3 +1,4 @@
+using Lintas.Game.Content.Models;
 using Lintas.Game.Traffic;
 using Lintas.Game.World;
 using Lintas.Platform.Physics;
@@ -122,7 +123,8 @@ public static class MapSceneBuilder
         // the ground also dips under the roads of neighbouring maps that leave here, so it never covers them
         foreach (var _ in KeepClearOfNeighbours(map, index, neighbour ?? ReadNeighbour)) yield return 0.25f;
         var ground = new List<MapMesh>();
-        foreach (var _ in MapGeometry.TerrainSteps(map, index, ground)) yield return 0.3f;
+        var surface = new MapGeometry.TerrainSurface();
+        foreach (var _ in MapGeometry.TerrainSteps(map, index, ground, surface)) yield return 0.3f;
         foreach (var m in ground) meshes.Add((m, terrain));
         foreach (var m in MapGeometry.Backdrop(map)) meshes.Add((m, terrain));
         foreach (var m in MapGeometry.Water(map)) meshes.Add((m, Layer("Water")));
@@ -137,6 +139,7 @@ public static class MapSceneBuilder
         var scenery = new SceneryResult();
         foreach (var _ in Scenery.BuildSteps(map, net, chunks, occupied, index, scenery)) yield return 0.55f;
         foreach (var _ in chunks.EmitSteps(scenery.Meshes)) yield return 0.6f;
+        scenery.Meshes.AddRange(TreeShadows.Build(scenery.TreeCrowns, surface));
         yield return 0.65f;
         var sceneryRoot = new GameObject("Scenery");
         sceneryRoot.transform.SetParent(root.transform, false);
@@ -153,7 +156,7 @@ public static class MapSceneBuilder
             var m = scenery.Meshes[i];
             var holder = m.Group == FacilityBuilder.VisualsGroup ? facilityVisuals
                 : m.Group.Length > 0 ? sceneryRoot
-                : m.Material == MapMaterial.Foliage ? trees
+                : m.Material is MapMaterial.Foliage or MapMaterial.TreeShadow ? trees
                 : m.Material == MapMaterial.Plain ? detail
                 : sceneryRoot;
             if (holder == sceneryRoot && m.Group.Length > 0)
@@ -165,7 +168,8 @@ public static class MapSceneBuilder
                         break;
                     }
             AddMesh(holder, m, mats, building);
-            if (batch.Full(m)) yield return 0.65f + 0.2f * i / scenery.Meshes.Count;
+            // tree shadows are a few small meshes without colliders: they ride along in the step of the meshes before them
+            if (m.Material != MapMaterial.TreeShadow && batch.Full(m)) yield return 0.65f + 0.2f * i / scenery.Meshes.Count;
         }
 
         StreetLights.Build(root.transform, scenery);
@@ -359,6 +363,19 @@ public static class MapSceneBuilder
 /// <summary>One shared material per kind of map surface, with generated textures.</summary>
 public sealed class MapMaterials
 {
+    /// <summary>The surface textures, drawn once on first use and shared by every map (they depend on nothing of the map).</summary>
+    internal static class Surfaces
+    {
+        public static readonly Lazy<Texture2D> Asphalt = new(() => SurfaceTextures.Asphalt());
+        public static readonly Lazy<Texture2D> Paint = new(() => SurfaceTextures.Paint());
+        public static readonly Lazy<Texture2D> Kerb = new(() => SurfaceTextures.Kerb());
+        public static readonly Lazy<Texture2D> Grass = new(() => SurfaceTextures.Grass());
+        public static readonly Lazy<Texture2D> Facade = new(() => SurfaceTextures.Facade());
+        public static readonly Lazy<Texture2D> Roof = new(() => ProceduralTextures.RoofTiles(128, 128, 8, 8, new Color(1f, 1f, 1f)));
+        public static readonly Lazy<Texture2D> Paddy = new(() => SurfaceTextures.Paddy());
+        public static readonly Lazy<Texture2D> SoftDisc = new(() => SurfaceTextures.SoftDisc());
+    }
+
     private readonly Dictionary<MapMaterial, Material> cache = new();
 
     public Material For(MapMaterial kind)
@@ -366,11 +383,14 @@ public sealed class MapMaterials
         if (cache.TryGetValue(kind, out var m)) return m;
         m = kind switch
         {
-            MapMaterial.Asphalt => new Material { name = "Asphalt", mainTexture = ProceduralTextures.Noise(128, 128, 3, 16f, new Color(0.78f, 0.78f, 0.8f), new Color(1f, 1f, 1f)) },
-            MapMaterial.Marking => new Material { name = "Marking", color = new Color(0.95f, 0.95f, 0.92f) },
-            MapMaterial.Terrain => new Material { name = "Grass", mainTexture = ProceduralTextures.Noise(128, 128, 11, 12f, new Color(0.8f, 0.9f, 0.7f), new Color(1.05f, 1.05f, 0.95f)) },
-            MapMaterial.Facade => new Material { name = "Facade", mainTexture = ProceduralTextures.Windows(128, 128, 2, 1, new Color(1f, 1f, 1f), null, null, 5, 0.2f) },
-            MapMaterial.Roof => new Material { name = "Roof tiles", mainTexture = ProceduralTextures.RoofTiles(128, 128, 8, 8, new Color(1f, 1f, 1f)) },
+            MapMaterial.Asphalt => new Material { name = "Asphalt", mainTexture = Surfaces.Asphalt.Value },
+            MapMaterial.Marking => new Material { name = "Marking", color = new Color(0.95f, 0.95f, 0.92f), mainTexture = Surfaces.Paint.Value },
+            MapMaterial.Kerb => new Material { name = "Kerb", mainTexture = Surfaces.Kerb.Value },
+            MapMaterial.Terrain => new Material { name = "Grass", mainTexture = Surfaces.Grass.Value },
+            MapMaterial.Facade => new Material { name = "Facade", mainTexture = Surfaces.Facade.Value },
+            MapMaterial.Roof => new Material { name = "Roof tiles", mainTexture = Surfaces.Roof.Value },
+            MapMaterial.Paddy => new Material { name = "Paddy", mainTexture = Surfaces.Paddy.Value },
+            MapMaterial.TreeShadow => new Material(ShaderKind.Transparent) { name = "Tree shadows", color = new Color(1f, 1f, 1f, 0.42f), mainTexture = Surfaces.SoftDisc.Value },
             MapMaterial.Water => new Material { name = "Paddy water", color = new Color(0.85f, 0.95f, 1f), emissionColor = new Color(0.02f, 0.05f, 0.06f) },
             MapMaterial.Glass => new Material { name = "Glass", color = new Color(0.75f, 0.85f, 0.9f), emissionColor = new Color(0.05f, 0.07f, 0.08f) },
             MapMaterial.LampRed => new Material(ShaderKind.Unlit) { name = "Lamp red", color = new Color(1f, 0.15f, 0.1f), emissionColor = new Color(1f, 0.1f, 0.05f) },
@@ -379,6 +399,9 @@ public sealed class MapMaterials
             MapMaterial.Backdrop => new Material { name = "Mountains" },
             _ => new Material { name = kind.ToString() },
         };
+        // the ground, the road and its paint take the sun's shadows without casting any onto themselves
+        if (kind is MapMaterial.Asphalt or MapMaterial.Marking or MapMaterial.Kerb or MapMaterial.Terrain or MapMaterial.Paddy or MapMaterial.Water or MapMaterial.Backdrop)
+            m.SetFloat(RenderSettings.NoSunShadow, 1f);
         cache[kind] = m;
         return m;
     }

@@ -1,3 +1,4 @@
+using Lintas.Game.Content.Models;
 using Lintas.Platform.Rendering;
 
 namespace Lintas.Game.Content.Maps;
@@ -13,6 +14,8 @@ public sealed class SceneryResult
     public List<Vector3> LampHeads { get; } = new();
     /// <summary>Shop sign bands with their colours, lit at night.</summary>
     public List<(SceneryBox Box, Color Colour)> SignBands { get; } = new();
+    /// <summary>Where each tree's crown stands over the ground (its centre at the tree's foot height), its radius and the chunk's group: the soft shadows go there.</summary>
+    public List<(Vector3 Foot, float Radius, string Group)> TreeCrowns { get; } = new();
     public int Buildings { get; set; }
     public int Trees { get; set; }
 }
@@ -227,7 +230,7 @@ public static class Scenery
             }
             case "ricefield":
             {
-                c.Water.AddBox(P(0, 0.05f, 0), new Vector3(w, 0.1f, depth), rot, new Color(0.35f, 0.5f, 0.45f, 1f));
+                c.Water.AddBox(P(0, 0.05f, 0), new Vector3(w, 0.1f, depth), rot, new Color(0.35f, 0.5f, 0.45f, 1f), SurfaceTextures.PaddyMetres);
                 for (float x = -w * 0.5f + 0.5f; x < w * 0.5f; x += 1.2f)
                     c.Foliage.AddBox(P(x, 0.3f, 0), new Vector3(0.35f, 0.45f, depth - 1f), rot, new Color(0.45f, 0.72f, 0.2f, 1f) * rng.Range(0.9f, 1.1f));
                 c.Plain.AddBox(P(0, 0.25f, -depth * 0.5f), new Vector3(w, 0.5f, 0.6f), rot, new Color(0.45f, 0.35f, 0.2f, 1f)); // dyke
@@ -246,6 +249,7 @@ public static class Scenery
                     var frond = Quaternion.Euler(0, i * 360f / 7f + rng.Range(0f, 20f), 0) * Quaternion.Euler(25f, 0, 0);
                     c.Foliage.AddBox(top + frond * new Vector3(0, 0, 1.6f), new Vector3(0.7f, 0.08f, 3.4f), frond, new Color(0.25f, 0.55f, 0.2f, 1f) * rng.Range(0.85f, 1.1f));
                 }
+                r.TreeCrowns.Add((new Vector3(top.X, pos.Y, top.Z), 2.6f, c.Group));
                 r.Trees++;
                 break;
             }
@@ -261,6 +265,7 @@ public static class Scenery
                         var leaf = rot * Quaternion.Euler(0, i * 60f + rng.Range(0f, 25f), 0) * Quaternion.Euler(-35f, 0, 0);
                         c.Foliage.AddBox(P(0, 2.6f, 0) + leaf * new Vector3(0, 0, 1.1f), new Vector3(0.8f, 0.05f, 2.2f), leaf, new Color(0.35f, 0.65f, 0.2f, 1f));
                     }
+                    r.TreeCrowns.Add((pos, 2f, c.Group));
                 }
                 else
                 {
@@ -268,6 +273,7 @@ public static class Scenery
                     c.Plain.AddCylinder(P(0, h * 0.3f, 0), 0.25f, h * 0.6f, 6, MeshAxis.Y, new Color(0.4f, 0.3f, 0.2f, 1f));
                     r.Boxes.Add(new SceneryBox(P(0, h * 0.3f, 0), new Vector3(0.5f, h * 0.6f, 0.5f), rot));
                     c.Foliage.AddSphere(P(0, h * 0.7f, 0), h * 0.35f, 8, new Color(0.2f, 0.45f, 0.15f, 1f) * rng.Range(0.85f, 1.15f));
+                    r.TreeCrowns.Add((pos, h * 0.4f, c.Group));
                 }
                 r.Trees++;
                 break;

@@ -57,7 +57,7 @@ internal sealed class SceneryChunks
             Add(into, prefix + "Roofs " + n, c.Roof, MapMaterial.Roof, c);
             Add(into, prefix + "Props " + n, c.Plain, MapMaterial.Plain, c);
             Add(into, prefix + "Foliage " + n, c.Foliage, MapMaterial.Foliage, c);
-            Add(into, prefix + "Water " + n, c.Water, MapMaterial.Water, c);
+            Add(into, prefix + "Water " + n, c.Water, MapMaterial.Paddy, c);
             Add(into, prefix + "Yards " + n, c.Asphalt, MapMaterial.Asphalt, c);
             Add(into, prefix + "Yard markings " + n, c.Marking, MapMaterial.Marking, c);
             Add(into, prefix + "Glass " + n, c.Glass, MapMaterial.Glass, c);

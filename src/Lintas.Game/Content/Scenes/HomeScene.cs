@@ -49,6 +49,12 @@ public static class HomeScene
         RewardScreens.Build(canvas, lobby, screens.Navigator);
         Cloud.CloudScreen.Build(canvas, lobby, screens.Navigator, out _);
         Ads.CrossPromScreen.Build(canvas, lobby, screens.Navigator);
+        // on the main panel the bus keeps clear of the buttons at the sides: cloud and more games, the rewards
+        var mainView = lobby.MainPanel!.AddComponent<GarageView>();
+        mainView.orbit = Object.FindObjectOfType<LobbyCameraManager>();
+        var sides = lobby.MainPanel.GetComponentsInChildren<RectTransform>(true);
+        mainView.left = sides.Where(t => t.name is "cloud" or "moregames").ToArray();
+        mainView.right = sides.Where(t => t.name is "freegift" or "spinwheel" or "rewards").ToArray();
 
         // the city choice: the five towns and Start, which goes through "Loading" into the driving scene
         var cityShade = UiFactory.Fill(canvas, "LocationPanel");
@@ -105,10 +111,16 @@ internal sealed class HomeMenu : MonoBehaviour
             if (b.GetComponentInChildren<Text>(true) is { } caption) caption.color = installed ? Color.white : new Color(1f, 1f, 1f, 0.35f);
         }
         Refresh(MapManager.ResolveStartMap());
-        LobbyTexts.Changed += Recaption;
+        onLanguage ??= _ => Recaption();
+        LocalizationManager.onLocalizationChanged += onLanguage;
     }
 
-    protected override void OnDisable() => LobbyTexts.Changed -= Recaption;
+    protected override void OnDisable()
+    {
+        if (onLanguage is not null) LocalizationManager.onLocalizationChanged -= onLanguage;
+    }
+
+    private Action<int>? onLanguage;
 
     /// <summary>Rewrites the status line: after a language switch, or when the choice opens after a discarded trip.</summary>
     public void Recaption() => Refresh(MapManager.ResolveStartMap());

@@ -45,7 +45,7 @@ public static class SplashScene
 
         var hold = UiFactory.Panel(canvas, "Hold", centre, new Vector2(0f, -270f), new Vector2(1200f, 360f), new Color(0.08f, 0.1f, 0.14f, 1f));
         loader.holdText = UiFactory.Label(hold, "Message", "", centre, new Vector2(0f, 70f), new Vector2(1040f, 180f), 34);
-        UiFactory.Button(hold, "Retry", centre, new Vector2(0f, -110f), new Vector2(380f, 96f), Captions.Get(Caption.StartupRetry), shortcut: KeyCode.Return, onClick: loader.Retry, fontSize: 36);
+        UiFactory.Button(hold, "Retry", centre, new Vector2(0f, -110f), new Vector2(380f, 96f), Captions.Get(Caption.StartupRetry), shortcut: KeyCode.Return, onClick: loader.Retry, fontSize: 36).Localize(Caption.StartupRetry);
         loader.HoldObject = hold.gameObject;
         hold.gameObject.SetActive(false);
     }
