@@ -20,8 +20,8 @@ namespace Lintas.Bench;
 /// to and fro on short kerb-side walking routes near the bus; then the same drive with traffic and passengers off.
 /// Prints median and p99 game logic + physics per frame, bytes per steady frame, the time of a spawn from a warm
 /// pool, and pile-ups (two AI bodies touching for more than 5 s). A frame in which a car, mover or passenger joined
-/// or left, a zone fired, a stop put out its group, the door opened or closed, or a log line was written is an event
-/// frame: listed with its bytes, and left out of the steady verdict. Options: --minutes M (default 5).
+/// or left, a zone fired, a stop put out its group, the door opened or closed, the HUD named a new objective, or a log line was written is an event
+/// frame: listed with its bytes, and left out of the steady verdict. Options: --minutes M (default 5); --trace prints the cars around the bus every 5 s.
 /// </summary>
 public static class TrafficBench
 {
@@ -57,6 +57,7 @@ public static class TrafficBench
         float minutes = 5f;
         for (int i = 0; i + 1 < args.Length; i++)
             if (args[i] == "--minutes" && float.TryParse(args[i + 1], NumberStyles.Float, ci, out var m) && m > 0f) minutes = m;
+        trace = args.Contains("--trace");
         int compiled = CodeWarmup.Run(typeof(MapManager).Assembly, typeof(Behaviour).Assembly, typeof(Jitter2.World).Assembly);
         Console.WriteLine(string.Format(ci, "traffic: code warm-up compiled {0} methods", compiled));
 
@@ -83,8 +84,8 @@ public static class TrafficBench
         if (!host.StepUntil(() => BusElementAssistant.Vehicle is not null, 30f)) { Console.Error.WriteLine("traffic: the game scene brought no bus"); return null; }
         var manager = AIManager._Instance!;
         manager.SetMaxAI(2);
-        // 20 waypoint cars and 10 movers, which count against the same limit
-        manager.maxAI = traffic ? 30 : int.MinValue;
+        // the high-quality limit of 20 waypoint cars; the bench's 10 movers come on top, outside it
+        if (!traffic) manager.maxAI = int.MinValue;
         // no templates: crowd zones, which place cars outside the limit, place none either
         if (!traffic) { manager.ais.Clear(); manager.passengers.Clear(); }
         var busVc = BusElementAssistant.Vehicle!;
@@ -92,6 +93,9 @@ public static class TrafficBench
         var bus = busVc.transform;
         if (!host.StepUntil(() => pilot.CurrentScene == "JKT-CRB" && bus.position.X > 700f, 400f)) { Console.Error.WriteLine("traffic: the bus did not reach JKT-CRB"); return null; }
 
+        // every objective line (the HUD may hold more than one), each frame's targets compared with the last
+        var objectives = new List<Lintas.Game.UI.HudObjective>(Object.FindObjectsOfType<Lintas.Game.UI.HudObjective>());
+        var targetsBefore = new Lintas.Game.UI.ObjectiveTarget?[objectives.Count];
         var lanes = new List<Waypoint>();
         foreach (var w in Object.FindObjectsOfType<Waypoint>())
             if (w.gameObject.scene.name == "JKT-CRB" && w.nextTargets.Count > 0) lanes.Add(w);
@@ -117,6 +121,7 @@ public static class TrafficBench
         var walkerRoutes = new List<PassengerWaypoint>(Passengers);
         var freeRoutes = new Stack<PassengerWaypoint>(Passengers);
         var movers = new List<SimpleAI>();
+        var moverBorn = new List<float>();
         var mover = SimpleTrafficSource.SharedTemplate;
         var rng = new System.Random(5);
         host.Advance(1f);
@@ -137,12 +142,12 @@ public static class TrafficBench
             if (traffic && f % 30 == 0)
             {
                 // keep 20 pooled cars around the bus, and 10 movers
-                for (int tries = 0; tries < 24 && lanes.Count > 0 && AIWheelDrive.Active.Count < 20 && manager.spawnedAI < manager.maxAI - Math.Max(0, 10 - movers.Count); tries++)
+                for (int tries = 0; tries < 24 && lanes.Count > 0 && AIWheelDrive.Active.Count < 20 && manager.spawnedAI < manager.maxAI; tries++)
                 {
                     r.TopUpTries++;
                     var node = Around(lanes, bus.position, rng, 60f, 175f);
                     if (node is null) { r.NoNode++; continue; }
-                    if (!SpawnCheck.LaneClear(node, Lintas.Game.Content.Vehicles.TrafficTemplates.VehicleMask)) { r.LaneBlocked++; continue; }
+                    if (!SpawnCheck.LaneClear(node, Lintas.Game.Content.Vehicles.TrafficTemplates.VehicleMask, SpawnClearance)) { r.LaneBlocked++; continue; }
                     long b0 = GC.GetAllocatedBytesForCurrentThread();
                     long s0 = Stopwatch.GetTimestamp();
                     var car = AIManager.AI;
@@ -153,16 +158,24 @@ public static class TrafficBench
                     // read before the bench's own lists grow
                     if (!seen.Add(car!)) { r.SpawnUs.Add((s1 - s0) * 1e6 / Stopwatch.Frequency); r.SpawnBytes += b1 - b0; }
                 }
-                movers.RemoveAll(s => !s || !s.gameObject.activeInHierarchy);
+                for (int i = movers.Count - 1; i >= 0; i--)
+                {
+                    if (movers[i] && movers[i].gameObject.activeInHierarchy) continue;
+                    // a mover that lived out its 20 s reported itself to the population (one at a route end does
+                    // not): give that count back, so the movers never change the cars' limit
+                    if (f * dt - moverBorn[i] >= 19.9f) manager.spawnedAI++;
+                    movers.RemoveAt(i);
+                    moverBorn.RemoveAt(i);
+                }
                 for (int tries = 0; tries < 24 && mover is not null && lanes.Count > 0 && movers.Count < 10; tries++)
                 {
                     var node = Around(lanes, bus.position, rng, 40f, 170f);
-                    if (node is null || node.Next is not { } next || !SpawnCheck.LaneClear(node, Lintas.Game.Content.Vehicles.TrafficTemplates.VehicleMask)) continue;
+                    if (node is null || node.Next is not { } next || !SpawnCheck.LaneClear(node, Lintas.Game.Content.Vehicles.TrafficTemplates.VehicleMask, SpawnClearance)) continue;
                     var s = ObjectPool.Spawn(mover, node.transform.position, Quaternion.LookRotation(next.transform.position - node.transform.position), null)!;
                     s.waypoint = next;
                     s.obstacleLayer = Lintas.Game.Content.Vehicles.TrafficTemplates.ObstacleMask;
-                    manager.spawnedAI++;
                     movers.Add(s);
+                    moverBorn.Add(f * dt);
                 }
                 r.Movers = Math.Max(r.Movers, movers.Count);
                 int waiting = Waiting(haltes);
@@ -208,12 +221,14 @@ public static class TrafficBench
                 r.WalkersMax = Math.Max(r.WalkersMax, walkers.Count);
             }
             bool loadingBefore = SceneManager.IsLoading;
-            int pendingBefore = physics.PendingStatics, retiringBefore = physics.RetiringStatics;
+            int pendingBefore = physics.PendingStatics, retiringBefore = physics.RetiringStatics, scenesBefore = SceneManager.sceneCount;
+            int moversBefore = LiveMovers(movers);
             long joinsBefore = physics.StaticJoins;
             host.Clock.Advance(TimeSpan.FromSeconds(dt));
             int activeBefore = AIWheelDrive.Active.Count, recyclesBefore = AIWheelDrive.SelfRecycles;
             int logsBefore = host.Logs.Count, groupsBefore = Groups(haltes);
             bool doorBefore = BusElementAssistant.DoorOpen;
+            for (int i = 0; i < objectives.Count; i++) targetsBefore[i] = objectives[i] ? objectives[i].Target : null;
             zoneEvent = false;
             // the bench's own spawns build their bodies in this frame's step
             if (AIWheelDrive.Active.Count + movers.Count != beforeTopUp) pendingSpawn = true;
@@ -222,21 +237,27 @@ public static class TrafficBench
             loop.Tick(dt);
             long t1 = Stopwatch.GetTimestamp();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
-            bool load = loadingBefore || SceneManager.IsLoading || pendingBefore > 0 || retiringBefore > 0 || physics.StaticJoins != joinsBefore;
+            // a scene streamed out (its objects torn down) is a load frame as much as one streamed in
+            bool load = loadingBefore || SceneManager.IsLoading || pendingBefore > 0 || retiringBefore > 0 || physics.StaticJoins != joinsBefore
+                || SceneManager.sceneCount != scenesBefore;
             if (load) r.LoadFrames++;
             else
             {
                 // every frame of the drive is timed; only the bytes verdict leaves the event frames out
                 r.Ms.Add((t1 - t0) * 1000.0 / Stopwatch.Frequency);
                 bool settling = pendingSpawn;
-                bool churn = AIWheelDrive.Active.Count != activeBefore || AIWheelDrive.SelfRecycles != recyclesBefore || settling || benchEvent;
+                bool churn = AIWheelDrive.Active.Count != activeBefore || AIWheelDrive.SelfRecycles != recyclesBefore || settling || benchEvent
+                    || LiveMovers(movers) != moversBefore;
                 pendingSpawn = AIWheelDrive.Active.Count > activeBefore;
                 if (!churn) { r.QuietFrames++; r.QuietBytes += bytes; if (bytes > 0) r.QuietAllocFrames++; }
                 int logs = host.Logs.Count - logsBefore;
                 bool populated = Groups(haltes) != groupsBefore;
                 bool door = BusElementAssistant.DoorOpen != doorBefore;
+                // the HUD names a new objective (the next stop): a line of its own is written, like a dialog's
+                bool newObjective = false;
+                for (int i = 0; i < objectives.Count; i++) newObjective |= objectives[i] && !ReferenceEquals(objectives[i].Target, targetsBefore[i]);
                 if (zoneEvent) r.ZoneEvents++;
-                if (churn || logs > 0 || zoneEvent || populated || door)
+                if (churn || logs > 0 || zoneEvent || populated || door || newObjective)
                 {
                     r.EventFrames++;
                     r.EventBytes += bytes;
@@ -249,7 +270,7 @@ public static class TrafficBench
                                 AIWheelDrive.Active.Count != activeBefore ? $"cars {activeBefore}->{AIWheelDrive.Active.Count} " : settling ? "spawned bodies settling " : "",
                                 AIWheelDrive.SelfRecycles != recyclesBefore ? $"recycles {AIWheelDrive.SelfRecycles - recyclesBefore} " : "",
                                 benchEvent ? "bench spawn/recycle " : "", zoneEvent ? "zone " : "", populated ? "stop group " : "",
-                                logs > 0 ? $"log \"{host.Logs[logsBefore].Message}\"" : door ? "door" : ""));
+                                logs > 0 ? $"log \"{host.Logs[logsBefore].Message}\"" : door ? "door" : newObjective ? "objective" : ""));
                     }
                 }
                 else
@@ -267,6 +288,7 @@ public static class TrafficBench
             float step = Vector3.Distance(p, last);
             if (step < 5f) metres += step;
             last = p;
+            if (trace && f % 300 == 0) TraceFrame(f * dt, bus, busVc.speed);
             if (f % 60 == 0)
             {
                 Hook();
@@ -288,6 +310,48 @@ public static class TrafficBench
     }
 
     private const int Passengers = 40;
+
+    private static bool trace;
+
+    // --trace: every 5 s the bus and, within 120 m of it, each car with its speed and what its rays see
+    private static void TraceFrame(float t, Transform bus, float speed)
+    {
+        var ci = CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Format(ci, "trace {0,6:F0} s bus ({1:F0},{2:F0}) {3:F0} km/h, {4} cars", t, bus.position.X, bus.position.Z, speed, AIWheelDrive.Active.Count));
+        foreach (var c in AIWheelDrive.Active)
+        {
+            var p = c.transform.position;
+            if (Vector3.Distance(p, bus.position) > 120f) continue;
+            var o = c.obstacle;
+            string what = o is null ? "clear" : $"{o.transform.root.name} ({LayerMask.LayerToName(o.gameObject.layer)}) {Vector3.Distance(o.transform.position, p):F0} m";
+            Console.WriteLine(string.Format(ci, "trace   {0} ({1:F0},{2:F0}) {3:F0} km/h, still {4:F0} s, target {5}, torque {6:F0}, brake {7} -> {8}",
+                c.name, p.X, p.Z, c.currentSpeed, c.stillFor, c.waypoint ? c.waypoint!.name : "none", c.targetTorque, c.braking, what));
+        }
+        foreach (var z in Object.FindObjectsOfType<ZarvoAI>())
+        {
+            var p = z.transform.position;
+            if (Vector3.Distance(p, bus.position) > 120f) continue;
+            Console.WriteLine(string.Format(ci, "trace   hand-placed {0} ({1:F0},{2:F0}) {3:F0} km/h, gas {4:F2}, brake {5:F2}, blocked {6}", z.name, p.X, p.Z, z.carController ? z.carController!.speed : 0f, z.gasInput, z.brakeInput, z.inBrakeZone));
+        }
+        foreach (var z in Object.FindObjectsOfType<SimpleAI>())
+        {
+            var p = z.transform.position;
+            if (Vector3.Distance(p, bus.position) > 120f) continue;
+            Console.WriteLine(string.Format(ci, "trace   mover {0} ({1:F0},{2:F0}) speed {3:F1}, target {4}", z.name, p.X, p.Z, z.speed, z.waypoint ? z.waypoint!.name : "none"));
+        }
+    }
+
+    // the game's probe keeps the same stretch of the lane clear behind a spawn
+    private static readonly float SpawnClearance = Lintas.Game.Content.Vehicles.TrafficTemplates.SpawnClearance;
+
+
+
+    private static int LiveMovers(List<SimpleAI> movers)
+    {
+        int n = 0;
+        for (int i = 0; i < movers.Count; i++) if (movers[i] && movers[i].gameObject.activeInHierarchy) n++;
+        return n;
+    }
 
     // the passengers of the stops' last groups still standing at their stop
     private static int Waiting(List<HalteBehaviour> haltes)
@@ -384,7 +448,7 @@ public static class TrafficBench
             r.EventFrames, r.EventAllocFrames, r.EventFrames > 0 ? r.EventBytes / (double)r.EventFrames : 0, r.ZoneEvents));
         Console.WriteLine(string.Format(ci, "traffic:   frames without a car joining or leaving: {0}, {1:F2} B/frame ({2} allocated)", r.QuietFrames, r.QuietFrames > 0 ? r.QuietBytes / (double)r.QuietFrames : 0, r.QuietAllocFrames));
         if (r.TopUpTries > 0 && r.CarsMax < 20)
-            Console.WriteLine(string.Format(ci, "traffic:   waypoint cars stay below 20 ({0} max): of {1} top-up tries, {2} found the lane node within 60-175 m taken by the spawn clearance (a two-lane connection holds about 10-15 cars at free-flow spacing there) and {3} found no node in range",
+            Console.WriteLine(string.Format(ci, "traffic:   waypoint cars stay below 20 ({0} max): of {1} top-up tries, {2} found the node's lane taken within the spawn clearance and {3} found no node in range",
                 r.CarsMax, r.TopUpTries, r.LaneBlocked, r.NoNode));
         if (r.SpawnUs.Count > 0) Console.WriteLine(string.Format(ci, "traffic:   a warm spawn allocates {0:F0} B", r.SpawnBytes / (double)r.SpawnUs.Count));
         foreach (var a in r.Allocs.Take(12)) Console.WriteLine("traffic:   allocating steady frame: " + a);

@@ -15,16 +15,34 @@ public sealed class AITelolet : MonoBehaviour
     /// <summary>Answer clips; the last one is never chosen.</summary>
     public string[] telolet = Array.Empty<string>();
 
-    private BusElementAssistant.OnFuelEmptyEventHandler? answer;
+    // The buses listening now, in the order they asked (a bus asking twice answers twice). One shared handler on
+    // the player's telolet calls them, so a bus coming near and going away again changes a list, not the event's
+    // delegate chain, and allocates nothing on the road.
+    private static readonly List<AITelolet> listening = new(32);
+    private static BusElementAssistant.OnFuelEmptyEventHandler? shared;
+    private static bool subscribed;
 
-    protected override void Awake() => answer = Telolet;
+    static AITelolet() => EngineLoop.StaticsReset += () => { listening.Clear(); subscribed = false; };
+
+    protected override void Awake() => shared ??= AnswerAll;
 
     /// <summary>True adds this bus to the listeners of the player's telolet (once per call), false removes it once.</summary>
     public void CanTelolet(bool b)
     {
-        answer ??= Telolet;
-        if (b) BusElementAssistant.OnTelolet += answer;
-        else BusElementAssistant.OnTelolet -= answer;
+        if (!b) { listening.Remove(this); return; }
+        listening.Add(this);
+        // the player's bus clears its events with the statics; listen again after that
+        if (subscribed) return;
+        shared ??= AnswerAll;
+        BusElementAssistant.OnTelolet -= shared;
+        BusElementAssistant.OnTelolet += shared;
+        subscribed = true;
+    }
+
+    private static void AnswerAll()
+    {
+        for (int i = 0; i < listening.Count; i++)
+            if (listening[i]) listening[i].Telolet();
     }
 
     // a bus that goes back to the pool stops answering

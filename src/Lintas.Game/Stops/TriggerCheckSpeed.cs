@@ -24,10 +24,16 @@ public class TriggerCheckSpeed : MonoBehaviour
     public float checkIteration = 0.5f;
     public bool isInside;
 
+    /// <summary>The zone the player's bus entered last and has not left yet (none outside every zone).</summary>
+    public static TriggerCheckSpeed? PlayerInside;
+
+    static TriggerCheckSpeed() => EngineLoop.StaticsReset += () => PlayerInside = null;
+
     protected override void OnTriggerEnter(Collider other)
     {
         if (!other.CompareTag(PlayerTag)) return;
         isInside = true;
+        PlayerInside = this;
         // a re-entry restarts the polling rather than running a second chain beside the old one
         CancelInvoke(nameof(CheckBusSpeed));
         CheckBusSpeed();
@@ -37,6 +43,12 @@ public class TriggerCheckSpeed : MonoBehaviour
     {
         if (!other.CompareTag(PlayerTag)) return;
         isInside = false;
+        if (ReferenceEquals(PlayerInside, this)) PlayerInside = null;
+    }
+
+    protected override void OnDisable()
+    {
+        if (ReferenceEquals(PlayerInside, this)) PlayerInside = null;
     }
 
     /// <summary>One check of the bus's gear index; schedules the next one while the bus is inside and too fast.</summary>

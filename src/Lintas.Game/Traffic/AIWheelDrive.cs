@@ -47,6 +47,12 @@ public sealed class AIWheelDrive : MonoBehaviour, IWaypointFollower
     public float speedCap = 60f;
     public float minLongRayLength = 12f;
 
+    /// <summary>Metres of look-ahead added per km/h of speed to <see cref="minLongRayLength"/>, up to <see cref="longRayLength"/>.</summary>
+    public const float FollowMetresPerKmh = 0.4f;
+
+    /// <summary>How far beside the route (m) a vehicle the stopping rays see still counts as in the car's lane.</summary>
+    public float laneHalfWidth = 1.8f;
+
     /// <summary>Delay of <see cref="StartRecycle()"/> as the template's far event calls it, seconds.</summary>
     public float recycleDelay = 5f;
     /// <summary>Seconds a car may stand with a clear road (or at the end of its route) before it goes back to the pool.</summary>
@@ -60,7 +66,11 @@ public sealed class AIWheelDrive : MonoBehaviour, IWaypointFollower
     [NotCopied] public float stillFor;
     [NotCopied] private bool blocked;
     [NotCopied] private bool blockedByTraffic;
+    /// <summary>What the sensor rays saw last (none while the road is clear), for diagnostics.</summary>
+    [NotCopied] public Collider? obstacle;
     [NotCopied] private static int trafficLayer = -2;
+    [NotCopied] private static int roadUsers;
+
     [NotCopied] private bool gathered;
     [NotCopied] private Rigidbody? body;
     [NotCopied] private Action<Rigidbody>? lostHandler;
@@ -165,12 +175,16 @@ public sealed class AIWheelDrive : MonoBehaviour, IWaypointFollower
         avoiding = false;
         blocked = false;
         blockedByTraffic = false;
+        obstacle = null;
         var origin = sensor ? sensor!.transform.position : transform.position;
         var fwd = transform.forward;
         var up = transform.up;
         if (!canAvoid)
         {
-            if (Ray(origin, fwd, up, 0f, longRayLength) || Ray(origin, fwd, up, -25f, mediumRayLength) || Ray(origin, fwd, up, 25f, mediumRayLength))
+            // the look-ahead grows with the speed up to the lane's: a car closing on a slower one eases off to a
+            // following distance instead of stopping dead whenever one is anywhere within its longest reach
+            float reach = Math.Clamp(minLongRayLength + MathF.Max(0f, currentSpeed) * FollowMetresPerKmh, minLongRayLength, MathF.Max(minLongRayLength, longRayLength));
+            if (Ray(origin, fwd, up, 0f, reach, true) || Ray(origin, fwd, up, -25f, mediumRayLength, true) || Ray(origin, fwd, up, 25f, mediumRayLength, true))
             {
                 blocked = true;
                 targetTorque = 0f;
@@ -195,12 +209,16 @@ public sealed class AIWheelDrive : MonoBehaviour, IWaypointFollower
         else targetTorque = maxTorque;
     }
 
-    private bool Ray(Vector3 origin, Vector3 fwd, Vector3 up, float angle, float length)
+    private bool Ray(Vector3 origin, Vector3 fwd, Vector3 up, float angle, float length, bool ownLaneOnly = false)
     {
         if (!(length > 0f)) return false;
         var dir = angle == 0f ? fwd : Vector3.Transform(fwd, Quaternion.CreateFromAxisAngle(up, angle * Mathf.Deg2Rad));
         if (!Physics.Raycast(origin, dir, out var hit, length, obstacleLayer, QueryTriggerInteraction.UseGlobal, body)) return false;
-        if (trafficLayer == -2) trafficLayer = LayerMask.NameToLayer("Vehicle");
+        if (trafficLayer == -2) { trafficLayer = LayerMask.NameToLayer("Vehicle"); roadUsers = LaneCheck.RoadUsers; }
+        // a vehicle beside the lane ahead (oncoming in a bend, or in the next lane) is no reason to stop: two
+        // oncoming cars that saw each other would otherwise wait for each other until both were recycled
+        if (ownLaneOnly && hit.collider is { } v && (roadUsers & (1 << v.gameObject.layer)) != 0 && !LaneCheck.OnLane(hit.point, transform.position, waypoint, laneHalfWidth, longRayLength + 10f)) return false;
+        obstacle = hit.collider;
         if (hit.collider is { } c && c.gameObject.layer == trafficLayer) blockedByTraffic = true;
         return true;
     }

@@ -13,16 +13,33 @@ public static class AvoidanceRays
     /// The hit distance of a ray that counts (a body that is not the vehicle's own; triggers only when
     /// <paramref name="triggers"/>), or a negative value.
     /// </summary>
-    public static float Cast(Transform vehicle, Rigidbody? own, Vector3 origin, float angle, float length, int mask, bool triggers)
+    public static float Cast(Transform vehicle, Rigidbody? own, Vector3 origin, float angle, float length, int mask, bool triggers) =>
+        Cast(vehicle, own, origin, angle, length, mask, triggers, out _, out _);
+
+    /// <summary>As above, also giving the hit point and the layer of the body hit.</summary>
+    public static float Cast(Transform vehicle, Rigidbody? own, Vector3 origin, float angle, float length, int mask, bool triggers, out Vector3 point, out int layer)
     {
+        point = default;
+        layer = -1;
         if (!(length > 0f)) return -1f;
         var fwd = vehicle.forward;
         var dir = angle == 0f ? fwd : Vector3.Transform(fwd, Quaternion.CreateFromAxisAngle(vehicle.up, angle * Mathf.Deg2Rad));
         var q = triggers ? QueryTriggerInteraction.Collide : QueryTriggerInteraction.Ignore;
         if (!Physics.Raycast(origin, dir, out var hit, length, mask, q, own)) return -1f;
-        // a part of the vehicle that is not on its body (a loose child) is its own as well
-        if (hit.transform is { } t && ReferenceEquals(t.root, vehicle.root)) return -1f;
+        // a part of the vehicle that is not on its body (a loose child) is its own as well; the vehicle itself
+        // may stand under its map's root with every other hand-placed vehicle, so the root does not tell
+        if (hit.transform is { } t && IsPartOf(t, vehicle)) return -1f;
+        point = hit.point;
+        layer = hit.collider is { } c ? c.gameObject.layer : -1;
         return hit.distance;
+    }
+
+    /// <summary>Whether <paramref name="t"/> is <paramref name="vehicle"/> or lies under it.</summary>
+    public static bool IsPartOf(Transform t, Transform vehicle)
+    {
+        for (Transform? p = t; p is not null; p = p.parent)
+            if (ReferenceEquals(p, vehicle)) return true;
+        return false;
     }
 
     /// <summary>lerp(x, 0, d / L).</summary>

@@ -16,7 +16,8 @@ public sealed class SpawnCheck : MonoBehaviour
 
     /// <summary>
     /// Bodies that still stand on the spot when the probe is set there again (they entered before and never
-    /// left) also take it: the layers looked for, within <see cref="clearance"/> m of the node. Nothing when 0.
+    /// left) also take it: the layers looked for in the node's lane, up to <see cref="clearance"/> m behind the
+    /// node (see <see cref="LaneClear"/>). Nothing when 0.
     /// </summary>
     public LayerMask occupiedMask;
     public float clearance = 4f;
@@ -50,16 +51,29 @@ public sealed class SpawnCheck : MonoBehaviour
         TrafficSpawn.Put(AIManager.AI, node!);
     }
 
+    /// <summary>Radius of the checks along the lane, m: a car in the lane touches one, a car in the next lane none.</summary>
+    public const float LaneRadius = 1.6f;
+    /// <summary>Lane kept clear ahead of the node, m (a car standing just ahead would hold the new one up at once).</summary>
+    public const float Ahead = 8f;
+
     /// <summary>
-    /// Whether nothing of <paramref name="mask"/> stands within <paramref name="clearance"/> m of the node, nor on the
-    /// stretch of lane behind it from which a car at cruising speed could not stop for one waiting there.
+    /// Whether nothing of <paramref name="mask"/> stands in the node's own lane from <see cref="Ahead"/> m ahead of
+    /// it to <paramref name="behind"/> m behind it, the stretch from which a car at cruising speed could not stop
+    /// for one set down there. Vehicles in the other lanes do not count, so traffic can be set into the gaps of
+    /// one lane while the other is busy.
     /// </summary>
-    public static bool LaneClear(Waypoint node, int mask, float clearance = 14f)
+    public static bool LaneClear(Waypoint node, int mask, float behind = 28f)
     {
         var t = node.transform;
-        var p = t.position;
-        if (Physics.CheckSphere(p, clearance, mask, QueryTriggerInteraction.Ignore)) return false;
-        return !Physics.CheckSphere(p - t.forward * (clearance + 14f), 14f, mask, QueryTriggerInteraction.Ignore);
+        var p = t.position + new Vector3(0f, 1f, 0f);
+        var f = t.forward;
+        f.Y = 0f;
+        if (f.LengthSquared() < 1e-6f) return !Physics.CheckSphere(p, behind, mask, QueryTriggerInteraction.Ignore);
+        f = Vector3.Normalize(f);
+        const float step = LaneRadius * 1.8f;
+        for (float d = -behind; d <= Ahead; d += step)
+            if (Physics.CheckSphere(p + f * d, LaneRadius, mask, QueryTriggerInteraction.Ignore)) return false;
+        return true;
     }
 
     // Tests deliver overlaps through this where they build no physics.

@@ -61,6 +61,7 @@ public static class TrafficFacilities
     /// </summary>
     public static void AttachTraffic(TownFacility f)
     {
+        if (!TrafficTemplates.Enabled) return;
         var go = f.Object;
         var lanes = LaneNodes(go);
         var heading = f.Side == "right" ? -go.transform.forward : go.transform.forward;

@@ -38,6 +38,9 @@ public sealed class ZarvoAI : MonoBehaviour
     /// <summary>Not read by the driver.</summary>
     public Collider? col;
 
+    /// <summary>How far beside the route (m) a vehicle the following rays see still counts as in the car's lane.</summary>
+    public float laneHalfWidth = 1.8f;
+
     public float stuckTime = 10f;
     public float blockedTime = 60f;
 
@@ -47,6 +50,8 @@ public sealed class ZarvoAI : MonoBehaviour
     [NotCopied] private Quaternion homeRot = Quaternion.Identity;
     [NotCopied] private Waypoint? homeWaypoint;
     [NotCopied] private float stillFor;
+    [NotCopied] private static int roadUsers;
+    [NotCopied] private static readonly Collider[] around = new Collider[8];
 
     protected override void Awake()
     {
@@ -176,10 +181,20 @@ public sealed class ZarvoAI : MonoBehaviour
         }
         else
         {
-            inBrakeZone = AvoidanceRays.Cast(t, body, origin, 0f, wideRayLength * 0.7f, obstacleLayers, true) >= 0f
-                || AvoidanceRays.Cast(t, body, origin, sideAngle, wideRayLength * 0.6f, obstacleLayers, true) >= 0f
-                || AvoidanceRays.Cast(t, body, origin, -sideAngle, wideRayLength * 0.6f, obstacleLayers, true) >= 0f;
+            inBrakeZone = Follow(t, origin, 0f, wideRayLength * 0.7f)
+                || Follow(t, origin, sideAngle, wideRayLength * 0.6f)
+                || Follow(t, origin, -sideAngle, wideRayLength * 0.6f);
         }
+    }
+
+    // A following ray counts unless what it sees is a vehicle beside the lane ahead (oncoming in a bend): two
+    // oncoming cars that braked for each other would stand until both went home.
+    private bool Follow(Transform t, Vector3 origin, float angle, float length)
+    {
+        if (AvoidanceRays.Cast(t, body, origin, angle, length, obstacleLayers, true, out var point, out int layer) < 0f) return false;
+        if (roadUsers == 0) roadUsers = LaneCheck.RoadUsers;
+        if (layer < 0 || (roadUsers & (1 << layer)) == 0) return true;
+        return LaneCheck.OnLane(point, t.position, currentWaypoint, laneHalfWidth, length + nextWaypointPassRadius);
     }
 
     // Standing too long (or at the end of the route) puts the car back where the scene placed it.
@@ -194,10 +209,21 @@ public sealed class ZarvoAI : MonoBehaviour
 
     private void OnLost(Rigidbody _) => GoHome();
 
+    private bool HomeClear()
+    {
+        if (roadUsers == 0) roadUsers = LaneCheck.RoadUsers;
+        int n = Physics.OverlapSphereNonAlloc(homePos + new Vector3(0f, 1f, 0f), 5f, around, roadUsers, QueryTriggerInteraction.Ignore);
+        for (int i = 0; i < n; i++)
+            if (around[i] is { } c && !AvoidanceRays.IsPartOf(c.transform, transform)) return false;
+        return true;
+    }
+
     private void GoHome()
     {
         stillFor = 0f;
         if (!homeWaypoint) return;
+        // another car standing on the home spot: try again in a second rather than land on it
+        if (!HomeClear()) { stillFor = MathF.Max(0f, stuckTime * 0.5f - 1f); return; }
         transform.SetPositionAndRotation(homePos, homeRot);
         if (body is not null) { body.velocity = Vector3.Zero; body.angularVelocity = Vector3.Zero; }
         currentWaypoint = homeWaypoint;

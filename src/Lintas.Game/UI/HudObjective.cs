@@ -37,7 +37,16 @@ public sealed class HudObjective : MonoBehaviour
     /// <summary>The place the line names now; null while the door or the road is the objective.</summary>
     public ObjectiveTarget? Target => target;
 
+    // every distance text made while the HUD is built, so a stop coming nearer never makes a new one on the road
+    protected override void Awake() => WarmTexts();
+
     protected override void Update() => Refresh();
+
+    private static void WarmTexts()
+    {
+        if (Kilometres[^1] is not null) return;
+        for (int key = 0; key < 2100; key++) DistanceText(key);
+    }
 
     // the line is composed here: a language switch rewrites it at the next choice
     private Action<int>? onLanguage;

@@ -38,6 +38,12 @@ public sealed class BusAutopilot : MonoBehaviour
     public AiCarController? driver;
     /// <summary>Stop before a red light's red-phase volume, as a careful driver would.</summary>
     public bool obeySignals = true;
+    /// <summary>
+    /// Serve the bus stops and terminals on the way as a driver would: stop in the zone, open the door when it
+    /// is offered, keep it open <see cref="dwell"/> seconds, close it and drive on (<c>LINTAS_AUTOPILOT_STOPS=1</c>).
+    /// </summary>
+    public bool serveStops = Environment.GetEnvironmentVariable("LINTAS_AUTOPILOT_STOPS") == "1";
+    public float dwell = 6f;
     /// <summary>Take a dialog's free route (or the result's Continue) once it has been open this long, in seconds.</summary>
     public float settleDialogsAfter = 1.5f;
 
@@ -49,6 +55,8 @@ public sealed class BusAutopilot : MonoBehaviour
     [NotCopied] private float nextAttempt;
     [NotCopied] private float dialogSince = -1f;
     [NotCopied] private int lampMask;
+    [NotCopied] private Lintas.Game.Stops.TriggerCheckSpeed? served;
+    [NotCopied] private float stopSince = -1f, doorSince = -1f;
 
     /// <summary>True when the environment asks for the autopilot (<c>LINTAS_AUTOPILOT</c> set to 1, true or on).</summary>
     public static bool RequestedByEnvironment()
@@ -121,6 +129,7 @@ public sealed class BusAutopilot : MonoBehaviour
         if (keepFuel) TopUp();
         SettleDialogs();
         driver!.maxSpeed = obeySignals ? SignalLimit(maxSpeed) : maxSpeed;
+        if (serveStops) driver.maxSpeed = ServeStops(driver.maxSpeed);
         var pos = transform.position;
         if (route is null || driver.points.Count == 0 || Far(pos, driver.RoutePoint(driver.currentWaypointIndex), LostReach))
         {
@@ -141,6 +150,38 @@ public sealed class BusAutopilot : MonoBehaviour
         if (!Physics.Raycast(nose, t.forward, out var hit, 45f, lampMask, QueryTriggerInteraction.Collide)) return limit;
         float gap = hit.distance - 1.5f;
         return gap < 1f ? 0f : MathF.Min(limit, gap * 1.6f);
+    }
+
+    // in a stop's zone: stand, open the door once it is offered, close it after the dwell, then drive on;
+    // a stop that offers no door within a few seconds (the far side of the road) is passed
+    private float ServeStops(float limit)
+    {
+        var zone = Lintas.Game.Stops.TriggerCheckSpeed.PlayerInside;
+        if (zone is null || !zone) { served = null; stopSince = -1f; return limit; }
+        if (ReferenceEquals(zone, served)) return limit;
+        if (zone is not (Lintas.Game.Stops.HalteBehaviour or Lintas.Game.Stops.TerminalBehaviour)) return limit;
+        if (stopSince < 0f) stopSince = Time.time;
+        var bus = BusElementAssistant._Instance;
+        if (!BusElementAssistant.DoorOpen)
+        {
+            if (doorSince >= 0f) { served = zone; doorSince = -1f; stopSince = -1f; return limit; }
+            if (bus && bus!.doorButton && bus.doorButton!.activeSelf) { BusElementAssistant.ToggleDoor(); doorSince = Time.time; }
+            else if (Time.time - stopSince > 8f) { served = zone; stopSince = -1f; return limit; }
+            return 0f;
+        }
+        // the door stays open while the stop's people are still walking to it or up the stairs
+        float open = doorSince >= 0f ? Time.time - doorSince : 0f;
+        if (doorSince >= 0f && open >= dwell && (open >= dwell * 3f || !Walking(zone))) BusElementAssistant.ToggleDoor();
+        return 0f;
+    }
+
+    private static bool Walking(Lintas.Game.Stops.TriggerCheckSpeed zone)
+    {
+        if (zone is not Lintas.Game.Stops.HalteBehaviour h) return false;
+        var people = h.spawnedNPC;
+        for (int i = 0; i < people.Count; i++)
+            if (people[i] && people[i].gameObject.activeSelf && people[i].isWalk) return true;
+        return false;
     }
 
     private void SettleDialogs()

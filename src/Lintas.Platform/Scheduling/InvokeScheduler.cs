@@ -21,17 +21,19 @@ internal sealed class InvokeScheduler
     }
 
     private readonly EngineLoop loop;
-    private readonly List<Entry> entries = new(256);
+    private readonly List<Entry> entries = new(512);
     // finished entries come back here so scheduling in steady play allocates nothing
-    private readonly Stack<Entry> free = new(64);
+    private readonly Stack<Entry> free = new(256);
     private int cancelled;
     private const int MaxCatchUp = 10000;
 
     public InvokeScheduler(EngineLoop loop)
     {
         this.loop = loop;
-        // a few entries ready up front, so the first timers armed on the road take them instead of the heap
-        for (int i = 0; i < 32; i++) free.Push(new Entry());
+        // entries ready up front, so the timers armed on the road take them instead of the heap: a full
+        // traffic population (each car's distance check and delayed recycle), its stops and its zones run
+        // well over a hundred at once, with the finished ones waiting for the next compaction
+        for (int i = 0; i < 256; i++) free.Push(new Entry());
     }
 
     public int Count => entries.Count - cancelled;

@@ -83,6 +83,31 @@ public class HaltePlayThroughTests : IDisposable
         Assert.DoesNotContain(host.Warnings, w => w.Contains("Passenger") || w.Contains("Kernek") || w.Contains("Halte"));
     }
 
+    [Fact]
+    public void Autopilot_ServingStops_StandsAtTheHalte_OpensTheDoor_WaitsForTheRiders_AndDrivesOn()
+    {
+        GameScenes.RegisterAll();
+        SceneManager.LoadScene(EssentialScene.SceneName);
+        Assert.True(host.StepUntil(() => BusElementAssistant.Vehicle is not null && SceneManager.GetSceneByName("Jakarta") is { isLoaded: true }, 60f));
+        var vehicle = BusElementAssistant.Vehicle!;
+        Assert.True(host.StepUntil(() => vehicle.transform.position.Y > -10f, 10f));
+        host.Advance(2f);
+        var halte = Named<HalteBehaviour>("Halte halte-jkt-1");
+        var road = Vector3.Cross(halte.forward, halte.transform.forward);
+        var lane = NearestLanePoint(halte.transform.position - road * 60f, road);
+        MapManager.Place(vehicle, lane.transform.position + new Vector3(0f, 0.3f, 0f), lane.transform.rotation);
+        var pilot = BusAutopilot.Attach(vehicle)!;
+        pilot.serveStops = true;
+        Assert.True(host.StepUntil(() => BusElementAssistant.DoorOpen, 60f), "the autopilot stops in the zone and opens the door");
+        Assert.True(halte.isInside);
+        var riders = new List<PassengerBehaviour>(halte.spawnedNPC);
+        Assert.True(host.StepUntil(() => !BusElementAssistant.DoorOpen, 60f), "the door closes again");
+        Assert.True(riders.TrueForAll(p => !p.isWalk), "nobody is left walking to a closed door");
+        Assert.True(BusElementAssistant.TotalPassenger > 0, "riders came aboard");
+        var at = vehicle.transform.position;
+        Assert.True(host.StepUntil(() => Vector3.Distance(vehicle.transform.position, at) > 20f, 20f), "and the bus drives on");
+    }
+
     private static Waypoint NearestLanePoint(Vector3 near, Vector3 heading)
     {
         Waypoint? best = null;

@@ -224,6 +224,11 @@ public class StopAndCrowdTests : IDisposable
         rig.Bus.Telolet1On();
         host.Advance(2f);
         Assert.DoesNotContain(sound.Played, s => s.Name is "Telolet-3" or "Telolet-5");
+
+        // a bus coming near and going away again, as on the road, allocates nothing
+        long b0 = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) { ai.CanTelolet(true); ai.CanTelolet(false); }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - b0);
     }
 
     [Fact]
@@ -259,5 +264,6 @@ public class StopAndCrowdTests : IDisposable
         rig.Bus.Telolet1On();
         host.Advance(1.2f);
         Assert.Equal(0, Answers());
+
     }
 }

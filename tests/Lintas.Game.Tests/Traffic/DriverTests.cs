@@ -62,6 +62,62 @@ public class DriverTests : IDisposable
         Assert.Equal(0f, car.targetTorque);
     }
 
+    [Theory]
+    [InlineData(3.2f, "Vehicle", true, false)]   // a car in the next lane, caught by the right-hand ray: no reason to stop
+    [InlineData(3.2f, "Player", true, false)]    // nor the player's bus there
+    [InlineData(0.6f, "Vehicle", true, true)]    // the same car in the lane ahead stops it
+    [InlineData(3.2f, "Obstacle", true, true)]   // what lights and gates put in the way always counts
+    [InlineData(3.2f, "Vehicle", false, true)]   // without a route there is no lane to tell: every hit counts
+    public void Sensor_NormalMode_StopsForVehiclesInItsOwnLaneOnly(float x, string layer, bool route, bool stops)
+    {
+        var car = Car(out _);
+        if (route) car.waypoint = TrafficFixture.Lane(host, new Vector3(0f, 0f, 10f), 5)[0];
+        TrafficFixture.Block(host, new Vector3(x, 0f, 6.5f), layer);
+        host.Step();
+        car.currentSpeed = 15f;
+        car.braking = false;
+        car.Sensor();
+        Assert.Equal(stops, car.braking);
+        Assert.Equal(stops ? 0f : car.maxTorque, car.targetTorque);
+    }
+
+    [Fact]
+    public void Templates_HeadlightsAtNightOnly_AndEachWheelTurnedByOneComponent()
+    {
+        var m = TrafficFixture.Manager(host, maxAI: 20);
+        foreach (var template in m.ais)
+        {
+            var t = template.transform;
+            var lights = template.GetComponent<AILights>()!;
+            Assert.True(lights.headlights is not null && !lights.headlights.activeSelf, $"{template.name}: night lights off by day");
+            Assert.Equal(["Wheel_FL", "Wheel_FR"], template.frontWheels.Select(w => w.name));
+            var rr = TrafficTemplatesDeep(t, "Wheel_RR")!.GetComponent<CopyWheel>();
+            Assert.True(rr is not null && rr.wheel is not null && rr.wheel.name == "Wheel_RL", $"{template.name}: the right rear wheel copies the left one");
+            // a wheel the driver poses is never also copied
+            foreach (var w in template.frontWheels.Concat(template.rearWheels).Concat(template.extraWheel))
+                Assert.Null(w.GetComponent<CopyWheel>());
+        }
+        var car = AIManager.AI!;
+        car.Place(new Vector3(0f, 0.15f, 0f), null);
+        host.Advance(0.2f);
+        var glow = car.GetComponent<AILights>()!.headlights!;
+        Assert.False(glow.activeSelf);
+        AILights.Night = true;
+        host.Advance(0.1f);
+        Assert.True(glow.activeSelf);
+        AILights.Night = false;
+        host.Advance(0.1f);
+        Assert.False(glow.activeSelf);
+    }
+
+    private static Transform? TrafficTemplatesDeep(Transform t, string name)
+    {
+        if (t.name == name) return t;
+        for (int i = 0; i < t.childCount; i++)
+            if (TrafficTemplatesDeep(t.GetChild(i), name) is { } f) return f;
+        return null;
+    }
+
     [Fact]
     public void Sensor_AvoidingMode_KeepsTorqueAndBrakes_AndWidensTheArrival()
     {

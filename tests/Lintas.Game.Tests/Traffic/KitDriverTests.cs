@@ -83,6 +83,31 @@ public class KitDriverTests : IDisposable
         Assert.True(car.inBrakeZone);
     }
 
+    [Fact]
+    public void Following_SeesAnotherHandPlacedCarUnderTheSameMapRoot_ButNotOneBesideItsLane()
+    {
+        var car = Car();
+        car.canOvertake = false;
+        var other = host.Build(() =>
+        {
+            var map = new GameObject("Map Test");
+            car.transform.SetParent(map.transform, true);
+            var ahead = VehicleFactory.CreateCar(CarKind.Hatchback, 2, new Vector3(0f, 0.15f, 11f), Quaternion.Identity);
+            Object.DestroyImmediate(ahead.GetComponent<AiCarController>());
+            ahead.transform.SetParent(map.transform, true);
+            return ahead;
+        });
+        host.Advance(0.3f);
+        car.Sensor();
+        Assert.True(car.inBrakeZone, "a car ahead in the lane under the same root is a brake zone");
+
+        // the same car beside the lane (oncoming, caught by the side ray) is no reason to wait
+        host.Build(() => { other.transform.SetPositionAndRotation(new Vector3(3.4f, 0.15f, 8f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI)); return 0; });
+        host.Advance(0.3f);
+        car.Sensor();
+        Assert.False(car.inBrakeZone);
+    }
+
     [Theory]
     [InlineData(30f, 0f, 0.5f)]
     [InlineData(30f, -3f, 0.6f)]

@@ -25,6 +25,22 @@ public class SpawnerTests : IDisposable
         return (ring, times);
     }
 
+    [Theory]
+    [InlineData(0f, 0f, false)]      // a car on the node
+    [InlineData(0f, -30f, false)]    // one coming up the lane behind, too close to stop for a car set down there
+    [InlineData(0f, 6f, false)]      // one standing just ahead
+    [InlineData(3.5f, 0f, true)]     // one in the next lane beside the node leaves the spot free
+    [InlineData(3.5f, -20f, true)]
+    [InlineData(0f, -50f, true)]     // one far behind can stop in time
+    public void LaneClear_LooksAtTheNodesOwnLane_AStretchBehindAndALittleAhead(float x, float z, bool clear)
+    {
+        TrafficFixture.Manager(host);
+        var node = TrafficFixture.Lane(host, Vector3.Zero, 3)[0];
+        TrafficFixture.Block(host, new Vector3(x, 0f, z), "Vehicle");
+        host.Step();
+        Assert.Equal(clear, SpawnCheck.LaneClear(node, Lintas.Game.Content.Vehicles.TrafficTemplates.VehicleMask, 40f));
+    }
+
     [Fact]
     public void Candidates_KeepTheFourNewest_RemoveTakesOneOccurrence()
     {

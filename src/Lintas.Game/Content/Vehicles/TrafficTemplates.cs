@@ -23,9 +23,20 @@ public static class TrafficTemplates
     public const float RecycleDistance = 180f;
     // far checks come every second and each restarts the delay, so the delay is shorter than a second
     public const float RecycleDelay = 0.5f;
+    /// <summary>
+    /// Metres of its lane that must be clear behind a spawn: a car set down at rest there leaves room for one
+    /// coming up at cruising speed (or the player's bus at 60 km/h) to stop.
+    /// </summary>
+    public const float SpawnClearance = 40f;
     /// <summary>Cruising speed of the pooled cars and buses, km/h.</summary>
     public const float CarSpeed = 38f;
     public const float BusSpeed = 32f;
+
+    /// <summary>
+    /// False when the environment turns the traffic off (<c>LINTAS_TRAFFIC=0</c>): no car templates, movers or
+    /// hand-placed drivers, so the same drive can be measured with and without traffic. Passengers stay.
+    /// </summary>
+    public static bool Enabled => Environment.GetEnvironmentVariable("LINTAS_TRAFFIC") != "0";
 
     /// <summary>What the sensor rays of AI drivers stop for: vehicles, the player, police, and what lights, gates and trains put in the way.</summary>
     public static int ObstacleMask => LayerMask.GetMask("Player", "Vehicle", "Obstacle", "Police", "TrafficLamp", "Gate", "Train");
@@ -45,6 +56,11 @@ public static class TrafficTemplates
         holder.SetActive(false);
         var m = managers.AddComponent<AIManager>();
         m.maxAI = 15;
+        if (!Enabled)
+        {
+            Log.Info("TrafficTemplates: traffic is off for this run (LINTAS_TRAFFIC=0)");
+            return m;
+        }
         m.ais.Add(Bus(holder.transform, 0));
         m.ais.Add(Car(holder.transform, CarKind.Pickup, 1));
         for (int i = 0; i < Common.Length; i++) m.ais.Add(Car(holder.transform, Common[i], 2 + i));
@@ -154,10 +170,7 @@ public static class TrafficTemplates
         sensor.transform.localPosition = new Vector3(0f, 0.7f, bounds.max.Z - SensorSetBack);
         d.sensor = sensor;
 
-        d.frontWheels = [.. Nodes(go.transform, "Wheel_FL", "Wheel_FR")];
-        d.rearWheels = [.. Nodes(go.transform, "Wheel_RL", "Wheel_RR")];
-        var extra = Nodes(go.transform, "Wheel_ML", "Wheel_MR");
-        if (extra.Count > 0) d.extraWheel = [.. extra];
+        WireWheels(go, d);
 
         var lights = go.AddComponent<AILights>();
         lights.driver = d;
@@ -173,6 +186,7 @@ public static class TrafficTemplates
             brake.SetActive(false);
             lights.brakeLights = brake;
         }
+        lights.headlights = NightLights(go, bounds);
         lights.seinLeft = Deep(go.transform, "Sein_L")?.gameObject;
         lights.seinRight = Deep(go.transform, "Sein_R")?.gameObject;
         lights.seinLeft?.SetActive(false);
@@ -185,6 +199,91 @@ public static class TrafficTemplates
         check.OnFar.AddPersistentListener(d.StartRecycle);
         check.OnNear.AddPersistentListener(d.CancelRecycle);
         return d;
+    }
+
+    /// <summary>
+    /// The visible wheels: the driver turns both front wheels (steer and spin) and the left rear wheel (spin);
+    /// every other wheel follows the left wheel of its axle with a <see cref="CopyWheel"/>, or the rear one for
+    /// a middle axle, taking its spin and height but none of its steering. So each wheel is turned by one
+    /// component only, and a wheel the driver turns is never copied over.
+    /// </summary>
+    public static void WireWheels(GameObject car, AIWheelDrive d)
+    {
+        var t = car.transform;
+        d.frontWheels = [.. Nodes(t, "Wheel_FL", "Wheel_FR")];
+        var rear = Nodes(t, "Wheel_RL", "Wheel_RR");
+        if (rear.Count == 0) return;
+        d.rearWheels = [rear[0]];
+        d.extraWheel = [];
+        for (int i = 1; i < rear.Count; i++) Copy(rear[i], rear[0]);
+        foreach (var m in Nodes(t, "Wheel_ML", "Wheel_MR")) Copy(m, rear[0]);
+    }
+
+    private static void Copy(GameObject wheel, GameObject from)
+    {
+        var c = wheel.GetComponent<CopyWheel>() ?? wheel.AddComponent<CopyWheel>();
+        c.wheel = from.transform;
+    }
+
+    /// <summary>
+    /// Headlight and tail-light glows at the corners of the car, shown from dusk to dawn (see <see cref="AILights.Night"/>):
+    /// no lights of their own, so a full road of traffic at night costs only a few quads.
+    /// </summary>
+    public static GameObject NightLights(GameObject car, Bounds b)
+    {
+        var root = new GameObject("NightLights") { layer = car.layer };
+        root.transform.SetParent(car.transform, false);
+        float x = b.extents.X * 0.72f;
+        float head = b.min.Y + (b.max.Y - b.min.Y) * 0.42f;
+        foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            Glow(root.transform, "HeadGlow", new Vector3(side * x, head, b.max.Z + 0.06f), 1.0f, HeadGlowMaterial, 0f);
+            Glow(root.transform, "TailGlow", new Vector3(side * x, head, b.min.Z - 0.06f), 0.6f, TailGlowMaterial, 180f);
+        }
+        root.SetActive(false);
+        return root;
+    }
+
+    private static void Glow(Transform parent, string name, Vector3 local, float size, Material material, float yaw)
+    {
+        var go = new GameObject(name) { layer = parent.gameObject.layer };
+        go.transform.SetParent(parent, false);
+        go.transform.localPosition = local;
+        go.transform.localRotation = Quaternion.Euler(0f, yaw, 0f);
+        go.AddComponent<MeshFilter>().sharedMesh = GlowMesh;
+        go.AddComponent<MeshRenderer>().sharedMaterial = material;
+    }
+
+    private static Mesh? glowMesh;
+    // both faces, so the glow shows whichever way the quad's winding is read
+    private static Mesh GlowMesh => glowMesh ??= new MeshBuilder()
+        .AddQuad(new Vector3(0.5f, -0.5f, 0f), new Vector3(0.5f, 0.5f, 0f), new Vector3(-0.5f, 0.5f, 0f), new Vector3(-0.5f, -0.5f, 0f))
+        .AddQuad(new Vector3(-0.5f, -0.5f, 0f), new Vector3(-0.5f, 0.5f, 0f), new Vector3(0.5f, 0.5f, 0f), new Vector3(0.5f, -0.5f, 0f))
+        .ToMesh("TrafficGlow");
+
+    private static Material? headGlow, tailGlow;
+    private static Material HeadGlowMaterial => headGlow ??= new Material(ShaderKind.Transparent) { name = "TrafficHeadGlow", color = new Color(1f, 0.95f, 0.8f, 0.85f), mainTexture = GlowTexture, renderQueue = 3000 };
+    private static Material TailGlowMaterial => tailGlow ??= new Material(ShaderKind.Transparent) { name = "TrafficTailGlow", color = new Color(1f, 0.12f, 0.08f, 0.8f), mainTexture = GlowTexture, renderQueue = 3000 };
+
+    // a round glow, bright in the middle and fading to nothing at the quad's edge
+    private static Texture2D? glowTexture;
+    private static Texture2D GlowTexture
+    {
+        get
+        {
+            if (glowTexture is not null) return glowTexture;
+            const int size = 32;
+            var t = new Texture2D(size, size) { name = "TrafficGlow", wrapMode = TextureWrapMode.Clamp };
+            for (int y = 0; y < size; y++)
+                for (int x = 0; x < size; x++)
+                {
+                    float dx = (x + 0.5f) / size * 2f - 1f, dy = (y + 0.5f) / size * 2f - 1f;
+                    float a = Mathf.Clamp01(1f - MathF.Sqrt(dx * dx + dy * dy));
+                    t.SetPixel(x, y, new Color(1f, 1f, 1f, a * a * (3f - 2f * a)));
+                }
+            t.Apply();
+            return glowTexture = t;
+        }
     }
 
     private static Material? brakeMaterial;
@@ -217,8 +316,7 @@ public static class TrafficTemplates
         var check = probe.AddComponent<SpawnCheck>();
         check.enabled = false;
         check.occupiedMask = VehicleMask;
-        // a car spawned at rest needs the lane clear for a stop from cruising speed behind it
-        check.clearance = 14f;
+        check.clearance = SpawnClearance;
         ring.checker = check;
         return ring;
     }
