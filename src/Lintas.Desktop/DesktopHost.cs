@@ -129,7 +129,8 @@ internal sealed class DesktopHost
             Lintas.Game.Cloud.CloudSettings.Folder = options.CloudDir ?? Path.Combine(paths.DataDir, "cloud");
             Lintas.Game.Cloud.CloudSettings.Server = options.CloudUrl;
             Lintas.Game.Ads.CrossPromosionGetValue.Source = options.CrossPromotion ?? DesktopServices.ShippedCrossPromotion;
-            uiPainter = new RaylibUiPainter { RenderTargets = backend };
+            // LINTAS_HUD_CACHE=0 draws the whole interface afresh every frame (to compare looks and cost)
+            uiPainter = new RaylibUiPainter { RenderTargets = backend, CacheDisabled = Environment.GetEnvironmentVariable("LINTAS_HUD_CACHE") == "0" };
             UiPass ??= size => UiRenderer.DrawAll(uiPainter, size);
             sound = new RaylibSoundLibrary();
             SoundLibrary.Current = sound;

@@ -75,6 +75,8 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     // by (shadows, lights, fog): index 4 * shadows + 2 * lights + fog; made on first use, the full one at start
     private readonly LitProgram?[] programs = new LitProgram?[8];
+    // the lean programs of passes without lights or shadows, by fog; the sky dome keeps the lit program's sky mode
+    private readonly LitProgram?[] leanPrograms = new LitProgram?[2];
     // the sun's shadow map at high quality: its depth-only program, and the pass of this frame that reads it
     private readonly SunShadowMap sunShadows = new();
     private Raylib_cs.Material depthMaterial;
@@ -82,6 +84,13 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private int shadowPass = -1;
     private Matrix4x4 lightViewProjection;
     private LitProgram prog;
+    // LINTAS_FULL_SHADER=1 draws everything with the full program, as before the lean one (to compare looks and cost)
+    private static readonly bool fullOnly = Environment.GetEnvironmentVariable("LINTAS_FULL_SHADER") == "1";
+    // LINTAS_SIMPLE_SHADER=1 takes the fallback of a driver that cannot compile the lit shader: Raylib's simple one
+    private static readonly bool simpleRequested = Environment.GetEnvironmentVariable("LINTAS_SIMPLE_SHADER") == "1";
+    private bool simple;
+    private RenderFrame? currentFrame;
+    private CameraPass? currentPass;
     private Raylib_cs.Material material;
     private Raylib_cs.Material floorMaterial;
     private bool floorLoaded;
@@ -90,13 +99,25 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private int boundMaterialId = -1, boundMode = -1;
     private bool disposed;
 
+    private static bool Compiled(Shader sh) => sh.Id != 0 && sh.Id != Rlgl.GetShaderIdDefault();
+
+    /// <summary>True when the world draws with Raylib's simple shader (the lit one failed to compile, or it was asked for).</summary>
+    public bool SimpleShader => simple;
+
     public RaylibRenderBackend()
     {
-        var full = LoadShaderFromMemory(LitShaderSource.Vertex, LitShaderSource.Fragment);
-        if (full.Id == 0 || full.Id == Rlgl.GetShaderIdDefault())
-            Log.Error("renderer: the lit shader failed to compile; the world draws with Raylib's default shader");
-        prog = programs[3] = new LitProgram(full);
         material = LoadMaterialDefault();
+        var full = simpleRequested ? default : LoadShaderFromMemory(LitShaderSource.Vertex, LitShaderSource.Fragment);
+        if (simpleRequested) Log.Info("renderer: LINTAS_SIMPLE_SHADER=1: the world draws with Raylib's simple shader, unlit, without the sky dome");
+        else if (!Compiled(full))
+            Log.Error("renderer: the lit shader failed to compile (a driver without GLSL 3.30 features?); the world draws with Raylib's simple shader, unlit, without the sky dome");
+        if (!Compiled(full))
+        {
+            // a failed compile leaves no program at all (id 0, no locations): drawing with it would show nothing or crash
+            full = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+            simple = true;
+        }
+        prog = programs[3] = new LitProgram(full);
         material.Shader = full;
         white = material.Maps[(int)MaterialMapIndex.Albedo].Texture;
         skyMesh = MeshBuilder.Sphere(1f, 24);
@@ -114,28 +135,48 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     public int MeshesResident => meshes.Count;
     public int TexturesResident => textures.Count;
 
-    /// <summary>Switches to the lean program for what this pass needs, compiling it on first use; the full one if it will not compile.</summary>
+    /// <summary>Switches to the program this pass needs (the lean one without lights or sun shadows), compiling it on first use; the full one if it will not compile.</summary>
     private void UseProgram(bool lights, bool fog, bool shadows = false)
     {
-        int i = (shadows ? 4 : 0) + (lights ? 2 : 0) + (fog ? 1 : 0);
-        var p = programs[i];
-        if (p is null)
-        {
-            var full = programs[3]!;
-            var sh = LoadShaderFromMemory(LitShaderSource.VertexVariant(lights, fog, shadows), LitShaderSource.Variant(lights, fog, shadows));
-            if (sh.Id == 0 || sh.Id == Rlgl.GetShaderIdDefault())
-            {
-                Log.Warn($"renderer: the lean shader (lights {lights}, fog {fog}, shadows {shadows}) failed to compile; the full one draws instead");
-                p = full;
-            }
-            else p = new LitProgram(sh);
-            programs[i] = p;
-        }
+        var p = lights || shadows || fullOnly || simple ? LitVariant(lights, fog, shadows) : Lean(fog);
         if (ReferenceEquals(p, prog)) return;
+        Bind(p);
+    }
+
+    private void Bind(LitProgram p)
+    {
         prog = p;
         material.Shader = p.Shader;
         boundMaterialId = -1;
         boundMode = -1;
+    }
+
+    /// <summary>The lit program with or without the light loop and the fog; the full one where a variant will not compile.</summary>
+    private LitProgram LitVariant(bool lights, bool fog, bool shadows = false)
+    {
+        int i = simple ? 3 : (shadows ? 4 : 0) + (lights ? 2 : 0) + (fog ? 1 : 0);
+        if (programs[i] is { } p) return p;
+        var sh = LoadShaderFromMemory(LitShaderSource.VertexVariant(lights, fog, shadows), LitShaderSource.Variant(lights, fog, shadows));
+        if (!Compiled(sh))
+        {
+            Log.Warn($"renderer: the lean shader (lights {lights}, fog {fog}, shadows {shadows}) failed to compile; the full one draws instead");
+            return programs[i] = programs[3]!;
+        }
+        return programs[i] = new LitProgram(sh);
+    }
+
+    /// <summary>The lean program (<see cref="LeanShaderSource"/>); the lit one without lights where it will not compile.</summary>
+    private LitProgram Lean(bool fog)
+    {
+        int i = fog ? 1 : 0;
+        if (leanPrograms[i] is { } p) return p;
+        var sh = LoadShaderFromMemory(LeanShaderSource.Vertex(fog), LeanShaderSource.Fragment(fog));
+        if (!Compiled(sh))
+        {
+            Log.Warn($"renderer: the lean daytime shader (fog {fog}) failed to compile; the lit one draws instead");
+            return leanPrograms[i] = LitVariant(false, fog);
+        }
+        return leanPrograms[i] = new LitProgram(sh);
     }
 
     // ---------------- frame ----------------
@@ -228,7 +269,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.Scissor(vx, vy, vw, vh);
 
         var sky = pass.ClearFlags == CameraClearFlags.Skybox ? frame.Skybox : null;
-        SkyColors(sky, out var zenith, out var horizon, out var ground);
+        SkyColors(sky, out _, out var horizon, out _);
         switch (pass.ClearFlags)
         {
             case CameraClearFlags.Skybox:
@@ -247,6 +288,8 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(ViewMatrix(pass.Position, pass.Rotation)));
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(Projection(pass)));
         UseProgram(pass.LightCount > 0, frame.Fog, sunShadowed);
+        currentFrame = frame;
+        currentPass = pass;
         SetPassUniforms(frame, pass);
         if (sunShadowed) BindSunShadows();
         Rlgl.EnableDepthTest();
@@ -262,16 +305,11 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         // the sky after the opaque world, pinned to the far plane: only the pixels nothing covers are shaded
         if (sky is not null)
         {
-            SetVec3(prog.locSkyZenith, zenith); SetVec3(prog.locSkyHorizon, horizon); SetVec3(prog.locSkyGround, ground);
-            SetMode(2);
-            boundMaterialId = -1;
-            BindTexture(null, Vector2.One, Vector2.Zero, PColor.white, PColor.black);
             Rlgl.DisableDepthMask();
             Rlgl.DisableBackfaceCulling();
             culling = false;
             float radius = (pass.NearClip + pass.FarClip) * 0.5f;
-            var model = Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(pass.Position);
-            DrawOne(skyMesh, model, 0);
+            DrawSky(frame, pass, sky, Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(pass.Position), 0, skyMesh);
             Rlgl.EnableDepthMask();
         }
 
@@ -378,18 +416,43 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         };
     }
 
+    /// <summary>A sky dome with the lit program's sky mode (the lean program has none): the pass's own program when that is a lit one.</summary>
+    private void DrawSky(RenderFrame frame, CameraPass pass, Lintas.Platform.Rendering.Material sky, in Matrix4x4 model, int triangles, PMesh mesh)
+    {
+        // the simple shader would paint the dome flat white over the horizon colour the pass cleared to
+        if (simple) return;
+        var world = prog;
+        var skyProgram = LitVariant(pass.LightCount > 0, frame.Fog);
+        if (!ReferenceEquals(skyProgram, world))
+        {
+            prog = skyProgram;
+            material.Shader = skyProgram.Shader;
+            SetPassUniforms(frame, pass);
+        }
+        SkyColors(sky, out var zenith, out var horizon, out var ground);
+        SetVec3(prog.locSkyZenith, zenith); SetVec3(prog.locSkyHorizon, horizon); SetVec3(prog.locSkyGround, ground);
+        SetShaderValue(prog.Shader, prog.locMode, 2, ShaderUniformDataType.Int);
+        BindTexture(null, Vector2.One, Vector2.Zero, PColor.white, PColor.black);
+        DrawOne(mesh, model, triangles);
+        prog = world;
+        material.Shader = world.Shader;
+        boundMaterialId = -1;
+        boundMode = -1;
+    }
+
     private void DrawItem(ref DrawItem item, ref bool culling)
     {
         var mat = item.Material;
+        if (mat.shaderKind == ShaderKind.Sky)
+        {
+            if (culling) { Rlgl.DisableBackfaceCulling(); culling = false; }
+            DrawSky(currentFrame!, currentPass!, mat, item.Model, item.TriangleCount, item.Mesh);
+            return;
+        }
         if (mat.Id != boundMaterialId)
         {
             boundMaterialId = mat.Id;
-            SetMode(mat.shaderKind switch { ShaderKind.Unlit => 1, ShaderKind.Sky => 2, ShaderKind.Additive => 3, _ => 0 });
-            if (mat.shaderKind == ShaderKind.Sky)
-            {
-                SkyColors(mat, out var z, out var h, out var g);
-                SetVec3(prog.locSkyZenith, z); SetVec3(prog.locSkyHorizon, h); SetVec3(prog.locSkyGround, g);
-            }
+            SetMode(mat.shaderKind switch { ShaderKind.Unlit => 1, ShaderKind.Additive => 3, _ => 0 });
             BindTexture(mat, mat.mainTextureScale, mat.mainTextureOffset, mat.color, mat.emissionColor);
         }
         bool wantCull = !item.DoubleSided;
@@ -774,6 +837,11 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             bool shared = false;
             for (int k = 0; k < i; k++) shared |= ReferenceEquals(programs[k], p);
             if (!shared) UnloadShader(p.Shader);
+        }
+        for (int i = 0; i < leanPrograms.Length; i++)
+        {
+            var p = leanPrograms[i];
+            if (p is not null && Array.IndexOf(programs, p) < 0 && (i == 0 || !ReferenceEquals(leanPrograms[0], p))) UnloadShader(p.Shader);
         }
     }
 }

@@ -96,9 +96,9 @@ internal sealed class RenderBench
 
     private void Header(CultureInfo ci)
     {
-        Print(string.Format(ci, "render: {0}x{1} (3D at {3:F0}%), {2} frames per row; times are medians in ms; ratio = our frame with the HUD / the floor (same draw list, bare Raylib, default shader, no HUD)",
+        Print(string.Format(ci, "render: {0}x{1} (3D at {3:F0}%), {2} frames per row; times are medians in ms (f.: the floor's); ratio = our frame with the HUD / the floor (same draw list, bare Raylib, default shader, no HUD)",
             GetRenderWidth(), GetRenderHeight(), frames, scale() * 100f));
-        Print("render: place            quality  fps med  fps p5   logic  submit  raster    hud   swap   draws    tris  frag/px  B/frame   floor ms  ratio  ratio3d");
+        Print("render: place            quality  fps med  fps p5   logic  submit  raster    hud   swap   draws    tris  frag/px  B/frame   floor ms f.submit f.raster  ratio  ratio3d");
     }
 
     private void Measure(string place, int quality, RoadPath path, float from, Transform cam)
@@ -114,8 +114,10 @@ internal sealed class RenderBench
             Place(cam, path, from + PathLength * k / (frames - 1));
             if (k == frames / 2 && outPath is not null)
                 ScreenCapture.CaptureScreenshot(Path.ChangeExtension(outPath, null) + "-" + place.Split(' ')[0] + "-" + QualityNames[Math.Clamp(quality, 0, 2)] + ".png");
-            if ((k & 1) == 0) { ours[k] = frame(false); floor[k] = frame(true); }
-            else { floor[k] = frame(true); ours[k] = frame(false); }
+            bool dump = outPath is not null && k >= frames / 2 && k < frames / 2 + 3;
+            string dumpPath = dump ? Path.ChangeExtension(outPath, null) + "-" + place.Split(' ')[0] + "-" + QualityNames[Math.Clamp(quality, 0, 2)] + "-draws.txt" : "";
+            if ((k & 1) == 0) { ours[k] = frame(false); if (dump) DumpDrawList(dumpPath, k == frames / 2, ours[k]); floor[k] = frame(true); }
+            else { floor[k] = frame(true); ours[k] = frame(false); if (dump) DumpDrawList(dumpPath, false, ours[k]); }
         }
         double total = Median(ours, f => f.Total), p95 = Percentile(ours, f => f.Total, 0.95);
         double render = Median(ours, f => f.Submit + f.Raster + f.Hud + f.Swap);
@@ -123,11 +125,41 @@ internal sealed class RenderBench
         double floorMs = Median(floor, f => f.Submit + f.Raster + f.Swap);
         double pixels = Math.Max(1.0, (double)GetRenderWidth() * GetRenderHeight());
         double frag = ours[0].Fragments < 0 ? double.NaN : Median(ours, f => f.Fragments) / pixels;
-        Print(string.Format(ci, "render: {0,-16} {1,-7} {2,8:F1} {3,7:F1} {4,7:F2} {5,7:F2} {6,7:F2} {7,6:F2} {8,6:F2} {9,7:F0} {10,7:F0} {11,8:F2} {12,8:F0} {13,10:F2} {14,6:F2} {15,8:F2}",
+        Print(string.Format(ci, "render: {0,-16} {1,-7} {2,8:F1} {3,7:F1} {4,7:F2} {5,7:F2} {6,7:F2} {7,6:F2} {8,6:F2} {9,7:F0} {10,7:F0} {11,8:F2} {12,8:F0} {13,10:F2} {16,8:F2} {17,8:F2} {14,6:F2} {15,8:F2}",
             place, QualityNames[Math.Clamp(quality, 0, 2)], 1000.0 / total, 1000.0 / p95,
             Median(ours, f => f.Logic), Median(ours, f => f.Submit), Median(ours, f => f.Raster), Median(ours, f => f.Hud), Median(ours, f => f.Swap),
             Median(ours, f => f.DrawCalls), Median(ours, f => f.Triangles), frag, Median(ours, f => f.Allocated),
-            floorMs, render / floorMs, render3d / floorMs));
+            floorMs, render / floorMs, render3d / floorMs, Median(floor, f => f.Submit), Median(floor, f => f.Raster)));
+    }
+
+    /// <summary>The middle frame's draw list per camera, grouped by mesh and material, most triangles first: where a frame's cost lies.</summary>
+    private static void DumpDrawList(string path, bool first, in BenchFrameTimes t)
+    {
+        var f = RenderSystem.Current.Frame;
+        var sb = new StringBuilder();
+        var ci = CultureInfo.InvariantCulture;
+        sb.AppendLine(string.Format(ci, "frame {0}: {1} draw calls, {2} triangles, {3:F2} ms", f.FrameCount, t.DrawCalls, t.Triangles, t.Total));
+        for (int p = 0; p < f.PassCount; p++)
+        {
+            var pass = f.GetPass(p);
+            var groups = new Dictionary<string, (int draws, int tris, int verts, float near)>();
+            int end = pass.TransparentStart + pass.TransparentCount, total = 0;
+            for (int i = pass.OpaqueStart; i < end; i++)
+            {
+                ref var it = ref f.Items[i];
+                string key = (i >= pass.TransparentStart ? "T " : "O ") + it.Mesh.name + " | " + it.Material.name + " (" + it.Material.shaderKind + ")";
+                groups.TryGetValue(key, out var g);
+                groups[key] = (g.draws + 1, g.tris + it.TriangleCount, g.verts + it.Mesh.vertexCount, g.draws == 0 ? it.Distance : MathF.Min(g.near, it.Distance));
+                total += it.TriangleCount;
+            }
+            sb.AppendLine(string.Format(ci, "pass {0} '{1}' {2}x{3} far {4:F0} lights {5}: {6} draws, {7} triangles",
+                p, pass.Camera.name, pass.PixelRect.Z, pass.PixelRect.W, pass.FarClip, pass.LightCount, end - pass.OpaqueStart, total));
+            foreach (var kv in groups.OrderByDescending(kv => kv.Value.tris))
+                sb.AppendLine(string.Format(ci, "  {0,5} draws {1,7} tris {2,7} verts  near {3,6:F0} m  {4}", kv.Value.draws, kv.Value.tris, kv.Value.verts, kv.Value.near, kv.Key));
+        }
+        sb.AppendLine();
+        try { if (first) File.WriteAllText(path, sb.ToString()); else File.AppendAllText(path, sb.ToString()); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warn($"render bench: cannot write {path}: {e.Message}"); }
     }
 
     private void Print(string line)
@@ -148,12 +180,14 @@ internal sealed class RenderBench
         }
     }
 
-    /// <summary>The camera as a bus's chase view would hold it: above the road at <paramref name="at"/>, looking down the road ahead.</summary>
+    /// <summary>The camera as a bus's chase view would hold it: above the road at <paramref name="at"/>, looking down the road ahead (past an open road's end, straight on).</summary>
     private static void Place(Transform cam, RoadPath path, float at)
     {
         at = Clamp(path, at);
         var p = path.PointAt(at);
-        var ahead = path.PointAt(Clamp(path, at + LookAhead));
+        var ahead = !path.Closed && at + LookAhead > path.Length
+            ? p + path.TangentAt(at) * LookAhead
+            : path.PointAt(at + LookAhead);
         var eye = p + new Vector3(0f, EyeHeight, 0f);
         var dir = ahead + new Vector3(0f, 1f, 0f) - eye;
         if (dir.LengthSquared() < 1e-4f) dir = path.TangentAt(at);
@@ -162,27 +196,34 @@ internal sealed class RenderBench
 
     private static float Clamp(RoadPath path, float d) => path.Closed ? path.Normalize(d) : Math.Clamp(d, 0f, path.Length);
 
-    /// <summary>The town road and distance along it with the most renderers within 100 m: the path starts 100 m before it.</summary>
+    /// <summary>
+    /// The stretch of town road, <see cref="PathLength"/> long and wholly on the road, that passes the most renderers
+    /// within 60 m (counted every 20 m along it): the densest street the town has.
+    /// </summary>
     private static bool TryTownPath(out RoadPath best, out float from)
     {
         best = null!;
         from = 0f;
         var map = MapScenes.DataOf(Town);
         if (map is null) return false;
-        var centres = new List<Vector3>();
+        var centres = new List<Vector2>();
         var all = RenderRegistry.Renderers;
-        for (int i = 0; i < all.Count; i++) centres.Add(all[i].bounds.center);
+        for (int i = 0; i < all.Count; i++) { var c = all[i].bounds.center; centres.Add(new(c.X, c.Z)); }
         int bestCount = -1;
         foreach (var road in map.roads)
         {
             var path = PathOf(road);
             if (path is null) continue;
-            for (float d = 0f; d < path.Length; d += 20f)
+            float last = path.Closed ? path.Length : Math.Max(0f, path.Length - PathLength);
+            for (float s = 0f; s <= last; s += 20f)
             {
-                var p = path.PointAt(d);
                 int n = 0;
-                foreach (var c in centres) if (Vector2.DistanceSquared(new(c.X, c.Z), new(p.X, p.Z)) < 100f * 100f) n++;
-                if (n > bestCount) { bestCount = n; best = path; from = d - 100f; }
+                for (float d = s; d <= s + PathLength; d += 20f)
+                {
+                    var p = path.PointAt(d);
+                    foreach (var c in centres) if (Vector2.DistanceSquared(c, new(p.X, p.Z)) < 60f * 60f) n++;
+                }
+                if (n > bestCount) { bestCount = n; best = path; from = s; }
             }
         }
         return best is not null;

@@ -114,11 +114,15 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
 
     // ---------------------------------------------------------------- IUiPainter
 
-    public void FillRect(URect rect, PColor color) =>
+    public void FillRect(URect rect, PColor color)
+    {
+        if (recording) { Record(new Cmd { Kind = CmdKind.Fill, Rect = rect, Color = color }); return; }
         Raylib.DrawRectangleRec(new Rectangle(rect.x, rect.y, rect.width, rect.height), ToRl(color));
+    }
 
     public void DrawSprite(Sprite? sprite, URect rect, PColor color)
     {
+        if (recording) { Record(new Cmd { Kind = CmdKind.Sprite, Rect = rect, Color = color, Ref = sprite }); return; }
         var s = sprite ?? UiSprites.white;
         var tex = Upload(s.texture);
         var r = s.rect;
@@ -127,6 +131,7 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
 
     public void DrawSpriteSliced(Sprite? sprite, URect rect, PColor color, float borderScale, bool fillCenter)
     {
+        if (recording) { Record(new Cmd { Kind = CmdKind.Sliced, Rect = rect, Color = color, Ref = sprite, A = borderScale, F1 = fillCenter }); return; }
         var s = sprite ?? UiSprites.white;
         var tex = Upload(s.texture);
         var b = s.border;
@@ -138,6 +143,7 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
 
     public void DrawSpriteFilled(Sprite? sprite, URect rect, PColor color, UiImage.FillMethod method, int origin, float amount, bool clockwise)
     {
+        if (recording) { Record(new Cmd { Kind = CmdKind.Filled, Rect = rect, Color = color, Ref = sprite, Method = method, I = origin, A = amount, F1 = clockwise }); return; }
         var s = sprite ?? UiSprites.white;
         var tex = Upload(s.texture);
         verts.Clear();
@@ -148,6 +154,7 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
     public void DrawTexture(PTexture texture, URect rect, URect uvRect, PColor tint)
     {
         if (texture is null || texture.isDestroyed) return;
+        if (recording) { Record(new Cmd { Kind = CmdKind.Texture, Rect = rect, Color = tint, Ref = texture, Uv = uvRect, I = texture.Version }); return; }
         var tex = Upload(texture);
         var src = new Rectangle(uvRect.x * texture.width, uvRect.y * texture.height, uvRect.width * texture.width, uvRect.height * texture.height);
         Raylib.DrawTexturePro(tex, src, new Rectangle(rect.x, rect.y, rect.width, rect.height), Vector2.Zero, 0f, ToRl(tint));
@@ -158,6 +165,7 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
 
     public void DrawRenderTexture(Lintas.Platform.Rendering.RenderTexture texture, URect rect, URect uvRect, PColor tint, float cornerRadius)
     {
+        if (recording) { Record(new Cmd { Kind = CmdKind.RenderTexture, Rect = rect, Color = tint, Ref = texture, Uv = uvRect, A = cornerRadius }); return; }
         if (texture is null || RenderTargets is null || !RenderTargets.TryGetRenderTexture(texture, out var tex))
         {
             FillRect(rect, new PColor(0.1f, 0.12f, 0.15f, tint.a));
@@ -202,6 +210,11 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
     public void DrawText(string text, URect rect, float fontSize, PColor color, TextAnchor alignment, bool wrap, bool bold, float lineSpacing = 1f)
     {
         if (string.IsNullOrEmpty(text) || !(fontSize > 0.5f)) return;
+        if (recording)
+        {
+            Record(new Cmd { Kind = CmdKind.Text, Rect = rect, Color = color, Text = text, A = fontSize, I = (int)alignment, F1 = wrap, F2 = bold, B = lineSpacing });
+            return;
+        }
         var font = FontFor(fontSize, bold);
         UiText.Arrange(text, rect, fontSize, alignment, wrap, bold, lineSpacing, lines);
         float lh = UiText.LineHeight(fontSize, lineSpacing);
@@ -223,13 +236,14 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
     public void PushClip(URect rect)
     {
         clips.Add(rect);
-        Scissor(rect);
+        if (!recording) Scissor(rect);
     }
 
     public void PopClip()
     {
         if (clips.Count == 0) { Log.WarnOnce("ui-popclip", "PopClip without PushClip"); return; }
         clips.RemoveAt(clips.Count - 1);
+        if (recording) return;
         Raylib.EndScissorMode();
         if (clips.Count > 0) Scissor(clips[^1]);
     }
@@ -240,6 +254,299 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         int x1 = (int)MathF.Ceiling(r.xMax), y1 = (int)MathF.Ceiling(r.yMax);
         Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
+
+    // ---------------------------------------------------------------- the cached layer
+
+    private enum CmdKind : byte { Fill, Sprite, Sliced, Filled, Texture, RenderTexture, Text }
+
+    /// <summary>One primitive held back until the frame's interface is complete, with the clip it was drawn under.</summary>
+    private struct Cmd
+    {
+        public CmdKind Kind;
+        public UiImage.FillMethod Method;
+        public bool F1, F2, Clipped;
+        public int I;
+        public float A, B;
+        public URect Rect, Uv, Clip;
+        public PColor Color;
+        public object? Ref;
+        public string? Text;
+    }
+
+    private const int Tile = 16;
+    private readonly List<Cmd> cmds = new(512);
+    private readonly UiLayerPlanner planner = new();
+    private readonly List<URect> layerTiles = new(64);
+    private bool[] tileMarks = [];
+    private bool recording;
+    private int ownerEntry = -1;
+    private RenderTexture2D layer;
+    private bool layerLoaded, layerFailed;
+    private ulong layerSignature;
+    private int screenW, screenH;
+    private long frames;
+
+    /// <summary>Draws every primitive straight to the window, as before the cached layer (for comparison and tests).</summary>
+    public bool CacheDisabled { get; set; }
+
+    /// <summary>Owners drawn from the cached layer in the last frame, and how often the layer was redrawn.</summary>
+    public int CachedOwnersLastFrame => planner.CachedCount;
+    public int LayerRedraws { get; private set; }
+
+    public void BeginFrame(Vector2 screenSize)
+    {
+        if (disposed) return;
+        frames++;
+        cmds.Clear();
+        planner.Entries.Clear();
+        clips.Clear();
+        ownerEntry = -1;
+        screenW = Math.Max(1, (int)screenSize.X);
+        screenH = Math.Max(1, (int)screenSize.Y);
+        recording = true;
+    }
+
+    public void BeginGraphic(object owner)
+    {
+        if (!recording) return;
+        planner.Entries.Add(new UiLayerPlanner.Entry { Owner = owner, First = cmds.Count, Hash = 14695981039346656037UL, Bounds = default });
+        ownerEntry = planner.Entries.Count - 1;
+    }
+
+    public void EndGraphic() => ownerEntry = -1;
+
+    private void Record(in Cmd c)
+    {
+        var cmd = c;
+        if (clips.Count > 0) { cmd.Clipped = true; cmd.Clip = clips[^1]; }
+        cmds.Add(cmd);
+        // text may run past its box; a margin of a line keeps the overlap test on the safe side
+        var r = cmd.Rect;
+        float m = cmd.Kind == CmdKind.Text ? cmd.A : 2f;
+        var bounds = new URect(r.x - m, r.y - m, r.width + 2f * m, r.height + 2f * m);
+        if (cmd.Clipped) bounds = URect.Intersect(bounds, cmd.Clip);
+        var entries = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(planner.Entries);
+        if (ownerEntry < 0)
+        {
+            planner.Entries.Add(new UiLayerPlanner.Entry { Owner = null, First = cmds.Count - 1, Count = 1, Bounds = bounds });
+            return;
+        }
+        ref var e = ref entries[ownerEntry];
+        e.Bounds = e.Count == 0 ? bounds : Union(e.Bounds, bounds);
+        e.Count++;
+        e.Hash = Mix(e.Hash, in cmd);
+        if (cmd.Kind == CmdKind.RenderTexture) e.Volatile = true;
+    }
+
+    private static URect Union(URect a, URect b)
+    {
+        float x0 = MathF.Min(a.x, b.x), y0 = MathF.Min(a.y, b.y);
+        return new URect(x0, y0, MathF.Max(a.xMax, b.xMax) - x0, MathF.Max(a.yMax, b.yMax) - y0);
+    }
+
+    private static ulong Mix(ulong h, in Cmd c)
+    {
+        static ulong M(ulong h, int v) => (h ^ (uint)v) * 1099511628211UL;
+        static ulong F(ulong h, float v) => M(h, BitConverter.SingleToInt32Bits(v));
+        static ulong R(ulong h, in URect r) => F(F(F(F(h, r.x), r.y), r.width), r.height);
+        h = M(h, (int)c.Kind | (int)c.Method << 8 | (c.F1 ? 1 << 16 : 0) | (c.F2 ? 1 << 17 : 0) | (c.Clipped ? 1 << 18 : 0));
+        h = M(h, c.I);
+        h = F(F(h, c.A), c.B);
+        h = R(h, c.Rect);
+        h = R(h, c.Uv);
+        if (c.Clipped) h = R(h, c.Clip);
+        h = F(F(F(F(h, c.Color.r), c.Color.g), c.Color.b), c.Color.a);
+        if (c.Ref is not null)
+        {
+            h = M(h, System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(c.Ref));
+            // a sprite's picture may be redrawn in place
+            if (c.Ref is Sprite sp && sp.texture is { } t) h = M(h, t.Version);
+        }
+        if (c.Text is not null) h = M(h, c.Text.GetHashCode());
+        return h;
+    }
+
+    /// <summary>
+    /// Draws the frame's interface: the steady owners from the cached layer (redrawn into it when the set of them or
+    /// what they draw changes), then the live owners over it, each under its own clip. Without a layer (it could not be
+    /// made, or there is little to keep) everything is drawn straight to the window in order.
+    /// </summary>
+    public void EndFrame()
+    {
+        if (!recording) return;
+        recording = false;
+        if (disposed) return;
+        planner.Plan();
+        bool useLayer = !CacheDisabled && !layerFailed && planner.CachedCount >= 4 && EnsureLayer();
+        var entries = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(planner.Entries);
+        if (!useLayer)
+        {
+            for (int i = 0; i < cmds.Count; i++) Exec(cmds[i]);
+            EndClip();
+            return;
+        }
+        ulong sig = (planner.LayerSignature ^ (ulong)(uint)(screenW * 65537 + screenH)) * 1099511628211UL;
+        if (sig != layerSignature)
+        {
+            layerSignature = sig;
+            RedrawLayer(entries);
+        }
+        Composite();
+        for (int i = 0; i < entries.Length; i++)
+        {
+            if (entries[i].Cached) continue;
+            int end = entries[i].First + entries[i].Count;
+            for (int k = entries[i].First; k < end; k++) Exec(cmds[k]);
+        }
+        EndClip();
+    }
+
+    private bool EnsureLayer()
+    {
+        if (layerLoaded && layer.Texture.Width == screenW && layer.Texture.Height == screenH) return true;
+        if (layerLoaded) { Raylib.UnloadRenderTexture(layer); layerLoaded = false; }
+        layer = Raylib.LoadRenderTexture(screenW, screenH);
+        if (layer.Id == 0 || !Raylib.IsRenderTextureValid(layer))
+        {
+            Log.Warn($"interface: no {screenW}x{screenH} render target for the steady parts of the HUD; drawing them straight to the window");
+            if (layer.Id != 0) Raylib.UnloadRenderTexture(layer);
+            layerFailed = true;
+            return false;
+        }
+        Raylib.SetTextureFilter(layer.Texture, TextureFilter.Point);
+        layerLoaded = true;
+        layerSignature = 0;
+        return true;
+    }
+
+    private const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
+
+    /// <summary>The steady owners into the layer, colour premultiplied by coverage, and the tiles they touch.</summary>
+    private void RedrawLayer(ReadOnlySpan<UiLayerPlanner.Entry> entries)
+    {
+        LayerRedraws++;
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginTextureMode(layer);
+        Raylib.ClearBackground(new Color(0, 0, 0, 0));
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        int cols = (screenW + Tile - 1) / Tile, rows = (screenH + Tile - 1) / Tile;
+        if (tileMarks.Length < cols * rows) tileMarks = new bool[cols * rows];
+        Array.Clear(tileMarks, 0, cols * rows);
+        for (int i = 0; i < entries.Length; i++)
+        {
+            if (!entries[i].Cached) continue;
+            int end = entries[i].First + entries[i].Count;
+            for (int k = entries[i].First; k < end; k++) Exec(cmds[k]);
+            var b = entries[i].Bounds;
+            int c0 = Math.Max(0, (int)MathF.Floor(b.x / Tile)), c1 = Math.Min(cols - 1, (int)MathF.Floor(b.xMax / Tile));
+            int r0 = Math.Max(0, (int)MathF.Floor(b.y / Tile)), r1 = Math.Min(rows - 1, (int)MathF.Floor(b.yMax / Tile));
+            for (int r = r0; r <= r1; r++)
+                for (int c = c0; c <= c1; c++) tileMarks[r * cols + c] = true;
+        }
+        EndClip();
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        MarkCoveredTiles(cols, rows);
+        layerTiles.Clear();
+        for (int r = 0; r < rows; r++)
+        {
+            // runs of marked tiles in a row become one quad
+            int c = 0;
+            while (c < cols)
+            {
+                if (!tileMarks[r * cols + c]) { c++; continue; }
+                int start = c;
+                while (c < cols && tileMarks[r * cols + c]) c++;
+                float x = start * Tile, y = r * Tile;
+                layerTiles.Add(new URect(x, y, MathF.Min(c * Tile, screenW) - x, MathF.Min(y + Tile, screenH) - y));
+            }
+        }
+    }
+
+    /// <summary>
+    /// Narrows the tiles to those where the layer has any coverage, read back once per redraw: the owners' boxes hold
+    /// rounded corners, gaps between buttons and text margins that would otherwise be blended for nothing every frame.
+    /// </summary>
+    private void MarkCoveredTiles(int cols, int rows)
+    {
+        var img = Raylib.LoadImageFromTexture(layer.Texture);
+        try
+        {
+            if (img.Data == null || img.Width != screenW || img.Height != screenH || img.Format != PixelFormat.UncompressedR8G8B8A8) return;
+            var px = new ReadOnlySpan<uint>(img.Data, screenW * screenH);
+            for (int r = 0; r < rows; r++)
+                for (int c = 0; c < cols; c++)
+                {
+                    if (!tileMarks[r * cols + c]) continue;
+                    bool any = false;
+                    int x0 = c * Tile, x1 = Math.Min(x0 + Tile, screenW), y0 = r * Tile, y1 = Math.Min(y0 + Tile, screenH);
+                    // image rows run from the window's bottom up; alpha is the top byte
+                    for (int y = y0; y < y1 && !any; y++)
+                    {
+                        var row = px.Slice((screenH - 1 - y) * screenW + x0, x1 - x0);
+                        for (int x = 0; x < row.Length; x++) if ((row[x] & 0xFF000000u) != 0) { any = true; break; }
+                    }
+                    tileMarks[r * cols + c] = any;
+                }
+        }
+        finally { Raylib.UnloadImage(img); }
+    }
+
+    /// <summary>The layer's touched tiles over the window in one draw call (premultiplied: colour plus what shows through).</summary>
+    private void Composite()
+    {
+        if (layerTiles.Count == 0) return;
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        float w = layer.Texture.Width, h = layer.Texture.Height;
+        Rlgl.CheckRenderBatchLimit(layerTiles.Count * 4);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.SetTexture(layer.Texture.Id);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        foreach (var t in layerTiles)
+        {
+            // the target is stored bottom-up
+            float u0 = t.x / w, u1 = t.xMax / w, v0 = 1f - t.y / h, v1 = 1f - t.yMax / h;
+            Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(t.x, t.y);
+            Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(t.x, t.yMax);
+            Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(t.xMax, t.yMax);
+            Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(t.xMax, t.y);
+        }
+        Rlgl.End();
+        Raylib.EndBlendMode();
+    }
+
+    private bool execClipped;
+    private URect execClip;
+
+    private void Exec(in Cmd c)
+    {
+        if (c.Clipped != execClipped || (c.Clipped && !SameRect(c.Clip, execClip)))
+        {
+            if (execClipped) Raylib.EndScissorMode();
+            execClipped = c.Clipped;
+            execClip = c.Clip;
+            if (c.Clipped) Scissor(c.Clip);
+        }
+        switch (c.Kind)
+        {
+            case CmdKind.Fill: FillRect(c.Rect, c.Color); break;
+            case CmdKind.Sprite: DrawSprite((Sprite?)c.Ref, c.Rect, c.Color); break;
+            case CmdKind.Sliced: DrawSpriteSliced((Sprite?)c.Ref, c.Rect, c.Color, c.A, c.F1); break;
+            case CmdKind.Filled: DrawSpriteFilled((Sprite?)c.Ref, c.Rect, c.Color, c.Method, c.I, c.A, c.F1); break;
+            case CmdKind.Texture: DrawTexture((PTexture)c.Ref!, c.Rect, c.Uv, c.Color); break;
+            case CmdKind.RenderTexture: DrawRenderTexture((Lintas.Platform.Rendering.RenderTexture)c.Ref!, c.Rect, c.Uv, c.Color, c.A); break;
+            case CmdKind.Text: DrawText(c.Text!, c.Rect, c.A, c.Color, (TextAnchor)c.I, c.F1, c.F2, c.B); break;
+        }
+    }
+
+    private void EndClip()
+    {
+        if (execClipped) Raylib.EndScissorMode();
+        execClipped = false;
+    }
+
+    private static bool SameRect(in URect a, in URect b) => a.x == b.x && a.y == b.y && a.width == b.width && a.height == b.height;
 
     // ---------------------------------------------------------------- helpers
 
@@ -334,6 +641,9 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         if (UiText.Measurer == (TextWidthMeasurer)MeasureRun) UiText.Measurer = null!;
         foreach (var u in textures.Values) Raylib.UnloadTexture(u.Texture);
         textures.Clear();
+        if (layerLoaded) Raylib.UnloadRenderTexture(layer);
+        layerLoaded = false;
+        if (frames > 0) Log.Info($"interface: the steady layer was redrawn {LayerRedraws} times in {frames} frames");
         var builtInId = Raylib.GetFontDefault().Texture.Id;
         for (int i = 0; i < fonts.Length; i++)
             if (loaded[i] && fonts[i].Texture.Id != 0 && fonts[i].Texture.Id != builtInId) Raylib.UnloadFont(fonts[i]);

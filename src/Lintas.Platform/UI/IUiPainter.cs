@@ -43,4 +43,18 @@ public interface IUiPainter
     void PushClip(Rect rect);
 
     void PopClip();
+
+    /// <summary>A frame of the interface begins (before the first primitive) at <paramref name="screenSize"/> window pixels.</summary>
+    void BeginFrame(Vector2 screenSize) { }
+
+    /// <summary>The frame's interface is complete: a painter that holds primitives back draws them now.</summary>
+    void EndFrame() { }
+
+    /// <summary>
+    /// The primitives until <see cref="EndGraphic"/> are <paramref name="owner"/>'s (a graphic or an overlay): a painter
+    /// may keep what an owner draws unchanged from frame to frame in a cache instead of drawing it again.
+    /// </summary>
+    void BeginGraphic(object owner) { }
+
+    void EndGraphic() { }
 }

@@ -17,12 +17,17 @@ public static class UiRenderer
         if (painter is null) { Log.WarnOnce("ui-null-painter", "UiRenderer.DrawAll: no painter"); return; }
         UiRoot.Prepare(screenSize);
         var canvases = UiRoot.SortedRootCanvases();
-        for (int i = 0; i < canvases.Count; i++)
+        painter.BeginFrame(screenSize);
+        try
         {
-            var c = canvases[i];
-            if (c.isDestroyed || !c.isActiveAndEnabled) continue;
-            DrawNode(c.transform, painter, 1f, default, false, true);
+            for (int i = 0; i < canvases.Count; i++)
+            {
+                var c = canvases[i];
+                if (c.isDestroyed || !c.isActiveAndEnabled) continue;
+                DrawNode(c.transform, painter, 1f, default, false, true);
+            }
         }
+        finally { painter.EndFrame(); }
     }
 
     private static void DrawNode(Transform t, IUiPainter painter, float alpha, Rect clip, bool clipped, bool root)
@@ -60,8 +65,10 @@ public static class UiRenderer
                 for (int i = 0; i < list.Count; i++)
                 {
                     if (list[i] is not Graphic g || !g.isActiveAndEnabled) continue;
+                    painter.BeginGraphic(g);
                     try { g.Paint(painter, alpha); }
                     catch (Exception e) { Log.WarnOnce("ui-paint:" + g.GetType().Name, $"{g.GetType().Name} on '{go.name}' failed to draw: {e.Message}"); }
+                    finally { painter.EndGraphic(); }
                 }
             }
             var children = t.ChildList;
@@ -69,8 +76,10 @@ public static class UiRenderer
             for (int i = 0; i < list.Count; i++)
             {
                 if (list[i] is not IUiOverlay o || list[i] is not Behaviour b || !b.isActiveAndEnabled) continue;
+                painter.BeginGraphic(o);
                 try { o.PaintOverlay(painter, alpha); }
                 catch (Exception e) { Log.WarnOnce("ui-overlay:" + b.GetType().Name, $"{b.GetType().Name} on '{go.name}' failed to draw: {e.Message}"); }
+                finally { painter.EndGraphic(); }
             }
         }
         finally

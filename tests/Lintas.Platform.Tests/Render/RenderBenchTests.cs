@@ -38,7 +38,7 @@ public class RenderBenchTests : IDisposable
             double Num(int fromEnd) => double.Parse(f[^fromEnd], CultureInfo.InvariantCulture);
             double fps = double.Parse(f[4], CultureInfo.InvariantCulture);
             Assert.True(double.IsFinite(fps) && fps > 0, $"no frames drawn: {row}");
-            Assert.True(Num(7) > 0 && Num(6) > 0, $"no draw calls or triangles: {row}");
+            Assert.True(Num(9) > 0 && Num(8) > 0, $"no draw calls or triangles: {row}");
             Assert.True(double.IsFinite(Num(2)) && Num(2) > 0, $"ratio to the floor not finite: {row}");
         }
         Assert.True(File.Exists(Path.Combine(dir, "bench-Jakarta-medium.png")), "no screenshot of the town row");

@@ -14,7 +14,18 @@ public class RenderSmokeTests : IDisposable
     }
 
     [DisplayFact]
-    public void Desktop_DrawsSkyGroundAndOverlay_InTheSandboxScreenshot()
+    public void Desktop_DrawsSkyGroundAndOverlay_InTheSandboxScreenshot() => CheckSandboxShot(simpleShader: false);
+
+    /// <summary>The fallback of a driver that cannot compile the lit shader: Raylib's simple shader, said once in the log, never a black window.</summary>
+    [DisplayFact]
+    public void Desktop_WithTheSimpleShader_StillDrawsSkyGroundAndOverlay_AndSaysSoOnce()
+    {
+        var log = CheckSandboxShot(simpleShader: true);
+        int lines = log.Split('\n').Count(l => l.Contains("simple shader", StringComparison.Ordinal));
+        Assert.True(lines == 1, $"one log line about the simple shader expected, got {lines}\n{log}");
+    }
+
+    private string CheckSandboxShot(bool simpleShader)
     {
         Directory.CreateDirectory(dir);
         using var hold = new XDisplayHold();
@@ -22,6 +33,7 @@ public class RenderSmokeTests : IDisposable
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         foreach (var a in new[] { DesktopDll(), "--start-scene", "EngineSandbox", "--data-dir", dir, "--screenshot-after", "3", shot, "--quit-after", "5" })
             psi.ArgumentList.Add(a);
+        if (simpleShader) psi.Environment["LINTAS_SIMPLE_SHADER"] = "1";
         using var p = Process.Start(psi)!;
         var stderr = p.StandardError.ReadToEndAsync();
         var stdout = p.StandardOutput.ReadToEndAsync();
@@ -51,6 +63,7 @@ public class RenderSmokeTests : IDisposable
             var c = At(x, h - 10);
             Assert.True(c.g > 90 && c.g > c.r + 25 && c.g > c.b + 25, $"grass expected near the bottom at x={x}, got {c}");
         }
+        return stderr.Result + stdout.Result;
     }
 
     internal static string DesktopDll()
