@@ -110,6 +110,19 @@ public sealed class BusElementAssistant : MonoBehaviour, ITilangStage
     private bool started;
     private bool spawned;
 
+    /// <summary>Shortest gap between two air-brake hisses, seconds: a hold pressed as a hard stop settles hisses once.</summary>
+    public const float AirBrakeGap = 1.5f;
+    /// <summary>Shortest gap between two exhaust pops when the gas is lifted, seconds.</summary>
+    public const float BackfireGap = 6f;
+    /// <summary>Share of the engine's top rpm from which lifting off the gas pops the exhaust.</summary>
+    public const float BackfireRpm = 0.8f;
+    /// <summary>Seconds of firm gas (at least 0.6) before a lift can pop.</summary>
+    public const float BackfireGasSeconds = 0.5f;
+
+    private float lastAirBrake = float.NegativeInfinity, lastBackfire = float.NegativeInfinity;
+    private float firmGas;
+    private bool holdHissPending;
+
     static BusElementAssistant() => EngineLoop.StaticsReset += ResetStatics;
 
     private static void ResetStatics()
@@ -188,6 +201,8 @@ public sealed class BusElementAssistant : MonoBehaviour, ITilangStage
         chairs ??= GetComponentInChildren<IntereriorChair>(true);
         vehicle ??= GetComponent<VehicleController>();
         if (!vehicle) Log.Warn($"BusElementAssistant on {name}: no VehicleController on the bus");
+        // the bus's air brakes are heard from the driver's seat through SetAirBrake, not from the kit at the body
+        else vehicle!.hardBrakeSound = "";
         if (!chairs) Log.Warn($"BusElementAssistant on {name}: no seat set among the bus's children");
     }
 
@@ -199,6 +214,7 @@ public sealed class BusElementAssistant : MonoBehaviour, ITilangStage
         ApplyAccessories();
         VehicleCamera.OnCabinView += CabinView;
         VehicleCamera.OnTopView += TopView;
+        if (vehicle) vehicle!.HardStopRested += AirBrakeHiss;
         if (started) startPlayTime = EngineLoop.Current.Clock.Now;
     }
 
@@ -236,6 +252,41 @@ public sealed class BusElementAssistant : MonoBehaviour, ITilangStage
             if (vehicle && vehicle!.engineSoundStalled) vehicle.RestartEngineSound();
             FuelStep(dt, speed);
         }
+        AirAndExhaust(dt, speed);
+    }
+
+    /// <summary>
+    /// The held brake hisses once the bus stands; lifting off a firmly pressed gas at high revs pops the exhaust,
+    /// no more often than every <see cref="BackfireGap"/> seconds.
+    /// </summary>
+    private void AirAndExhaust(float dt, float speed)
+    {
+        if (!vehicle) return;
+        var v = vehicle!;
+        if (holdHissPending && speed < 1f)
+        {
+            holdHissPending = false;
+            if (!v.canControl) AirBrakeHiss();
+        }
+        if (!v.engineRunning || v.engineStarting) { firmGas = 0f; return; }
+        float gas = v.throttleInput;
+        if (gas >= 0.6f) { firmGas += dt; return; }
+        if (gas < 0.1f)
+        {
+            if (firmGas >= BackfireGasSeconds && v.heardRpm >= BackfireRpm * v.maxRpm && Time.time - lastBackfire >= BackfireGap)
+            {
+                lastBackfire = Time.time;
+                SetSpok2();
+            }
+            firmGas = 0f;
+        }
+    }
+
+    private void AirBrakeHiss()
+    {
+        if (Time.time - lastAirBrake < AirBrakeGap) return;
+        lastAirBrake = Time.time;
+        SetAirBrake();
     }
 
     protected override void OnDisable()
@@ -245,6 +296,7 @@ public sealed class BusElementAssistant : MonoBehaviour, ITilangStage
         GameManager.OnTripEnd -= DeleteLastSession;
         VehicleCamera.OnCabinView -= CabinView;
         VehicleCamera.OnTopView -= TopView;
+        if (vehicle) vehicle!.HardStopRested -= AirBrakeHiss;
         if (!started) return;
         var now = EngineLoop.Current.Clock.Now;
         SaveManager.PlayTime = now - startPlayTime;
@@ -656,8 +708,18 @@ public sealed class BusElementAssistant : MonoBehaviour, ITilangStage
 
     public void BreackNow()
     {
-        if (isBewaking) Hold();
-        else Release();
+        if (isBewaking)
+        {
+            Hold();
+            // the parking valve hisses as the bus stands: at once when it already does, else when it has stopped
+            if (Speed < 1f) AirBrakeHiss();
+            else holdHissPending = true;
+        }
+        else
+        {
+            Release();
+            holdHissPending = false;
+        }
         isBewaking = !isBewaking;
     }
 

@@ -16,6 +16,10 @@ public sealed class TrainGate : MonoBehaviour
 {
     public const float LowerDelay = 2f, WaitBeforeTrain = 15f, RaiseDelay = 1f;
     public const float RaisedHeight = 10f, LoweredHeight = 0f;
+    /// <summary>How far short of the crossing the driver sounds the horn, world units along the track.</summary>
+    public const float HornDistance = 120f;
+    /// <summary>Seconds into "Train_Pass" at which it is loudest, when the middle of the train is over the road.</summary>
+    public const float PassPeakSeconds = 3f;
 
     public Animator?[] posAnim = Array.Empty<Animator?>();
     public GameObject?[] gate = Array.Empty<GameObject?>();
@@ -32,6 +36,7 @@ public sealed class TrainGate : MonoBehaviour
     private Action? skip;
     private bool listening;
     private Coroutine? closing, opening;
+    private bool hornSounded, passSounded;
 
     protected override void Awake() => skip = SkipTrain;
 
@@ -51,6 +56,7 @@ public sealed class TrainGate : MonoBehaviour
         if (Random.Range(0, 10) < 6) { from = rightSide!; targetPosition = leftSide!.position; targetPos = leftPos ? leftPos!.position : leftSide.position; }
         else { from = leftSide!; targetPosition = rightSide!.position; targetPos = rightPos ? rightPos!.position : rightSide.position; }
         StopListening();
+        hornSounded = passSounded = false;
         VideoAdsManager.videoFinish += skip;
         listening = true;
         var t = train!.transform;
@@ -112,6 +118,7 @@ public sealed class TrainGate : MonoBehaviour
         if (!isProcess || !train) return;
         var t = train!.transform;
         t.position = Vector3.MoveTowards(t.position, targetPosition, speed * Time.deltaTime);
+        TrainSounds(t.position);
         if (Vector3.Distance(t.position, targetPosition) < 0.1f)
         {
             train.SetActive(false);
@@ -119,6 +126,25 @@ public sealed class TrainGate : MonoBehaviour
             StopListening();
         }
         if (lastCart && Vector3.Distance(lastCart!.position, targetPos) < 10f) StartOpening();
+    }
+
+    // the horn from the locomotive as it nears the road; the rumble on the track at the road, timed so that it is
+    // loudest with the middle of the train over the crossing (one-shots stay where they start)
+    private void TrainSounds(Vector3 nose)
+    {
+        var crossing = transform.position;
+        float toRoad = Vector3.Distance(nose, crossing);
+        if (!hornSounded && toRoad <= HornDistance)
+        {
+            hornSounded = true;
+            SoundLibrary.Current.PlayAt("Train_Horn", nose);
+        }
+        var middle = lastCart ? (nose + lastCart!.position) * 0.5f : nose;
+        if (!passSounded && Vector3.Distance(middle, crossing) <= speed * PassPeakSeconds)
+        {
+            passSounded = true;
+            SoundLibrary.Current.PlayAt("Train_Pass", crossing);
+        }
     }
 
     /// <summary>A rewarded video finished during the run: the train vanishes and the barriers rise.</summary>

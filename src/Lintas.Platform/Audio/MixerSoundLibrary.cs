@@ -97,12 +97,12 @@ public sealed class MixerSoundLibrary : ISoundLibrary
         lock (gate)
         {
             if (muted || !entries.TryGetValue(name, out var e)) return;
-            float attenuation = SoundSpatial.Attenuation(Vector3.Distance(listenerPosition, position));
+            float attenuation = SoundSpatial.Attenuation(Vector3.Distance(listenerPosition, position), e.Reach);
             if (attenuation <= 0f) return;
             float v = Math.Min(volume, 1f);
             int id = StartOneShot(e, v, attenuation, SoundSpatial.Side(listenerPosition, listenerForward, position));
             if (placed.Count == placed.Capacity) PrunePlaced();
-            placed.Add(new Placed(id, e.Gain * v, position, false));
+            placed.Add(new Placed(id, e.Gain * v, position, false, e.Reach));
         }
     }
 
@@ -112,12 +112,12 @@ public sealed class MixerSoundLibrary : ISoundLibrary
         lock (gate)
         {
             if (muted || !entries.TryGetValue(name, out var e)) return;
-            float attenuation = SoundSpatial.Attenuation(offset.Length());
+            float attenuation = SoundSpatial.Attenuation(offset.Length(), e.Reach);
             if (attenuation <= 0f) return;
             float v = Math.Min(volume, 1f);
             int id = StartOneShot(e, v, attenuation, SoundSpatial.Side(listenerPosition, listenerForward, listenerPosition + offset));
             if (placed.Count == placed.Capacity) PrunePlaced();
-            placed.Add(new Placed(id, e.Gain * v, offset, true));
+            placed.Add(new Placed(id, e.Gain * v, offset, true, e.Reach));
         }
     }
 
@@ -225,7 +225,7 @@ public sealed class MixerSoundLibrary : ISoundLibrary
             {
                 var p = placed[i];
                 var at = p.AroundListener ? listenerPosition + p.Position : p.Position;
-                float attenuation = SoundSpatial.Attenuation(Vector3.Distance(listenerPosition, at));
+                float attenuation = SoundSpatial.Attenuation(Vector3.Distance(listenerPosition, at), p.Reach);
                 if (!mixer.Set(p.Id, p.Gain * attenuation, 1f, SoundSpatial.Side(listenerPosition, listenerForward, at)))
                     placed.RemoveAt(i);
             }
@@ -244,7 +244,7 @@ public sealed class MixerSoundLibrary : ISoundLibrary
         float attenuation = 1f, side = 0f;
         if (loop.Positioned)
         {
-            attenuation = SoundSpatial.Attenuation(Vector3.Distance(listenerPosition, loop.Position));
+            attenuation = SoundSpatial.Attenuation(Vector3.Distance(listenerPosition, loop.Position), loop.Entry.Reach);
             side = SoundSpatial.Side(listenerPosition, listenerForward, loop.Position);
         }
         mixer.Set(loop.Id, loop.Entry.Gain * loop.Volume * attenuation, loop.Pitch, side);
@@ -273,7 +273,10 @@ public sealed class MixerSoundLibrary : ISoundLibrary
         _ => 2,
     };
 
-    private sealed record Entry(SoundItem Item, float[] Data, float Gain, int Index, int Group, int Copies);
+    private sealed record Entry(SoundItem Item, float[] Data, float Gain, int Index, int Group, int Copies)
+    {
+        public float Reach { get; } = SoundSpatial.Reach(Item.Name);
+    }
 
     private sealed class Loop(Entry entry)
     {
@@ -286,5 +289,5 @@ public sealed class MixerSoundLibrary : ISoundLibrary
     }
 
     /// <summary>A positioned one-shot; <see cref="Position"/> is an offset from the listener when <see cref="AroundListener"/>.</summary>
-    private readonly record struct Placed(int Id, float Gain, Vector3 Position, bool AroundListener);
+    private readonly record struct Placed(int Id, float Gain, Vector3 Position, bool AroundListener, float Reach);
 }

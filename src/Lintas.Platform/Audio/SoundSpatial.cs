@@ -9,6 +9,20 @@ public static class SoundSpatial
     /// <summary>Beyond this distance a sound is silent.</summary>
     public const float MaxDistance = 160f;
 
+    /// <summary>
+    /// How many times further than an ordinary sound <paramref name="name"/> carries: a train's horn and its rumble are
+    /// far more powerful than anything on a bus and are heard at a distance where a car horn has died away.
+    /// </summary>
+    public static float Reach(string name) => name switch
+    {
+        "Train_Horn" => 8f,
+        "Train_Pass" => 3f,
+        _ => 1f,
+    };
+
+    /// <summary><see cref="Attenuation(float)"/> for a sound that carries <paramref name="reach"/> times as far.</summary>
+    public static float Attenuation(float distance, float reach) => Attenuation(reach > 0f ? distance / reach : distance);
+
     /// <summary>Inverse-distance gain from <see cref="ReferenceDistance"/>, eased to exactly 0 at <see cref="MaxDistance"/>.</summary>
     public static float Attenuation(float distance)
     {

@@ -104,6 +104,8 @@ public class VehicleController : Behaviour
     public event Action? EngineStopped;
     /// <summary>Raised when the drive direction changes; the argument is the new direction.</summary>
     public event Action<int>? DirectionChanged;
+    /// <summary>Raised when a hard stop comes to rest, as the air brakes let go (with <see cref="hardBrakeSound"/> when set).</summary>
+    public event Action? HardStopRested;
 
     /// <summary>The player's input mapping (keys, gamepad, on-screen controls), read each frame while the player drives.</summary>
     public VehicleInput PlayerInput => input;
@@ -295,6 +297,8 @@ public class VehicleController : Behaviour
         {
             if (!string.IsNullOrEmpty(hardBrakeSound)) SoundLibrary.Current.PlayAt(hardBrakeSound, transform.position, 0.8f);
             hardBrakeFrom = 0f;
+            try { HardStopRested?.Invoke(); }
+            catch (Exception e) { Log.Error($"hard stop listener failed: {e}"); }
         }
         if (brake < 0.5f && speed > 5f) hardBrakeFrom = 0f;
     }

@@ -1,3 +1,4 @@
+using Lintas.Game.Ads;
 using Lintas.Game.Content;
 using Lintas.Game.Content.Scenes;
 using Lintas.Game.Core;
@@ -18,6 +19,8 @@ namespace Lintas.Game.Tests.Road;
 public class RoadPlayThroughTests : IDisposable
 {
     private readonly TestHost host = new(frameTime: 1f / 30f);
+    private readonly Xunit.Abstractions.ITestOutputHelper output;
+    public RoadPlayThroughTests(Xunit.Abstractions.ITestOutputHelper output) => this.output = output;
     public void Dispose() => host.Dispose();
 
     private static bool Loaded(string name) => SceneManager.GetSceneByName(name) is { isLoaded: true };
@@ -209,5 +212,109 @@ public class RoadPlayThroughTests : IDisposable
         Assert.Equal(TrainGate.RaisedHeight, crossing.gate[0]!.transform.localPosition.Y);
         Assert.Equal(0, RoadRig.VideoListeners);
         Assert.DoesNotContain(host.Logs, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void TheTrain_HornsFromTheLocomotiveAsItNears_AndRumblesPastTheWaitingBus_LoudestAsItCrossesTheRoad()
+    {
+        var sounds = new RecordingSoundLibrary();
+        SoundLibrary.Current = sounds;
+        GameScenes.RegisterAll();
+        SceneManager.LoadScene(EssentialScene.SceneName);
+        Assert.True(host.StepUntil(() => BusElementAssistant.Vehicle is not null && Loaded("Jakarta"), 30f));
+        var v = BusElementAssistant.Vehicle!;
+        SceneManager.LoadSceneAsync("CRB-SMG", LoadSceneMode.Additive);
+        Assert.True(host.StepUntil(() => Loaded("CRB-SMG"), 30f));
+        var crossing = Platform.Core.Object.FindObjectsOfType<TrainGate>().Single(g => g.gameObject.scene.name == "CRB-SMG");
+        var trigger = crossing.transform.Find("Trigger_0")!;
+        var fwd = crossing.transform.forward;
+        var centre = crossing.transform.position;
+        var lane = -crossing.transform.right * 2f;
+        RollThrough(v, trigger.position - fwd * 15f + lane - new Vector3(0f, 3f, 0f), centre - fwd * 20f + lane);
+        Assert.True(crossing.Running);
+        var train = crossing.train!.transform;
+        var tail = crossing.lastCart!;
+        sounds.ClearRecords();
+
+        // where the train is when each sound starts: the horn ahead of the road, the rumble as it is about to cross
+        Vector3? hornFrom = null, nose = null, middleAtPass = null;
+        float passAt = 0f, middleOverRoad = 0f, t = 0f;
+        Assert.True(host.StepUntil(() =>
+        {
+            t += host.FrameTime;
+            if (hornFrom is null && sounds.WasPlayed("Train_Horn")) { hornFrom = sounds.Played.First(p => p.Name == "Train_Horn").Position; nose = train.position; }
+            if (middleAtPass is null && sounds.WasPlayed("Train_Pass")) { middleAtPass = (train.position + tail.position) * 0.5f; passAt = t; }
+            if (middleOverRoad == 0f && middleAtPass is not null && Vector3.Dot((train.position + tail.position) * 0.5f - centre, train.forward) > 0f) middleOverRoad = t;
+            return !crossing.Running;
+        }, 60f), "the run ends");
+
+        Assert.Equal(1, sounds.CountPlayed("Train_Horn"));
+        Assert.Equal(1, sounds.CountPlayed("Train_Pass"));
+        Assert.NotNull(hornFrom);
+        Assert.True(Vector3.Distance(hornFrom!.Value, nose!.Value) < 2f, $"the horn sounds at {hornFrom}, the locomotive is at {nose}");
+        Assert.InRange(Vector3.Distance(hornFrom.Value, centre), TrainGate.HornDistance - 3f, TrainGate.HornDistance + 1f);
+        var pass = sounds.Played.First(p => p.Name == "Train_Pass");
+        Assert.True(Vector3.Distance(pass.Position!.Value, centre) < 1f, $"the rumble at {pass.Position}, the crossing at {centre}");
+        // the rumble's loudest moment, three seconds in, falls as the middle of the train passes the road
+        Assert.InRange(middleOverRoad - passAt, TrainGate.PassPeakSeconds - 0.2f, TrainGate.PassPeakSeconds + 0.2f);
+        Assert.Empty(sounds.Rejected);
+
+        // a skipped run sends no train, so neither sound plays
+        RollThrough(v, centre + fwd * 20f + lane, centre + fwd * 60f + lane);
+        var video = host.Build(() => new GameObject("video").AddComponent<VideoAdsManager>());
+        sounds.ClearRecords();
+        crossing.SetTrain();
+        host.Advance(5f);
+        video.ShowRewardedAd();
+        host.Advance(30f);
+        Assert.False(sounds.WasPlayed("Train_Horn") || sounds.WasPlayed("Train_Pass"));
+        Assert.DoesNotContain(host.Logs, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void AtTheBarrier_TheHornAndThePassingTrainAreHeardClearlyOverTheBellAndTheIdlingBus()
+    {
+        const int rate = 44100;
+        var lib = new MixerSoundLibrary(SoundSynth.RenderAll(), rate);
+        SoundLibrary.Current = lib;
+        GameScenes.RegisterAll();
+        SceneManager.LoadScene(EssentialScene.SceneName);
+        Assert.True(host.StepUntil(() => BusElementAssistant.Vehicle is not null && Loaded("Jakarta"), 30f));
+        var v = BusElementAssistant.Vehicle!;
+        SceneManager.LoadSceneAsync("CRB-SMG", LoadSceneMode.Additive);
+        Assert.True(host.StepUntil(() => Loaded("CRB-SMG"), 30f));
+        var crossing = Platform.Core.Object.FindObjectsOfType<TrainGate>().Single(g => g.gameObject.scene.name == "CRB-SMG");
+        var trigger = crossing.transform.Find("Trigger_0")!;
+        var fwd = crossing.transform.forward;
+        var centre = crossing.transform.position;
+        var lane = -crossing.transform.right * 2f;
+        RollThrough(v, trigger.position - fwd * 15f + lane - new Vector3(0f, 3f, 0f), centre - fwd * 20f + lane);
+        Assert.True(crossing.Running);
+        var train = crossing.train!.transform;
+
+        // the game's frames mixed as they play, noting when the locomotive comes within horn range and when the rumble starts
+        var heard = new List<float>();
+        var block = new float[(int)(rate * host.FrameTime) * 2];
+        double horn = -1, pass = -1;
+        var middle = crossing.lastCart!;
+        Assert.True(host.StepUntil(() =>
+        {
+            lib.Update();
+            lib.Render(block);
+            heard.AddRange(block);
+            double now = heard.Count / 2.0 / rate;
+            if (horn < 0 && crossing.isProcess && Vector3.Distance(train.position, centre) <= TrainGate.HornDistance) horn = now;
+            if (pass < 0 && crossing.isProcess && Vector3.Distance((train.position + middle.position) * 0.5f, centre) <= crossing.speed * TrainGate.PassPeakSeconds) pass = now;
+            return !crossing.isProcess && pass > 0;
+        }, 60f));
+        double Lufs(double from, double to)
+        {
+            int a = (int)(from * rate) * 2, b = Math.Min(heard.Count, (int)(to * rate) * 2);
+            return Loudness.IntegratedStereo(heard.GetRange(a, b - a).ToArray(), rate);
+        }
+        double waiting = Lufs(horn - 3.0, horn - 0.2), horning = Lufs(horn + 0.2, horn + 1.8), passing = Lufs(pass + 2.4, pass + 3.6);
+        output.WriteLine($"waiting {waiting:F1} LUFS, horn {horning:F1}, train over the road {passing:F1}");
+        Assert.InRange(horning - waiting, 4.0, 20.0);
+        Assert.InRange(passing - waiting, 6.0, 24.0);
     }
 }

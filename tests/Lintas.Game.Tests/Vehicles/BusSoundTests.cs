@@ -143,11 +143,12 @@ public class BusSoundTests : IDisposable
         heard.Clear();
         Assert.True(host.StepUntil(() => v.engineSoundStalled, 5f));
         heard.Clear();
-        Play(3f);
-        double dying = Lufs(0.0, 1.5), after = Lufs(2.2, 3.0);
+        // the held bus rolls to a stop and its air brakes hiss; then only the engine could still be heard
+        Play(4f);
+        double dying = Lufs(0.0, 1.5), after = Lufs(3.2, 4.0);
         BusElementAssistant.Fuel = 50f;
         Play(3f);
-        double back = Lufs(5.2, 6.0);
+        double back = Lufs(6.2, 7.0);
         output.WriteLine($"running {running:F1} LUFS, dying {dying:F1}, after it died {after:F1}, refilled {back:F1}");
         Assert.True(after < -60.0, $"the engine is still heard at {after:F1} LUFS after it died");
         Assert.InRange(dying - running, -4.0, 4.0);

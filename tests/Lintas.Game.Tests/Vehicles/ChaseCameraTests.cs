@@ -39,4 +39,61 @@ public class ChaseCameraTests : IDisposable
         float behind = v.transform.position.X - cam.transform.position.X;
         Assert.InRange(behind, cam.Current!.distance - 2f, cam.Current.distance + 4f);
     }
+
+    /// <summary>The double-decker driven through Jakarta's welcome gate: it passes under, and the chase views stay out of the banner.</summary>
+    [Fact]
+    public void DrivingUnderTheTownGate_TheDoubleDeckerClearsIt_AndTheChaseViewsNeverEnterTheBanner()
+    {
+        SaveManager.IsSDD = true;
+        Lintas.Game.Content.GameScenes.RegisterAll();
+        Platform.Scenes.SceneManager.LoadScene(Lintas.Game.Content.Scenes.EssentialScene.SceneName);
+        Assert.True(host.StepUntil(() => BusElementAssistant.Vehicle is not null && Platform.Scenes.SceneManager.GetSceneByName("Jakarta") is { isLoaded: true }, 30f));
+        Assert.True(host.StepUntil(() => PhysicsWorld.Current.PendingStatics == 0, 10f));
+        var v = BusElementAssistant.Vehicle!;
+        var cam = BusElementAssistant._Instance!.cam!;
+        var signs = Platform.Core.Object.FindObjectsOfType<Platform.Rendering.MeshRenderer>()
+            .Where(r => r.gameObject.name == "Sign SELAMAT DATANG DI JAKARTA").Select(r => r.transform).ToList();
+        Assert.Equal(2, signs.Count);
+        var centre = (signs[0].position + signs[1].position) * 0.5f;
+        var fwd = signs[0].forward;
+        var side = Vector3.Cross(Vector3.UnitY, fwd);
+        int building = LayerMask.GetMask("Building");
+
+        // the beam is solid to the camera and clears the tallest bus (statics join the physics near a body)
+        BusElementAssistant.SpawnBus(centre - fwd * 40f + side * 2f + Vector3.UnitY * 0.3f, Quaternion.LookRotation(fwd, Vector3.UnitY));
+        host.Advance(1f);
+        Assert.True(Physics.Raycast(centre + Vector3.UnitY * 0.5f, Vector3.UnitY, out var beam, 10f, cam.obstructionMask, QueryTriggerInteraction.Ignore), "nothing solid over the road at the gate");
+        float clearance = beam.point.Y - centre.Y;
+        float roof = v.GetComponents<BoxCollider>().Max(b => b.bounds.max.Y) - v.transform.position.Y;
+        output.WriteLine($"gate clearance {clearance:F2} m, double-decker roof {roof:F2} m");
+        Assert.True(roof < clearance - 0.4f, $"roof {roof:F2} m under a {clearance:F2} m gate");
+
+        foreach (int view in new[] { 0, 2 })
+        {
+            cam.SwitchTo(view);
+            BusElementAssistant.SpawnBus(centre - fwd * 40f + side * 2f + Vector3.UnitY * 0.3f, Quaternion.LookRotation(fwd, Vector3.UnitY));
+            host.Advance(2f);
+            host.Input.Press(Platform.Input.KeyCode.W);
+            float worst = float.MaxValue;
+            Vector3 worstAt = default;
+            bool blocked = false;
+            Assert.True(host.StepUntil(() =>
+            {
+                float past = Vector3.Dot(v.transform.position - centre, fwd);
+                if (past > 0f)
+                {
+                    var c = cam.transform.position - centre;
+                    // how deep the camera stands in the beam's slab: along the road, in height, across
+                    float inside = MathF.Min(1.2f - MathF.Abs(Vector3.Dot(c, fwd)), MathF.Min(c.Y - 4.9f, 7.3f - c.Y));
+                    if (MathF.Abs(Vector3.Dot(c, side)) < 10f && -inside < worst) { worst = -inside; worstAt = cam.transform.position; }
+                    blocked |= Physics.Linecast(cam.transform.position, v.transform.position + Vector3.UnitY * 2.4f, building, QueryTriggerInteraction.Ignore);
+                }
+                return past > 32f;
+            }, 20f), $"the bus stopped at {Vector3.Dot(v.transform.position - centre, fwd):F1} m from the gate at {v.speed:F0} km/h");
+            host.Input.Release(Platform.Input.KeyCode.W);
+            output.WriteLine($"view {view}: the camera came within {worst:F2} m of the banner's slab (at {worstAt})");
+            Assert.True(worst > 0f, $"view {view}: the camera stood in the banner at {worstAt}");
+            Assert.False(blocked, $"view {view}: the banner stood between the camera and the bus");
+        }
+    }
 }

@@ -183,6 +183,26 @@ public class MixerTests(ITestOutputHelper output)
         Assert.True(around - placed > 12.0, $"around {around:F1}, placed {placed:F1}");
     }
 
+    /// <summary>A train's horn carries: 100 m off it is still heard near its close-by level, where a car horn has faded away.</summary>
+    [Fact]
+    public void TrainHorn_CarriesFarFurtherThanACarHorn()
+    {
+        double Heard(string name, float metres)
+        {
+            var lib = Mixer();
+            lib.SetListener(Vector3.Zero, Vector3.UnitZ);
+            if (metres == 0f) lib.Play(name);
+            else lib.PlayAt(name, new Vector3(0f, 0f, metres));
+            lib.Update();
+            return Lufs(RenderMix(lib, 1.5));
+        }
+        double trainNear = Heard("Train_Horn", 0f), trainFar = Heard("Train_Horn", 100f);
+        double carNear = Heard("Klakson-2", 0f), carFar = Heard("Klakson-2", 100f);
+        output.WriteLine($"train horn close {trainNear:F1}, at 100 m {trainFar:F1} LUFS; car horn close {carNear:F1}, at 100 m {carFar:F1} LUFS");
+        Assert.InRange(trainNear - trainFar, 3.0, 12.0);
+        Assert.True(carNear - carFar > 20.0, $"the car horn loses only {carNear - carFar:F1} dB at 100 m");
+    }
+
     /// <summary>A horn pressed again fades the sounding one out over milliseconds instead of cutting it mid-wave.</summary>
     [Fact]
     public void HornPressedAgain_FadesTheOldOneOut()

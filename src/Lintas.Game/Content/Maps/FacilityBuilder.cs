@@ -756,6 +756,9 @@ internal sealed class FacilityBuilder
         Board(fr.At(-4.5f, 0f, 0f, -90f), "OM TELOLET OM", "welcome", 1.6f);
     }
 
+    /// <summary>Height of the underside of a town gateway's banners over the road, metres.</summary>
+    public const float GateClearance = 5.1f;
+
     private void CheckPoint(FacilityData f, Frame fr, float along, RoadInfo? road)
     {
         var go = Root(f, fr, along);
@@ -774,5 +777,10 @@ internal sealed class FacilityBuilder
         Box(c.Plain, fr, 0f, 6.6f, 0f, hw * 2f + 4.8f, 0.8f, 0.9f, brick);
         Board(fr.At(0f, 0f, -0.5f), f.label, "welcome", 5.2f, posts: false);
         Board(fr.At(0f, 0f, 0.5f, 180f), f.label, "welcome", 5.2f, posts: false);
+        // the beam and its banners are solid for the chase camera, high enough for a double-decker to pass under
+        var banner = mats.Text(f.label, SignColours("welcome").fg, SignColours("welcome").bg).mainTexture!;
+        float top = MathF.Max(7f, 5.2f + banner.height * 0.025f + 0.05f);
+        Solids.Add(new SceneryBox(fr.P(0f, (GateClearance + top) * 0.5f, 0f),
+            new Vector3(MathF.Max(hw * 2f + 4.8f, banner.width * 0.025f + 0.1f), top - GateClearance, 1.4f), fr.Rotation));
     }
 }
