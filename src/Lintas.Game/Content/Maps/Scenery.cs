@@ -172,6 +172,123 @@ public static class Scenery
         b.ShadeBase(first, groundY, WallFoot);
     }
 
+    /// <summary>
+    /// A flat leaf or frond of <paramref name="width"/> by <paramref name="length"/> (local X by Z) as two faces back to
+    /// back: seen from below or above it reads as the thin box it replaces, at a third of the triangles.
+    /// </summary>
+    internal static void Leaf(MeshBuilder b, Vector3 centre, float width, float length, Quaternion rot, Color colour)
+    {
+        var u = rot * new Vector3(width * 0.5f, 0f, 0f);
+        var v = rot * new Vector3(0f, 0f, length * 0.5f);
+        Vector3 p0 = centre - u - v, p1 = centre - u + v, p2 = centre + u + v, p3 = centre + u - v;
+        b.AddQuad(p0, p1, p2, p3, colour);
+        b.AddQuad(p3, p2, p1, p0, colour);
+    }
+
+    /// <summary>One face of a solid from four corners, its front turned to <paramref name="outward"/>.</summary>
+    private static void Face(MeshBuilder b, Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, Vector3 outward, Color colour)
+    {
+        if (Vector3.Dot(Vector3.Cross(p2 - p0, p3 - p1), outward) >= 0f) b.AddQuad(p0, p1, p2, p3, colour);
+        else b.AddQuad(p3, p2, p1, p0, colour);
+    }
+
+    /// <summary>A box standing on the ground without its bottom face (and without its far end, local +Z, unless <paramref name="farEnd"/>).</summary>
+    private static void GroundBlock(MeshBuilder b, Vector3 centre, Vector3 size, Quaternion rot, Color colour, bool farEnd = true)
+    {
+        var h = size * 0.5f;
+        Vector3 C(float x, float y, float z) => centre + rot * new Vector3(x * h.X, y * h.Y, z * h.Z);
+        Vector3 right = rot * Vector3.UnitX, up = rot * Vector3.UnitY, fwd = rot * Vector3.UnitZ;
+        Face(b, C(-1, 1, -1), C(-1, 1, 1), C(1, 1, 1), C(1, 1, -1), up, colour);
+        Face(b, C(1, -1, -1), C(1, 1, -1), C(1, 1, 1), C(1, -1, 1), right, colour);
+        Face(b, C(-1, -1, 1), C(-1, 1, 1), C(-1, 1, -1), C(-1, -1, -1), -right, colour);
+        Face(b, C(-1, -1, -1), C(-1, 1, -1), C(1, 1, -1), C(1, -1, -1), -fwd, colour);
+        if (farEnd) Face(b, C(1, -1, 1), C(1, 1, 1), C(-1, 1, 1), C(-1, -1, 1), fwd, colour);
+    }
+
+    /// <summary>What a paddy is doing: each field is planted at its own time.</summary>
+    private enum PaddyStage { Young, Mature, Ripening, Flooded }
+
+    // soft, greyish greens and straw: sawah seen through the haze, not paint
+    private static readonly Color[] PaddyRows = [new(0.5f, 0.68f, 0.3f, 1f), new(0.34f, 0.5f, 0.22f, 1f), new(0.72f, 0.66f, 0.34f, 1f), default];
+    private static readonly Color[] PaddyFloors =
+        [new(0.46f, 0.58f, 0.4f, 1f), new(0.36f, 0.47f, 0.3f, 1f), new(0.6f, 0.57f, 0.38f, 1f), new(0.66f, 0.76f, 0.82f, 1f)];
+    private static readonly Color Pematang = new(0.44f, 0.43f, 0.26f, 1f);
+
+    /// <summary>The stage of the field at <paramref name="pos"/>, from its place alone (the street's random sequence stays as it was).</summary>
+    private static PaddyStage StageAt(Vector3 pos, out float rowShare)
+    {
+        uint h = (uint)(int)MathF.Floor(pos.X) * 73856093u ^ (uint)(int)MathF.Floor(pos.Z) * 19349663u;
+        h ^= h >> 13; h *= 0x5bd1e995; h ^= h >> 15;
+        rowShare = 0.3f + (h >> 8 & 0xff) / 255f * 0.2f;
+        return (h % 20) switch { < 7 => PaddyStage.Young, < 13 => PaddyStage.Mature, < 16 => PaddyStage.Ripening, _ => PaddyStage.Flooded };
+    }
+
+    /// <summary>
+    /// A paddy beside the road: the flooded floor (its texture carries the rows far off), planted rows as low ridges
+    /// near the road that sink and fade into the field's colour, the raised bund (pematang) along the road and one
+    /// along its side to the next field. Flooded fields, just planted, mirror the sky and have no rows yet.
+    /// </summary>
+    private static void RiceField(SceneryChunks.Chunk c, Vector3 pos, Quaternion rot, float w, float depth, RandomSource rng)
+    {
+        var stage = StageAt(pos, out float rowShare);
+        var floor = PaddyFloors[(int)stage];
+        Vector3 P(float x, float y, float z) => pos + rot * new Vector3(x, y, z);
+        var up = rot * Vector3.UnitY;
+        var water = c.Water;
+        float hw = w * 0.5f, hd = depth * 0.5f;
+        int a = water.AddVertex(P(-hw, 0.1f, -hd), up, new Vector2(0f, 0f), floor);
+        int b = water.AddVertex(P(-hw, 0.1f, hd), up, new Vector2(0f, depth / SurfaceTextures.PaddyMetres), floor);
+        int d = water.AddVertex(P(hw, 0.1f, hd), up, new Vector2(w / SurfaceTextures.PaddyMetres, depth / SurfaceTextures.PaddyMetres), floor);
+        int e = water.AddVertex(P(hw, 0.1f, -hd), up, new Vector2(w / SurfaceTextures.PaddyMetres, 0f), floor);
+        water.AddTriangleIndices(a, b, d).AddTriangleIndices(a, d, e);
+
+        // rows on the same 1.2 m pitch as the texture's, so the ridges run on into its stripes
+        float z0 = -hd + 0.4f, z1 = z0 + (depth - 1f) * rowShare;
+        var row = PaddyRows[(int)stage];
+        var far = Color.Lerp(row, floor, 0.8f);
+        for (float x = -hw + 0.5f; x < hw; x += 1.2f)
+        {
+            float shade = rng.Range(0.9f, 1.1f);
+            if (stage == PaddyStage.Flooded) continue;
+            Ridge(c.Foliage, P(x, 0.1f, z0), P(x, 0.1f, z1), rot, 0.22f, 0.4f, 0.05f, row * shade, far);
+        }
+        GroundBlock(c.Plain, P(0, 0.25f, -hd), new Vector3(w, 0.5f, 0.6f), rot, Pematang); // bund along the road
+        GroundBlock(c.Plain, P(hw - 0.2f, 0.18f, 0.3f), new Vector3(0.4f, 0.36f, depth - 0.6f), rot, Pematang * 0.95f, farEnd: false); // bund to the next field
+    }
+
+    /// <summary>
+    /// A planted row from <paramref name="near"/> to <paramref name="far"/> as a ridge of two sloped faces and its near
+    /// end, <paramref name="nearHeight"/> tall sinking to <paramref name="farHeight"/> while its colour turns to <paramref name="farColour"/>.
+    /// </summary>
+    private static void Ridge(MeshBuilder b, Vector3 near, Vector3 far, Quaternion rot, float halfWidth, float nearHeight, float farHeight, Color nearColour, Color farColour)
+    {
+        var right = rot * Vector3.UnitX;
+        var up = rot * Vector3.UnitY;
+        var back = -(rot * Vector3.UnitZ);
+        Vector3 nl = near - right * halfWidth, nr = near + right * halfWidth, nt = near + up * nearHeight;
+        Vector3 fl = far - right * halfWidth, fr = far + right * halfWidth, ft = far + up * farHeight;
+        var nLeft = Vector3.Normalize(-right * nearHeight + up * halfWidth);
+        var nRight = Vector3.Normalize(right * nearHeight + up * halfWidth);
+        Slope(b, nl, fl, ft, nt, nLeft, nearColour, farColour);
+        Slope(b, nr, nt, ft, fr, nRight, nearColour, farColour);
+        int i = b.AddVertex(nl, back, Vector2.Zero, nearColour * 0.85f);
+        int j = b.AddVertex(nt, back, Vector2.Zero, nearColour * 0.85f);
+        int k = b.AddVertex(nr, back, Vector2.Zero, nearColour * 0.85f);
+        if (Vector3.Dot(Vector3.Cross(nt - nl, nr - nl), back) >= 0f) b.AddTriangleIndices(i, j, k);
+        else b.AddTriangleIndices(i, k, j);
+    }
+
+    /// <summary>One sloped face of a ridge, near edge <paramref name="p0"/>/<paramref name="p3"/> and far edge <paramref name="p1"/>/<paramref name="p2"/>.</summary>
+    private static void Slope(MeshBuilder b, Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, Vector3 n, Color nearColour, Color farColour)
+    {
+        int i0 = b.AddVertex(p0, n, Vector2.Zero, nearColour);
+        int i1 = b.AddVertex(p1, n, Vector2.Zero, farColour);
+        int i2 = b.AddVertex(p2, n, Vector2.Zero, farColour);
+        int i3 = b.AddVertex(p3, n, Vector2.Zero, nearColour);
+        if (Vector3.Dot(Vector3.Cross(p1 - p0, p2 - p0), n) >= 0f) b.AddTriangleIndices(i0, i1, i2).AddTriangleIndices(i0, i2, i3);
+        else b.AddTriangleIndices(i0, i2, i1).AddTriangleIndices(i0, i3, i2);
+    }
+
     private static void Place(string kind, SceneryChunks.Chunk c, Vector3 pos, Quaternion rot, float w, float depth, RandomSource rng, SceneryResult r)
     {
         Vector3 P(float x, float y, float z) => pos + rot * new Vector3(x, y, z);
@@ -234,13 +351,8 @@ public static class Scenery
                 break;
             }
             case "ricefield":
-            {
-                c.Water.AddBox(P(0, 0.05f, 0), new Vector3(w, 0.1f, depth), rot, new Color(0.35f, 0.5f, 0.45f, 1f), SurfaceTextures.PaddyMetres);
-                for (float x = -w * 0.5f + 0.5f; x < w * 0.5f; x += 1.2f)
-                    c.Foliage.AddBox(P(x, 0.3f, 0), new Vector3(0.35f, 0.45f, depth - 1f), rot, new Color(0.45f, 0.72f, 0.2f, 1f) * rng.Range(0.9f, 1.1f));
-                c.Plain.AddBox(P(0, 0.25f, -depth * 0.5f), new Vector3(w, 0.5f, 0.6f), rot, new Color(0.45f, 0.35f, 0.2f, 1f)); // dyke
+                RiceField(c, pos, rot, w, depth, rng);
                 break;
-            }
             case "palms":
             {
                 float h = rng.Range(6f, 10f);
@@ -252,7 +364,7 @@ public static class Scenery
                 for (int i = 0; i < 7; i++)
                 {
                     var frond = Quaternion.Euler(0, i * 360f / 7f + rng.Range(0f, 20f), 0) * Quaternion.Euler(25f, 0, 0);
-                    c.Foliage.AddBox(top + frond * new Vector3(0, 0, 1.6f), new Vector3(0.7f, 0.08f, 3.4f), frond, new Color(0.25f, 0.55f, 0.2f, 1f) * rng.Range(0.85f, 1.1f));
+                    Leaf(c.Foliage, top + frond * new Vector3(0, 0, 1.6f), 0.7f, 3.4f, frond, new Color(0.25f, 0.55f, 0.2f, 1f) * rng.Range(0.85f, 1.1f));
                 }
                 r.TreeCrowns.Add((new Vector3(top.X, pos.Y, top.Z), 2.6f, c.Group));
                 r.Trees++;
@@ -268,7 +380,7 @@ public static class Scenery
                     for (int i = 0; i < 6; i++)
                     {
                         var leaf = rot * Quaternion.Euler(0, i * 60f + rng.Range(0f, 25f), 0) * Quaternion.Euler(-35f, 0, 0);
-                        c.Foliage.AddBox(P(0, 2.6f, 0) + leaf * new Vector3(0, 0, 1.1f), new Vector3(0.8f, 0.05f, 2.2f), leaf, new Color(0.35f, 0.65f, 0.2f, 1f));
+                        Leaf(c.Foliage, P(0, 2.6f, 0) + leaf * new Vector3(0, 0, 1.1f), 0.8f, 2.2f, leaf, new Color(0.35f, 0.65f, 0.2f, 1f));
                     }
                     r.TreeCrowns.Add((pos, 2f, c.Group));
                 }

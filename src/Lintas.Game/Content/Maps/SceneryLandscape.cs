@@ -72,11 +72,11 @@ internal static class SceneryLandscape
         h ^= h >> 13; h *= 0x5bd1e995; h ^= h >> 15;
         var c = (h % 5) switch
         {
-            0 => new Color(0.42f, 0.72f, 0.18f, 1f),  // young rice
-            1 => new Color(0.6f, 0.78f, 0.22f, 1f),
-            2 => new Color(0.86f, 0.76f, 0.3f, 1f),   // ripening
-            3 => new Color(0.5f, 0.62f, 0.66f, 1f),   // flooded, just planted
-            _ => new Color(0.3f, 0.58f, 0.16f, 1f),
+            0 => new Color(0.5f, 0.66f, 0.3f, 1f),    // young rice
+            1 => new Color(0.56f, 0.66f, 0.34f, 1f),
+            2 => new Color(0.74f, 0.68f, 0.38f, 1f),  // ripening
+            3 => new Color(0.58f, 0.68f, 0.72f, 1f),  // flooded, just planted: the sky in the water
+            _ => new Color(0.36f, 0.52f, 0.24f, 1f),  // mature
         };
         float k = Mathf.InverseLerp(half + 25f, half + 60f, gap);
         return Color.Lerp(grass, c, k);
@@ -572,7 +572,7 @@ internal static class SceneryLandscape
                 for (int f = 0; f < 4; f++)
                 {
                     var frond = Quaternion.Euler(0f, f * 90f + rng.Range(0f, 30f), 0f) * Quaternion.Euler(25f, 0f, 0f);
-                    c.Foliage.AddBox(pos + new Vector3(0f, h, 0f) + frond * new Vector3(0f, 0f, 1.6f), new Vector3(0.7f, 0.06f, 3.4f), frond, new Color(0.25f, 0.55f, 0.2f, 1f));
+                    Scenery.Leaf(c.Foliage, pos + new Vector3(0f, h, 0f) + frond * new Vector3(0f, 0f, 1.6f), 0.7f, 3.4f, frond, new Color(0.25f, 0.55f, 0.2f, 1f));
                 }
                 result.TreeCrowns.Add((pos, 2.4f, c.Group));
                 result.Trees++;

@@ -153,7 +153,7 @@ public static class SurfaceTextures
         int n = tex.width;
         var water = new Color(0.8f, 0.95f, 1f, 1f);
         var mud = new Color(0.95f, 0.82f, 0.6f, 1f);
-        var shoot = new Color(0.85f, 1f, 0.45f, 1f);
+        var shoot = new Color(0.8f, 0.94f, 0.55f, 1f); // soft young green: the field's own colour tints it
         for (int y = 0; y < n; y++)
         {
             float v = (y + 0.5f) / n;

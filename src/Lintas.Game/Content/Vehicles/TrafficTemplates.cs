@@ -126,8 +126,14 @@ public static class TrafficTemplates
         d.speedCap = 50f;
         d.minLongRayLength = 15f + SensorSetBack;
         AddTeloletAnswer(go);
+        // the seat rows show through the windows only from close by
+        foreach (var r in go.GetComponentsInChildren<MeshRenderer>(true))
+            if (r.gameObject.name == "Seats") r.cullDistance = InteriorCullDistance;
         return d;
     }
+
+    /// <summary>How far from the camera an AI bus's seat rows are still drawn, m.</summary>
+    public const float InteriorCullDistance = 40f;
 
     /// <summary>An AI bus answers the player's telolet with one of its own while it is near the camera.</summary>
     public static AITelolet AddTeloletAnswer(GameObject bus)
