@@ -211,7 +211,7 @@ public static class Scenery
     // soft, greyish greens and straw: sawah seen through the haze, not paint
     private static readonly Color[] PaddyRows = [new(0.5f, 0.68f, 0.3f, 1f), new(0.34f, 0.5f, 0.22f, 1f), new(0.72f, 0.66f, 0.34f, 1f), default];
     private static readonly Color[] PaddyFloors =
-        [new(0.46f, 0.58f, 0.4f, 1f), new(0.36f, 0.47f, 0.3f, 1f), new(0.6f, 0.57f, 0.38f, 1f), new(0.66f, 0.76f, 0.82f, 1f)];
+        [new(0.46f, 0.58f, 0.4f, 1f), new(0.36f, 0.47f, 0.3f, 1f), new(0.6f, 0.57f, 0.38f, 1f), new(0.56f, 0.66f, 0.72f, 1f)];
     private static readonly Color Pematang = new(0.44f, 0.43f, 0.26f, 1f);
 
     /// <summary>The stage of the field at <paramref name="pos"/>, from its place alone (the street's random sequence stays as it was).</summary>
@@ -220,7 +220,7 @@ public static class Scenery
         uint h = (uint)(int)MathF.Floor(pos.X) * 73856093u ^ (uint)(int)MathF.Floor(pos.Z) * 19349663u;
         h ^= h >> 13; h *= 0x5bd1e995; h ^= h >> 15;
         rowShare = 0.3f + (h >> 8 & 0xff) / 255f * 0.2f;
-        return (h % 20) switch { < 7 => PaddyStage.Young, < 13 => PaddyStage.Mature, < 16 => PaddyStage.Ripening, _ => PaddyStage.Flooded };
+        return (h % 20) switch { < 7 => PaddyStage.Young, < 13 => PaddyStage.Mature, < 17 => PaddyStage.Ripening, _ => PaddyStage.Flooded };
     }
 
     /// <summary>
@@ -267,13 +267,15 @@ public static class Scenery
         var back = -(rot * Vector3.UnitZ);
         Vector3 nl = near - right * halfWidth, nr = near + right * halfWidth, nt = near + up * nearHeight;
         Vector3 fl = far - right * halfWidth, fr = far + right * halfWidth, ft = far + up * farHeight;
-        var nLeft = Vector3.Normalize(-right * nearHeight + up * halfWidth);
-        var nRight = Vector3.Normalize(right * nearHeight + up * halfWidth);
+        // leaves scatter the light: normals lean mostly up, so the sun does not stripe the field light and dark
+        var nLeft = Vector3.Normalize(-right * 0.35f + up);
+        var nRight = Vector3.Normalize(right * 0.35f + up);
         Slope(b, nl, fl, ft, nt, nLeft, nearColour, farColour);
         Slope(b, nr, nt, ft, fr, nRight, nearColour, farColour);
-        int i = b.AddVertex(nl, back, Vector2.Zero, nearColour * 0.85f);
-        int j = b.AddVertex(nt, back, Vector2.Zero, nearColour * 0.85f);
-        int k = b.AddVertex(nr, back, Vector2.Zero, nearColour * 0.85f);
+        var nEnd = Vector3.Normalize(back * 0.35f + up);
+        int i = b.AddVertex(nl, nEnd, Vector2.Zero, nearColour);
+        int j = b.AddVertex(nt, nEnd, Vector2.Zero, nearColour);
+        int k = b.AddVertex(nr, nEnd, Vector2.Zero, nearColour);
         if (Vector3.Dot(Vector3.Cross(nt - nl, nr - nl), back) >= 0f) b.AddTriangleIndices(i, j, k);
         else b.AddTriangleIndices(i, k, j);
     }
