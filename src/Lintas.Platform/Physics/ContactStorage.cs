@@ -24,8 +24,8 @@ internal static class ContactStorage
     public const int StaticContacts = 7;
     /// <summary>Room for the moving bodies one moving body touches, and for a group of touching moving bodies.</summary>
     public const int MovingConnections = 8;
-    /// <summary>Arbiters the world holds at once without its table or pool growing (driving peaks near 50).</summary>
-    public const int WorldArbiters = 1024;
+    /// <summary>Arbiters the world holds at once without its table or pool growing (driving peaks near 50; the pool grows to it).</summary>
+    public const int WorldArbiters = 256;
 
     private static bool unavailable;
 
@@ -83,7 +83,7 @@ internal static class ContactStorage
     }
 
     /// <summary>Touching pairs in the warm-up run (driving peaks near 20 touching pairs).</summary>
-    private const int WarmPairs = 128;
+    private const int WarmPairs = 64;
     /// <summary>Bodies in the warm-up's one big group.</summary>
     private const int WarmChain = 16;
 
