@@ -18,8 +18,9 @@ public sealed partial class PhysicsWorld
     private List<Pair> triggerNowList = new(256), triggerPrevList = new(256);
     /// <summary>Each live trigger pair as it entered, so the collider reported stays the same until the exit.</summary>
     private readonly Dictionary<ulong, Pair> triggerHeld = new(256);
-    private HashSet<ulong> contactNow = new(), contactPrev = new();
-    private List<Pair> contactNowList = new(), contactPrevList = new();
+    // touching collider pairs: room for far more than a street full of traffic, so a new high never grows them
+    private HashSet<ulong> contactNow = new(256), contactPrev = new(256);
+    private List<Pair> contactNowList = new(256), contactPrevList = new(256);
     private readonly List<IDynamicTreeProxy> candidates = new(64);
     private readonly List<PhysicsEvent> events = new(16);
 

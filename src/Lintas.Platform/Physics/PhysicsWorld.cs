@@ -70,6 +70,8 @@ public sealed partial class PhysicsWorld : ILoopSystem
             SubstepCount = 1,
             AllowDeactivation = true,
         };
+        // before the game's filters and handlers: they never see the warm-up's bodies
+        ContactStorage.Reserve(world, stepDt);
         world.BroadPhaseFilter = new PairFilter(this);
         world.DynamicTree.Filter = StaticPairs.Keep;
         world.PreSubStep += OnPreSubStep;
@@ -197,6 +199,7 @@ public sealed partial class PhysicsWorld : ILoopSystem
         b.Damping = (0f, 0f);
         b.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         b.AffectedByGravity = rb.useGravity;
+        ContactStorage.Reserve(b, moving: true);
         rb.body = b;
         ApplyConstraints(rb);
         var t = rb.transform;
@@ -505,6 +508,7 @@ public sealed partial class PhysicsWorld : ILoopSystem
         b.Tag = c;
         b.Position = p;
         b.Orientation = r;
+        ContactStorage.Reserve(b, moving: false);
         ApplyMaterial(b, c.sharedMaterial);
         shapeScratch.Clear();
         try { c.BuildShapes(shapeScratch, scale, Vector3.Zero, Quaternion.Identity); }

@@ -204,4 +204,43 @@ public class RigidbodyTests
         Assert.Equal(1f, rb.mass);
         Assert.Equal(4, host.Warnings.Count());
     }
+
+    [Fact]
+    public void FirstTouches_OfScenery_Cars_AndAPileUp_AllocateNothing()
+    {
+        using var host = new TestHost();
+        var (cars, pile) = host.Build(() =>
+        {
+            // one pair meets early: the code paths and the world's own tables have run before the measured touches
+            Make.Mover("warmA", new Vector3(0, 0, 40), new Vector3(4, 0, 0));
+            Make.Mover("warmB", new Vector3(4, 0, 40), new Vector3(-4, 0, 0));
+            // a wall and a kerb each first touched by a car, and two cars first touching each other
+            Make.Box("wall", new Vector3(12, 0, 0), new Vector3(1, 4, 8));
+            Make.Box("kerb", new Vector3(-12, 0, 10), new Vector3(1, 1, 8));
+            var list = new List<Rigidbody>
+            {
+                Make.Mover("toWall", new Vector3(2, 0, 0), new Vector3(5, 0, 0)),
+                Make.Mover("toKerb", new Vector3(-2, 0, 10), new Vector3(-5, 0, 0)),
+                Make.Mover("carA", new Vector3(0, 0, 20), new Vector3(0, 0, 5)),
+                Make.Mover("carB", new Vector3(0, 0, 36), new Vector3(0, 0, -5)),
+            };
+            // six cars closing on one spot: every one in a single group of touching bodies
+            var heap = new List<Rigidbody>();
+            for (int i = 0; i < 6; i++)
+            {
+                float a = i * MathF.PI / 3f;
+                var dir = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+                heap.Add(Make.Mover("pile" + i, new Vector3(-30, 0, -30) + dir * 12f, -dir * 5f));
+            }
+            return (list, heap);
+        });
+        host.Advance(1.2f);
+        Assert.All(cars, c => Assert.Equal(5f, c.velocity.Length(), 2)); // nothing touched yet
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Advance(3f);
+        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.All(cars, c => Assert.True(c.velocity.Length() < 4.9f, $"{c.name} never touched: {c.velocity}"));
+        Assert.All(pile, c => Assert.True(c.velocity.Length() < 4.9f, $"{c.name} never touched: {c.velocity}"));
+        Assert.Equal(0, used);
+    }
 }
