@@ -59,6 +59,7 @@ public sealed class AdOverlay : MonoBehaviour
     {
         SceneManager.sceneLoaded -= OnSceneLoaded;
         SceneManager.sceneUnloaded -= OnSceneUnloaded;
+        ResumeTime();
         if (!ReferenceEquals(instance, this)) return;
         instance = null;
         Canvas.ModalSortingOrder = null;
@@ -179,8 +180,34 @@ public sealed class AdOverlay : MonoBehaviour
         onWatched = null;
     }
 
-    /// <summary>While a full-window panel is up, the keys belong to it, not to the buttons beneath.</summary>
-    private void UpdateModal() => Canvas.ModalSortingOrder = ShowingFullScreen || ShowingVideo ? SortingOrder : null;
+    /// <summary>
+    /// While a full-window panel is up, the keys belong to it, not to the buttons beneath; on the road the drive
+    /// also stands still behind it (as a phone's game does under an ad), so nobody drives on blind.
+    /// </summary>
+    private void UpdateModal()
+    {
+        bool up = ShowingFullScreen || ShowingVideo;
+        Canvas.ModalSortingOrder = up ? SortingOrder : null;
+        if (up && Driving && pausedTimeScale < 0f)
+        {
+            pausedTimeScale = Time.timeScale;
+            Time.timeScale = 0f;
+        }
+        else if (!up) ResumeTime();
+    }
+
+    private void ResumeTime()
+    {
+        if (pausedTimeScale < 0f) return;
+        Time.timeScale = pausedTimeScale;
+        pausedTimeScale = -1f;
+    }
+
+    // the time scale the drive had before a full-window ad stopped it; negative while nothing is stopped
+    private float pausedTimeScale = -1f;
+
+    /// <summary>True while a full-window ad holds the drive still.</summary>
+    public bool PausingDrive => pausedTimeScale >= 0f;
 
     private const int SortingOrder = 900;
 
@@ -215,6 +242,7 @@ public sealed class AdOverlay : MonoBehaviour
     public void Place()
     {
         Driving = SceneManager.GetSceneByName(EssentialScene.SceneName) is not null;
+        if (!Driving) ResumeTime();
         var places = Driving ? drivingPlaces : lobbyPlaces;
         for (int i = 0; i < slots.Length; i++)
         {

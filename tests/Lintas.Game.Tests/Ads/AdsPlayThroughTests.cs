@@ -66,6 +66,18 @@ public class AdsPlayThroughTests : IDisposable
         Assert.Equal(before - UIManager.Denda, money.money);
         Assert.False(ui.tilangGO!.activeSelf);
 
+        // the drive stands still behind the ad, whatever the gas does, and goes on once it is closed
+        Assert.True(overlay.PausingDrive);
+        Assert.Equal(0f, Time.timeScale);
+        var busBody = BusElementAssistant.Vehicle!.transform;
+        var standing = busBody.position;
+        float clock = Time.time;
+        host.Input.Press(KeyCode.W);
+        host.Step(20);
+        host.Input.Release(KeyCode.W);
+        Assert.Equal(standing, busBody.position);
+        Assert.Equal(clock, Time.time);
+
         // the driving HUD's Esc waits while the ad is up, and closes it once it may be closed
         host.Input.Tap(KeyCode.Escape);
         host.Step(2);
@@ -75,6 +87,8 @@ public class AdsPlayThroughTests : IDisposable
         host.Step(2);
         Assert.False(overlay.ShowingFullScreen);
         Assert.True(Loaded(EssentialScene.SceneName));
+        Assert.False(overlay.PausingDrive);
+        Assert.Equal(1f, Time.timeScale);
 
         // a fine: its video closed early pays nothing, watched to the end waives the fine
         before = money.money;
