@@ -77,6 +77,9 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private readonly LitProgram?[] programs = new LitProgram?[8];
     // the lean programs of passes without lights or shadows, by fog; the sky dome keeps the lit program's sky mode
     private readonly LitProgram?[] leanPrograms = new LitProgram?[2];
+    // the sky dome's own program by fog, and which of them would not compile
+    private readonly LitProgram?[] skyPrograms = new LitProgram?[2];
+    private readonly bool[] skyFailed = new bool[2];
     // the sun's shadow map at high quality: its depth-only program, and the pass of this frame that reads it
     private readonly SunShadowMap sunShadows = new();
     private Raylib_cs.Material depthMaterial;
@@ -422,22 +425,57 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         // the simple shader would paint the dome flat white over the horizon colour the pass cleared to
         if (simple) return;
         var world = prog;
-        var skyProgram = LitVariant(pass.LightCount > 0, frame.Fog);
+        var domeProgram = SkyProgram(frame.Fog);
+        var skyProgram = domeProgram ?? LitVariant(pass.LightCount > 0, frame.Fog);
         if (!ReferenceEquals(skyProgram, world))
         {
             prog = skyProgram;
             material.Shader = skyProgram.Shader;
-            SetPassUniforms(frame, pass);
+            if (domeProgram is not null) SetSkyPassUniforms(frame, pass);
+            else SetPassUniforms(frame, pass);
         }
         SkyColors(sky, out var zenith, out var horizon, out var ground);
         SetVec3(prog.locSkyZenith, zenith); SetVec3(prog.locSkyHorizon, horizon); SetVec3(prog.locSkyGround, ground);
-        SetShaderValue(prog.Shader, prog.locMode, 2, ShaderUniformDataType.Int);
-        BindTexture(null, Vector2.One, Vector2.Zero, PColor.white, PColor.black);
+        if (domeProgram is null)
+        {
+            SetShaderValue(prog.Shader, prog.locMode, 2, ShaderUniformDataType.Int);
+            BindTexture(null, Vector2.One, Vector2.Zero, PColor.white, PColor.black);
+        }
         DrawOne(mesh, model, triangles);
         prog = world;
         material.Shader = world.Shader;
         boundMaterialId = -1;
         boundMode = -1;
+    }
+
+    /// <summary>The dome's own program (<see cref="SkyShaderSource"/>), made on first use; null (the lit program's sky mode draws) where it will not compile.</summary>
+    private LitProgram? SkyProgram(bool fog)
+    {
+        int i = fog ? 1 : 0;
+        if (skyFailed[i]) return null;
+        if (skyPrograms[i] is { } p) return p;
+        var sh = LoadShaderFromMemory(SkyShaderSource.Vertex(fog), SkyShaderSource.Fragment);
+        if (!Compiled(sh))
+        {
+            Log.Warn($"renderer: the sky dome's program (fog {fog}) failed to compile; the lit program's sky mode draws it");
+            skyFailed[i] = true;
+            return null;
+        }
+        return skyPrograms[i] = new LitProgram(sh);
+    }
+
+    /// <summary>What the dome's program reads of the pass: the eye, the sun and the fog.</summary>
+    private void SetSkyPassUniforms(RenderFrame frame, CameraPass pass)
+    {
+        SetShaderValue(prog.Shader, prog.locViewPos, pass.Position, ShaderUniformDataType.Vec3);
+        if (frame.HasSun)
+        {
+            SetShaderValue(prog.Shader, prog.locSunDir, Vector3.Normalize(frame.Sun.Direction), ShaderUniformDataType.Vec3);
+            SetVec3(prog.locSunColor, frame.Sun.Color);
+        }
+        else SetVec3(prog.locSunColor, PColor.black);
+        SetShaderValue(prog.Shader, prog.locFogOn, frame.Fog ? 1 : 0, ShaderUniformDataType.Int);
+        SetVec3(prog.locFogColor, frame.FogColor);
     }
 
     private void DrawItem(ref DrawItem item, ref bool culling)
@@ -840,6 +878,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             for (int k = 0; k < i; k++) shared |= ReferenceEquals(programs[k], p);
             if (!shared) UnloadShader(p.Shader);
         }
+        foreach (var p in skyPrograms) if (p is not null) UnloadShader(p.Shader);
         for (int i = 0; i < leanPrograms.Length; i++)
         {
             var p = leanPrograms[i];
