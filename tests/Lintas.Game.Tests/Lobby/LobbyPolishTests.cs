@@ -19,6 +19,8 @@ public class LobbyPolishTests : IDisposable
     {
         host.Input.ScreenSize = new Vector2(1280f, 720f);
         GameScenes.RegisterAll();
+        // the cloud screen's backups go to a folder of this test's own
+        Lintas.Game.Cloud.CloudSettings.Folder = Directory.CreateTempSubdirectory("lintas-lobby-cloud").FullName;
         SceneManager.LoadScene(HomeScene.SceneName);
         host.Advance(1.5f);
         return Object.FindObjectOfType<LobbyCameraManager>()!;
@@ -58,13 +60,14 @@ public class LobbyPolishTests : IDisposable
         Assert.True(cloud.isActiveAndEnabled);
         int backups = 0;
         cloud.onClick.AddListener(() => backups++);
-        Assert.Equal(0f, Hold(cam, KeyCode.S), 3);
         Assert.Equal(0f, Hold(cam, KeyCode.W), 3);
-        Assert.Equal(1, backups);
         Assert.True(Hold(cam, KeyCode.A) > 0.1f, "A and D still orbit: no cloud button takes them");
         Assert.EndsWith("Drag / wheel / A D: turn the camera", KeyLine());
+        // last, as the backup it starts may answer with a notice in front of the screen
+        Assert.Equal(0f, Hold(cam, KeyCode.S), 3);
+        Assert.Equal(1, backups);
 
-        Tap(KeyCode.Escape);
+        for (int i = 0; i < 3 && cloud.isActiveAndEnabled; i++) Tap(KeyCode.Escape);
         Assert.False(cloud.isActiveAndEnabled);
         Assert.True(Hold(cam, KeyCode.W) > 0.1f);
         Assert.EndsWith("Drag / wheel / A D W S: turn the camera", KeyLine());
