@@ -64,6 +64,11 @@ public sealed class AIWheelDrive : MonoBehaviour, IWaypointFollower
 
     /// <summary>Seconds the car has stood still so far.</summary>
     [NotCopied] public float stillFor;
+    // where the car stood when it last made headway: a car whose wheels spin without moving it (lifted onto
+    // another car, wedged) is as stuck as one standing
+    [NotCopied] private Vector3 stillFrom;
+    /// <summary>Metres a car must get from where it stood for its wheels' speed to count as going somewhere.</summary>
+    public const float Headway = 1.5f;
     [NotCopied] private bool blocked;
     [NotCopied] private bool blockedByTraffic;
     /// <summary>What the sensor rays saw last (none while the road is clear), for diagnostics.</summary>
@@ -90,6 +95,7 @@ public sealed class AIWheelDrive : MonoBehaviour, IWaypointFollower
     {
         Active.Add(this);
         stillFor = 0f;
+        stillFrom = transform.position;
         body ??= GetComponent<Rigidbody>();
         if (body is not null && !body.isKinematic) { body.velocity = Vector3.Zero; body.angularVelocity = Vector3.Zero; }
         lostHandler ??= OnLost;
@@ -124,6 +130,7 @@ public sealed class AIWheelDrive : MonoBehaviour, IWaypointFollower
         }
         waypoint = target;
         stillFor = 0f;
+        stillFrom = transform.position;
         body ??= GetComponent<Rigidbody>();
         if (body is not null && !body.isKinematic) { body.velocity = Vector3.Zero; body.angularVelocity = Vector3.Zero; }
     }
@@ -273,8 +280,13 @@ public sealed class AIWheelDrive : MonoBehaviour, IWaypointFollower
     // A car that stands still too long goes back to the pool: it is stuck, or waits on something that stays.
     private void Watch()
     {
-        if (MathF.Abs(currentSpeed) < 1f) stillFor += Time.deltaTime;
-        else stillFor = 0f;
+        var at = transform.position;
+        if (MathF.Abs(currentSpeed) >= 1f && (at - stillFrom).LengthSquared() >= Headway * Headway)
+        {
+            stillFor = 0f;
+            stillFrom = at;
+        }
+        else stillFor += Time.deltaTime;
         if (stillFor >= (!blocked ? stuckTime : blockedByTraffic ? blockedTime : waitTime)) SelfRecycle();
     }
 
