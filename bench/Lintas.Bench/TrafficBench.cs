@@ -233,6 +233,7 @@ public static class TrafficBench
             // the bench's own spawns build their bodies in this frame's step
             if (AIWheelDrive.Active.Count + movers.Count != beforeTopUp) pendingSpawn = true;
             long a0 = GC.GetAllocatedBytesForCurrentThread();
+            long startsBefore = loop.StartsRun;
             long t0 = Stopwatch.GetTimestamp();
             loop.Tick(dt);
             long t1 = Stopwatch.GetTimestamp();
@@ -246,8 +247,10 @@ public static class TrafficBench
                 // every frame of the drive is timed; only the bytes verdict leaves the event frames out
                 r.Ms.Add((t1 - t0) * 1000.0 / Stopwatch.Frequency);
                 bool settling = pendingSpawn;
+                // a component starting for the first time (a new car out of a grown pool) joins the drive
+                bool joined = loop.StartsRun != startsBefore;
                 bool churn = AIWheelDrive.Active.Count != activeBefore || AIWheelDrive.SelfRecycles != recyclesBefore || settling || benchEvent
-                    || LiveMovers(movers) != moversBefore;
+                    || LiveMovers(movers) != moversBefore || joined;
                 pendingSpawn = AIWheelDrive.Active.Count > activeBefore;
                 if (!churn) { r.QuietFrames++; r.QuietBytes += bytes; if (bytes > 0) r.QuietAllocFrames++; }
                 int logs = host.Logs.Count - logsBefore;
@@ -269,7 +272,7 @@ public static class TrafficBench
                                 f * dt, bytes,
                                 AIWheelDrive.Active.Count != activeBefore ? $"cars {activeBefore}->{AIWheelDrive.Active.Count} " : settling ? "spawned bodies settling " : "",
                                 AIWheelDrive.SelfRecycles != recyclesBefore ? $"recycles {AIWheelDrive.SelfRecycles - recyclesBefore} " : "",
-                                benchEvent ? "bench spawn/recycle " : "", zoneEvent ? "zone " : "", populated ? "stop group " : "",
+                                benchEvent ? "bench spawn/recycle " : joined ? "first start " : "", zoneEvent ? "zone " : "", populated ? "stop group " : "",
                                 logs > 0 ? $"log \"{host.Logs[logsBefore].Message}\"" : door ? "door" : newObjective ? "objective" : ""));
                     }
                 }

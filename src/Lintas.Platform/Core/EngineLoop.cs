@@ -219,6 +219,9 @@ public sealed class EngineLoop
         list.Compact(kind switch { HookKind.Fixed => relinkFixed, HookKind.Update => relinkUpdate, _ => relinkLate });
     }
 
+    /// <summary>How many Start hooks have run: a component's first frame is a join, not a steady frame.</summary>
+    public long StartsRun { get; private set; }
+
     private void RunStarts()
     {
         if (startQueue.Count == 0) return;
@@ -232,6 +235,7 @@ public sealed class EngineLoop
             b.started = true;
             if ((b.hooks & HookSet.Start) != 0)
             {
+                StartsRun++;
                 try { b.Start(); }
                 catch (Exception e) { LogHookFailure(b, "Start", e); }
             }
