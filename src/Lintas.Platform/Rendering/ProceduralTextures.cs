@@ -471,13 +471,15 @@ public static class ProceduralTextures
     /// <summary>How much of pixel column [x, x+1) lies inside [a, b).</summary>
     private static float Cover(int x, float a, float b) => Math.Clamp(Math.Min(x + 1f, b) - Math.Max(x, a), 0f, 1f);
 
-    private static float SmoothStep(float edge0, float edge1, float x)
+    /// <summary>Hermite step from 0 at <paramref name="edge0"/> to 1 at <paramref name="edge1"/>.</summary>
+    public static float SmoothStep(float edge0, float edge1, float x)
     {
         float t = Math.Clamp((x - edge0) / (edge1 - edge0), 0f, 1f);
         return t * t * (3f - 2f * t);
     }
 
-    private static uint Hash(int x, int y, int seed)
+    /// <summary>A seeded hash of an integer pair.</summary>
+    public static uint Hash(int x, int y, int seed)
     {
         uint h = (uint)seed * 0x9E3779B1u;
         h ^= (uint)x * 0x85EBCA77u;
@@ -492,10 +494,10 @@ public static class ProceduralTextures
     }
 
     /// <summary>A seeded hash of an integer pair mapped to 0..1.</summary>
-    private static float Hash01(int x, int y, int seed) => (Hash(x, y, seed) >> 8) * (1f / 16777216f);
+    public static float Hash01(int x, int y, int seed) => (Hash(x, y, seed) >> 8) * (1f / 16777216f);
 
     /// <summary>Value noise on a lattice that wraps every <paramref name="periodX"/> x <paramref name="periodY"/> cells.</summary>
-    private static float ValueNoise(float x, float y, int periodX, int periodY, int seed)
+    public static float ValueNoise(float x, float y, int periodX, int periodY, int seed)
     {
         int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
         float tx = x - x0, ty = y - y0;
@@ -510,7 +512,7 @@ public static class ProceduralTextures
     }
 
     /// <summary>Octaves of tileable value noise at (u, v) in 0..1 texture space; result 0..1.</summary>
-    private static float Fractal(float u, float v, int periodX, int periodY, int seed, int octaves)
+    public static float Fractal(float u, float v, int periodX, int periodY, int seed, int octaves)
     {
         float sum = 0f, amp = 1f, norm = 0f;
         for (int o = 0; o < octaves; o++)

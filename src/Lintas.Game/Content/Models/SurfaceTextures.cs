@@ -1,4 +1,5 @@
 using Lintas.Platform.Rendering;
+using static Lintas.Platform.Rendering.ProceduralTextures;
 
 namespace Lintas.Game.Content.Models;
 
@@ -278,60 +279,5 @@ public static class SurfaceTextures
             if (d < 0.0035f && Fractal(0.5f, v, 1, 4, seed + 30 + i, 1) > 0.6f) k = MathF.Min(k, 0.8f);
         }
         return k;
-    }
-
-    private static float SmoothStep(float a, float b, float x)
-    {
-        float t = Math.Clamp((x - a) / (b - a), 0f, 1f);
-        return t * t * (3f - 2f * t);
-    }
-
-    private static uint Hash(int x, int y, int seed)
-    {
-        uint h = (uint)seed * 0x9E3779B1u;
-        h ^= (uint)x * 0x85EBCA77u;
-        h = (h << 13) | (h >> 19);
-        h ^= (uint)y * 0xC2B2AE3Du;
-        h ^= h >> 15;
-        h *= 0x2C1B3C6Du;
-        h ^= h >> 12;
-        h *= 0x297A2D39u;
-        h ^= h >> 15;
-        return h;
-    }
-
-    private static float Hash01(int x, int y, int seed) => (Hash(x, y, seed) >> 8) * (1f / 16777216f);
-
-    /// <summary>Octaves of value noise at (u, v) in 0..1, wrapping every period (so the texture tiles); result 0..1.</summary>
-    private static float Fractal(float u, float v, int periodX, int periodY, int seed, int octaves)
-    {
-        float sum = 0f, amp = 1f, norm = 0f;
-        for (int o = 0; o < octaves; o++)
-        {
-            sum += amp * ValueNoise(u * periodX, v * periodY, periodX, periodY, seed + o * 1013);
-            norm += amp;
-            amp *= 0.5f;
-            periodX *= 2;
-            periodY *= 2;
-        }
-        return sum / norm;
-    }
-
-    private static float ValueNoise(float x, float y, int periodX, int periodY, int seed)
-    {
-        int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
-        float tx = x - x0, ty = y - y0;
-        tx = tx * tx * (3f - 2f * tx);
-        ty = ty * ty * (3f - 2f * ty);
-        int xa = Wrap(x0, periodX), xb = Wrap(x0 + 1, periodX), ya = Wrap(y0, periodY), yb = Wrap(y0 + 1, periodY);
-        float a = Hash01(xa, ya, seed), b = Hash01(xb, ya, seed), c = Hash01(xa, yb, seed), d = Hash01(xb, yb, seed);
-        float top = a + (b - a) * tx, bottom = c + (d - c) * tx;
-        return top + (bottom - top) * ty;
-    }
-
-    private static int Wrap(int i, int period)
-    {
-        i %= period;
-        return i < 0 ? i + period : i;
     }
 }
