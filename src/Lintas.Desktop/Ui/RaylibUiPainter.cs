@@ -273,11 +273,13 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         public string? Text;
     }
 
-    private const int Tile = 16;
+    /// <summary>The layer's coverage grid: the rasteriser shades 4x4-pixel blocks, so finer cells would save nothing.</summary>
+    private const int Cell = 4;
     private readonly List<Cmd> cmds = new(512);
     private readonly UiLayerPlanner planner = new();
-    private readonly List<URect> layerTiles = new(64);
-    private bool[] tileMarks = [];
+    private readonly List<URect> layerRects = new(256);
+    private readonly List<(int, int, int, bool)> openRuns = new(64);
+    private bool[] cellMarks = [];
     private bool recording;
     private int ownerEntry = -1;
     private RenderTexture2D layer;
@@ -421,7 +423,7 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
 
     private const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
 
-    /// <summary>The steady owners into the layer, colour premultiplied by coverage, and the tiles they touch.</summary>
+    /// <summary>The steady owners into the layer, colour premultiplied by coverage, and the rectangles that hold its pixels.</summary>
     private void RedrawLayer(ReadOnlySpan<UiLayerPlanner.Entry> entries)
     {
         LayerRedraws++;
@@ -430,45 +432,34 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        int cols = (screenW + Tile - 1) / Tile, rows = (screenH + Tile - 1) / Tile;
-        if (tileMarks.Length < cols * rows) tileMarks = new bool[cols * rows];
-        Array.Clear(tileMarks, 0, cols * rows);
+        int cols = (screenW + Cell - 1) / Cell, rows = (screenH + Cell - 1) / Cell;
+        if (cellMarks.Length < cols * rows) cellMarks = new bool[cols * rows];
+        Array.Clear(cellMarks, 0, cols * rows);
         for (int i = 0; i < entries.Length; i++)
         {
             if (!entries[i].Cached) continue;
             int end = entries[i].First + entries[i].Count;
             for (int k = entries[i].First; k < end; k++) Exec(cmds[k]);
             var b = entries[i].Bounds;
-            int c0 = Math.Max(0, (int)MathF.Floor(b.x / Tile)), c1 = Math.Min(cols - 1, (int)MathF.Floor(b.xMax / Tile));
-            int r0 = Math.Max(0, (int)MathF.Floor(b.y / Tile)), r1 = Math.Min(rows - 1, (int)MathF.Floor(b.yMax / Tile));
+            int c0 = Math.Max(0, (int)MathF.Floor(b.x / Cell)), c1 = Math.Min(cols - 1, (int)MathF.Floor(b.xMax / Cell));
+            int r0 = Math.Max(0, (int)MathF.Floor(b.y / Cell)), r1 = Math.Min(rows - 1, (int)MathF.Floor(b.yMax / Cell));
             for (int r = r0; r <= r1; r++)
-                for (int c = c0; c <= c1; c++) tileMarks[r * cols + c] = true;
+                for (int c = c0; c <= c1; c++) cellMarks[r * cols + c] = true;
         }
         EndClip();
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
-        MarkCoveredTiles(cols, rows);
-        layerTiles.Clear();
-        for (int r = 0; r < rows; r++)
-        {
-            // runs of marked tiles in a row become one quad
-            int c = 0;
-            while (c < cols)
-            {
-                if (!tileMarks[r * cols + c]) { c++; continue; }
-                int start = c;
-                while (c < cols && tileMarks[r * cols + c]) c++;
-                float x = start * Tile, y = r * Tile;
-                layerTiles.Add(new URect(x, y, MathF.Min(c * Tile, screenW) - x, MathF.Min(y + Tile, screenH) - y));
-            }
-        }
+        MarkCoveredCells(cols, rows);
+        layerRects.Clear();
+        UiLayerPlanner.MergeCells(cellMarks.AsSpan(0, cols * rows), cols, rows, Cell, screenW, screenH, layerRects, openRuns);
     }
 
     /// <summary>
-    /// Narrows the tiles to those where the layer has any coverage, read back once per redraw: the owners' boxes hold
+    /// Narrows the cells to those where the layer has any coverage, read back once per redraw: the owners' boxes hold
     /// rounded corners, gaps between buttons and text margins that would otherwise be blended for nothing every frame.
+    /// The cells are as small as the rasteriser's pixel blocks, so no block is shaded for a margin.
     /// </summary>
-    private void MarkCoveredTiles(int cols, int rows)
+    private void MarkCoveredCells(int cols, int rows)
     {
         var img = Raylib.LoadImageFromTexture(layer.Texture);
         try
@@ -478,32 +469,32 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
             for (int r = 0; r < rows; r++)
                 for (int c = 0; c < cols; c++)
                 {
-                    if (!tileMarks[r * cols + c]) continue;
+                    if (!cellMarks[r * cols + c]) continue;
                     bool any = false;
-                    int x0 = c * Tile, x1 = Math.Min(x0 + Tile, screenW), y0 = r * Tile, y1 = Math.Min(y0 + Tile, screenH);
+                    int x0 = c * Cell, x1 = Math.Min(x0 + Cell, screenW), y0 = r * Cell, y1 = Math.Min(y0 + Cell, screenH);
                     // image rows run from the window's bottom up; alpha is the top byte
                     for (int y = y0; y < y1 && !any; y++)
                     {
                         var row = px.Slice((screenH - 1 - y) * screenW + x0, x1 - x0);
                         for (int x = 0; x < row.Length; x++) if ((row[x] & 0xFF000000u) != 0) { any = true; break; }
                     }
-                    tileMarks[r * cols + c] = any;
+                    cellMarks[r * cols + c] = any;
                 }
         }
         finally { Raylib.UnloadImage(img); }
     }
 
-    /// <summary>The layer's touched tiles over the window in one draw call (premultiplied: colour plus what shows through).</summary>
+    /// <summary>The layer's covered rectangles over the window in one draw call (premultiplied: colour plus what shows through).</summary>
     private void Composite()
     {
-        if (layerTiles.Count == 0) return;
+        if (layerRects.Count == 0) return;
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         float w = layer.Texture.Width, h = layer.Texture.Height;
-        Rlgl.CheckRenderBatchLimit(layerTiles.Count * 4);
+        Rlgl.CheckRenderBatchLimit(layerRects.Count * 4);
         Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.SetTexture(layer.Texture.Id);
         Rlgl.Color4ub(255, 255, 255, 255);
-        foreach (var t in layerTiles)
+        foreach (var t in layerRects)
         {
             // the target is stored bottom-up
             float u0 = t.x / w, u1 = t.xMax / w, v0 = 1f - t.y / h, v1 = 1f - t.yMax / h;
