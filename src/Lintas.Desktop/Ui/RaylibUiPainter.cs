@@ -322,10 +322,8 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         var cmd = c;
         if (clips.Count > 0) { cmd.Clipped = true; cmd.Clip = clips[^1]; }
         cmds.Add(cmd);
-        // text may run past its box; a margin of a line keeps the overlap test on the safe side
         var r = cmd.Rect;
-        float m = cmd.Kind == CmdKind.Text ? cmd.A : 2f;
-        var bounds = new URect(r.x - m, r.y - m, r.width + 2f * m, r.height + 2f * m);
+        var bounds = cmd.Kind == CmdKind.Text ? TextBounds(in cmd) : new URect(r.x - 2f, r.y - 2f, r.width + 4f, r.height + 4f);
         if (cmd.Clipped) bounds = URect.Intersect(bounds, cmd.Clip);
         var entries = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(planner.Entries);
         if (ownerEntry < 0)
@@ -338,6 +336,25 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         e.Count++;
         e.Hash = Mix(e.Hash, in cmd);
         if (cmd.Kind == CmdKind.RenderTexture) e.Volatile = true;
+    }
+
+    /// <summary>
+    /// Where a text run's glyphs can land: its lines as laid out (text may run past its box), each glyph's padding and
+    /// filtering around them. A box this tight keeps a changing label from pulling its neighbours out of the layer.
+    /// </summary>
+    private URect TextBounds(in Cmd c)
+    {
+        UiText.Arrange(c.Text, c.Rect, c.A, (TextAnchor)c.I, c.F1, c.F2, c.B, lines);
+        if (lines.Count == 0) return new URect(c.Rect.x, c.Rect.y, 0f, 0f);
+        float lh = UiText.LineHeight(c.A, c.B), m = 6f + 0.15f * c.A;
+        float x0 = float.MaxValue, x1 = float.MinValue;
+        for (int i = 0; i < lines.Count; i++)
+        {
+            x0 = MathF.Min(x0, lines[i].x);
+            x1 = MathF.Max(x1, lines[i].x + lines[i].width);
+        }
+        float y0 = lines[0].y + (lh - c.A) * 0.5f, y1 = lines[^1].y + (lh + c.A) * 0.5f;
+        return new URect(x0 - m, y0 - m, x1 - x0 + 2f * m, y1 - y0 + 2f * m);
     }
 
     private static URect Union(URect a, URect b)
