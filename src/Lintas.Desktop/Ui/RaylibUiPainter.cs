@@ -54,12 +54,25 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
 
     // ---------------------------------------------------------------- fonts
 
-    private Font FontFor(float size, bool bold)
+    private Font FontFor(float size, bool bold) => fonts[Slot(size, bold)];
+
+    /// <summary>The font that draws a run: for the sizes in the shared atlas, its copy on that texture.</summary>
+    private Font DrawingFont(float size, bool bold)
+    {
+        int slot = Slot(size, bold);
+        return sharedRecs[slot] != null ? sharedFonts[slot] : fonts[slot];
+    }
+
+    private int Slot(float size, bool bold)
     {
         if (builtIn)
         {
-            if (defaultFont.Texture.Id == 0) defaultFont = Raylib.GetFontDefault();
-            return defaultFont;
+            if (defaultFont.Texture.Id == 0)
+            {
+                defaultFont = Raylib.GetFontDefault();
+                for (int k = 0; k < fonts.Length; k++) fonts[k] = defaultFont;
+            }
+            return 0;
         }
         int i = 0;
         while (i < sizes.Length - 1 && sizes[i] < size) i++;
@@ -76,8 +89,109 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
             }
             else Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
             fonts[slot] = f;
+            if (sizes[i] <= SharedMaxSize && f.Texture.Id != Raylib.GetFontDefault().Texture.Id) BuildSharedAtlas();
         }
-        return fonts[slot];
+        return slot;
+    }
+
+    // ---------------------------------------------------------------- the shared atlas
+
+    /// <summary>Fonts up to this size (the HUD's) are drawn from one texture; larger titles keep their own.</summary>
+    private const int SharedMaxSize = 40;
+    private readonly Font[] sharedFonts = new Font[sizes.Length * 2];
+    private readonly Rectangle*[] sharedRecs = new Rectangle*[sizes.Length * 2];
+    private Texture2D shared;
+    private Texture2D shapesBefore;
+    private Rectangle shapesRectBefore;
+    private bool shapesTaken;
+
+    /// <summary>
+    /// Copies the glyph pictures of every loaded HUD-sized font, and a white block for rectangles, into one texture and
+    /// points the fonts' drawing copies and Raylib's shapes at it: labels of any size, bold or not, and the fills
+    /// between them then go out in one draw call instead of one per font. Rebuilt when such a font first loads.
+    /// </summary>
+    private void BuildSharedAtlas()
+    {
+        Span<RlImage> images = stackalloc RlImage[fonts.Length];
+        Span<int> xs = stackalloc int[fonts.Length], ys = stackalloc int[fonts.Length];
+        Span<bool> placed = stackalloc bool[fonts.Length];
+        const int white = 4;
+        int width = 1024, x = white, y = 0, rowH = white, count = 0;
+        for (int k = 0; k < fonts.Length; k++)
+        {
+            images[k] = default;
+            if (!loaded[k] || sizes[k % sizes.Length] > SharedMaxSize || fonts[k].Texture.Id == Raylib.GetFontDefault().Texture.Id) continue;
+            var img = Raylib.LoadImageFromTexture(fonts[k].Texture);
+            if (img.Data == null) continue;
+            Raylib.ImageFormat(ref img, PixelFormat.UncompressedGrayAlpha);
+            images[k] = img;
+            width = Math.Max(width, img.Width);
+            count++;
+        }
+        // shelves in loading order: a row of pictures until the width is used, then the next row under the tallest
+        for (int k = 0; k < fonts.Length; k++)
+        {
+            if (images[k].Data == null) continue;
+            if (x + images[k].Width > width) { x = 0; y += rowH; rowH = 0; }
+            xs[k] = x;
+            ys[k] = y;
+            placed[k] = true;
+            x += images[k].Width;
+            rowH = Math.Max(rowH, images[k].Height);
+        }
+        int height = y + rowH;
+        var atlas = Raylib.GenImageColor(width, Math.Max(white, height), new Color(0, 0, 0, 0));
+        Raylib.ImageFormat(ref atlas, PixelFormat.UncompressedGrayAlpha);
+        var dst = (ushort*)atlas.Data;
+        for (int r = 0; r < white; r++)
+            for (int c = 0; c < white; c++) dst[r * width + c] = 0xFFFF;
+        for (int k = 0; k < fonts.Length; k++)
+        {
+            if (images[k].Data == null) continue;
+            var src = (ushort*)images[k].Data;
+            for (int r = 0; r < images[k].Height; r++)
+                Buffer.MemoryCopy(src + r * images[k].Width, dst + (ys[k] + r) * width + xs[k], (long)images[k].Width * 2, (long)images[k].Width * 2);
+            Raylib.UnloadImage(images[k]);
+        }
+        var tex = count > 0 ? Raylib.LoadTextureFromImage(atlas) : default;
+        Raylib.UnloadImage(atlas);
+        if (tex.Id == 0) return;
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        // the batch may still hold primitives on the old texture
+        Rlgl.DrawRenderBatchActive();
+        ReleaseShared();
+        shared = tex;
+        for (int k = 0; k < fonts.Length; k++)
+        {
+            if (!placed[k]) continue;
+            var f = fonts[k];
+            var recs = (Rectangle*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)f.GlyphCount, (nuint)sizeof(Rectangle));
+            for (int g = 0; g < f.GlyphCount; g++)
+                recs[g] = new Rectangle(f.Recs[g].X + xs[k], f.Recs[g].Y + ys[k], f.Recs[g].Width, f.Recs[g].Height);
+            sharedRecs[k] = recs;
+            f.Recs = recs;
+            f.Texture = tex;
+            sharedFonts[k] = f;
+        }
+        if (!shapesTaken)
+        {
+            shapesBefore = Raylib.GetShapesTexture();
+            shapesRectBefore = Raylib.GetShapesTextureRectangle();
+            shapesTaken = true;
+        }
+        Raylib.SetShapesTexture(tex, new Rectangle(1, 1, white - 2, white - 2));
+    }
+
+    private void ReleaseShared()
+    {
+        for (int k = 0; k < sharedRecs.Length; k++)
+        {
+            if (sharedRecs[k] == null) continue;
+            System.Runtime.InteropServices.NativeMemory.Free(sharedRecs[k]);
+            sharedRecs[k] = null;
+        }
+        if (shared.Id != 0) Raylib.UnloadTexture(shared);
+        shared = default;
     }
 
     private static float Advance(in Font font, int codepoint)
@@ -215,7 +329,7 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
             Record(new Cmd { Kind = CmdKind.Text, Rect = rect, Color = color, Text = text, A = fontSize, I = (int)alignment, F1 = wrap, F2 = bold, B = lineSpacing });
             return;
         }
-        var font = FontFor(fontSize, bold);
+        var font = DrawingFont(fontSize, bold);
         UiText.Arrange(text, rect, fontSize, alignment, wrap, bold, lineSpacing, lines);
         float lh = UiText.LineHeight(fontSize, lineSpacing);
         var tint = ToRl(color);
@@ -652,6 +766,8 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         if (layerLoaded) Raylib.UnloadRenderTexture(layer);
         layerLoaded = false;
         if (frames > 0) Log.Info($"interface: the steady layer was redrawn {LayerRedraws} times in {frames} frames");
+        if (shapesTaken) Raylib.SetShapesTexture(shapesBefore, shapesRectBefore);
+        ReleaseShared();
         var builtInId = Raylib.GetFontDefault().Texture.Id;
         for (int i = 0; i < fonts.Length; i++)
             if (loaded[i] && fonts[i].Texture.Id != 0 && fonts[i].Texture.Id != builtInId) Raylib.UnloadFont(fonts[i]);
