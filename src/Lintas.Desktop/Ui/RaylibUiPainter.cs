@@ -203,14 +203,24 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
 
     private float Spacing(float size) => builtIn ? size / 10f : 0f;
 
+    // each font's advances for the 256 codepoints a run can map to, looked up once: every label is measured every frame
+    private readonly float[]?[] advances = new float[]?[sizes.Length * 2];
+
     /// <summary>Width of a run in pixels with the font that would draw it (Raylib's own advance rule).</summary>
     private float MeasureRun(ReadOnlySpan<char> text, float size, bool bold)
     {
         if (text.IsEmpty || disposed) return 0f;
-        var font = FontFor(size, bold);
+        int slot = Slot(size, bold);
+        var font = fonts[slot];
+        var table = advances[slot];
+        if (table is null)
+        {
+            table = advances[slot] = new float[256];
+            for (int c = 0; c < table.Length; c++) table[c] = Advance(font, c);
+        }
         float scale = size / font.BaseSize;
         float w = 0f;
-        for (int i = 0; i < text.Length; i++) w += Advance(font, Codepoint(text[i]));
+        for (int i = 0; i < text.Length; i++) w += table[Codepoint(text[i])];
         return w * scale + (text.Length - 1) * Spacing(size);
     }
 
