@@ -1,5 +1,6 @@
 using Lintas.Desktop.Rendering;
 using Lintas.Platform.Core;
+using Lintas.Platform.Rendering;
 using Lintas.TestSupport;
 
 namespace Lintas.Platform.Tests.Render;
@@ -67,10 +68,10 @@ public class SunShadowMapTests
     public void Focus_LiesAheadOfTheCamera_OnTheLevel()
     {
         var eye = new Vector3(5f, 3.6f, 5f);
-        var f = SunShadowMap.Focus(eye, Vector3.Normalize(new Vector3(0f, -0.5f, 1f)));
+        var f = SunShadowVolume.FocusAhead(eye, Vector3.Normalize(new Vector3(0f, -0.5f, 1f)));
         Assert.Equal(eye.Y, f.Y, 3);
         Assert.Equal(SunShadowMap.HalfExtent * 0.6f, f.Z - eye.Z, 2);
-        Assert.Equal(eye, SunShadowMap.Focus(eye, -Vector3.UnitY));
+        Assert.Equal(eye, SunShadowVolume.FocusAhead(eye, -Vector3.UnitY));
     }
 
     /// <summary>
