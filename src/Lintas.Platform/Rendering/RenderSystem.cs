@@ -342,8 +342,14 @@ public sealed class RenderSystem : ILoopSystem
             if (tris == 0) continue;
             var wb = WorldBounds(r);
             if (!volume.Overlaps(wb) || !InRange(wb, camPos, r.cullDistance, cam.LayerCullDistance(layer))) continue;
+            // small parts (lamps, mirrors, wheels, a walker's arm) cast only on screen and near: their shadows are a few
+            // texels, mostly inside the shadow of the body they belong to
+            if (wb.extents.LengthSquared() < TinyCaster * TinyCaster)
+            {
+                if (wb.SqrDistance(camPos) > TinyCasterReach * TinyCasterReach || !view.Intersects(wb)) continue;
+            }
             // the swept bounds hold the bounds themselves: one test takes what is on screen and what shadows it from off it
-            if (!view.Intersects(volume.ShadowReach(wb, ShadowDrop))) continue;
+            else if (!view.Intersects(volume.ShadowReach(wb, ShadowDrop))) continue;
             // a depth map needs each mesh once, whatever its materials
             var mats = r.MaterialList;
             Material? caster = null;
@@ -364,6 +370,8 @@ public sealed class RenderSystem : ILoopSystem
 
     /// <summary>How far below a caster's bottom the ground its shadow falls on may lie (a road in a cutting under a tree on the bank).</summary>
     private const float ShadowDrop = 8f;
+    /// <summary>Casters smaller than this (half the diagonal of their bounds, metres) are left out off the screen and beyond <see cref="TinyCasterReach"/>.</summary>
+    private const float TinyCaster = 0.45f, TinyCasterReach = 30f;
 
     private static bool InRange(in Bounds wb, Vector3 camPos, float own, float layerDistance)
     {
