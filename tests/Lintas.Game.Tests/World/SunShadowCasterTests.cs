@@ -1,5 +1,6 @@
 using Lintas.Game.Content;
 using Lintas.Game.Content.Models;
+using Lintas.Desktop.Rendering;
 using Lintas.Game.Content.Scenes;
 using Lintas.Game.Core;
 using Lintas.Game.UI;
@@ -15,7 +16,8 @@ namespace Lintas.Game.Tests.World;
 /// <summary>
 /// What casts the sun's shadows, on Jakarta's streets at half past three with the bus in the chase view: the map's
 /// casters are picked by the sun's own box, so a minibus parked just off the screen shadows the road on it, one far
-/// away casts nothing, and below high quality there is no map at all while the soft patches under things stay.
+/// away casts nothing, the map holds still on the road as the bus drives, and below high quality there is no map at
+/// all while the soft patches under things stay.
 /// </summary>
 public class SunShadowCasterTests : IDisposable
 {
@@ -120,6 +122,51 @@ public class SunShadowCasterTests : IDisposable
         var rs = RenderSystem.Current.Stats;
         output.WriteLine($"casters {rs.ShadowDrawCalls} ({rs.ShadowTriangles} triangles); on screen {rs.DrawCalls} ({rs.Triangles})");
         Assert.Equal(frame.ShadowCasterCount, rs.ShadowDrawCalls);
+    }
+
+    /// <summary>
+    /// The bus drives off on the autopilot: between the sun's steps the map's texels stay put on the road, a point on
+    /// it only ever jumps by whole texels as the map follows the bus (edges would crawl otherwise), and the map does
+    /// follow it, with the bus's surroundings among its casters all the way.
+    /// </summary>
+    [Fact]
+    public void DrivingOff_TheMapsTexelsStayPutOnTheRoad()
+    {
+        var bus = DriveIntoJakarta(2);
+        var pilot = BusAutopilot.Attach(bus.vehicle)!;
+        Assert.True(host.StepUntil(() => pilot.HasRoute, 30f), "the bus drives off");
+        var start = bus.vehicle!.transform.position;
+        var points = new[] { start, start + new Vector3(7.3f, 0f, 11.9f), start + new Vector3(-3.1f, 0f, 24.4f) };
+        int size = SunShadowMap.DefaultSize;
+        Vector2[]? before = null;
+        Vector3 sunBefore = default;
+        int steady = 0, followed = 0;
+        for (int i = 0; i < 300; i++)
+        {
+            host.Step(1);
+            var frame = Frame;
+            Assert.True(frame.SunShadowPass >= 0 && frame.ShadowCasterCount > 0, $"frame {i}: the map and its casters");
+            SunShadowMap.Matrices(frame.SunShadow, size, out var view, out var projection);
+            var m = view * projection;
+            var now = points.Select(p => { var c = Vector4.Transform(new Vector4(p, 1f), m); return new Vector2(c.X / c.W + 1f, c.Y / c.W + 1f) * (size * 0.5f); }).ToArray();
+            if (before is not null && frame.Sun.Direction == sunBefore)
+            {
+                steady++;
+                bool moved = false;
+                for (int k = 0; k < now.Length; k++)
+                {
+                    var d = now[k] - before[k];
+                    Assert.True(MathF.Abs(d.X - MathF.Round(d.X)) < 0.05f && MathF.Abs(d.Y - MathF.Round(d.Y)) < 0.05f, $"frame {i}: the road slid by {d} texels under the map");
+                    moved |= MathF.Round(d.X) != 0f || MathF.Round(d.Y) != 0f;
+                }
+                if (moved) followed++;
+            }
+            before = now;
+            sunBefore = frame.Sun.Direction;
+        }
+        output.WriteLine($"bus drove {Vector3.Distance(start, bus.vehicle.transform.position):F0} m; {steady} frames under a steady sun, the map moved in {followed}");
+        Assert.True(Vector3.Distance(start, bus.vehicle.transform.position) > 20f, "the bus drove off");
+        Assert.True(steady > 200 && followed > 20, $"{steady} steady frames, {followed} in which the map followed the bus");
     }
 
     private static float Reach(in Bounds b, Vector3 axis) => MathF.Abs(axis.X) * b.extents.X + MathF.Abs(axis.Z) * b.extents.Z;
