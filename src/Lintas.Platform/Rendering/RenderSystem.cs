@@ -6,7 +6,8 @@ namespace Lintas.Platform.Rendering;
 /// Decides each frame what every camera draws. In the loop's late-frame phase (after LateUpdate and
 /// scene processing) it advances particles, builds one <see cref="CameraPass"/> per enabled camera —
 /// renderers in the camera's layers that pass the per-renderer and per-layer cull distances and the
-/// view volume, opaque near to far, transparent far to near — and raises
+/// view volume, opaque near to far, transparent far to near — and at high quality the casters of the sun's shadow map
+/// (picked by the map's own box, on screen or not), and raises
 /// OnBecameVisible/OnBecameInvisible when a renderer comes into the view of any enabled camera that
 /// draws its layer (the minimap camera counts) or leaves the last of them. <see cref="Draw"/> (called by the
 /// host inside its frame) hands the list to the backend; at the end of the frame pending screenshots
@@ -342,7 +343,7 @@ public sealed class RenderSystem : ILoopSystem
             if (tris == 0) continue;
             var wb = WorldBounds(r);
             if (!volume.Overlaps(wb) || !InRange(wb, camPos, r.cullDistance, cam.LayerCullDistance(layer))) continue;
-            // small parts (lamps, mirrors, wheels, a walker's arm) cast only on screen and near: their shadows are a few
+            // small parts (mirrors, wipers, a walker's arms and legs) cast only on screen and near: their shadows are a few
             // texels, mostly inside the shadow of the body they belong to
             if (wb.extents.LengthSquared() < TinyCaster * TinyCaster)
             {
