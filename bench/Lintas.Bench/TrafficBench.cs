@@ -58,6 +58,7 @@ public static class TrafficBench
         for (int i = 0; i + 1 < args.Length; i++)
             if (args[i] == "--minutes" && float.TryParse(args[i + 1], NumberStyles.Float, ci, out var m) && m > 0f) minutes = m;
         trace = args.Contains("--trace");
+        watchAllocs = args.Contains("--watch");
         int compiled = CodeWarmup.Run(typeof(MapManager).Assembly, typeof(Behaviour).Assembly, typeof(Jitter2.World).Assembly);
         Console.WriteLine(string.Format(ci, "traffic: code warm-up compiled {0} methods", compiled));
 
@@ -127,6 +128,7 @@ public static class TrafficBench
         host.Advance(1f);
 
         var physics = PhysicsWorld.Current;
+        if (watchAllocs) loop.AllocationWatch = Watch;
         var contact = new Dictionary<(int, int), float>();
         var bodies = new List<Collider>(64);
         int frames = (int)(minutes * 60f / dt);
@@ -235,6 +237,8 @@ public static class TrafficBench
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             long startsBefore = loop.StartsRun;
             long t0 = Stopwatch.GetTimestamp();
+            watchCount = 0;
+            if (watchAllocs) { gcBefore0 = GC.CollectionCount(0); gcBefore1 = GC.CollectionCount(1); gcBefore2 = GC.CollectionCount(2); }
             loop.Tick(dt);
             long t1 = Stopwatch.GetTimestamp();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
@@ -283,6 +287,7 @@ public static class TrafficBench
                     if (bytes > 0)
                     {
                         r.AllocFrames++;
+                        if (watchAllocs) PrintWatch(f * dt, bytes);
                         if (r.Allocs.Count < 25) r.Allocs.Add(string.Format(CultureInfo.InvariantCulture, "{0:F1} s {1} B, bus at ({2:F0}, {3:F0}) in {4}, {5:F0} km/h", f * dt, bytes, bus.position.X, bus.position.Z, pilot.CurrentScene, busVc.speed));
                     }
                 }
@@ -315,6 +320,34 @@ public static class TrafficBench
     private const int Passengers = 40;
 
     private static bool trace;
+
+    // --watch: what allocated in each steady frame that did, phase by phase and hook by hook, kept without allocating
+    private static bool watchAllocs;
+    private static readonly string[] watchPhase = new string[256];
+    private static readonly object?[] watchWho = new object?[256];
+    private static readonly long[] watchBytes = new long[256];
+    private static int watchCount;
+    private static int gcBefore0, gcBefore1, gcBefore2;
+
+    private static void Watch(string phase, object? who, long bytes)
+    {
+        if (watchCount == watchPhase.Length) return;
+        watchPhase[watchCount] = phase;
+        watchWho[watchCount] = who;
+        watchBytes[watchCount] = bytes;
+        watchCount++;
+    }
+
+    private static void PrintWatch(float t, long bytes)
+    {
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "watch {0:F2} s: {1} B in a steady frame; collections in it gen0 {2}, gen1 {3}, gen2 {4} (so far {5}/{6}/{7})", t, bytes,
+            GC.CollectionCount(0) - gcBefore0, GC.CollectionCount(1) - gcBefore1, GC.CollectionCount(2) - gcBefore2, GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)));
+        for (int i = 0; i < watchCount; i++)
+        {
+            var who = watchWho[i] switch { Component c => $"{c.GetType().Name} on '{(c.gameObject ? c.gameObject.name : "?")}'", null => "", var o => o.GetType().Name };
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "watch   {0,6} B {1} {2}", watchBytes[i], watchPhase[i], who));
+        }
+    }
 
     // --trace: every 5 s the bus and, within 120 m of it, each car with its speed and what its rays see
     private static void TraceFrame(float t, Transform bus, float speed)
