@@ -21,7 +21,9 @@ namespace Lintas.Bench;
 /// Prints median and p99 game logic + physics per frame, bytes per steady frame, the time of a spawn from a warm
 /// pool, and pile-ups (two AI bodies touching for more than 5 s). A frame in which a car, mover or passenger joined
 /// or left, a zone fired, a stop put out its group, the door opened or closed, the HUD named a new objective, or a log line was written is an event
-/// frame: listed with its bytes, and left out of the steady verdict. Options: --minutes M (default 5); --trace prints the cars around the bus every 5 s.
+/// frame: listed with its bytes, and left out of the steady verdict. Options: --minutes M (default 5); --seed N (the game's seed and the top-ups' picks; default 11);
+/// --trace prints the cars around the bus every 5 s; --watch names what allocated in each allocating steady frame;
+/// --raw-counter reads the allocation counter without emptying the thread's allocation context first.
 /// </summary>
 public static class TrafficBench
 {
@@ -56,9 +58,13 @@ public static class TrafficBench
         var ci = CultureInfo.InvariantCulture;
         float minutes = 5f;
         for (int i = 0; i + 1 < args.Length; i++)
+        {
             if (args[i] == "--minutes" && float.TryParse(args[i + 1], NumberStyles.Float, ci, out var m) && m > 0f) minutes = m;
+            if (args[i] == "--seed" && int.TryParse(args[i + 1], NumberStyles.Integer, ci, out var s)) seed = s;
+        }
         trace = args.Contains("--trace");
         watchAllocs = args.Contains("--watch");
+        rawCounter = args.Contains("--raw-counter");
         int compiled = CodeWarmup.Run(typeof(MapManager).Assembly, typeof(Behaviour).Assembly, typeof(Jitter2.World).Assembly);
         Console.WriteLine(string.Format(ci, "traffic: code warm-up compiled {0} methods", compiled));
 
@@ -78,7 +84,7 @@ public static class TrafficBench
     {
         const float dt = 1f / 60f;
         var r = new Result();
-        using var host = new TestHost(seed: 11, frameTime: dt);
+        using var host = new TestHost(seed: seed, frameTime: dt);
         var loop = host.Loop;
         GameScenes.RegisterAll();
         SceneManager.LoadScene("Essential");
@@ -124,7 +130,7 @@ public static class TrafficBench
         var movers = new List<SimpleAI>();
         var moverBorn = new List<float>();
         var mover = SimpleTrafficSource.SharedTemplate;
-        var rng = new System.Random(5);
+        var rng = new System.Random(seed == 11 ? 5 : seed);
         host.Advance(1f);
 
         var physics = PhysicsWorld.Current;
@@ -234,11 +240,11 @@ public static class TrafficBench
             zoneEvent = false;
             // the bench's own spawns build their bodies in this frame's step
             if (AIWheelDrive.Active.Count + movers.Count != beforeTopUp) pendingSpawn = true;
-            long a0 = GC.GetAllocatedBytesForCurrentThread();
             long startsBefore = loop.StartsRun;
-            long t0 = Stopwatch.GetTimestamp();
             watchCount = 0;
             if (watchAllocs) { gcBefore0 = GC.CollectionCount(0); gcBefore1 = GC.CollectionCount(1); gcBefore2 = GC.CollectionCount(2); }
+            long a0 = CounterStart();
+            long t0 = Stopwatch.GetTimestamp();
             loop.Tick(dt);
             long t1 = Stopwatch.GetTimestamp();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
@@ -320,6 +326,26 @@ public static class TrafficBench
     private const int Passengers = 40;
 
     private static bool trace;
+    private static int seed = 11;
+
+    // The thread's allocation counter is credited with a whole allocation context when the thread is handed one, and
+    // the context's unused tail is taken off again when the counter is read. A blocking collection gives the tail back
+    // as it empties the context; the end of a background collection's mark phase empties every thread's context
+    // without giving it back, so a frame that allocates nothing reads the tail left by whatever allocated last (a few
+    // KB, at whatever moment the background collection gets there). A blocking gen0 collection before a measured frame,
+    // whenever something allocated since the last one, starts the frame with an empty context: a frame that allocates
+    // nothing then reads 0 whatever the collector does, and one that allocates still reads at least what it allocated.
+    // --raw-counter leaves the context as it is (the old reading).
+    private static bool rawCounter;
+    private static long emptiedAt = -1;
+
+    private static long CounterStart()
+    {
+        long now = GC.GetAllocatedBytesForCurrentThread();
+        if (rawCounter || now == emptiedAt) return now;
+        GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+        return emptiedAt = GC.GetAllocatedBytesForCurrentThread();
+    }
 
     // --watch: what allocated in each steady frame that did, phase by phase and hook by hook, kept without allocating
     private static bool watchAllocs;
