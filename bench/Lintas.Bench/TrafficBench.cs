@@ -105,7 +105,8 @@ public static class TrafficBench
         var targetsBefore = new Lintas.Game.UI.ObjectiveTarget?[objectives.Count];
         var lanes = new List<Waypoint>();
         foreach (var w in Object.FindObjectsOfType<Waypoint>())
-            if (w.gameObject.scene.name == "JKT-CRB" && w.nextTargets.Count > 0) lanes.Add(w);
+            // lane nodes only: a stop's walking points lead across the kerb, and a car set there stands across the road
+            if (w is not PassengerWaypoint && w.gameObject.scene.name == "JKT-CRB" && w.nextTargets.Count > 0) lanes.Add(w);
         var kit = new List<GameObject>();
         foreach (var z in Object.FindObjectsOfType<ZarvoAI>()) if (z.gameObject.scene.name == "JKT-CRB") kit.Add(z.gameObject);
         foreach (var z in Object.FindObjectsOfType<ZarvoBusAI>()) if (z.gameObject.scene.name == "JKT-CRB") kit.Add(z.gameObject);
