@@ -315,7 +315,7 @@ public static class TrafficBench
                 r.CarsSum += cars;
                 r.CarsMax = Math.Max(r.CarsMax, cars);
                 r.Samples++;
-                PileUps(contact, bodies, r, 1f);
+                PileUps(contact, bodies, r, 1f, f * dt);
             }
         }
         r.Km = metres / 1000.0;
@@ -396,6 +396,12 @@ public static class TrafficBench
             if (Vector3.Distance(p, bus.position) > 120f) continue;
             Console.WriteLine(string.Format(ci, "trace   hand-placed {0} ({1:F0},{2:F0}) {3:F0} km/h, gas {4:F2}, brake {5:F2}, blocked {6}", z.name, p.X, p.Z, z.carController ? z.carController!.speed : 0f, z.gasInput, z.brakeInput, z.inBrakeZone));
         }
+        foreach (var z in Object.FindObjectsOfType<ZarvoBusAI>())
+        {
+            var p = z.transform.position;
+            if (Vector3.Distance(p, bus.position) > 120f) continue;
+            Console.WriteLine(string.Format(ci, "trace   hand-placed {0} ({1:F0},{2:F0}) {3:F0} km/h, gas {4:F2}, brake {5:F2}, blocked {6}, route finished {7}", z.name, p.X, p.Z, z.carController ? z.carController!.speed : 0f, z.gasInput, z.brakeInput, z.inBrakeZone, z.routeFinished));
+        }
         foreach (var z in Object.FindObjectsOfType<SimpleAI>())
         {
             var p = z.transform.position;
@@ -461,7 +467,7 @@ public static class TrafficBench
     }
 
     // two AI bodies whose boxes touch count as in contact; a pair touching for more than 5 s is a pile-up
-    private static void PileUps(Dictionary<(int, int), float> contact, List<Collider> bodies, Result r, float dtSample)
+    private static void PileUps(Dictionary<(int, int), float> contact, List<Collider> bodies, Result r, float dtSample, float now)
     {
         bodies.Clear();
         foreach (var c in AIWheelDrive.Active) if (c.GetComponent<BoxCollider>() is { } b) bodies.Add(b);
@@ -481,7 +487,7 @@ public static class TrafficBench
                 if (t > 5f && contact.GetValueOrDefault(key) <= 5f)
                 {
                     r.PileUps++;
-                    if (r.Piles.Count < 10) r.Piles.Add($"{Who(bodies[i])} {bodies[i].transform.position} / {Who(bodies[k])} {bodies[k].transform.position}");
+                    if (r.Piles.Count < 10) r.Piles.Add($"touching since {now - t:F0} s: {Who(bodies[i])} {bodies[i].transform.position} / {Who(bodies[k])} {bodies[k].transform.position}");
                 }
                 contact[key] = t;
             }
