@@ -22,7 +22,8 @@ public sealed class ZarvoBusAI : AiCarController
     public float restartTime = 5f;
 
     [NotCopied] private Transform? frontLeft;
-    [NotCopied] private float front;
+    [NotCopied] private float front, rear;
+    [NotCopied] private static int roadUsers;
     [NotCopied] private Vector3 homePos;
     [NotCopied] private Quaternion homeRot = Quaternion.Identity;
     [NotCopied] private float finishedFor;
@@ -46,9 +47,14 @@ public sealed class ZarvoBusAI : AiCarController
         base.Start();
         frontLeft = AvoidanceRays.FrontLeftWheel(carController);
         transform.GetPositionAndRotation(out homePos, out homeRot);
+        if (roadUsers == 0) roadUsers = LaneCheck.RoadUsers;
         // the brake ray starts at the bus's nose, so its length reads as room ahead of the bus
         foreach (var c in GetComponents<BoxCollider>())
-            if (!c.isTrigger) front = MathF.Max(front, c.center.Z + c.size.Z * 0.5f);
+            if (!c.isTrigger)
+            {
+                front = MathF.Max(front, c.center.Z + c.size.Z * 0.5f);
+                rear = MathF.Max(rear, c.size.Z * 0.5f - c.center.Z);
+            }
     }
 
     /// <summary>The following ray's length at <paramref name="speed"/> km/h: 0.6 m per km/h beyond its standstill length.</summary>
@@ -110,13 +116,8 @@ public sealed class ZarvoBusAI : AiCarController
         if (other.CompareTag(TrafficLampTag)) inTrafficLamp = false;
     }
 
-    private bool HomeClear()
-    {
-        float rear = 0f;
-        foreach (var c in GetComponents<BoxCollider>())
-            if (!c.isTrigger) rear = MathF.Max(rear, c.size.Z * 0.5f - c.center.Z);
-        return SpawnCheck.LaneClear(homePos, Vector3.Transform(Vector3.UnitZ, homeRot), LaneCheck.RoadUsers, SpawnCheck.StoppingStretch + rear, front + SpawnCheck.LaneRadius, transform);
-    }
+    private bool HomeClear() =>
+        SpawnCheck.LaneClear(homePos, Vector3.Transform(Vector3.UnitZ, homeRot), roadUsers, SpawnCheck.StoppingStretch + rear, front + SpawnCheck.LaneRadius, transform);
 
     // the end of a route that does not loop: after a pause the bus sets out again from its place
     private void Restart()
