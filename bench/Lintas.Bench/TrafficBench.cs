@@ -76,6 +76,7 @@ public static class TrafficBench
         double mw = Median(with.Ms), mo = Median(without.Ms), pw = P99(with.Ms), po = P99(without.Ms);
         Console.WriteLine(string.Format(ci, "traffic: cost of traffic: median {0:F3} ms ({1:F2}x), p99 {2:F3} ms ({3:F2}x)", mw - mo, mw / Math.Max(mo, 1e-6), pw - po, pw / Math.Max(po, 1e-6)));
         bool ok = mw <= 2.0 && pw <= 4.0 && with.Bytes == 0 && (with.SpawnUs.Count == 0 || Median(with.SpawnUs) <= 50.0) && with.PileUps == 0;
+        Console.WriteLine(string.Format(ci, "traffic: the thread's allocation context was emptied (a blocking gen0 collection, not timed) before {0} of the measured frames", emptied));
         Console.WriteLine(ok ? "traffic: within budget (<= 2 ms median, <= 4 ms p99, 0 B/frame, <= 50 us warm spawn, no pile-ups)" : "traffic: OVER BUDGET");
         return ok ? 0 : 1;
     }
@@ -339,12 +340,14 @@ public static class TrafficBench
     // --raw-counter leaves the context as it is (the old reading).
     private static bool rawCounter;
     private static long emptiedAt = -1;
+    private static int emptied;
 
     private static long CounterStart()
     {
         long now = GC.GetAllocatedBytesForCurrentThread();
         if (rawCounter || now == emptiedAt) return now;
         GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+        emptied++;
         return emptiedAt = GC.GetAllocatedBytesForCurrentThread();
     }
 
