@@ -47,7 +47,9 @@ public sealed class BusAutopilot : MonoBehaviour
     /// <summary>Speed through a terminal's yard, km/h.</summary>
     public float baySpeed = 16f;
     /// <summary>How near (m) a calling telolet crowd must be before the telolet is played for it.</summary>
-    public float teloletReach = 22f;
+    public float teloletReach = 40f;
+    /// <summary>Speed past children who have just had their telolet, km/h.</summary>
+    public const float CrowdSpeed = 25f;
     /// <summary>The longest the bus waits at a terminal for its riders to climb out and walk away, in seconds.</summary>
     public float terminalWait = 45f;
     /// <summary>Take a dialog's free route (or the result's Continue) once it has been open this long, in seconds.</summary>
@@ -61,14 +63,14 @@ public sealed class BusAutopilot : MonoBehaviour
     // the route index of each window point (-1 for the way through a terminal's bays)
     [NotCopied] private readonly List<int> windowRoute = new(WindowPoints);
     [NotCopied] private float nextAttempt;
-    [NotCopied] private float dialogSince = -1f;
+    [NotCopied] private float dialogSince = -1f, lessonSince = -1f;
     [NotCopied] private int lampMask;
     [NotCopied] private Lintas.Game.Stops.TriggerCheckSpeed? served;
     [NotCopied] private float stopSince = -1f, doorSince = -1f;
     [NotCopied] private Bay? bay;
     // the terminal stretch last looked at on this pass (one look per pass), -1 for none
     [NotCopied] private int lookedAt = -1;
-    [NotCopied] private float nextCrowdLook;
+    [NotCopied] private float nextCrowdLook, slowUntil;
     [NotCopied] private readonly Collider[] nearby = new Collider[32];
     [NotCopied] private int triggerMask;
 
@@ -150,7 +152,7 @@ public sealed class BusAutopilot : MonoBehaviour
         SettleDialogs();
         if (serveStops && route is not null) { PullIn(); AnswerCrowds(); }
         driver!.maxSpeed = obeySignals ? SignalLimit(maxSpeed) : maxSpeed;
-        if (serveStops) driver.maxSpeed = ServeStops(driver.maxSpeed);
+        if (serveStops) driver.maxSpeed = ServeStops(Time.time < slowUntil ? MathF.Min(driver.maxSpeed, CrowdSpeed) : driver.maxSpeed);
         var pos = transform.position;
         if (route is null || driver.points.Count == 0 || Far(pos, driver.RoutePoint(driver.currentWaypointIndex), LostReach))
         {
@@ -251,9 +253,12 @@ public sealed class BusAutopilot : MonoBehaviour
 
     private void SettleDialogs()
     {
+        // a full-window ad holds the drive still until it is closed: close it as soon as it lets us
+        var ad = Lintas.Game.Ads.AdOverlay.instance;
+        if (ad && ad!.ShowingFullScreen) { ad.CloseFullScreen(); return; }
         var ui = Lintas.Game.UI.UIManager.Instance;
         var open = ui ? ui!.OpenDialog : null;
-        if (open is null) { dialogSince = -1f; return; }
+        if (open is null) { dialogSince = -1f; if (serveStops) EndLesson(); return; }
         if (dialogSince < 0f) dialogSince = Time.time;
         float since = Time.time - dialogSince;
         if (since < settleDialogsAfter) return;
@@ -273,6 +278,17 @@ public sealed class BusAutopilot : MonoBehaviour
         if (ReferenceEquals(open, ui.tilangGO)) ui.FreeTilang();
         else if (ReferenceEquals(open, ui.tollPaymentGo)) ui.FreeToll();
         else if (ReferenceEquals(open, ui.emptyFuelGo)) ui.FreeGas();
+    }
+
+    // a first-drive lesson waiting for the brake: read it, then press the brake as it asks
+    private void EndLesson()
+    {
+        var tm = Lintas.Game.UI.TutorialManager.Instance;
+        if (!tm || !tm!.BrakeLessonRunning) { lessonSince = -1f; return; }
+        if (lessonSince < 0f) lessonSince = Time.time;
+        if (Time.time - lessonSince < settleDialogsAfter * 2f) return;
+        lessonSince = -1f;
+        tm.brakeBtn!.Press();
     }
 
     // ---- terminal bays ----
@@ -400,13 +416,16 @@ public sealed class BusAutopilot : MonoBehaviour
             if (!c) continue;
             var g = c.GetComponent<Lintas.Game.Stops.TeloletGroup>();
             if (!g || !g!.isActiveAndEnabled || !g.isActive || g.giveBonus) continue;
+            // children calling ahead: slow down for them
+            slowUntil = MathF.Max(slowUntil, Time.time + 1f);
             var children = g.group ? g.group!.position : g.transform.position;
             if (Far(pos, children, teloletReach)) continue;
             bus!.Telolet1On();
             TeloletsPlayed++;
             Log.Info($"BusAutopilot: telolet for {g.name}; {BusElementAssistant.TeloletCount} telolet this trip");
-            // the horn plays a while: one blast per crowd and pass
+            // the horn plays a while: one blast per crowd and pass, slowly past the cheering children
             nextCrowdLook = Time.time + 3f;
+            slowUntil = Time.time + 8f;
             for (int j = i + 1; j < n; j++) nearby[j] = null!;
             return;
         }
