@@ -15,6 +15,10 @@ namespace Lintas.Game.World;
 /// The driver is fed a window of <see cref="WindowPoints"/> points that slides along as it goes, so a step never
 /// allocates. The route is planned once the bus stands on a lane of one of the maps (after its spawn) and again
 /// whenever it is moved far off its route (a tow); it keeps the tank from running dry.
+/// Serving stops (<see cref="serveStops"/>), it also plays the driver's part: it stands at the bus stops, routes each
+/// town's way past its terminal and pulls into a bay there, opens the door, waits for the riders to walk off,
+/// continues past the trip result, closes full-window ads and first-drive lessons, and plays the telolet for
+/// children who call for it.
 /// Main thread only; turn it on in the game with <c>LINTAS_AUTOPILOT=1</c>.
 /// </summary>
 public sealed class BusAutopilot : MonoBehaviour
