@@ -194,7 +194,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         var savedView = Rlgl.GetMatrixModelview();
         boundMaterialId = -1;
         boundMode = -1;
-        shadowPass = SunShadowPass(frame);
+        shadowPass = SunShadowPass(frame, default);
         bool scaled = false;
         for (int i = 0; i < frame.PassCount; i++)
         {
@@ -340,8 +340,10 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     /// <summary>
     /// At high quality with the sun up: draws the depth of what stands near the first screen camera into the sun's
     /// shadow map and returns that pass's index; -1 when there is nothing to do or the map cannot be made.
+    /// The benchmark's floor passes its own <paramref name="casterMaterial"/> (Raylib's default) to draw the same
+    /// casters; default means the depth-only program.
     /// </summary>
-    private int SunShadowPass(RenderFrame frame)
+    private int SunShadowPass(RenderFrame frame, Raylib_cs.Material casterMaterial)
     {
         if (!RenderSettings.sunShadows || !frame.HasSun || sunShadows.Failed) return -1;
         var sun = frame.Sun.Direction;
@@ -353,6 +355,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             if (p.Target is null && !p.Orthographic && p.ClearFlags == CameraClearFlags.Skybox) main = i;
         }
         if (main < 0 || !sunShadows.Ensure() || !DepthMaterial()) return -1;
+        if (casterMaterial.Shader.Id == 0) casterMaterial = depthMaterial;
         var pass = frame.GetPass(main);
         SunShadowMap.Matrices(SunShadowMap.Focus(pass.Position, Vector3.Transform(Vector3.UnitZ, pass.Rotation)), sun, sunShadows.Size, out var view, out var projection);
         lightViewProjection = view * projection;
@@ -378,7 +381,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             if (g is null) continue;
             var rl = g.Rl;
             if (item.TriangleCount > 0 && item.TriangleCount < rl.TriangleCount) rl.TriangleCount = item.TriangleCount;
-            DrawMesh(rl, depthMaterial, Matrix4x4.Transpose(item.Model));
+            DrawMesh(rl, casterMaterial, Matrix4x4.Transpose(item.Model));
             DrawCallsLastFrame++;
         }
         Rlgl.DrawRenderBatchActive();
@@ -580,11 +583,15 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     // ---------------- the benchmark's floor ----------------
 
     /// <summary>
-    /// Draws the same frame's draw list the barest way Raylib can: every item with Raylib's default shader and
-    /// material, in list order, no sky, no lights, no state changes. The render benchmark times it against
-    /// <see cref="Draw"/> as the floor no renderer of this scene can go below.
+    /// Draws the same frame's draw list the barest way Raylib can, as the render benchmark's floor: every item with
+    /// Raylib's default shader and material, in list order, no lights, no per-material state. With
+    /// <paramref name="whole"/> it draws everything our frame draws, the plain way: the sun's shadow casters into the
+    /// same depth target when ours has a shadow pass, every camera (minimap and mirrors into their targets), each
+    /// item culled as ours culls it, the sky dome where ours draws one, the translucent items without depth writes,
+    /// and the 3D view at our render scale, scaled up as ours is. Without it, the older floor: the cameras' items
+    /// only, at the window's full size (kept so earlier figures can still be compared).
     /// </summary>
-    public void DrawFloor(RenderFrame frame)
+    public void DrawFloor(RenderFrame frame, bool whole = true)
     {
         if (disposed) return;
         if (!floorLoaded) { floorMaterial = LoadMaterialDefault(); floorLoaded = true; }
@@ -592,26 +599,37 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.DrawRenderBatchActive();
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedView = Rlgl.GetMatrixModelview();
+        if (whole) SunShadowPass(frame, floorMaterial);
+        bool scaled = false;
         for (int i = 0; i < frame.PassCount; i++)
         {
             var pass = frame.GetPass(i);
             if (pass.Target is { } rt)
             {
+                if (scaled) { EndTextureMode(); PresentScene(); scaled = false; }
                 var target = Target(rt);
                 BeginTextureMode(target.Rl);
-                DrawFloorPass(frame, pass, target.Width, target.Height);
+                DrawFloorPass(frame, pass, target.Width, target.Height, whole);
                 EndTextureMode();
             }
-            else DrawFloorPass(frame, pass, GetRenderWidth(), GetRenderHeight());
+            else
+            {
+                if (whole && !scaled && SceneTarget()) { BeginTextureMode(scene); scaled = true; }
+                if (scaled) DrawFloorPass(frame, pass, scene.Texture.Width, scene.Texture.Height, whole);
+                else DrawFloorPass(frame, pass, GetRenderWidth(), GetRenderHeight(), whole);
+            }
         }
+        if (scaled) { EndTextureMode(); PresentScene(); }
         Rlgl.DisableScissorTest();
         Rlgl.Viewport(0, 0, GetRenderWidth(), GetRenderHeight());
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedView);
         Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
     }
 
-    private void DrawFloorPass(RenderFrame frame, CameraPass pass, int fbWidth, int fbHeight)
+    private void DrawFloorPass(RenderFrame frame, CameraPass pass, int fbWidth, int fbHeight, bool whole)
     {
         float sx = fbWidth / MathF.Max(1f, pass.TargetSize.X), sy = fbHeight / MathF.Max(1f, pass.TargetSize.Y);
         int vx = (int)MathF.Round(pass.PixelRect.X * sx), vw = Math.Max(1, (int)MathF.Round(pass.PixelRect.Z * sx));
@@ -626,15 +644,57 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(Projection(pass)));
         Rlgl.EnableDepthTest();
         var items = frame.Items;
-        int end = pass.TransparentStart + pass.TransparentCount;
-        for (int i = pass.OpaqueStart; i < end; i++)
+        if (!whole)
         {
-            var g = Upload(items[i].Mesh);
-            if (g is null) continue;
-            DrawMesh(g.Rl, floorMaterial, Matrix4x4.Transpose(items[i].Model));
-            DrawCallsLastFrame++;
+            int all = pass.TransparentStart + pass.TransparentCount;
+            for (int i = pass.OpaqueStart; i < all; i++) DrawFloorItem(ref items[i]);
+            Rlgl.DisableScissorTest();
+            return;
         }
+        bool culling = true;
+        Rlgl.EnableBackfaceCulling();
+        int opaqueEnd = pass.OpaqueStart + pass.OpaqueCount;
+        for (int i = pass.OpaqueStart; i < opaqueEnd; i++) { FloorCulling(ref items[i], ref culling); DrawFloorItem(ref items[i]); }
+        // the dome where ours draws one, just inside the far plane (the default shader cannot pin it there): it covers
+        // the pixels nothing else does, as ours
+        if (pass.ClearFlags == CameraClearFlags.Skybox && frame.Skybox is not null && !simple)
+        {
+            Rlgl.DisableDepthMask();
+            if (culling) { Rlgl.DisableBackfaceCulling(); culling = false; }
+            var g = Upload(skyMesh);
+            if (g is not null)
+            {
+                DrawMesh(g.Rl, floorMaterial, Matrix4x4.Transpose(Matrix4x4.CreateScale(pass.FarClip * 0.96f) * Matrix4x4.CreateTranslation(pass.Position)));
+                DrawCallsLastFrame++;
+            }
+            Rlgl.EnableDepthMask();
+        }
+        if (pass.TransparentCount > 0)
+        {
+            Rlgl.DisableDepthMask();
+            int end = pass.TransparentStart + pass.TransparentCount;
+            for (int i = pass.TransparentStart; i < end; i++) { FloorCulling(ref items[i], ref culling); DrawFloorItem(ref items[i]); }
+            Rlgl.EnableDepthMask();
+        }
+        Rlgl.EnableBackfaceCulling();
         Rlgl.DisableScissorTest();
+    }
+
+    /// <summary>Culls an item's back faces exactly when ours does (double-sided items and sky items are drawn whole).</summary>
+    private static void FloorCulling(ref DrawItem item, ref bool culling)
+    {
+        bool want = !item.DoubleSided && item.Material.shaderKind != ShaderKind.Sky;
+        if (want == culling) return;
+        if (want) Rlgl.EnableBackfaceCulling(); else Rlgl.DisableBackfaceCulling();
+        culling = want;
+    }
+
+    private void DrawFloorItem(ref DrawItem item)
+    {
+        var g = Upload(item.Mesh);
+        if (g is null) return;
+        DrawMesh(g.Rl, floorMaterial, Matrix4x4.Transpose(item.Model));
+        DrawCallsLastFrame++;
     }
 
     // ---------------- the one handedness flip ----------------

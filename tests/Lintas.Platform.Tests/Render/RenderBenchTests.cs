@@ -34,12 +34,18 @@ public class RenderBenchTests : IDisposable
         Assert.Equal(2, rows.Count);
         foreach (var row in rows)
         {
+            // render: <place, two words> quality fps p5 logic submit raster hud swap draws tris frag/px B/frame floor f.submit f.raster f.hud f.frag ratio ratio3d old old3d
             var f = row.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-            double Num(int fromEnd) => double.Parse(f[^fromEnd], CultureInfo.InvariantCulture);
-            double fps = double.Parse(f[4], CultureInfo.InvariantCulture);
-            Assert.True(double.IsFinite(fps) && fps > 0, $"no frames drawn: {row}");
-            Assert.True(Num(9) > 0 && Num(8) > 0, $"no draw calls or triangles: {row}");
-            Assert.True(double.IsFinite(Num(2)) && Num(2) > 0, $"ratio to the floor not finite: {row}");
+            Assert.True(f.Length == 24, $"not a full row: {row}");
+            double Num(int i) => double.Parse(f[i], CultureInfo.InvariantCulture);
+            Assert.True(double.IsFinite(Num(4)) && Num(4) > 0, $"no frames drawn: {row}");
+            Assert.True(Num(11) > 0 && Num(12) > 0, $"no draw calls or triangles: {row}");
+            Assert.True(Num(15) > 0 && Num(18) > 0, $"the floor drew no frame or no HUD: {row}");
+            // the floor draws the same picture the plain way, so it shades about as many fragments as ours
+            if (double.IsFinite(Num(13)) && double.IsFinite(Num(19)))
+                Assert.True(Math.Abs(Num(19) - Num(13)) <= 0.1 * Num(13), $"the floor does not draw what ours draws: {row}");
+            for (int i = 20; i <= 23; i++)
+                Assert.True(double.IsFinite(Num(i)) && Num(i) > 0, $"a ratio to the floor is not finite: {row}");
         }
         Assert.True(File.Exists(Path.Combine(dir, "bench-Jakarta-medium.png")), "no screenshot of the town row");
     }
