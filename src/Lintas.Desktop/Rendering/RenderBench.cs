@@ -137,10 +137,11 @@ internal sealed class RenderBench
                 ScreenCapture.CaptureScreenshot(Path.ChangeExtension(outPath, null) + "-" + place.Split(' ')[0] + "-" + QualityNames[Math.Clamp(quality, 0, 2)] + ".png");
             bool dump = outPath is not null && k >= frames / 2 && k < frames / 2 + 3;
             string dumpPath = dump ? Path.ChangeExtension(outPath, null) + "-" + place.Split(' ')[0] + "-" + QualityNames[Math.Clamp(quality, 0, 2)] + "-draws.txt" : "";
-            // each of the three goes first, second and third in turn
+            // each of the three goes first, second and third in turn; ours first in the frame the screenshot is of
+            int turn = ((k - frames / 2) % 3 + 3) % 3;
             for (int n = 0; n < 3; n++)
             {
-                switch ((k + n) % 3)
+                switch ((turn + n) % 3)
                 {
                     case 0: ours[k] = frame(BenchDraw.Ours); if (dump) DumpDrawList(dumpPath, k == frames / 2, ours[k]); break;
                     case 1: floor[k] = frame(BenchDraw.Floor); break;
