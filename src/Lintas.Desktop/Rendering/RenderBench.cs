@@ -26,9 +26,9 @@ internal enum BenchDraw
     /// <summary>Our renderer and the HUD as the game draws them.</summary>
     Ours,
     /// <summary>
-    /// The floor: everything our frame draws, the barest way Raylib can (default shader, list order): the sun's shadow
-    /// casters into the same depth target, every camera into its own target, the sky dome, the 3D view at our render
-    /// scale, then the same HUD primitives drawn afresh, uncached.
+    /// The floor: everything our frame draws, the barest way Raylib can (default shader, list order, each item with its
+    /// texture and tint): the sun's shadow casters into the same depth target, every camera into its own target, the
+    /// sky dome, the 3D view at our render scale, then the same HUD primitives drawn afresh, uncached.
     /// </summary>
     Floor,
     /// <summary>The floor as it was first measured: the cameras' items only, at the window's full size, no sky, shadow pass or HUD.</summary>
@@ -114,10 +114,10 @@ internal sealed class RenderBench
     private void Header(CultureInfo ci)
     {
         Print(string.Format(ci, "render: {0}x{1} (3D at {3:F0}%), {2} frames per row; times are medians in ms; f. = the floor's: the same frame drawn with bare Raylib calls and its default shader "
-            + "(shadow casters into the same depth target at high, minimap and mirrors into their targets, the sky dome, the 3D view at the same scale, the same HUD primitives uncached), "
+            + "(each item with its texture and tint, shadow casters into the same depth target at high, minimap and mirrors into their targets, the sky dome, the 3D view at the same scale, the same HUD primitives uncached), "
             + "waited for at the same two points as ours (after the 3D, after the HUD)",
             GetRenderWidth(), GetRenderHeight(), frames, scale() * 100f));
-        Print("render: ratio = our frame with the HUD / the floor's; ratio3d = our 3D / the floor's 3D; old, old3d = ours with the HUD and our 3D / the older floor (the cameras' items only, full size, no sky, shadow pass or HUD)");
+        Print("render: ratio = our frame with the HUD / the floor's; ratio3d = our 3D / the floor's 3D; old, old3d = ours with the HUD and our 3D / the older floor (the cameras' items only, untextured, full size, no sky, shadow pass or HUD)");
         Print("render: place            quality  fps med  fps p5   logic  submit  raster    hud   swap   draws    tris  frag/px  B/frame   floor ms f.submit f.raster  f.hud f.frag  ratio ratio3d   old  old3d");
     }
 
