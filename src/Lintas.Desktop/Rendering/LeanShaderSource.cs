@@ -155,7 +155,8 @@ internal static class LeanShaderSource
         #else
             vec3 sun = fragSun;
         #endif
-            if (mode == 0) lit.rgb -= sun * (1.0 - sunVisible());
+            // a face turned from the sun has no share to lose: no taps of the map
+            if (mode == 0 && sun.r + sun.g + sun.b > 0.0) lit.rgb -= sun * (1.0 - sunVisible());
         #endif
             vec4 c = texture(texture0, fragTexCoord) * lit;
             vec3 color = c.rgb + emission;
