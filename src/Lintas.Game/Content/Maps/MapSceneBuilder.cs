@@ -399,6 +399,7 @@ public sealed class MapMaterials
             MapMaterial.LampYellow => new Material(ShaderKind.Unlit) { name = "Lamp yellow", color = new Color(1f, 0.8f, 0.1f), emissionColor = new Color(1f, 0.7f, 0.05f) },
             MapMaterial.LampGreen => new Material(ShaderKind.Unlit) { name = "Lamp green", color = new Color(0.2f, 1f, 0.35f), emissionColor = new Color(0.1f, 0.9f, 0.3f) },
             MapMaterial.Backdrop => new Material { name = "Mountains" },
+            MapMaterial.Sign => new Material { name = "Sign lettering", mainTexture = SignAtlas.Shared.Texture },
             _ => new Material { name = kind.ToString() },
         };
         // the ground, the road and its paint take the sun's shadows without casting any onto themselves

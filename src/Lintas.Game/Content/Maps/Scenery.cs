@@ -12,8 +12,10 @@ public sealed class SceneryResult
     public List<MapMesh> Meshes { get; } = new();
     public List<SceneryBox> Boxes { get; } = new();
     public List<Vector3> LampHeads { get; } = new();
-    /// <summary>Shop sign bands with their colours, lit at night.</summary>
-    public List<(SceneryBox Box, Color Colour)> SignBands { get; } = new();
+    /// <summary>Shop sign bands and warung boards with their colours and their lettering in the sign atlas, lit at night.</summary>
+    public List<(SceneryBox Box, Color Colour, Vector4 Lettering)> SignBands { get; } = new();
+    /// <summary>The toll road's lettered boards (gantries, toll-gate notices, kilometre posts): the centre of each face and its lines.</summary>
+    public List<(Vector3 At, string Text)> Boards { get; } = new();
     /// <summary>The landscape's things by kind ("boat", "cutting", "bridge", "gantry", "teak", "village", ...).</summary>
     public Dictionary<string, int> Landmarks { get; } = new(StringComparer.Ordinal);
     /// <summary>Where each tree's crown stands over the ground (its centre at the tree's foot height), its radius and the chunk's group: the soft shadows go there.</summary>
@@ -291,6 +293,10 @@ public static class Scenery
         else b.AddTriangleIndices(i0, i2, i1).AddTriangleIndices(i0, i3, i2);
     }
 
+    /// <summary>Which of <paramref name="count"/> names a building's sign carries, from its place alone (the street's random sequence stays as it was).</summary>
+    private static int Lettering(Vector3 pos, int count) =>
+        (int)(ProceduralTextures.Hash((int)MathF.Floor(pos.X * 2f), (int)MathF.Floor(pos.Z * 2f), 31) % (uint)count);
+
     private static void Place(string kind, SceneryChunks.Chunk c, Vector3 pos, Quaternion rot, float w, float depth, RandomSource rng, SceneryResult r)
     {
         Vector3 P(float x, float y, float z) => pos + rot * new Vector3(x, y, z);
@@ -303,12 +309,18 @@ public static class Scenery
                 float h = floors * 3.4f;
                 var wall = WallColours[rng.Range(0, WallColours.Length)];
                 Wall(c.Facade, P(0, h * 0.5f, 0), new Vector3(w, h, depth), rot, wall, 3.4f, pos.Y);
+                var atlas = SignAtlas.Shared;
+                int first = Lettering(pos, atlas.ShopCount);
                 for (int u = 0; u < units; u++)
                 {
                     float x = -w * 0.5f + (u + 0.5f) * (w / units);
-                    var sign = SignColours[rng.Range(0, SignColours.Length)];
-                    c.Plain.AddBox(P(x, 3.6f, -depth * 0.5f - 0.15f), new Vector3(w / units - 0.3f, 0.9f, 0.25f), rot, sign); // shop sign band
-                    r.SignBands.Add((new SceneryBox(P(x, 3.6f, -depth * 0.5f - 0.15f), new Vector3(w / units - 0.26f, 0.94f, 0.29f), rot), sign));
+                    // each shop of the row its own name (steps of five apart, so no two in a row match)
+                    int shop = first + u * SignColours.Length + rng.Range(0, SignColours.Length);
+                    var sign = atlas.ShopColour(shop);
+                    var band = new Vector3(w / units - 0.3f, 0.9f, 0.25f);
+                    c.Plain.AddBox(P(x, 3.6f, -depth * 0.5f - 0.15f), band, rot, sign); // shop sign band
+                    SignAtlas.Face(c.Sign, P(x - band.X * 0.5f, 3.6f - band.Y * 0.5f, -depth * 0.5f - 0.29f), rot * new Vector3(band.X, 0f, 0f), rot * new Vector3(0f, band.Y, 0f), atlas.Shop(shop), Color.white);
+                    r.SignBands.Add((new SceneryBox(P(x, 3.6f, -depth * 0.5f - 0.15f), new Vector3(w / units - 0.26f, 0.94f, 0.29f), rot), sign, atlas.Shop(shop)));
                     c.Plain.AddBox(P(x, 1.4f, -depth * 0.5f - 0.02f), new Vector3(w / units - 0.8f, 2.6f, 0.05f), rot, new Color(0.35f, 0.37f, 0.4f, 1f)); // rolling shutter
                 }
                 c.Plain.AddBox(P(0, 3.05f, -depth * 0.5f - 0.9f), new Vector3(w, 0.15f, 1.8f), rot, new Color(0.55f, 0.55f, 0.55f, 1f)); // canopy over the five-foot way
@@ -348,6 +360,12 @@ public static class Scenery
                 var awning = SignColours[rng.Range(0, SignColours.Length)];
                 c.Plain.AddBox(P(0, 2.5f, -1.6f), new Vector3(4.4f, 0.1f, 2f), rot * Quaternion.Euler(-8f, 0, 0), awning);
                 c.Plain.AddBox(P(0, 0.45f, -1.2f), new Vector3(3f, 0.9f, 0.7f), rot, new Color(0.5f, 0.32f, 0.18f, 1f)); // counter
+                // its name board, standing on the awning over the wall's front
+                var atlas = SignAtlas.Shared;
+                int name = Lettering(pos, atlas.WarungCount);
+                c.Plain.AddBox(P(0, 3.05f, -1.05f), new Vector3(3.4f, 0.7f, 0.08f), rot, atlas.WarungColour(name));
+                SignAtlas.Face(c.Sign, P(-1.7f, 2.7f, -1.1f), rot * new Vector3(3.4f, 0f, 0f), rot * new Vector3(0f, 0.7f, 0f), atlas.Warung(name), Color.white);
+                r.SignBands.Add((new SceneryBox(P(0, 3.05f, -1.05f), new Vector3(3.44f, 0.74f, 0.12f), rot), atlas.WarungColour(name), atlas.Warung(name)));
                 r.Boxes.Add(new SceneryBox(P(0, 1.3f, 0.5f), new Vector3(4f, 2.6f, 3f), rot));
                 r.Buildings++;
                 break;

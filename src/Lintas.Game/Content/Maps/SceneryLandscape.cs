@@ -1,3 +1,4 @@
+using Lintas.Game.Content.Models;
 using Lintas.Platform.Rendering;
 
 namespace Lintas.Game.Content.Maps;
@@ -387,8 +388,11 @@ internal static class SceneryLandscape
         /// <summary>Fences along both sides, and gantries over both carriageways carrying green direction boards.</summary>
         public IEnumerable<int> Toll(float from, float to)
         {
+            var signs = new TollSigns(map, road);
             foreach (float spot in l.spots)
-                if (spot >= 0f && spot <= path.Length) Gantry(spot);
+                if (spot >= 0f && spot <= path.Length) Gantry(spot, signs);
+            TollGateNotices();
+            KilometrePosts(signs, from, to);
             yield return 0;
             const float Post = 12f;
             float o = road.HalfWidth + 4f;
@@ -421,7 +425,7 @@ internal static class SceneryLandscape
             yield return 0;
         }
 
-        private void Gantry(float s)
+        private void Gantry(float s, TollSigns signs)
         {
             float half = road.HalfWidth + 1.5f;
             var rot = Facing(s);
@@ -447,13 +451,99 @@ internal static class SceneryLandscape
                 var at = At(s, side * inner) + new Vector3(0f, beam - 0.4f, 0f) + (boardRot * new Vector3(0f, 0f, -0.3f));
                 float w = MathF.Max(5f, road.DirectionWidth + 0.8f);
                 c.Land.AddBox(at, new Vector3(w, 2.6f, 0.12f), boardRot, TollGreen);
-                // white lettering and a down arrow, read as text from the road
-                for (int line = 0; line < 2; line++)
-                    c.Land.AddBox(at + boardRot * new Vector3(-w * 0.12f, 0.55f - line * 0.7f, -0.08f), new Vector3(w * (line == 0 ? 0.62f : 0.45f), 0.28f, 0.02f), boardRot, Color.white);
+                // the towns ahead of this carriageway's traffic in white, and a down arrow over its lanes
+                var lines = signs.Ahead(s, side < 0 ? 1 : -1);
+                Letter(c, at, boardRot, w, 2.6f, lines, 0.45f, w * 0.36f - 0.5f, -w * 0.5f + 0.35f);
                 c.Land.AddBox(at + boardRot * new Vector3(w * 0.36f, -0.2f, -0.08f), new Vector3(0.22f, 1.3f, 0.02f), boardRot, Color.white);
                 Count("sign");
             }
             Count("gantry");
+        }
+
+        /// <summary>
+        /// Lettering on a green board centred at <paramref name="at"/> whose face looks along <paramref name="rot"/>'s -Z:
+        /// a face sampling the atlas's plain green, then <paramref name="lines"/> in board glyphs with capitals
+        /// <paramref name="cap"/> tall, starting at <paramref name="left"/> (or centred when it is NaN) and ending before <paramref name="right"/>.
+        /// </summary>
+        private void Letter(SceneryChunks.Chunk c, Vector3 at, Quaternion rot, float w, float h, List<string> lines, float cap, float right, float left = float.NaN)
+        {
+            var atlas = SignAtlas.Shared;
+            var across = rot * Vector3.UnitX;
+            var up = rot * Vector3.UnitY;
+            var face = at + rot * new Vector3(0f, 0f, -0.065f);
+            var g = atlas.GreenUv;
+            SignAtlas.Face(c.Sign, face - across * (w * 0.5f) - up * (h * 0.5f), across * w, up * h, new Vector4(g.X, g.Y, g.X, g.Y), Color.white);
+            float pitch = cap * 1.9f;
+            float top = (lines.Count - 1) * pitch * 0.5f - cap * 0.5f; // the block of lines centred on the board
+            var front = at + rot * new Vector3(0f, 0f, -0.075f);
+            for (int i = 0; i < lines.Count; i++)
+            {
+                float room = right - (float.IsNaN(left) ? -right : left);
+                float start = float.IsNaN(left) ? -MathF.Min(room, atlas.Measure(lines[i]) * cap) * 0.5f : left;
+                atlas.Print(c.Sign, front + across * start + up * (top - i * pitch), across, up, lines[i], cap, room);
+            }
+            result.Boards.Add((face, string.Join("\n", lines)));
+        }
+
+        /// <summary>A green "GERBANG TOL" board at the roadside some way before each toll gate on this road, for the traffic that meets it.</summary>
+        private void TollGateNotices()
+        {
+            const float Before = 200f;
+            foreach (var f in map.facilities ?? [])
+            {
+                if (f.kind != FacilityKinds.TollGate || f.road != road.Data.id) continue;
+                foreach (int dir in (ReadOnlySpan<int>)[1, -1])
+                {
+                    // forward traffic keeps to the left of the centre line: its notice stands on the left verge
+                    int side = dir > 0 ? -1 : 1;
+                    if ((f.side == "left" && side > 0) || (f.side == "right" && side < 0)) continue;
+                    float s = f.distance - dir * Before;
+                    if (s < 20f || s > path.Length - 20f) continue;
+                    var rot = Facing(s);
+                    if (dir < 0) rot *= Quaternion.Euler(0f, 180f, 0f);
+                    var foot = At(s, side * (road.HalfWidth + 1.5f));
+                    var c = chunks.At(foot);
+                    const float w = 5.4f, h = 1.9f, bottom = 3.2f;
+                    var right = rot * Vector3.UnitX;
+                    foreach (float x in (ReadOnlySpan<float>)[-w * 0.35f, w * 0.35f])
+                    {
+                        var post = foot + right * x + new Vector3(0f, (bottom + h) * 0.5f, 0f);
+                        c.Land.AddBox(post, new Vector3(0.16f, bottom + h, 0.16f), rot, Steel);
+                        result.Boxes.Add(new SceneryBox(post, new Vector3(0.2f, bottom + h, 0.2f), rot));
+                    }
+                    var at = foot + new Vector3(0f, bottom + h * 0.5f, 0f) + rot * new Vector3(0f, 0f, -0.15f);
+                    c.Land.AddBox(at, new Vector3(w, h, 0.1f), rot, TollGreen);
+                    string name = string.IsNullOrWhiteSpace(f.label) ? "GERBANG TOL" : "GERBANG TOL " + f.label.Trim().ToUpperInvariant();
+                    Letter(c, at, rot, w, h, [name, $"{Before:0} m"], 0.34f, w * 0.5f - 0.25f);
+                    occupied.Add(foot, 3f);
+                    Count("toll notice");
+                }
+            }
+        }
+
+        /// <summary>A small green post on each verge every two kilometres, showing the kilometre counted from the start town.</summary>
+        private void KilometrePosts(TollSigns signs, float from, float to)
+        {
+            const int Every = 2;
+            for (int km = (int)MathF.Ceiling(signs.Chainage(from) / Every) * Every; ; km += Every)
+            {
+                float s = signs.At(km);
+                if (s > to) break;
+                if (s < from) continue;
+                foreach (int side in BothSides)
+                {
+                    var foot = At(s, side * (road.HalfWidth + 2.6f));
+                    if (!occupied.Free(foot, 1f) || !ClearOfRoads(foot, 0.3f)) continue;
+                    var rot = Facing(s);
+                    if (side > 0) rot *= Quaternion.Euler(0f, 180f, 0f); // faces the traffic on its own side
+                    var c = chunks.At(foot);
+                    c.Land.AddBox(foot + new Vector3(0f, 0.7f, 0f), new Vector3(0.1f, 1.4f, 0.1f), rot, Steel);
+                    var at = foot + new Vector3(0f, 1.45f, 0f) + rot * new Vector3(0f, 0f, -0.08f);
+                    c.Land.AddBox(at, new Vector3(0.62f, 0.8f, 0.06f), rot, TollGreen);
+                    Letter(c, at, rot, 0.62f, 0.8f, ["KM", km.ToString(System.Globalization.CultureInfo.InvariantCulture)], 0.2f, 0.27f);
+                    Count("km post");
+                }
+            }
         }
 
         // ------------------------------------------------------------------ teak forest and limestone hills
