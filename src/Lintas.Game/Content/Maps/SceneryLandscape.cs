@@ -443,45 +443,28 @@ internal static class SceneryLandscape
             var centre = p + new Vector3(0f, beam, 0f);
             c.Land.AddBox(centre, new Vector3(half * 2f + 0.6f, 0.35f, 0.35f), rot, Steel);
             c.Land.AddBox(centre + new Vector3(0f, -0.9f, 0f), new Vector3(half * 2f + 0.6f, 0.25f, 0.25f), rot, Steel);
-            // one board over each carriageway, facing its traffic (the road's own lanes lie to the left of its centre)
+            // one board over each carriageway, facing its traffic (the road's own lanes lie to the left of its centre):
+            // a face looks along its rotation's -Z, so the left board keeps the road's rotation and the right one turns round
             float inner = road.Data.median * 0.5f + road.DirectionWidth * 0.5f;
             foreach (int side in (ReadOnlySpan<int>)[-1, 1])
             {
-                var boardRot = side < 0 ? rot * Quaternion.Euler(0f, 180f, 0f) : rot;
+                var boardRot = side < 0 ? rot : rot * Quaternion.Euler(0f, 180f, 0f);
                 var at = At(s, side * inner) + new Vector3(0f, beam - 0.4f, 0f) + (boardRot * new Vector3(0f, 0f, -0.3f));
                 float w = MathF.Max(5f, road.DirectionWidth + 0.8f);
-                c.Land.AddBox(at, new Vector3(w, 2.6f, 0.12f), boardRot, TollGreen);
                 // the towns ahead of this carriageway's traffic in white, and a down arrow over its lanes
-                var lines = signs.Ahead(s, side < 0 ? 1 : -1);
-                Letter(c, at, boardRot, w, 2.6f, lines, 0.45f, w * 0.36f - 0.5f, -w * 0.5f + 0.35f);
+                Board(c, at, boardRot, new Vector3(w, 2.6f, 0.12f), signs.Ahead(s, side < 0 ? 1 : -1), 0.55f, w * 0.36f - 0.45f, -w * 0.5f + 0.3f);
                 c.Land.AddBox(at + boardRot * new Vector3(w * 0.36f, -0.2f, -0.08f), new Vector3(0.22f, 1.3f, 0.02f), boardRot, Color.white);
                 Count("sign");
             }
             Count("gantry");
         }
 
-        /// <summary>
-        /// Lettering on a green board centred at <paramref name="at"/> whose face looks along <paramref name="rot"/>'s -Z:
-        /// a face sampling the atlas's plain green, then <paramref name="lines"/> in board glyphs with capitals
-        /// <paramref name="cap"/> tall, starting at <paramref name="left"/> (or centred when it is NaN) and ending before <paramref name="right"/>.
-        /// </summary>
-        private void Letter(SceneryChunks.Chunk c, Vector3 at, Quaternion rot, float w, float h, List<string> lines, float cap, float right, float left = float.NaN)
+        /// <summary>A green board of <paramref name="size"/> centred at <paramref name="at"/>, its face (along <paramref name="rot"/>'s -Z) lettered with <paramref name="lines"/>.</summary>
+        private void Board(SceneryChunks.Chunk c, Vector3 at, Quaternion rot, Vector3 size, List<string> lines, float cap, float right, float left = float.NaN)
         {
-            var atlas = SignAtlas.Shared;
-            var across = rot * Vector3.UnitX;
-            var up = rot * Vector3.UnitY;
-            var face = at + rot * new Vector3(0f, 0f, -0.065f);
-            var g = atlas.GreenUv;
-            SignAtlas.Face(c.Sign, face - across * (w * 0.5f) - up * (h * 0.5f), across * w, up * h, new Vector4(g.X, g.Y, g.X, g.Y), Color.white);
-            float pitch = cap * 1.9f;
-            float top = (lines.Count - 1) * pitch * 0.5f - cap * 0.5f; // the block of lines centred on the board
-            var front = at + rot * new Vector3(0f, 0f, -0.075f);
-            for (int i = 0; i < lines.Count; i++)
-            {
-                float room = right - (float.IsNaN(left) ? -right : left);
-                float start = float.IsNaN(left) ? -MathF.Min(room, atlas.Measure(lines[i]) * cap) * 0.5f : left;
-                atlas.Print(c.Sign, front + across * start + up * (top - i * pitch), across, up, lines[i], cap, room);
-            }
+            SignBoards.OpenBox(c.Land, at, size, rot, TollGreen);
+            var face = at + rot * new Vector3(0f, 0f, -size.Z * 0.5f);
+            SignBoards.Letter(c.Sign, SignAtlas.Shared, face, rot, size.X, size.Y, lines, cap, right, left);
             result.Boards.Add((face, string.Join("\n", lines)));
         }
 
@@ -512,9 +495,8 @@ internal static class SceneryLandscape
                         result.Boxes.Add(new SceneryBox(post, new Vector3(0.2f, bottom + h, 0.2f), rot));
                     }
                     var at = foot + new Vector3(0f, bottom + h * 0.5f, 0f) + rot * new Vector3(0f, 0f, -0.15f);
-                    c.Land.AddBox(at, new Vector3(w, h, 0.1f), rot, TollGreen);
                     string name = string.IsNullOrWhiteSpace(f.label) ? "GERBANG TOL" : "GERBANG TOL " + f.label.Trim().ToUpperInvariant();
-                    Letter(c, at, rot, w, h, [name, $"{Before:0} m"], 0.34f, w * 0.5f - 0.25f);
+                    Board(c, at, rot, new Vector3(w, h, 0.1f), [name, $"{Before:0} m"], 0.34f, w * 0.5f - 0.25f);
                     occupied.Add(foot, 3f);
                     Count("toll notice");
                 }
@@ -539,8 +521,7 @@ internal static class SceneryLandscape
                     var c = chunks.At(foot);
                     c.Land.AddBox(foot + new Vector3(0f, 0.7f, 0f), new Vector3(0.1f, 1.4f, 0.1f), rot, Steel);
                     var at = foot + new Vector3(0f, 1.45f, 0f) + rot * new Vector3(0f, 0f, -0.08f);
-                    c.Land.AddBox(at, new Vector3(0.62f, 0.8f, 0.06f), rot, TollGreen);
-                    Letter(c, at, rot, 0.62f, 0.8f, ["KM", km.ToString(System.Globalization.CultureInfo.InvariantCulture)], 0.2f, 0.27f);
+                    Board(c, at, rot, new Vector3(0.62f, 0.8f, 0.06f), ["KM", km.ToString(System.Globalization.CultureInfo.InvariantCulture)], 0.2f, 0.27f);
                     Count("km post");
                 }
             }

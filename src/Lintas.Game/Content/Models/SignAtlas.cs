@@ -199,19 +199,20 @@ public sealed class SignAtlas
     /// <summary>
     /// Sets one line of <paramref name="text"/> in board glyphs on a face: its baseline starting at <paramref name="origin"/>,
     /// running along <paramref name="right"/> with <paramref name="up"/> up (both unit vectors in the face), capitals
-    /// <paramref name="cap"/> metres tall, narrowed to <paramref name="maxWidth"/> if longer. One quad per glyph; returns the width set.
+    /// <paramref name="cap"/> metres tall, narrowed to <paramref name="maxWidth"/> if longer. One quad per glyph (and per space with <paramref name="space"/>'s texture); returns the width set.
     /// </summary>
-    public float Print(MeshBuilder b, Vector3 origin, Vector3 right, Vector3 up, string text, float cap, float maxWidth)
+    public float Print(MeshBuilder b, Vector3 origin, Vector3 right, Vector3 up, string text, float cap, float maxWidth, Vector4? space = null)
     {
         float width = Measure(text) * cap;
         float squeeze = width > maxWidth && width > 0f ? maxWidth / width : 1f;
         float pen = 0f;
+        var height = up * ((GlyphAbove + GlyphBelow) * cap);
         foreach (char c in text)
         {
-            if (!TryGlyph(c, out var g)) { pen += 0.5f * cap * squeeze; continue; }
-            float w = g.Advance * cap * squeeze;
-            var bl = origin + right * pen - up * (GlyphBelow * cap);
-            Face(b, bl, right * w, up * ((GlyphAbove + GlyphBelow) * cap), g.Uv, Color.white);
+            bool ink = TryGlyph(c, out var g);
+            float w = (ink ? g.Advance : 0.5f) * cap * squeeze;
+            // a space is a tile of the board's own colour when the face must be closed
+            if (ink || space is not null) Face(b, origin + right * pen - up * (GlyphBelow * cap), right * w, height, ink ? g.Uv : space!.Value, Color.white);
             pen += w;
         }
         return pen;
