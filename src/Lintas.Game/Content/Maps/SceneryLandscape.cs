@@ -392,8 +392,8 @@ internal static class SceneryLandscape
             foreach (float spot in l.spots)
                 if (spot >= 0f && spot <= path.Length) Gantry(spot, signs);
             TollGateNotices();
-            KilometrePosts(signs, from, to);
             yield return 0;
+            foreach (int step in KilometrePosts(signs, from, to)) yield return step;
             const float Post = 12f;
             float o = road.HalfWidth + 4f;
             float covered = 0f;
@@ -504,9 +504,10 @@ internal static class SceneryLandscape
         }
 
         /// <summary>A small green post on each verge every two kilometres, showing the kilometre counted from the start town.</summary>
-        private void KilometrePosts(TollSigns signs, float from, float to)
+        private IEnumerable<int> KilometrePosts(TollSigns signs, float from, float to)
         {
-            const int Every = 2;
+            const int Every = 2, PerStep = 16;
+            int placed = 0;
             for (int km = (int)MathF.Ceiling(signs.Chainage(from) / Every) * Every; ; km += Every)
             {
                 float s = signs.At(km);
@@ -523,6 +524,7 @@ internal static class SceneryLandscape
                     var at = foot + new Vector3(0f, 1.45f, 0f) + rot * new Vector3(0f, 0f, -0.08f);
                     Board(c, at, rot, new Vector3(0.62f, 0.8f, 0.06f), ["KM", km.ToString(System.Globalization.CultureInfo.InvariantCulture)], 0.2f, 0.27f);
                     Count("km post");
+                    if (++placed % PerStep == 0) yield return 0;
                 }
             }
         }
