@@ -321,7 +321,7 @@ public static class Scenery
                     // the band's sides (small props), its lettered face on every setting
                     SignBoards.OpenBox(c.Plain, P(x, 3.6f, -depth * 0.5f - 0.15f), band, rot, sign);
                     SignAtlas.Face(c.Sign, P(x - band.X * 0.5f, 3.6f - band.Y * 0.5f, -depth * 0.5f - 0.275f), rot * new Vector3(band.X, 0f, 0f), rot * new Vector3(0f, band.Y, 0f), atlas.Shop(shop), Color.white);
-                    r.SignBands.Add((new SceneryBox(P(x, 3.6f, -depth * 0.5f - 0.15f), new Vector3(w / units - 0.26f, 0.94f, 0.29f), rot), sign, atlas.Shop(shop)));
+                    r.SignBands.Add((new SceneryBox(P(x, 3.6f, -depth * 0.5f - 0.15f), band with { Z = 0.29f }, rot), sign, atlas.Shop(shop))); // its glow lies over the face, letter on letter
                     c.Plain.AddBox(P(x, 1.4f, -depth * 0.5f - 0.02f), new Vector3(w / units - 0.8f, 2.6f, 0.05f), rot, new Color(0.35f, 0.37f, 0.4f, 1f)); // rolling shutter
                 }
                 c.Plain.AddBox(P(0, 3.05f, -depth * 0.5f - 0.9f), new Vector3(w, 0.15f, 1.8f), rot, new Color(0.55f, 0.55f, 0.55f, 1f)); // canopy over the five-foot way
@@ -366,7 +366,7 @@ public static class Scenery
                 int name = Lettering(pos, atlas.WarungCount);
                 SignBoards.OpenBox(c.Plain, P(0, 3.05f, -1.05f), new Vector3(3.4f, 0.7f, 0.08f), rot, atlas.WarungColour(name));
                 SignAtlas.Face(c.Sign, P(-1.7f, 2.7f, -1.09f), rot * new Vector3(3.4f, 0f, 0f), rot * new Vector3(0f, 0.7f, 0f), atlas.Warung(name), Color.white);
-                r.SignBands.Add((new SceneryBox(P(0, 3.05f, -1.05f), new Vector3(3.44f, 0.74f, 0.12f), rot), atlas.WarungColour(name), atlas.Warung(name)));
+                r.SignBands.Add((new SceneryBox(P(0, 3.05f, -1.05f), new Vector3(3.4f, 0.7f, 0.12f), rot), atlas.WarungColour(name), atlas.Warung(name)));
                 r.Boxes.Add(new SceneryBox(P(0, 1.3f, 0.5f), new Vector3(4f, 2.6f, 3f), rot));
                 r.Buildings++;
                 break;

@@ -48,7 +48,7 @@ public sealed class SignAtlas
         ("ES CAMPUR", "ES BUAH - JUS SEGAR"), ("DEPOT AIR", "AIR MINUM ISI ULANG"),
         ("TOKO MAKMUR", "GROSIR SEMBAKO"), ("BENGKEL LAS", "PAGAR - TERALIS - KANOPI"),
         ("SERVIS AC", "CUCI - ISI FREON - PASANG"), ("TOKO PLASTIK", "PLASTIK - KARDUS - KEMASAN"),
-        ("AGEN GAS", "GAS ELPIJI - AIR GALON"), ("TOKO SEJAHTERA", "ALAT RUMAH TANGGA"),
+        ("AGEN GAS", "GAS - AIR GALON - BERAS"), ("TOKO SEJAHTERA", "ALAT RUMAH TANGGA"),
     ];
 
     internal static readonly (string Name, string Trade)[] Warungs =
