@@ -439,6 +439,7 @@ internal static class SceneryLandscape
                 result.Boxes.Add(new SceneryBox(foot + new Vector3(0f, beam * 0.5f, 0f), new Vector3(0.6f, beam, 0.6f), rot));
                 // a concrete block guarding each leg
                 c.Land.AddBox(foot + new Vector3(0f, 0.5f, 0f), new Vector3(1f, 1f, 1.6f), rot, Concrete);
+                occupied.Add(foot, 0.8f); // no kilometre post inside it (the fence beyond stays)
             }
             var centre = p + new Vector3(0f, beam, 0f);
             c.Land.AddBox(centre, new Vector3(half * 2f + 0.6f, 0.35f, 0.35f), rot, Steel);
