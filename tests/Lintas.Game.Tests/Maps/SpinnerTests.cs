@@ -52,6 +52,12 @@ public class SpinnerTests : IDisposable
         }
         // one mesh per kind, shared: a spinner costs an object and a draw, not a mesh
         Assert.True(spins.Select(s => s.GetComponent<MeshFilter>()!.sharedMesh).Distinct().Count() <= 2);
+        // the kincirs' poles stand still, merged a square kilometre at a time, and only where there are kincirs
+        var poles = root.GetComponentsInChildren<MeshRenderer>(true).Where(r => r.GetComponent<wheelRotate>() is null).ToList();
+        int kincirs = spins.Count(s => s.gameObject.name == nameof(SpinnerKind.Kincir));
+        Assert.InRange(poles.Count, kincirs > 0 ? 1 : 0, Math.Min(kincirs, 12));
+        foreach (var s in spins.Where(s => s.gameObject.name == nameof(SpinnerKind.Kincir)))
+            Assert.Contains(poles, p => p.GetComponent<MeshFilter>()!.sharedMesh!.bounds.Contains(s.transform.position - s.transform.forward * 0.2f));
 
         var q = map.Root.GetComponent<QualityManager>()!;
         Assert.Contains(root, q.mediumObjectContainer);

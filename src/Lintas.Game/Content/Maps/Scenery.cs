@@ -222,7 +222,8 @@ public static class Scenery
         uint h = (uint)(int)MathF.Floor(pos.X) * 73856093u ^ (uint)(int)MathF.Floor(pos.Z) * 19349663u;
         h ^= h >> 13; h *= 0x5bd1e995; h ^= h >> 15;
         rowShare = 0.3f + (h >> 8 & 0xff) / 255f * 0.2f;
-        return (h % 20) switch { < 7 => PaddyStage.Young, < 13 => PaddyStage.Mature, < 17 => PaddyStage.Ripening, _ => PaddyStage.Flooded };
+        // one field in twenty just flooded for planting: more, and a plain of growing rice reads as pale water
+        return (h % 20) switch { < 7 => PaddyStage.Young, < 13 => PaddyStage.Mature, < 19 => PaddyStage.Ripening, _ => PaddyStage.Flooded };
     }
 
     /// <summary>
@@ -260,8 +261,8 @@ public static class Scenery
         if (stage is PaddyStage.Mature or PaddyStage.Ripening && c.Group.Length == 0 && Spinners.Roll(pos, 2) < Spinners.KincirShare)
         {
             float x = (Spinners.Roll(pos, 3) - 0.5f) * (w - 6f);
-            // the rotor faces the road, turned a little so it reads as a wheel and not a line
-            r.Spinners.Add(Spinners.Kincir(c.Land, P(x, 0.1f, -hd + 3f), rot * Quaternion.Euler(0f, 25f, 0f) * -Vector3.UnitZ));
+            // the rotor's face turned mostly along the road, so the driver sees it as a wheel from far ahead, not as a line
+            r.Spinners.Add(Spinners.Kincir(P(x, 0.1f, -hd + 2.5f), rot * Quaternion.Euler(0f, 60f, 0f) * -Vector3.UnitZ));
         }
     }
 
@@ -326,7 +327,7 @@ public static class Scenery
                 {
                     // a turbine over one of the shops, near the street side where the road sees it
                     float x = -w * 0.5f + (MathF.Floor(Spinners.Roll(pos, 1) * units) + 0.5f) * (w / units);
-                    r.Spinners.Add(Spinners.Turbine(P(x, h + 0.5f, -depth * 0.5f + 2f), rot));
+                    r.Spinners.Add(Spinners.Turbine(P(x, h + 0.5f, -depth * 0.5f + 1.2f), rot));
                 }
                 r.Boxes.Add(new SceneryBox(P(0, h * 0.5f, 0), new Vector3(w, h, depth), rot));
                 r.Buildings++;

@@ -7,22 +7,23 @@ namespace Lintas.Game.Content.Maps;
 /// <summary>
 /// The scenery's things that turn: turbine ventilators on shop-house and house roofs, and farmers' pinwheels
 /// (kincir) on bamboo poles over the ripening paddies. A merged chunk mesh cannot turn, so each spinning head is an
-/// object of its own with one small shared mesh, spun by <see cref="wheelRotate"/>; whatever stands still (a
-/// kincir's pole and tail) stays in the chunk's landscape mesh. They stand by the road, are drawn only within
-/// <see cref="CullDistance"/>, and turn only while a camera sees them.
+/// object of its own with one small shared mesh, spun by <see cref="wheelRotate"/>; the kincirs' poles and tails,
+/// which stand still, are merged per <see cref="StandCell"/> square beside them (in the same quality group, so no
+/// rotor ever floats without its pole). They stand by the road, are drawn only within <see cref="CullDistance"/>,
+/// and turn only while a camera sees them.
 /// </summary>
 public static class Spinners
 {
     public const string ObjectName = "Spinners";
 
     /// <summary>Beyond this a spinner is not drawn: a turning head further off is a few pixels.</summary>
-    public const float CullDistance = 90f;
+    public const float CullDistance = 100f;
 
     /// <summary>Shares of the shop-house rows and houses with a turbine on the roof, and of the ripening paddies with a kincir.</summary>
-    public const float RukoShare = 0.3f, HouseShare = 0.1f, KincirShare = 0.35f;
+    public const float RukoShare = 0.4f, HouseShare = 0.1f, KincirShare = 0.5f;
 
     /// <summary>Height of a kincir's hub over the field.</summary>
-    public const float KincirHeight = 3.4f;
+    public const float KincirHeight = 3.8f;
 
     private static readonly Color Zinc = new(0.8f, 0.82f, 0.84f, 1f), ZincShade = new(0.5f, 0.52f, 0.55f, 1f);
     private static readonly Color Bamboo = new(0.66f, 0.58f, 0.36f, 1f);
@@ -43,21 +44,32 @@ public static class Spinners
     public static SpinnerSpot Turbine(Vector3 roofTop, Quaternion facing) =>
         new(SpinnerKind.Turbine, roofTop, Quaternion.LookRotation(Vector3.UnitY, facing * Vector3.UnitZ));
 
-    /// <summary>
-    /// A kincir standing in a field: its pole and tail go into <paramref name="still"/> (the chunk's landscape mesh),
-    /// the rotor's spot is returned with its axis level along <paramref name="axis"/> (the rotor faces that way).
-    /// </summary>
-    public static SpinnerSpot Kincir(MeshBuilder still, Vector3 foot, Vector3 axis)
+    /// <summary>A kincir standing in a field at <paramref name="foot"/>: the rotor's spot, its axis level along <paramref name="axis"/> (the rotor faces that way).</summary>
+    public static SpinnerSpot Kincir(Vector3 foot, Vector3 axis)
     {
         axis.Y = 0f;
         axis = axis.LengthSquared() > 1e-6f ? Vector3.Normalize(axis) : Vector3.UnitZ;
-        var hub = foot + new Vector3(0f, KincirHeight, 0f);
-        var rot = Quaternion.LookRotation(axis, Vector3.UnitY);
-        still.AddCylinder(foot + new Vector3(0f, KincirHeight * 0.5f - 0.05f, 0f), 0.045f, KincirHeight + 0.1f, 5, MeshAxis.Y, Bamboo);
-        // the shaft runs back from the rotor over the pole to the tail vane that keeps it in the wind
-        still.AddBox(hub - axis * 0.35f, new Vector3(0.07f, 0.07f, 0.8f), rot, Bamboo * 0.85f);
-        Scenery.Leaf(still, hub - axis * 0.8f + new Vector3(0f, 0.05f, 0f), 0.5f, 0.3f, rot * Quaternion.Euler(0f, 0f, 90f), Bamboo * 0.95f);
-        return new SpinnerSpot(SpinnerKind.Kincir, hub + axis * 0.06f, rot);
+        return new SpinnerSpot(SpinnerKind.Kincir, foot + new Vector3(0f, KincirHeight, 0f) + axis * RotorAhead, Quaternion.LookRotation(axis, Vector3.UnitY));
+    }
+
+    /// <summary>How far in front of the pole a kincir's rotor turns.</summary>
+    private const float RotorAhead = 0.06f;
+
+    /// <summary>Side of the square whose kincir poles share one mesh (a few draws for a whole plain, as the tree shadows).</summary>
+    public const float StandCell = 1000f;
+
+    /// <summary>
+    /// A kincir's pole, the shaft running back from the rotor over it and the tail vane that keeps it in the wind:
+    /// the parts that stand still, from the rotor's spot.
+    /// </summary>
+    private static void KincirStand(MeshBuilder b, SpinnerSpot spot)
+    {
+        var axis = spot.Rotation * Vector3.UnitZ;
+        var hub = spot.Position - axis * RotorAhead;
+        var foot = hub - new Vector3(0f, KincirHeight, 0f);
+        b.AddCylinder(foot + new Vector3(0f, KincirHeight * 0.5f - 0.05f, 0f), 0.045f, KincirHeight + 0.1f, 5, MeshAxis.Y, Bamboo);
+        b.AddBox(hub - axis * 0.4f, new Vector3(0.08f, 0.08f, 0.95f), spot.Rotation, Bamboo * 0.85f);
+        Scenery.Leaf(b, hub - axis * 0.95f + new Vector3(0f, 0.05f, 0f), 0.6f, 0.4f, spot.Rotation * Quaternion.Euler(0f, 0f, 90f), Bamboo * 0.95f);
     }
 
     /// <summary>Builds the spinners of <paramref name="scenery"/> under <paramref name="parent"/>; null when the scenery has none.</summary>
@@ -69,8 +81,15 @@ public static class Spinners
         var turbine = mats.Shared("Spinner turbine", TurbineMesh);
         var kincir = mats.Shared("Spinner kincir", KincirMesh);
         var material = mats.For(MapMaterial.Plain);
+        var stands = new SortedDictionary<(int, int), MeshBuilder>();
         foreach (var spot in scenery.Spinners)
         {
+            if (spot.Kind == SpinnerKind.Kincir)
+            {
+                var cell = ((int)MathF.Floor(spot.Position.X / StandCell), (int)MathF.Floor(spot.Position.Z / StandCell));
+                if (!stands.TryGetValue(cell, out var sb)) stands[cell] = sb = new MeshBuilder();
+                KincirStand(sb, spot);
+            }
             var go = new GameObject(spot.Kind.ToString()) { layer = layer };
             go.transform.SetParent(root.transform, false);
             go.transform.SetPositionAndRotation(spot.Position, spot.Rotation);
@@ -85,6 +104,17 @@ public static class Spinners
             seen.OnVisible.AddListener(() => spin.enabled = true);
             seen.OnInvisible.AddListener(() => spin.enabled = false);
         }
+        foreach (var (cell, sb) in stands)
+        {
+            var go = new GameObject($"Kincir poles {cell.Item1}-{cell.Item2}") { layer = layer };
+            go.transform.SetParent(root.transform, false);
+            var mesh = sb.ToMesh(go.name);
+            mesh.MarkStatic();
+            go.AddComponent<MeshFilter>().sharedMesh = mesh;
+            var r = go.AddComponent<MeshRenderer>();
+            r.sharedMaterial = material;
+            r.cullDistance = MapSceneBuilder.ChunkCullDistance;
+        }
         return root;
     }
 
@@ -95,11 +125,11 @@ public static class Spinners
     internal static Mesh TurbineMesh()
     {
         var b = new MeshBuilder();
-        b.AddCylinder(new Vector3(0f, 0f, 0.1f), 0.2f, 0.2f, 10, MeshAxis.Z, ZincShade, capped: false);
+        b.AddCylinder(new Vector3(0f, 0f, 0.12f), 0.25f, 0.24f, 10, MeshAxis.Z, ZincShade, capped: false);
         const int Vanes = 12;
         // the vane's profile from the neck to the cap: height and radius
-        ReadOnlySpan<float> z = [0.2f, 0.42f, 0.64f, 0.82f];
-        ReadOnlySpan<float> r = [0.24f, 0.36f, 0.36f, 0.25f];
+        ReadOnlySpan<float> z = [0.24f, 0.52f, 0.8f, 1.02f];
+        ReadOnlySpan<float> r = [0.3f, 0.45f, 0.45f, 0.31f];
         const float Twist = 0.35f, Width = 0.8f; // radians of sweep from the foot to the top, share of the gap a vane fills
         for (int v = 0; v < Vanes; v++)
         {
@@ -115,7 +145,7 @@ public static class Spinners
                 b.AddQuad(p3, p2, p1, p0, colour * 0.8f);
             }
         }
-        b.AddCone(new Vector3(0f, 0f, 0.8f), 0.27f, 0.1f, 10, MeshAxis.Z, Zinc);
+        b.AddCone(new Vector3(0f, 0f, 1f), 0.34f, 0.12f, 10, MeshAxis.Z, Zinc);
         return b.ToMesh("Spinner turbine");
     }
 
@@ -123,9 +153,9 @@ public static class Spinners
     internal static Mesh KincirMesh()
     {
         var b = new MeshBuilder();
-        b.AddCylinder(Vector3.Zero, 0.07f, 0.12f, 6, MeshAxis.Z, Bamboo);
+        b.AddCylinder(Vector3.Zero, 0.09f, 0.14f, 6, MeshAxis.Z, Bamboo);
         const int Blades = 4;
-        const float Inner = 0.06f, Outer = 0.9f, Half = 0.09f, Pitch = 0.35f; // metres, and radians of pitch
+        const float Inner = 0.08f, Outer = 1.15f, Half = 0.12f, Pitch = 0.35f; // metres, and radians of pitch
         for (int i = 0; i < Blades; i++)
         {
             float a = MathF.Tau * i / Blades;
