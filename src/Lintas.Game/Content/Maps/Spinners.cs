@@ -25,7 +25,7 @@ public static class Spinners
     /// <summary>Height of a kincir's hub over the field.</summary>
     public const float KincirHeight = 3.8f;
 
-    private static readonly Color Zinc = new(0.8f, 0.82f, 0.84f, 1f), ZincShade = new(0.5f, 0.52f, 0.55f, 1f);
+    private static readonly Color Zinc = new(0.9f, 0.92f, 0.94f, 1f), ZincShade = new(0.42f, 0.44f, 0.48f, 1f);
     private static readonly Color Bamboo = new(0.66f, 0.58f, 0.36f, 1f);
     private static readonly Color BladeRed = new(0.82f, 0.16f, 0.1f, 1f), BladeWhite = new(0.94f, 0.93f, 0.88f, 1f);
 
