@@ -56,6 +56,7 @@ public class SpinnerTests : IDisposable
         var poles = root.GetComponentsInChildren<MeshRenderer>(true).Where(r => r.GetComponent<wheelRotate>() is null).ToList();
         int kincirs = spins.Count(s => s.gameObject.name == nameof(SpinnerKind.Kincir));
         Assert.InRange(poles.Count, kincirs > 0 ? 1 : 0, Math.Min(kincirs, 12));
+        Assert.All(poles, p => Assert.Equal(Spinners.PoleCullDistance, p.cullDistance));
         foreach (var s in spins.Where(s => s.gameObject.name == nameof(SpinnerKind.Kincir)))
             Assert.Contains(poles, p => p.GetComponent<MeshFilter>()!.sharedMesh!.bounds.Contains(s.transform.position - s.transform.forward * 0.2f));
 

@@ -58,6 +58,9 @@ public static class Spinners
     /// <summary>Side of the square whose kincir poles share one mesh (a few draws for a whole plain, as the tree shadows).</summary>
     public const float StandCell = 1000f;
 
+    /// <summary>Beyond this from its square the kincirs' poles are not drawn.</summary>
+    public const float PoleCullDistance = 250f;
+
     /// <summary>
     /// A kincir's pole, the shaft running back from the rotor over it and the tail vane that keeps it in the wind:
     /// the parts that stand still, from the rotor's spot.
@@ -113,7 +116,8 @@ public static class Spinners
             go.AddComponent<MeshFilter>().sharedMesh = mesh;
             var r = go.AddComponent<MeshRenderer>();
             r.sharedMaterial = material;
-            r.cullDistance = MapSceneBuilder.ChunkCullDistance;
+            // near enough for the road's cameras across the whole square, too far for the minimap's high overhead
+            r.cullDistance = PoleCullDistance;
         }
         return root;
     }
