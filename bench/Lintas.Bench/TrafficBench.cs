@@ -21,7 +21,9 @@ namespace Lintas.Bench;
 /// Prints median and p99 game logic + physics per frame, bytes per steady frame, the time of a spawn from a warm
 /// pool, and pile-ups (two AI bodies touching for more than 5 s). A frame in which a car, mover or passenger joined
 /// or left, a zone fired, a stop put out its group, the door opened or closed, the HUD named a new objective, or a log line was written is an event
-/// frame: listed with its bytes, and left out of the steady verdict. Options: --minutes M (default 5); --trace prints the cars around the bus every 5 s.
+/// frame: listed with its bytes, and left out of the steady verdict. Options: --minutes M (default 5); --seed N (the game's seed and the top-ups' picks; default 11);
+/// --trace prints the cars around the bus every 5 s; --watch names what allocated in each allocating steady frame;
+/// --raw-counter reads the allocation counter without emptying the thread's allocation context first.
 /// </summary>
 public static class TrafficBench
 {
@@ -56,8 +58,13 @@ public static class TrafficBench
         var ci = CultureInfo.InvariantCulture;
         float minutes = 5f;
         for (int i = 0; i + 1 < args.Length; i++)
+        {
             if (args[i] == "--minutes" && float.TryParse(args[i + 1], NumberStyles.Float, ci, out var m) && m > 0f) minutes = m;
+            if (args[i] == "--seed" && int.TryParse(args[i + 1], NumberStyles.Integer, ci, out var s)) seed = s;
+        }
         trace = args.Contains("--trace");
+        watchAllocs = args.Contains("--watch");
+        rawCounter = args.Contains("--raw-counter");
         int compiled = CodeWarmup.Run(typeof(MapManager).Assembly, typeof(Behaviour).Assembly, typeof(Jitter2.World).Assembly);
         Console.WriteLine(string.Format(ci, "traffic: code warm-up compiled {0} methods", compiled));
 
@@ -69,6 +76,7 @@ public static class TrafficBench
         double mw = Median(with.Ms), mo = Median(without.Ms), pw = P99(with.Ms), po = P99(without.Ms);
         Console.WriteLine(string.Format(ci, "traffic: cost of traffic: median {0:F3} ms ({1:F2}x), p99 {2:F3} ms ({3:F2}x)", mw - mo, mw / Math.Max(mo, 1e-6), pw - po, pw / Math.Max(po, 1e-6)));
         bool ok = mw <= 2.0 && pw <= 4.0 && with.Bytes == 0 && (with.SpawnUs.Count == 0 || Median(with.SpawnUs) <= 50.0) && with.PileUps == 0;
+        Console.WriteLine(string.Format(ci, "traffic: the thread's allocation context was emptied (a blocking gen0 collection, not timed) before {0} of the measured frames", emptied));
         Console.WriteLine(ok ? "traffic: within budget (<= 2 ms median, <= 4 ms p99, 0 B/frame, <= 50 us warm spawn, no pile-ups)" : "traffic: OVER BUDGET");
         return ok ? 0 : 1;
     }
@@ -77,7 +85,7 @@ public static class TrafficBench
     {
         const float dt = 1f / 60f;
         var r = new Result();
-        using var host = new TestHost(seed: 11, frameTime: dt);
+        using var host = new TestHost(seed: seed, frameTime: dt);
         var loop = host.Loop;
         GameScenes.RegisterAll();
         SceneManager.LoadScene("Essential");
@@ -98,7 +106,8 @@ public static class TrafficBench
         var targetsBefore = new Lintas.Game.UI.ObjectiveTarget?[objectives.Count];
         var lanes = new List<Waypoint>();
         foreach (var w in Object.FindObjectsOfType<Waypoint>())
-            if (w.gameObject.scene.name == "JKT-CRB" && w.nextTargets.Count > 0) lanes.Add(w);
+            // lane nodes only: a stop's walking points lead across the kerb, and a car set there stands across the road
+            if (w is not PassengerWaypoint && w.gameObject.scene.name == "JKT-CRB" && w.nextTargets.Count > 0) lanes.Add(w);
         var kit = new List<GameObject>();
         foreach (var z in Object.FindObjectsOfType<ZarvoAI>()) if (z.gameObject.scene.name == "JKT-CRB") kit.Add(z.gameObject);
         foreach (var z in Object.FindObjectsOfType<ZarvoBusAI>()) if (z.gameObject.scene.name == "JKT-CRB") kit.Add(z.gameObject);
@@ -123,10 +132,11 @@ public static class TrafficBench
         var movers = new List<SimpleAI>();
         var moverBorn = new List<float>();
         var mover = SimpleTrafficSource.SharedTemplate;
-        var rng = new System.Random(5);
+        var rng = new System.Random(seed == 11 ? 5 : seed);
         host.Advance(1f);
 
         var physics = PhysicsWorld.Current;
+        if (watchAllocs) loop.AllocationWatch = Watch;
         var contact = new Dictionary<(int, int), float>();
         var bodies = new List<Collider>(64);
         int frames = (int)(minutes * 60f / dt);
@@ -232,8 +242,10 @@ public static class TrafficBench
             zoneEvent = false;
             // the bench's own spawns build their bodies in this frame's step
             if (AIWheelDrive.Active.Count + movers.Count != beforeTopUp) pendingSpawn = true;
-            long a0 = GC.GetAllocatedBytesForCurrentThread();
             long startsBefore = loop.StartsRun;
+            watchCount = 0;
+            if (watchAllocs) { gcBefore0 = GC.CollectionCount(0); gcBefore1 = GC.CollectionCount(1); gcBefore2 = GC.CollectionCount(2); }
+            long a0 = CounterStart();
             long t0 = Stopwatch.GetTimestamp();
             loop.Tick(dt);
             long t1 = Stopwatch.GetTimestamp();
@@ -283,6 +295,7 @@ public static class TrafficBench
                     if (bytes > 0)
                     {
                         r.AllocFrames++;
+                        if (watchAllocs) PrintWatch(f * dt, bytes);
                         if (r.Allocs.Count < 25) r.Allocs.Add(string.Format(CultureInfo.InvariantCulture, "{0:F1} s {1} B, bus at ({2:F0}, {3:F0}) in {4}, {5:F0} km/h", f * dt, bytes, bus.position.X, bus.position.Z, pilot.CurrentScene, busVc.speed));
                     }
                 }
@@ -303,7 +316,7 @@ public static class TrafficBench
                 r.CarsSum += cars;
                 r.CarsMax = Math.Max(r.CarsMax, cars);
                 r.Samples++;
-                PileUps(contact, bodies, r, 1f);
+                PileUps(contact, bodies, r, 1f, f * dt);
             }
         }
         r.Km = metres / 1000.0;
@@ -315,6 +328,56 @@ public static class TrafficBench
     private const int Passengers = 40;
 
     private static bool trace;
+    private static int seed = 11;
+
+    // The thread's allocation counter is credited with a whole allocation context when the thread is handed one, and
+    // the context's unused tail is taken off again when the counter is read. A blocking collection gives the tail back
+    // as it empties the context; the end of a background collection's mark phase empties every thread's context
+    // without giving it back, so a frame that allocates nothing reads the tail left by whatever allocated last (a few
+    // KB, at whatever moment the background collection gets there). A blocking gen0 collection before a measured frame,
+    // whenever something allocated since the last one, starts the frame with an empty context: a frame that allocates
+    // nothing then reads 0 whatever the collector does, and one that allocates still reads at least what it allocated.
+    // --raw-counter leaves the context as it is (the old reading).
+    private static bool rawCounter;
+    private static long emptiedAt = -1;
+    private static int emptied;
+
+    private static long CounterStart()
+    {
+        long now = GC.GetAllocatedBytesForCurrentThread();
+        if (rawCounter || now == emptiedAt) return now;
+        GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+        emptied++;
+        return emptiedAt = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    // --watch: what allocated in each steady frame that did, phase by phase and hook by hook, kept without allocating
+    private static bool watchAllocs;
+    private static readonly string[] watchPhase = new string[256];
+    private static readonly object?[] watchWho = new object?[256];
+    private static readonly long[] watchBytes = new long[256];
+    private static int watchCount;
+    private static int gcBefore0, gcBefore1, gcBefore2;
+
+    private static void Watch(string phase, object? who, long bytes)
+    {
+        if (watchCount == watchPhase.Length) return;
+        watchPhase[watchCount] = phase;
+        watchWho[watchCount] = who;
+        watchBytes[watchCount] = bytes;
+        watchCount++;
+    }
+
+    private static void PrintWatch(float t, long bytes)
+    {
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "watch {0:F2} s: {1} B in a steady frame; collections in it gen0 {2}, gen1 {3}, gen2 {4} (so far {5}/{6}/{7})", t, bytes,
+            GC.CollectionCount(0) - gcBefore0, GC.CollectionCount(1) - gcBefore1, GC.CollectionCount(2) - gcBefore2, GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)));
+        for (int i = 0; i < watchCount; i++)
+        {
+            var who = watchWho[i] switch { Component c => $"{c.GetType().Name} on '{(c.gameObject ? c.gameObject.name : "?")}'", null => "", var o => o.GetType().Name };
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "watch   {0,6} B {1} {2}", watchBytes[i], watchPhase[i], who));
+        }
+    }
 
     // --trace: every 5 s the bus and, within 120 m of it, each car with its speed and what its rays see
     private static void TraceFrame(float t, Transform bus, float speed)
@@ -335,6 +398,12 @@ public static class TrafficBench
             var p = z.transform.position;
             if (Vector3.Distance(p, bus.position) > 120f) continue;
             Console.WriteLine(string.Format(ci, "trace   hand-placed {0} ({1:F0},{2:F0}) {3:F0} km/h, gas {4:F2}, brake {5:F2}, blocked {6}", z.name, p.X, p.Z, z.carController ? z.carController!.speed : 0f, z.gasInput, z.brakeInput, z.inBrakeZone));
+        }
+        foreach (var z in Object.FindObjectsOfType<ZarvoBusAI>())
+        {
+            var p = z.transform.position;
+            if (Vector3.Distance(p, bus.position) > 120f) continue;
+            Console.WriteLine(string.Format(ci, "trace   hand-placed {0} ({1:F0},{2:F0}) {3:F0} km/h, gas {4:F2}, brake {5:F2}, blocked {6}, route finished {7}", z.name, p.X, p.Z, z.carController ? z.carController!.speed : 0f, z.gasInput, z.brakeInput, z.inBrakeZone, z.routeFinished));
         }
         foreach (var z in Object.FindObjectsOfType<SimpleAI>())
         {
@@ -401,7 +470,7 @@ public static class TrafficBench
     }
 
     // two AI bodies whose boxes touch count as in contact; a pair touching for more than 5 s is a pile-up
-    private static void PileUps(Dictionary<(int, int), float> contact, List<Collider> bodies, Result r, float dtSample)
+    private static void PileUps(Dictionary<(int, int), float> contact, List<Collider> bodies, Result r, float dtSample, float now)
     {
         bodies.Clear();
         foreach (var c in AIWheelDrive.Active) if (c.GetComponent<BoxCollider>() is { } b) bodies.Add(b);
@@ -421,7 +490,7 @@ public static class TrafficBench
                 if (t > 5f && contact.GetValueOrDefault(key) <= 5f)
                 {
                     r.PileUps++;
-                    if (r.Piles.Count < 10) r.Piles.Add($"{Who(bodies[i])} {bodies[i].transform.position} / {Who(bodies[k])} {bodies[k].transform.position}");
+                    if (r.Piles.Count < 10) r.Piles.Add($"touching since {now - t:F0} s: {Who(bodies[i])} {bodies[i].transform.position} / {Who(bodies[k])} {bodies[k].transform.position}");
                 }
                 contact[key] = t;
             }

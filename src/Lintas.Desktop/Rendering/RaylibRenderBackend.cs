@@ -338,23 +338,16 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     // ---------------- the sun's shadow map ----------------
 
     /// <summary>
-    /// At high quality with the sun up: draws the depth of what stands near the first screen camera into the sun's
-    /// shadow map and returns that pass's index; -1 when there is nothing to do or the map cannot be made.
+    /// At high quality with the sun up: draws the depth of the casters the render system picked for the sun's box
+    /// (<see cref="RenderFrame.SunShadow"/>) into the shadow map and returns the index of the pass that reads it; -1
+    /// when there is nothing to do or the map cannot be made.
     /// </summary>
     private int SunShadowPass(RenderFrame frame)
     {
-        if (!RenderSettings.sunShadows || !frame.HasSun || sunShadows.Failed) return -1;
-        var sun = frame.Sun.Direction;
-        if (sun.LengthSquared() < 1e-8f || Vector3.Normalize(sun).Y > -0.08f) return -1; // low sun: shadows longer than the map
-        int main = -1;
-        for (int i = 0; i < frame.PassCount && main < 0; i++)
-        {
-            var p = frame.GetPass(i);
-            if (p.Target is null && !p.Orthographic && p.ClearFlags == CameraClearFlags.Skybox) main = i;
-        }
-        if (main < 0 || !sunShadows.Ensure() || !DepthMaterial()) return -1;
-        var pass = frame.GetPass(main);
-        SunShadowMap.Matrices(SunShadowMap.Focus(pass.Position, Vector3.Transform(Vector3.UnitZ, pass.Rotation)), sun, sunShadows.Size, out var view, out var projection);
+        int main = frame.SunShadowPass;
+        if (!RenderSettings.sunShadows || main < 0 || main >= frame.PassCount || sunShadows.Failed) return -1;
+        if (!sunShadows.Ensure() || !DepthMaterial()) return -1;
+        SunShadowMap.Matrices(frame.SunShadow, sunShadows.Size, out var view, out var projection);
         lightViewProjection = view * projection;
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(sunShadows.Framebuffer);
@@ -366,14 +359,11 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        // the opaque things this camera draws near it; chunk meshes are judged by their centre, hence the margin
-        const float Reach = SunShadowMap.HalfExtent * 2f + 150f;
         var items = frame.Items;
-        int end = pass.OpaqueStart + pass.OpaqueCount;
-        for (int i = pass.OpaqueStart; i < end; i++)
+        int end = frame.ShadowCasterStart + frame.ShadowCasterCount;
+        for (int i = frame.ShadowCasterStart; i < end; i++)
         {
             ref var item = ref items[i];
-            if (item.Distance > Reach || item.Material.GetFloat(RenderSettings.NoSunShadow) > 0f) continue;
             var g = Upload(item.Mesh);
             if (g is null) continue;
             var rl = g.Rl;

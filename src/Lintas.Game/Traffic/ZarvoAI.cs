@@ -51,7 +51,6 @@ public sealed class ZarvoAI : MonoBehaviour
     [NotCopied] private Waypoint? homeWaypoint;
     [NotCopied] private float stillFor;
     [NotCopied] private static int roadUsers;
-    [NotCopied] private static readonly Collider[] around = new Collider[8];
 
     protected override void Awake()
     {
@@ -66,6 +65,7 @@ public sealed class ZarvoAI : MonoBehaviour
         body = carController?.body ?? GetComponent<Rigidbody>();
         transform.GetPositionAndRotation(out homePos, out homeRot);
         homeWaypoint = currentWaypoint;
+        if (roadUsers == 0) roadUsers = LaneCheck.RoadUsers;
         if (body is not null) body.BodyLost += OnLost;
         if (!currentWaypoint) Log.Warn($"ZarvoAI {name} ({gameObject.scene.name}): no waypoint set; the car stands");
     }
@@ -209,14 +209,15 @@ public sealed class ZarvoAI : MonoBehaviour
 
     private void OnLost(Rigidbody _) => GoHome();
 
+    // the home spot and the lane behind it, where a car coming up could not stop for one put down there
     private bool HomeClear()
     {
         if (roadUsers == 0) roadUsers = LaneCheck.RoadUsers;
-        int n = Physics.OverlapSphereNonAlloc(homePos + new Vector3(0f, 1f, 0f), 5f, around, roadUsers, QueryTriggerInteraction.Ignore);
-        for (int i = 0; i < n; i++)
-            if (around[i] is { } c && !AvoidanceRays.IsPartOf(c.transform, transform)) return false;
-        return true;
+        return SpawnCheck.LaneClear(homePos, Vector3.Transform(Vector3.UnitZ, homeRot), roadUsers, SpawnCheck.StoppingStretch + HomeReach, HomeReach, transform);
     }
+
+    /// <summary>Half a car's length and a little more, m: how far from its home spot a car put back there reaches.</summary>
+    private const float HomeReach = 5f;
 
     private void GoHome()
     {

@@ -7,7 +7,7 @@ namespace Lintas.Game.Traffic;
 /// A hand-placed AI bus on the kit's AI car controller with the game's own sensor step: overtaking mode steers
 /// round what six rays see, following mode brakes fully for a vehicle within a speed-dependent ray ahead. Inside
 /// a "TrafficLamp" volume it holds still instead of running the kit's stuck recovery, and it reverses only when
-/// allowed. At the end of its route it starts again from where it was placed.
+/// allowed. At the end of its route it starts again from where it was placed, once nothing stands there or comes up behind.
 /// </summary>
 public sealed class ZarvoBusAI : AiCarController
 {
@@ -22,7 +22,8 @@ public sealed class ZarvoBusAI : AiCarController
     public float restartTime = 5f;
 
     [NotCopied] private Transform? frontLeft;
-    [NotCopied] private float front;
+    [NotCopied] private float front, rear;
+    [NotCopied] private static int roadUsers;
     [NotCopied] private Vector3 homePos;
     [NotCopied] private Quaternion homeRot = Quaternion.Identity;
     [NotCopied] private float finishedFor;
@@ -46,9 +47,14 @@ public sealed class ZarvoBusAI : AiCarController
         base.Start();
         frontLeft = AvoidanceRays.FrontLeftWheel(carController);
         transform.GetPositionAndRotation(out homePos, out homeRot);
+        if (roadUsers == 0) roadUsers = LaneCheck.RoadUsers;
         // the brake ray starts at the bus's nose, so its length reads as room ahead of the bus
         foreach (var c in GetComponents<BoxCollider>())
-            if (!c.isTrigger) front = MathF.Max(front, c.center.Z + c.size.Z * 0.5f);
+            if (!c.isTrigger)
+            {
+                front = MathF.Max(front, c.center.Z + c.size.Z * 0.5f);
+                rear = MathF.Max(rear, c.size.Z * 0.5f - c.center.Z);
+            }
     }
 
     /// <summary>The following ray's length at <paramref name="speed"/> km/h: 0.6 m per km/h beyond its standstill length.</summary>
@@ -110,12 +116,17 @@ public sealed class ZarvoBusAI : AiCarController
         if (other.CompareTag(TrafficLampTag)) inTrafficLamp = false;
     }
 
+    private bool HomeClear() =>
+        SpawnCheck.LaneClear(homePos, Vector3.Transform(Vector3.UnitZ, homeRot), roadUsers, SpawnCheck.StoppingStretch + rear, front + SpawnCheck.LaneRadius, transform);
+
     // the end of a route that does not loop: after a pause the bus sets out again from its place
     private void Restart()
     {
         if (!routeFinished) { finishedFor = 0f; return; }
         finishedFor += Time.fixedDeltaTime;
         if (finishedFor < restartTime) return;
+        // a vehicle on the home spot or coming up the lane behind it: try again in a second rather than land on it
+        if (!HomeClear()) { finishedFor = MathF.Max(0f, restartTime - 1f); return; }
         finishedFor = 0f;
         transform.SetPositionAndRotation(homePos, homeRot);
         if (carController?.body is { } b) { b.velocity = Vector3.Zero; b.angularVelocity = Vector3.Zero; }

@@ -15,6 +15,10 @@ namespace Lintas.Game.World;
 /// The driver is fed a window of <see cref="WindowPoints"/> points that slides along as it goes, so a step never
 /// allocates. The route is planned once the bus stands on a lane of one of the maps (after its spawn) and again
 /// whenever it is moved far off its route (a tow); it keeps the tank from running dry.
+/// Serving stops (<see cref="serveStops"/>), it also plays the driver's part: it stands at the bus stops, routes each
+/// town's way past its terminal and pulls into a bay there, opens the door, waits for the riders to walk off,
+/// continues past the trip result, closes full-window ads and first-drive lessons, and plays the telolet for
+/// children who call for it.
 /// Main thread only; turn it on in the game with <c>LINTAS_AUTOPILOT=1</c>.
 /// </summary>
 public sealed class BusAutopilot : MonoBehaviour
@@ -44,6 +48,14 @@ public sealed class BusAutopilot : MonoBehaviour
     /// </summary>
     public bool serveStops = Environment.GetEnvironmentVariable("LINTAS_AUTOPILOT_STOPS") == "1";
     public float dwell = 6f;
+    /// <summary>Speed through a terminal's yard, km/h.</summary>
+    public float baySpeed = 16f;
+    /// <summary>How near (m) a calling telolet crowd must be before the telolet is played for it.</summary>
+    public float teloletReach = 40f;
+    /// <summary>Speed past children who have just had their telolet, km/h.</summary>
+    public const float CrowdSpeed = 25f;
+    /// <summary>The longest the bus waits at a terminal for its riders to climb out and walk away, in seconds.</summary>
+    public float terminalWait = 45f;
     /// <summary>Take a dialog's free route (or the result's Continue) once it has been open this long, in seconds.</summary>
     public float settleDialogsAfter = 1.5f;
 
@@ -52,11 +64,19 @@ public sealed class BusAutopilot : MonoBehaviour
     [NotCopied] private MapInfo?[]? maps;
     [NotCopied] private int feedIndex = -1;
     [NotCopied] private readonly List<int> windowScenes = new(WindowPoints);
+    // the route index of each window point (-1 for the way through a terminal's bays)
+    [NotCopied] private readonly List<int> windowRoute = new(WindowPoints);
     [NotCopied] private float nextAttempt;
-    [NotCopied] private float dialogSince = -1f;
+    [NotCopied] private float dialogSince = -1f, lessonSince = -1f;
     [NotCopied] private int lampMask;
     [NotCopied] private Lintas.Game.Stops.TriggerCheckSpeed? served;
     [NotCopied] private float stopSince = -1f, doorSince = -1f;
+    [NotCopied] private Bay? bay;
+    // the terminal stretch last looked at on this pass (one look per pass), -1 for none
+    [NotCopied] private int lookedAt = -1;
+    [NotCopied] private float nextCrowdLook, slowUntil;
+    [NotCopied] private readonly Collider[] nearby = new Collider[32];
+    [NotCopied] private int triggerMask;
 
     /// <summary>True when the environment asks for the autopilot (<c>LINTAS_AUTOPILOT</c> set to 1, true or on).</summary>
     public static bool RequestedByEnvironment()
@@ -93,6 +113,12 @@ public sealed class BusAutopilot : MonoBehaviour
     public int Laps { get; private set; }
     /// <summary>True when a route that does not go round has been fed to its end.</summary>
     public bool Finished => route is not null && feedIndex < 0;
+    /// <summary>Number of terminals the planned route passes on the kerb lane (serving stops only).</summary>
+    public int TerminalsOnRoute => route?.Terminals.Count ?? 0;
+    /// <summary>The terminal whose bays the bus is heading through now, or null.</summary>
+    public Lintas.Game.Stops.TerminalBehaviour? PullingInto => bay?.Terminal;
+    /// <summary>Telolets played for calling crowds.</summary>
+    public int TeloletsPlayed { get; private set; }
 
     protected override void Awake()
     {
@@ -128,8 +154,9 @@ public sealed class BusAutopilot : MonoBehaviour
         if (!driver || !vehicle) return;
         if (keepFuel) TopUp();
         SettleDialogs();
+        if (serveStops && route is not null) { PullIn(); AnswerCrowds(); }
         driver!.maxSpeed = obeySignals ? SignalLimit(maxSpeed) : maxSpeed;
-        if (serveStops) driver.maxSpeed = ServeStops(driver.maxSpeed);
+        if (serveStops) driver.maxSpeed = ServeStops(Time.time < slowUntil ? MathF.Min(driver.maxSpeed, CrowdSpeed) : driver.maxSpeed);
         var pos = transform.position;
         if (route is null || driver.points.Count == 0 || Far(pos, driver.RoutePoint(driver.currentWaypointIndex), LostReach))
         {
@@ -153,30 +180,67 @@ public sealed class BusAutopilot : MonoBehaviour
     }
 
     // in a stop's zone: stand, open the door once it is offered, close it after the dwell, then drive on;
-    // a stop that offers no door within a few seconds (the far side of the road) is passed
+    // a stop that offers no door within a few seconds (the far side of the road) is passed. At a terminal the
+    // bus first drives on through the yard to its bay and stands there.
     private float ServeStops(float limit)
     {
         var zone = Lintas.Game.Stops.TriggerCheckSpeed.PlayerInside;
+        if (bay is { } b)
+        {
+            if (!b.Terminal || b.Passed(transform.position)) bay = null;
+            else
+            {
+                limit = MathF.Min(limit, baySpeed);
+                if (b.Served) return limit;
+                var to = b.Stop - transform.position;
+                to.Y = 0f;
+                float gap = Vector3.Dot(to, transform.forward);
+                if (gap > 1f) return MathF.Min(limit, 2f + gap * 1.2f);
+                if (!ReferenceEquals(zone, b.Terminal))
+                {
+                    // standing in the bay, yet the terminal has not taken the bus: give up after a while
+                    if (stopSince < 0f) stopSince = Time.time;
+                    if (Time.time - stopSince > 8f) { b.Served = true; stopSince = -1f; Log.Warn($"BusAutopilot: {b.Terminal!.name} did not take the bus in its bay; driving on"); }
+                    return b.Served ? limit : 0f;
+                }
+            }
+        }
         if (zone is null || !zone) { served = null; stopSince = -1f; return limit; }
         if (ReferenceEquals(zone, served)) return limit;
         if (zone is not (Lintas.Game.Stops.HalteBehaviour or Lintas.Game.Stops.TerminalBehaviour)) return limit;
         if (stopSince < 0f) stopSince = Time.time;
         var bus = BusElementAssistant._Instance;
+        bool terminal = zone is Lintas.Game.Stops.TerminalBehaviour;
         if (!BusElementAssistant.DoorOpen)
         {
-            if (doorSince >= 0f) { served = zone; doorSince = -1f; stopSince = -1f; return limit; }
+            if (doorSince >= 0f) { Served(zone); return limit; }
             if (bus && bus!.doorButton && bus.doorButton!.activeSelf) { BusElementAssistant.ToggleDoor(); doorSince = Time.time; }
-            else if (Time.time - stopSince > 8f) { served = zone; stopSince = -1f; return limit; }
+            else if (Time.time - stopSince > 8f) { Served(zone); return limit; }
             return 0f;
         }
-        // the door stays open while the stop's people are still walking to it or up the stairs
+        // the door stays open while the stop's people are still walking to it or up the stairs, and at a
+        // terminal while the riders climb out and the trip's result is on screen
         float open = doorSince >= 0f ? Time.time - doorSince : 0f;
-        if (doorSince >= 0f && open >= dwell && (open >= dwell * 3f || !Walking(zone))) BusElementAssistant.ToggleDoor();
+        float most = terminal ? terminalWait : dwell * 3f;
+        if (doorSince >= 0f && open >= dwell && (open >= most || !Walking(zone))) BusElementAssistant.ToggleDoor();
         return 0f;
+    }
+
+    private void Served(Lintas.Game.Stops.TriggerCheckSpeed zone)
+    {
+        served = zone;
+        doorSince = -1f;
+        stopSince = -1f;
+        if (bay is { } b && ReferenceEquals(b.Terminal, zone)) b.Served = true;
     }
 
     private static bool Walking(Lintas.Game.Stops.TriggerCheckSpeed zone)
     {
+        if (zone is Lintas.Game.Stops.TerminalBehaviour)
+        {
+            var ui = Lintas.Game.UI.UIManager.Instance;
+            return (ui && ui!.OpenDialog is not null) || RidersLeaving();
+        }
         if (zone is not Lintas.Game.Stops.HalteBehaviour h) return false;
         var people = h.spawnedNPC;
         for (int i = 0; i < people.Count; i++)
@@ -184,18 +248,191 @@ public sealed class BusAutopilot : MonoBehaviour
         return false;
     }
 
+    // riders still on the bus or on their way down its steps and to the gathering point (they hang under their seat until they are gone)
+    private static bool RidersLeaving()
+    {
+        var bus = BusElementAssistant._Instance;
+        return bus && bus!.GetComponentsInChildren<Lintas.Game.Stops.PassengerBehaviour>().Length > 0;
+    }
+
     private void SettleDialogs()
     {
+        // a full-window ad holds the drive still until it is closed: close it as soon as it lets us
+        var ad = Lintas.Game.Ads.AdOverlay.instance;
+        if (ad && ad!.ShowingFullScreen) { ad.CloseFullScreen(); return; }
         var ui = Lintas.Game.UI.UIManager.Instance;
         var open = ui ? ui!.OpenDialog : null;
-        if (open is null) { dialogSince = -1f; return; }
+        if (open is null) { dialogSince = -1f; if (serveStops) EndLesson(); return; }
         if (dialogSince < 0f) dialogSince = Time.time;
-        if (Time.time - dialogSince < settleDialogsAfter) return;
+        float since = Time.time - dialogSince;
+        if (since < settleDialogsAfter) return;
+        // the rating prompt over a trip result: not now
+        var rate = Lintas.Game.UI.RateManager.Instance;
+        if (rate && rate!.ratePopup && rate.ratePopup!.activeSelf) { rate.Later(); return; }
+        if (ReferenceEquals(open, ui!.resultGO))
+        {
+            // the result stays up while the riders walk to the gathering point: continuing sends the stragglers home
+            if (since < terminalWait && RidersLeaving()) return;
+            Log.Info($"BusAutopilot: trip result {ui.total} ({BusElementAssistant.TotalPassenger} passengers, {BusElementAssistant.TeloletCount} telolet); continuing");
+            dialogSince = -1f;
+            ui.CloseResult();
+            return;
+        }
         dialogSince = -1f;
-        if (ReferenceEquals(open, ui!.tilangGO)) ui.FreeTilang();
+        if (ReferenceEquals(open, ui.tilangGO)) ui.FreeTilang();
         else if (ReferenceEquals(open, ui.tollPaymentGo)) ui.FreeToll();
         else if (ReferenceEquals(open, ui.emptyFuelGo)) ui.FreeGas();
-        else if (ReferenceEquals(open, ui.resultGO)) ui.CloseResult();
+    }
+
+    // a first-drive lesson waiting for the brake: read it, then press the brake as it asks
+    private void EndLesson()
+    {
+        var tm = Lintas.Game.UI.TutorialManager.Instance;
+        if (!tm || !tm!.BrakeLessonRunning) { lessonSince = -1f; return; }
+        if (lessonSince < 0f) lessonSince = Time.time;
+        if (Time.time - lessonSince < settleDialogsAfter * 2f) return;
+        lessonSince = -1f;
+        tm.brakeBtn!.Press();
+    }
+
+    // ---- terminal bays ----
+
+    /// <summary>The way through a terminal's bays that the window now holds.</summary>
+    private sealed class Bay
+    {
+        public required Lintas.Game.Stops.TerminalBehaviour Terminal;
+        /// <summary>Where the bus stands: the middle of the bay it stops in.</summary>
+        public Vector3 Stop;
+        /// <summary>The terminal's along-the-road coordinate at which the bus is back on the kerb lane.</summary>
+        public float ExitZ;
+        public bool Served;
+
+        public bool Passed(Vector3 bus) =>
+            Terminal.transform.InverseTransformPoint(bus).Z > ExitZ - 2f || Vector3.DistanceSquared(bus, Terminal.transform.position) > 250f * 250f;
+    }
+
+    /// <summary>
+    /// Once the bus comes within reach of a terminal stretch of its route, swaps the kerb-lane points beside the
+    /// terminal for a way through its yard: in from the lane, along the bays, out again (from the live terminal's
+    /// zone and bay markers). A terminal that would refuse the stop (the trip began there) is passed on the lane.
+    /// </summary>
+    private void PullIn()
+    {
+        var r = route!;
+        if (bay is not null || r.Terminals.Count == 0) return;
+        var d = driver!;
+        int cur = Math.Max(0, d.currentWaypointIndex - 1);
+        for (int s = 0; s < r.Terminals.Count; s++)
+        {
+            var st = r.Terminals[s];
+            int wa = windowRoute.IndexOf(st.From, cur);
+            if (wa < 0) { if (lookedAt == s) lookedAt = -1; continue; }
+            if (lookedAt == s || wa < d.currentWaypointIndex) continue;
+            int wb = windowRoute.IndexOf(st.To, wa + 1);
+            if (wb < 0 || Far(transform.position, d.points[wa], 160f)) continue;
+            lookedAt = s;
+            var t = FindTerminal(st.Name, r.Scenes[windowScenes[wa]]);
+            if (t is null) { Log.Warn($"BusAutopilot: {st.Name} is not in the scene; passing by"); continue; }
+            if (t.RefusesStop) { Log.Info($"BusAutopilot: the trip began at {t.name}; passing by"); continue; }
+            var way = WayThrough(t, d.points[wa], d.points[wb], out var stop, out float exitZ);
+            if (way is null) continue;
+            int scene = windowScenes[wa];
+            int count = wb - wa - 1;
+            d.points.RemoveRange(wa + 1, count);
+            windowScenes.RemoveRange(wa + 1, count);
+            windowRoute.RemoveRange(wa + 1, count);
+            d.points.InsertRange(wa + 1, way);
+            for (int i = 0; i < way.Count; i++) { windowScenes.Insert(wa + 1, scene); windowRoute.Insert(wa + 1, -1); }
+            bay = new Bay { Terminal = t, Stop = stop, ExitZ = exitZ };
+            Log.Info($"BusAutopilot: pulling into {t.name} ({way.Count} points through the yard)");
+            return;
+        }
+    }
+
+    private static Lintas.Game.Stops.TerminalBehaviour? FindTerminal(string name, string scene)
+    {
+        foreach (var t in Object.FindObjectsOfType<Lintas.Game.Stops.TerminalBehaviour>())
+            if (t.name == name && t.gameObject.scene.name == scene) return t;
+        return null;
+    }
+
+    /// <summary>
+    /// Points from beside <paramref name="before"/> to beside <paramref name="after"/> through the terminal's yard, in
+    /// the terminal's frame (+Z along the road, +X towards the carriageway): a smooth swing from the lane onto the
+    /// bay line (the middle of the terminal's zone), straight along the bays, and back. Null with a log line when the
+    /// stretch is too short for it.
+    /// </summary>
+    internal static List<Vector3>? WayThrough(Lintas.Game.Stops.TerminalBehaviour t, Vector3 before, Vector3 after, out Vector3 stop, out float exitZ)
+    {
+        stop = default;
+        exitZ = 0f;
+        var tr = t.transform;
+        var box = t.GetComponent<BoxCollider>();
+        if (box is null) { Log.Warn($"BusAutopilot: {t.name} has no zone; passing by"); return null; }
+        const float swing = 30f, spacing = 3f;
+        float bayX = box.center.X, zMin = box.center.Z - box.size.Z * 0.5f, zMax = box.center.Z + box.size.Z * 0.5f;
+        float laneX = tr.InverseTransformPoint(before).X;
+        float z0 = zMin - 14f, z1 = z0 + swing, z3 = zMax + 14f, z2 = z3 - swing;
+        if (tr.InverseTransformPoint(before).Z > z0 - 3f || tr.InverseTransformPoint(after).Z < z3 + 3f || z2 < z1)
+        {
+            Log.Warn($"BusAutopilot: the lane beside {t.name} is too short to pull in; passing by");
+            return null;
+        }
+        // the bay nearest the gathering point among those the bus reaches straight
+        float stopZ = float.NaN;
+        float gather = t.rendevouzPoint ? tr.InverseTransformPoint(t.rendevouzPoint!.transform.position).Z : box.center.Z;
+        for (int i = 0; i < tr.childCount; i++)
+        {
+            var c = tr.GetChild(i);
+            if (!c.name.StartsWith("Bay_", StringComparison.Ordinal)) continue;
+            float z = tr.InverseTransformPoint(c.position).Z;
+            if (z < z1 + 10f || z > z2) continue;
+            if (float.IsNaN(stopZ) || MathF.Abs(z - gather) < MathF.Abs(stopZ - gather)) stopZ = z;
+        }
+        if (float.IsNaN(stopZ)) stopZ = Math.Clamp(gather, z1 + 10f, z2);
+        var way = new List<Vector3>();
+        for (float z = z0; z < z1; z += spacing) way.Add(tr.TransformPoint(new Vector3(Swing(laneX, bayX, (z - z0) / swing), 0f, z)));
+        for (float z = z1; z < z2; z += spacing * 2f) way.Add(tr.TransformPoint(new Vector3(bayX, 0f, z)));
+        for (float z = z2; z <= z3 + 0.01f; z += spacing) way.Add(tr.TransformPoint(new Vector3(Swing(bayX, laneX, (z - z2) / swing), 0f, z)));
+        stop = tr.TransformPoint(new Vector3(bayX, 0f, stopZ));
+        exitZ = z3;
+        return way;
+    }
+
+    private static float Swing(float from, float to, float u) => from + (to - from) * (1f - MathF.Cos(MathF.PI * Math.Clamp(u, 0f, 1f))) * 0.5f;
+
+    // ---- telolet crowds ----
+
+    /// <summary>A crowd calling for the telolet close by the road gets one, as a driver would give it.</summary>
+    private void AnswerCrowds()
+    {
+        if (Time.time < nextCrowdLook) return;
+        nextCrowdLook = Time.time + 0.25f;
+        if (triggerMask == 0) triggerMask = 1 << Math.Max(0, LayerMask.NameToLayer("Trigger"));
+        var bus = BusElementAssistant._Instance;
+        if (!bus) return;
+        var pos = transform.position;
+        int n = Physics.OverlapSphereNonAlloc(pos, teloletReach, nearby, triggerMask, QueryTriggerInteraction.Collide);
+        for (int i = 0; i < n; i++)
+        {
+            var c = nearby[i];
+            nearby[i] = null!;
+            if (!c) continue;
+            var g = c.GetComponent<Lintas.Game.Stops.TeloletGroup>();
+            if (!g || !g!.isActiveAndEnabled || !g.isActive || g.giveBonus) continue;
+            // children calling ahead: slow down for them
+            slowUntil = MathF.Max(slowUntil, Time.time + 1f);
+            var children = g.group ? g.group!.position : g.transform.position;
+            if (Far(pos, children, teloletReach)) continue;
+            bus!.Telolet1On();
+            TeloletsPlayed++;
+            Log.Info($"BusAutopilot: telolet for {g.name}; {BusElementAssistant.TeloletCount} telolet this trip");
+            // the horn plays a while: one blast per crowd and pass, slowly past the cheering children
+            nextCrowdLook = Time.time + 3f;
+            slowUntil = Time.time + 8f;
+            for (int j = i + 1; j < n; j++) nearby[j] = null!;
+            return;
+        }
     }
 
     private static bool Far(Vector3 a, Vector3 b, float reach) => Vector3.DistanceSquared(a, b) > reach * reach;
@@ -215,6 +452,7 @@ public sealed class BusAutopilot : MonoBehaviour
         int drop = cur - 1;
         d.points.RemoveRange(0, drop);
         windowScenes.RemoveRange(0, drop);
+        windowRoute.RemoveRange(0, drop);
         d.currentWaypointIndex = cur - drop;
         Feed();
     }
@@ -227,6 +465,7 @@ public sealed class BusAutopilot : MonoBehaviour
         {
             d.points.Add(r.Points[feedIndex]);
             windowScenes.Add(r.Scene[feedIndex]);
+            windowRoute.Add(feedIndex);
             feedIndex++;
             if (feedIndex < r.Points.Count) continue;
             if (r.CycleStart >= 0) { feedIndex = r.CycleStart; Laps++; }
@@ -268,6 +507,8 @@ public sealed class BusAutopilot : MonoBehaviour
         public readonly List<int> Scene = new();
         public int CycleStart = -1;
         public float Length;
+        /// <summary>Kerb-lane stretches past a terminal, where the bus pulls into the bays when it serves stops.</summary>
+        public readonly List<TerminalStretch> Terminals = new();
 
         public void Add(Vector3 p, int scene)
         {
@@ -281,6 +522,9 @@ public sealed class BusAutopilot : MonoBehaviour
         }
     }
 
+    /// <summary>Route indices of the kerb-lane points before and after a terminal's bays, and the terminal's object name.</summary>
+    private readonly record struct TerminalStretch(int From, int To, string Name);
+
     /// <summary>Plans the route from where the bus stands; false (and no route) when it is on no lane of the loop's maps.</summary>
     private bool Plan(Vector3 pos, Vector3 forward)
     {
@@ -291,6 +535,9 @@ public sealed class BusAutopilot : MonoBehaviour
         route = r;
         driver!.points.Clear();
         windowScenes.Clear();
+        windowRoute.Clear();
+        bay = null;
+        lookedAt = -1;
         feedIndex = 0;
         Feed();
         driver.currentWaypointIndex = 0;
@@ -461,9 +708,68 @@ public sealed class BusAutopilot : MonoBehaviour
         Array.Fill(from, -1);
         var queue = new PriorityQueue<int, float>();
 
-        if (start is { } s) { int id = offset[s.chain] + s.index; cost[id] = 0f; queue.Enqueue(id, 0f); }
-        else if (arriving is not null)
+        Seed();
+        if (queue.Count == 0) { Log.Warn($"BusAutopilot: no lane of {loopScenes[k]} to drive on from here; the route ends"); return false; }
+
+        if (exit is null)
         {
+            queue.TryDequeue(out int id, out _);
+            var (c, i) = Locate(offset, id);
+            for (; i < chains[c].Points.Count; i++) r.Add(chains[c].Points[i], k);
+            return false;
+        }
+
+        var exitPoint = exit.Points[1];
+        bool AtExit(int id)
+        {
+            var (c, i) = Locate(offset, id);
+            var ahead = Flat(exitPoint - chains[c].Points[i]);
+            return ahead.LengthSquared() < 30f * 30f && ahead.LengthSquared() > 4f && Vector3.Dot(Heading(chains[c], i), ahead) > 0f;
+        }
+
+        // serving stops, the way through town passes its terminal on the kerb lane, so the bus can pull into a bay
+        if (serveStops && TerminalStretchOf(m, start) is { } via)
+        {
+            int a = offset[via.Chain] + via.From, b = offset[via.Chain] + via.To;
+            var toBay = ShortestPath(chains, offset, cost, from, queue, id => id == a);
+            List<int>? onward = null;
+            if (toBay is not null)
+            {
+                Array.Fill(cost, float.MaxValue);
+                Array.Fill(from, -1);
+                queue.Clear();
+                cost[b] = 0f;
+                queue.Enqueue(b, 0f);
+                onward = ShortestPath(chains, offset, cost, from, queue, AtExit);
+            }
+            if (toBay is not null && onward is not null)
+            {
+                AddPath(r, k, chains, offset, toBay);
+                int stretchFrom = r.Points.Count - 1;
+                var lane = chains[via.Chain];
+                for (int i = via.From + 1, n = lane.Points.Count; i % n != via.To; i++) r.Add(lane.Points[i % n], k);
+                int stretchTo = r.Points.Count;
+                AddPath(r, k, chains, offset, onward);
+                r.Terminals.Add(new TerminalStretch(stretchFrom, stretchTo, via.Name));
+                return true;
+            }
+            Log.Warn($"BusAutopilot: no lane path through {loopScenes[k]} past {via.Name}; the route does not call there");
+            Array.Fill(cost, float.MaxValue);
+            Array.Fill(from, -1);
+            queue.Clear();
+            Seed();
+        }
+
+        var path = ShortestPath(chains, offset, cost, from, queue, AtExit);
+        if (path is null) { Log.Warn($"BusAutopilot: no lane path through {loopScenes[k]} to its junction for the next road; the route ends"); return false; }
+        AddPath(r, k, chains, offset, path);
+        return true;
+
+        // where the way through town starts: the bus's own lane point, or every lane point just ahead of where it arrives
+        void Seed()
+        {
+            if (start is { } s) { int id = offset[s.chain] + s.index; cost[id] = 0f; queue.Enqueue(id, 0f); return; }
+            if (arriving is null) return;
             var arr = arriving.Points[^2];
             var arrDir = Flat(arriving.Points[^1] - arriving.Points[^2]);
             for (int c = 0; c < chains.Count; c++)
@@ -480,26 +786,28 @@ public sealed class BusAutopilot : MonoBehaviour
                 }
             }
         }
-        if (queue.Count == 0) { Log.Warn($"BusAutopilot: no lane of {loopScenes[k]} to drive on from here; the route ends"); return false; }
+    }
 
-        if (exit is null)
+    private static void AddPath(Route r, int k, List<LaneChain> chains, int[] offset, List<int> path)
+    {
+        for (int p = path.Count - 1; p >= 0; p--)
         {
-            queue.TryDequeue(out int id, out _);
-            var (c, i) = Locate(offset, id);
-            for (; i < chains[c].Points.Count; i++) r.Add(chains[c].Points[i], k);
-            return false;
+            var (c, i) = Locate(offset, path[p]);
+            r.Add(chains[c].Points[i], k);
         }
+    }
 
-        var exitPoint = exit.Points[1];
-        int goal = -1;
+    /// <summary>Dijkstra over the kerb lanes from what is queued to the first node <paramref name="goal"/> accepts; the path goal-first, or null.</summary>
+    private static List<int>? ShortestPath(List<LaneChain> chains, int[] offset, float[] cost, int[] from, PriorityQueue<int, float> queue, Func<int, bool> goal)
+    {
+        int found = -1;
         while (queue.TryDequeue(out int id, out float dist))
         {
             if (dist > cost[id]) continue;
+            if (goal(id)) { found = id; break; }
             var (c, i) = Locate(offset, id);
             var chain = chains[c];
             var p = chain.Points[i];
-            var ahead = Flat(exitPoint - p);
-            if (ahead.LengthSquared() < 30f * 30f && ahead.LengthSquared() > 4f && Vector3.Dot(Heading(chain, i), ahead) > 0f) { goal = id; break; }
             int count = chain.Points.Count;
             if (i + 1 < count) Relax(id, offset[c] + i + 1, p, chain.Points[i + 1]);
             else if (chain.Closed) Relax(id, offset[c], p, chain.Points[0]);
@@ -507,16 +815,10 @@ public sealed class BusAutopilot : MonoBehaviour
             foreach (var (point, to) in chain.Branches)
                 if (point == i && chains[to.Chain].Lane == 0) Relax(id, offset[to.Chain] + to.Point, p, chains[to.Chain].Points[to.Point]);
         }
-        if (goal < 0) { Log.Warn($"BusAutopilot: no lane path through {loopScenes[k]} to its junction for the next road; the route ends"); return false; }
-
+        if (found < 0) return null;
         var path = new List<int>();
-        for (int id = goal; id >= 0; id = from[id]) path.Add(id);
-        for (int p = path.Count - 1; p >= 0; p--)
-        {
-            var (c, i) = Locate(offset, path[p]);
-            r.Add(chains[c].Points[i], k);
-        }
-        return true;
+        for (int id = found; id >= 0; id = from[id]) path.Add(id);
+        return path;
 
         void Relax(int a, int b, Vector3 pa, Vector3 pb)
         {
@@ -526,6 +828,52 @@ public sealed class BusAutopilot : MonoBehaviour
             from[b] = a;
             queue.Enqueue(b, d);
         }
+    }
+
+    /// <summary>How far before and after a terminal's middle the kerb-lane stretch reaches: half its bay row (22 m a bay, 24 m of yard) and room to turn in and out.</summary>
+    private static float TerminalReach(int bays) => (Math.Max(1, bays > 0 ? bays : 4) * 22f + 24f) * 0.5f + 32f;
+
+    /// <summary>
+    /// The kerb-lane stretch past the town's terminal (chain, first and last point); none when the town has no
+    /// terminal beside a road, when the trip began at it, or when the bus starts beside it.
+    /// </summary>
+    private static (int Chain, int From, int To, string Name)? TerminalStretchOf(MapInfo m, (int chain, int index)? start)
+    {
+        var chains = m.Network.Chains;
+        foreach (var f in m.Data.facilities)
+        {
+            if (f.kind != FacilityKinds.Terminal || f.position is { Length: 3 }) continue;
+            var road = m.Network.Road(f.road);
+            if (road is null) continue;
+            bool forward = f.side != "right";
+            int chain = chains.FindIndex(c => c.Road == f.road && c.Lane == 0 && c.Forward == forward);
+            if (chain < 0) continue;
+            string town = f.values is not null && f.values.TryGetValue("map", out var v) && v.ValueKind == System.Text.Json.JsonValueKind.String ? v.GetString() ?? "" : string.IsNullOrEmpty(f.town) ? m.Data.name : f.town;
+            // the trip began here: this terminal refuses the stop until the bus has come a long way
+            if (start is not null && town == SaveManager.Start_Location) continue;
+            var path = road.Path;
+            float d = path.Normalize(f.distance), reach = TerminalReach(f.count), s = forward ? 1f : -1f, lane = road.LaneOffset(0, forward);
+            var lc = chains[chain];
+            int ia = NearestPoint(lc, path.OffsetPoint(path.Normalize(d - s * reach), lane));
+            int ib = NearestPoint(lc, path.OffsetPoint(path.Normalize(d + s * reach), lane));
+            int n = lc.Points.Count;
+            if (ia == ib || (!lc.Closed && ib < ia)) continue;
+            if (start is { } st && st.chain == chain && (st.index - ia + n) % n <= (ib - ia + n) % n) continue;
+            return (chain, ia, ib, $"{FacilityKinds.ObjectName(f.kind)} {f.id}");
+        }
+        return null;
+    }
+
+    private static int NearestPoint(LaneChain c, Vector3 p)
+    {
+        int best = 0;
+        float bd = float.MaxValue;
+        for (int i = 0; i < c.Points.Count; i++)
+        {
+            float d = Vector3.DistanceSquared(Flat(c.Points[i]), Flat(p));
+            if (d < bd) { bd = d; best = i; }
+        }
+        return best;
     }
 
     private static (int chain, int index) Locate(int[] offset, int id)

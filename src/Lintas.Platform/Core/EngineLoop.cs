@@ -127,6 +127,7 @@ public sealed class EngineLoop
     /// <summary>Runs one frame of <paramref name="realDelta"/> seconds of real time.</summary>
     public void Tick(float realDelta)
     {
+        long m = AllocationWatch is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
         if (!float.IsFinite(realDelta) || realDelta < 0f) { Log.WarnOnce("bad-dt", $"frame time {realDelta} ignored"); realDelta = 0f; }
         FrameCount++;
         RealtimeNow += realDelta;
@@ -137,7 +138,9 @@ public sealed class EngineLoop
 
         InputSystem.Poll(realDelta);
         if (InputSystem.Current.Focused != IsFocused) SetFocus(InputSystem.Current.Focused);
+        m = Probe(m, "input");
         RunStarts();
+        m = Probe(m, "starts");
 
         // fixed steps on the accumulator, with capped catch-up
         accumulator += dt;
@@ -151,12 +154,15 @@ public sealed class EngineLoop
             try
             {
                 RunList(fixedList, HookKind.Fixed);
+                m = Probe(m, "fixed hooks");
                 for (int i = 0; i < systems.Count; i++)
                 {
                     try { systems[i].FixedStep(FixedDeltaTime); }
                     catch (Exception e) { Log.Error($"{systems[i].GetType().Name} fixed step failed: {e}"); }
+                    m = Probe(m, "fixed step", systems[i]);
                 }
                 Coroutines.RunFixedPhase();
+                m = Probe(m, "fixed coroutines");
             }
             finally { InFixedStep = false; }
         }
@@ -166,29 +172,58 @@ public sealed class EngineLoop
 
         TimeNow += dt;
         RunDelayedDestroys();
+        m = Probe(m, "delayed destroys");
         RunList(updateList, HookKind.Update);
+        m = Probe(m, "update hooks");
         MainThreadDispatcher.Drain();
+        m = Probe(m, "main-thread callbacks");
         Coroutines.RunFramePhase();
+        m = Probe(m, "coroutines");
         Invokes.Run();
+        m = Probe(m, "delayed calls");
         RunList(lateList, HookKind.Late);
+        m = Probe(m, "late hooks");
         Scenes.Process();
+        m = Probe(m, "scene loading");
         for (int i = 0; i < systems.Count; i++)
         {
             try { systems[i].LateFrame(Interpolation); }
             catch (Exception e) { Log.Error($"{systems[i].GetType().Name} late frame failed: {e}"); }
+            m = Probe(m, "late frame", systems[i]);
         }
         if (Render is not null)
         {
             try { Render(); }
             catch (Exception e) { Log.Error($"render failed: {e}"); }
+            m = Probe(m, "render");
         }
         Coroutines.RunEndOfFramePhase();
+        m = Probe(m, "end-of-frame coroutines");
         FlushDestroys();
+        m = Probe(m, "destroys");
         for (int i = 0; i < systems.Count; i++)
         {
             try { systems[i].EndFrame(); }
             catch (Exception e) { Log.Error($"{systems[i].GetType().Name} end frame failed: {e}"); }
+            m = Probe(m, "end frame", systems[i]);
         }
+    }
+
+    /// <summary>
+    /// Diagnostics: when set, told of each hook, system step or phase of a frame that allocated on the loop's
+    /// thread (the phase, the behaviour or system, the bytes). Left null it costs a test per phase and per hook.
+    /// </summary>
+    public Action<string, object?, long>? AllocationWatch { get; set; }
+
+    // reports the bytes allocated since the last mark; the watch's own allocations are left out of the next
+    private long Probe(long since, string phase, object? who = null)
+    {
+        var watch = AllocationWatch;
+        if (watch is null) return 0;
+        long now = GC.GetAllocatedBytesForCurrentThread();
+        if (now == since) return now;
+        watch(phase, who, now - since);
+        return GC.GetAllocatedBytesForCurrentThread();
     }
 
     private enum HookKind { Fixed, Update, Late }
@@ -197,12 +232,14 @@ public sealed class EngineLoop
     {
         list.Iterating++;
         int n = list.Count;
+        var watch = AllocationWatch;
         try
         {
             for (int i = 0; i < n; i++)
             {
                 var b = list[i];
                 if (b is null || !b.started) continue;
+                long m = watch is null ? 0 : GC.GetAllocatedBytesForCurrentThread();
                 try
                 {
                     switch (kind)
@@ -213,6 +250,7 @@ public sealed class EngineLoop
                     }
                 }
                 catch (Exception e) { LogHookFailure(b, kind.ToString(), e); }
+                if (watch is not null) Probe(m, kind == HookKind.Fixed ? "FixedUpdate" : kind == HookKind.Update ? "Update" : "LateUpdate", b);
             }
         }
         finally { list.Iterating--; }

@@ -25,4 +25,13 @@ public sealed class RenderFrame
     public Color FogColor;
     public float FogStart, FogEnd;
     public Material? Skybox;
+
+    /// <summary>
+    /// The sun's shadow map at high quality: the screen pass it shadows (-1 when no map is drawn this frame), the box
+    /// it covers, and its casters in <see cref="Items"/> (opaque things in the box whose shadow can reach the view,
+    /// on screen or not), nearest the sun first.
+    /// </summary>
+    public int SunShadowPass = -1;
+    public SunShadowVolume SunShadow;
+    public int ShadowCasterStart, ShadowCasterCount;
 }

@@ -11,4 +11,6 @@ public struct RenderStats
     public int VisibleRenderers;
     /// <summary>Active renderers considered.</summary>
     public int Renderers;
+    /// <summary>Items drawn into the sun's shadow map and their triangles (not in <see cref="DrawCalls"/> and <see cref="Triangles"/>).</summary>
+    public int ShadowDrawCalls, ShadowTriangles;
 }

@@ -6,7 +6,8 @@ namespace Lintas.Platform.Rendering;
 /// Decides each frame what every camera draws. In the loop's late-frame phase (after LateUpdate and
 /// scene processing) it advances particles, builds one <see cref="CameraPass"/> per enabled camera —
 /// renderers in the camera's layers that pass the per-renderer and per-layer cull distances and the
-/// view volume, opaque near to far, transparent far to near — and raises
+/// view volume, opaque near to far, transparent far to near — and at high quality the casters of the sun's shadow map
+/// (picked by the map's own box, on screen or not), and raises
 /// OnBecameVisible/OnBecameInvisible when a renderer comes into the view of any enabled camera that
 /// draws its layer (the minimap camera counts) or leaves the last of them. <see cref="Draw"/> (called by the
 /// host inside its frame) hands the list to the backend; at the end of the frame pending screenshots
@@ -92,6 +93,7 @@ public sealed class RenderSystem : ILoopSystem
             stats.Cameras++;
             if (pass.ClearFlags == CameraClearFlags.Skybox && frame.Skybox is not null) stats.DrawCalls++;
         }
+        CollectShadowCasters(ref stats);
         Stats = stats;
         UpdateVisibility();
     }
@@ -299,6 +301,78 @@ public sealed class RenderSystem : ILoopSystem
         if (pass.OpaqueCount > 1) frame.Items.AsSpan(pass.OpaqueStart, pass.OpaqueCount).Sort(opaqueOrder);
         if (pass.TransparentCount > 1) frame.Items.AsSpan(pass.TransparentStart, pass.TransparentCount).Sort(transparentOrder);
     }
+
+    /// <summary>
+    /// The casters of the sun's shadow map (high quality, sun up): opaque meshes the first perspective screen camera
+    /// would draw by layer and cull distance, inside the map's box, whose shadow can reach that camera's view — those
+    /// on screen and those off it whose bounds, swept down the rays to the ground below them, enter the view. A tree
+    /// just off the screen shadows the road on it; a lamp post behind the camera with its shadow falling away is left
+    /// out, and so is everything beyond the box. Casters do not count as visible.
+    /// </summary>
+    private void CollectShadowCasters(ref RenderStats stats)
+    {
+        frame.SunShadowPass = -1;
+        frame.ShadowCasterStart = frame.ItemCount;
+        frame.ShadowCasterCount = 0;
+        if (!RenderSettings.sunShadows || !frame.HasSun || !SunShadowVolume.SunHighEnough(frame.Sun.Direction)) return;
+        int main = -1;
+        for (int i = 0; i < frame.PassCount && main < 0; i++)
+        {
+            var p = frame.GetPass(i);
+            if (p.Target is null && !p.Orthographic && p.ClearFlags == CameraClearFlags.Skybox) main = i;
+        }
+        if (main < 0) return;
+        var pass = frame.GetPass(main);
+        var cam = pass.Camera;
+        var volume = SunShadowVolume.ForCamera(pass.Position, Vector3.Transform(Vector3.UnitZ, pass.Rotation), frame.Sun.Direction);
+        var view = Frustum.FromCamera(pass.Position, pass.Rotation, pass.FieldOfView, pass.Aspect, pass.NearClip, pass.FarClip);
+        frame.SunShadowPass = main;
+        frame.SunShadow = volume;
+        int mask = cam.cullingMask;
+        var camPos = pass.Position;
+        int start = frame.ItemCount;
+        var renderers = RenderRegistry.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            if (renderers[i] is not MeshRenderer r) continue;
+            int layer = r.gameObject.layer;
+            if ((mask & (1 << layer)) == 0) continue;
+            var mesh = r.DrawMesh;
+            if (mesh is null || mesh.isDestroyed) continue;
+            int tris = mesh.triangles.Length / 3;
+            if (tris == 0) continue;
+            var wb = WorldBounds(r);
+            if (!volume.Overlaps(wb) || !InRange(wb, camPos, r.cullDistance, cam.LayerCullDistance(layer))) continue;
+            // small parts (mirrors, wipers, a walker's arms and legs) cast only on screen and near: their shadows are a few
+            // texels, mostly inside the shadow of the body they belong to
+            if (wb.extents.LengthSquared() < TinyCaster * TinyCaster)
+            {
+                if (wb.SqrDistance(camPos) > TinyCasterReach * TinyCasterReach || !view.Intersects(wb)) continue;
+            }
+            // the swept bounds hold the bounds themselves: one test takes what is on screen and what shadows it from off it
+            else if (!view.Intersects(volume.ShadowReach(wb, ShadowDrop))) continue;
+            // a depth map needs each mesh once, whatever its materials
+            var mats = r.MaterialList;
+            Material? caster = null;
+            for (int m = 0; m < mats.Length && caster is null; m++)
+                if (mats[m] is { } mat && !mat.isTransparent && mat.GetFloat(RenderSettings.NoSunShadow) <= 0f) caster = mat;
+            if (caster is null) continue;
+            if (frame.ItemCount == frame.Items.Length) Array.Resize(ref frame.Items, frame.Items.Length * 2);
+            frame.Items[frame.ItemCount++] = new DrawItem
+            {
+                Mesh = mesh, Material = caster, Model = r.transform.localToWorldMatrix, TriangleCount = tris, Distance = volume.DepthOf(wb.center), DoubleSided = true,
+            };
+            stats.ShadowDrawCalls++;
+            stats.ShadowTriangles += tris;
+        }
+        frame.ShadowCasterCount = frame.ItemCount - start;
+        if (frame.ShadowCasterCount > 1) frame.Items.AsSpan(start, frame.ShadowCasterCount).Sort(opaqueOrder);
+    }
+
+    /// <summary>How far below a caster's bottom the ground its shadow falls on may lie (a road in a cutting under a tree on the bank).</summary>
+    private const float ShadowDrop = 8f;
+    /// <summary>Casters smaller than this (half the diagonal of their bounds, metres) are left out off the screen and beyond <see cref="TinyCasterReach"/>.</summary>
+    private const float TinyCaster = 0.45f, TinyCasterReach = 30f;
 
     private static bool InRange(in Bounds wb, Vector3 camPos, float own, float layerDistance)
     {

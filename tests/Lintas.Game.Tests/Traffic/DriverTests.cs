@@ -196,6 +196,29 @@ public class DriverTests : IDisposable
     }
 
     [Fact]
+    public void Drive_LiftedOntoAPlinth_WheelsSpinningAtFullThrottle_CountsAsStanding_AndRecycles()
+    {
+        var car = Car(out var m);
+        // a block under the floor, narrower than the track and shorter than the wheelbase: the car rests on it
+        // with its wheels hanging clear of the road (as one shoved onto another car's bonnet)
+        host.Build(() =>
+        {
+            var plinth = new GameObject("Plinth") { layer = LayerMask.NameToLayer("Road") };
+            var c = plinth.AddComponent<BoxCollider>();
+            c.center = new Vector3(0f, 0.45f, 0f);
+            c.size = new Vector3(1f, 0.9f, 2f);
+            return plinth;
+        });
+        car.Place(new Vector3(0f, 0.15f + 0.9f, 0f), TrafficFixture.Node(new Vector3(0f, 0f, 100f), TrafficFixture.Node(new Vector3(0f, 0f, 200f))));
+        car.stuckTime = 3f;
+        float spin = 0f;
+        Assert.True(host.StepUntil(() => { spin = MathF.Max(spin, MathF.Abs(car.currentSpeed)); return !car.gameObject.activeSelf; }, 6f),
+            $"a car whose wheels spin without taking it anywhere goes back to the pool (at {car.transform.position}, wheels {car.currentSpeed:F0} km/h)");
+        Assert.True(spin > 10f, $"its wheels did spin ({spin:F1} km/h at most)");
+        Assert.Equal(0, m.spawnedAI);
+    }
+
+    [Fact]
     public void SetWaypoint_SwitchesTheTargetAtOnce()
     {
         var car = Car(out _);

@@ -210,4 +210,29 @@ public class KitDriverTests : IDisposable
         Assert.False(bus.canReverse);
         Assert.Equal(1, bus.carController!.direction);
     }
+    /// <summary>The hand-placed car or bus at the end of its route, 60 m up the lane from its home spot (the origin, facing +Z).</summary>
+    private Transform AtRouteEnd(bool bus)
+    {
+        Transform t;
+        if (bus) { var b = Bus(); b.routeFinished = true; t = b.transform; }
+        else { var c = Car(); c.currentWaypoint = null; t = c.transform; }
+        t.position = new Vector3(0f, 0.2f, 60f);
+        host.Step();
+        return t;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AtTheRouteEnd_GoesHome_OnlyOnceNothingStandsOnTheSpotOrInTheLaneBehindIt(bool bus)
+    {
+        var v = AtRouteEnd(bus);
+        // a car standing 15 m behind the home spot would run into a vehicle put down there; one in the next lane would not
+        var behind = TrafficFixture.Block(host, new Vector3(0f, 0f, -15f), "Vehicle");
+        TrafficFixture.Block(host, new Vector3(3.6f, 0f, 0f), "Vehicle");
+        host.Advance(9f);
+        Assert.True(v.position.Z > 40f, $"the restart waits while the lane behind the home spot is taken (at {v.position})");
+        Object.Destroy(behind);
+        Assert.True(host.StepUntil(() => v.position.Z < 5f, 2f), $"home within a second or so of the lane clearing (at {v.position})");
+    }
 }

@@ -1,6 +1,7 @@
 using Lintas.Game.Content;
 using Lintas.Game.Content.Scenes;
 using Lintas.Game.Core;
+using Lintas.Game.Stops;
 using Lintas.Game.Traffic;
 using Lintas.Game.World;
 using Lintas.Platform.Scenes;
@@ -53,7 +54,7 @@ public class TrafficPlayThroughTests : IDisposable
         var back = bus.transform.position - bus.transform.forward * 90f;
         Waypoint? start = null;
         foreach (var w in Object.FindObjectsOfType<Waypoint>())
-            if (w.gameObject.scene.name == "JKT-CRB" && w.nextTargets.Count > 0 && Vector3.Dot(w.transform.forward, bus.transform.forward) > 0.9f
+            if (w is not PassengerWaypoint && w.gameObject.scene.name == "JKT-CRB" && w.nextTargets.Count > 0 && Vector3.Dot(w.transform.forward, bus.transform.forward) > 0.9f
                 && (start is null || Vector3.Distance(w.transform.position, back) < Vector3.Distance(start.transform.position, back)))
                 start = w;
         Assert.True(TrafficSpawn.Put(AIManager.AI, start!), "a car sets out on the bus's lane behind it");

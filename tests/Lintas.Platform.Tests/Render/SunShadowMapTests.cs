@@ -1,5 +1,6 @@
 using Lintas.Desktop.Rendering;
 using Lintas.Platform.Core;
+using Lintas.Platform.Rendering;
 using Lintas.TestSupport;
 
 namespace Lintas.Platform.Tests.Render;
@@ -67,10 +68,61 @@ public class SunShadowMapTests
     public void Focus_LiesAheadOfTheCamera_OnTheLevel()
     {
         var eye = new Vector3(5f, 3.6f, 5f);
-        var f = SunShadowMap.Focus(eye, Vector3.Normalize(new Vector3(0f, -0.5f, 1f)));
+        var f = SunShadowVolume.FocusAhead(eye, Vector3.Normalize(new Vector3(0f, -0.5f, 1f)));
         Assert.Equal(eye.Y, f.Y, 3);
         Assert.Equal(SunShadowMap.HalfExtent * 0.6f, f.Z - eye.Z, 2);
-        Assert.Equal(eye, SunShadowMap.Focus(eye, -Vector3.UnitY));
+        Assert.Equal(eye, SunShadowVolume.FocusAhead(eye, -Vector3.UnitY));
+    }
+
+    /// <summary>
+    /// The box the render system picks casters by is the one the map draws: a point well inside the map's clip cube
+    /// overlaps the box, one well outside does not, for a high and a low afternoon sun. A mismatch would drop shadows
+    /// at the map's edges or draw casters that land nowhere.
+    /// </summary>
+    [Theory]
+    [InlineData(0.3f, -0.8f, 0.4f)]
+    [InlineData(0.79f, -0.15f, 0.31f)]
+    public void CasterBox_IsTheMapsClipVolume(float x, float y, float z)
+    {
+        var sun = Vector3.Normalize(new Vector3(x, y, z));
+        var volume = SunShadowVolume.ForCamera(new Vector3(-282.3f, 6.9f, -110f), Vector3.Normalize(new Vector3(0.2f, -0.3f, 1f)), sun);
+        SunShadowMap.Matrices(volume, SunShadowMap.DefaultSize, out var view, out var projection);
+        var m = view * projection;
+        var rng = new System.Random(16);
+        int inside = 0, outside = 0;
+        for (int i = 0; i < 4000; i++)
+        {
+            var p = volume.Focus + new Vector3(rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f) * 700f;
+            var c = Clip(m, p);
+            float worst = MathF.Max(MathF.Abs(c.X), MathF.Max(MathF.Abs(c.Y), MathF.Abs(c.Z)));
+            bool overlaps = volume.Overlaps(new Bounds(p, Vector3.Zero), 0f);
+            if (worst < 0.99f) { Assert.True(overlaps, $"{p} is in the map at {c} but not in the box"); inside++; }
+            else if (worst > 1.01f) { Assert.False(overlaps, $"{p} is outside the map at {c} but in the box"); outside++; }
+        }
+        Assert.True(inside > 20 && outside > 20, $"{inside} points inside, {outside} outside");
+    }
+
+    /// <summary>
+    /// A caster's reach: its bounds swept down the rays hold the ground its top shadows, even on ground a few metres
+    /// below its foot, and no more than that down the rays; a sun near the horizon is held to the lowest sun the map takes.
+    /// </summary>
+    [Fact]
+    public void ShadowReach_HoldsWhereTheTopsShadowFalls()
+    {
+        var sun = Vector3.Normalize(new Vector3(0.79f, -0.61f, 0.31f));
+        var volume = new SunShadowVolume(Vector3.Zero, sun);
+        var tree = new Bounds(new Vector3(10f, 5f, 0f), new Vector3(4f, 10f, 4f));
+        var reach = volume.ShadowReach(tree, 3f);
+        var top = new Vector3(12f, 10f, 2f);
+        var onGround = top + sun * ((top.Y + 3f) / -sun.Y);
+        Assert.True(reach.Contains(onGround), $"the crown's shadow at {onGround} lies outside {reach}");
+        Assert.True(reach.Contains(tree.min) && reach.Contains(tree.max));
+        Assert.False(reach.Contains(top + sun * ((top.Y + 6f) / -sun.Y)), "the reach runs on past the ground");
+        Assert.True(SunShadowVolume.SunHighEnough(sun));
+        Assert.False(SunShadowVolume.SunHighEnough(Vector3.Normalize(new Vector3(1f, -0.05f, 0f))));
+        Assert.False(SunShadowVolume.SunHighEnough(Vector3.Zero));
+        var low = new SunShadowVolume(Vector3.Zero, Vector3.Normalize(new Vector3(1f, -0.01f, 0f))).ShadowReach(tree, 0f);
+        Assert.InRange(low.size.X, 4f, 4f + 10f / SunShadowVolume.LowestSun + 1f);
     }
 
     /// <summary>
