@@ -26,6 +26,9 @@ public sealed class BuiltMap
     /// <summary>The scenery's small props ("Detail"): shown at high quality only.</summary>
     public required GameObject Detail { get; init; }
 
+    /// <summary>The scenery's roof turbines and paddy pinwheels (<see cref="Maps.Spinners"/>): shown from medium quality; null when the map has none.</summary>
+    public GameObject? Spinners { get; init; }
+
     /// <summary>The facilities of one kind (<see cref="FacilityKinds"/>), in file order.</summary>
     public List<TownFacility> FacilitiesOf(string kind)
     {
@@ -175,6 +178,7 @@ public static class MapSceneBuilder
         }
 
         StreetLights.Build(root.transform, scenery);
+        var spinners = Maps.Spinners.Build(root.transform, scenery, mats, building);
 
         var solids = new GameObject("Building Colliders");
         solids.transform.SetParent(root.transform, false);
@@ -189,7 +193,7 @@ public static class MapSceneBuilder
         done(new BuiltMap
         {
             Data = map, Network = net, Root = root, Lanes = lanes, SpawnPosition = spawnPos, SpawnRotation = spawnRot,
-            Scenery = scenery, Facilities = facilities.Facilities, Trees = trees, Detail = detail,
+            Scenery = scenery, Facilities = facilities.Facilities, Trees = trees, Detail = detail, Spinners = spinners,
         });
         yield return 1f;
     }

@@ -20,6 +20,8 @@ public sealed class SceneryResult
     public Dictionary<string, int> Landmarks { get; } = new(StringComparer.Ordinal);
     /// <summary>Where each tree's crown stands over the ground (its centre at the tree's foot height), its radius and the chunk's group: the soft shadows go there.</summary>
     public List<(Vector3 Foot, float Radius, string Group)> TreeCrowns { get; } = new();
+    /// <summary>Roof turbines and paddy pinwheels: objects of their own, because they turn (<see cref="Spinners"/>).</summary>
+    public List<SpinnerSpot> Spinners { get; } = new();
     public int Buildings { get; set; }
     public int Trees { get; set; }
 }
@@ -222,7 +224,8 @@ public static class Scenery
         uint h = (uint)(int)MathF.Floor(pos.X) * 73856093u ^ (uint)(int)MathF.Floor(pos.Z) * 19349663u;
         h ^= h >> 13; h *= 0x5bd1e995; h ^= h >> 15;
         rowShare = 0.3f + (h >> 8 & 0xff) / 255f * 0.2f;
-        return (h % 20) switch { < 7 => PaddyStage.Young, < 13 => PaddyStage.Mature, < 17 => PaddyStage.Ripening, _ => PaddyStage.Flooded };
+        // one field in twenty just flooded for planting: more, and a plain of growing rice reads as pale water
+        return (h % 20) switch { < 7 => PaddyStage.Young, < 13 => PaddyStage.Mature, < 19 => PaddyStage.Ripening, _ => PaddyStage.Flooded };
     }
 
     /// <summary>
@@ -230,7 +233,7 @@ public static class Scenery
     /// near the road that sink and fade into the field's colour, the raised bund (pematang) along the road and one
     /// along its side to the next field. Flooded fields, just planted, mirror the sky and have no rows yet.
     /// </summary>
-    private static void RiceField(SceneryChunks.Chunk c, Vector3 pos, Quaternion rot, float w, float depth, RandomSource rng)
+    private static void RiceField(SceneryChunks.Chunk c, Vector3 pos, Quaternion rot, float w, float depth, RandomSource rng, SceneryResult r)
     {
         var stage = StageAt(pos, out float rowShare);
         var floor = PaddyFloors[(int)stage];
@@ -256,6 +259,13 @@ public static class Scenery
         }
         GroundBlock(c.Plain, P(0, 0.25f, -hd), new Vector3(w, 0.5f, 0.6f), rot, Pematang); // bund along the road
         GroundBlock(c.Plain, P(hw - 0.2f, 0.18f, 0.3f), new Vector3(0.4f, 0.36f, depth - 0.6f), rot, Pematang * 0.95f, farEnd: false); // bund to the next field
+        // a pinwheel scares the birds off the grain once it fills, a few metres in from the bund by the road
+        if (stage is PaddyStage.Mature or PaddyStage.Ripening && c.Group.Length == 0 && Spinners.Roll(pos, 2) < Spinners.KincirShare)
+        {
+            float x = (Spinners.Roll(pos, 3) - 0.5f) * (w - 6f);
+            // the rotor's face turned mostly along the road, so the driver sees it as a wheel from far ahead, not as a line
+            r.Spinners.Add(Spinners.Kincir(P(x, 0.1f, -hd + 2.5f), rot * Quaternion.Euler(0f, 60f, 0f) * -Vector3.UnitZ));
+        }
     }
 
     /// <summary>
@@ -326,6 +336,12 @@ public static class Scenery
                 }
                 c.Plain.AddBox(P(0, 3.05f, -depth * 0.5f - 0.9f), new Vector3(w, 0.15f, 1.8f), rot, new Color(0.55f, 0.55f, 0.55f, 1f)); // canopy over the five-foot way
                 c.Roof.AddBox(P(0, h + 0.25f, 0), new Vector3(w + 0.3f, 0.5f, depth + 0.3f), rot, new Color(0.6f, 0.6f, 0.6f, 1f));
+                if (c.Group.Length == 0 && Spinners.Roll(pos, 0) < Spinners.RukoShare)
+                {
+                    // a turbine over one of the shops, near the street side where the road sees it
+                    float x = -w * 0.5f + (MathF.Floor(Spinners.Roll(pos, 1) * units) + 0.5f) * (w / units);
+                    r.Spinners.Add(Spinners.Turbine(P(x, h + 0.5f, -depth * 0.5f + 1.2f), rot));
+                }
                 r.Boxes.Add(new SceneryBox(P(0, h * 0.5f, 0), new Vector3(w, h, depth), rot));
                 r.Buildings++;
                 break;
@@ -335,7 +351,10 @@ public static class Scenery
                 float h = rng.Range(3f, 3.6f);
                 var wall = WallColours[rng.Range(0, WallColours.Length)];
                 Wall(c.Facade, P(0, h * 0.5f, 0), new Vector3(w - 1f, h, depth), rot, wall, 3.4f, pos.Y);
-                c.Roof.AddRoof(P(0, h, 0), new Vector3(w, rng.Range(2f, 2.8f), depth + 1.2f), rot, Terracotta * rng.Range(0.85f, 1.1f), 2f);
+                float ridge = rng.Range(2f, 2.8f);
+                c.Roof.AddRoof(P(0, h, 0), new Vector3(w, ridge, depth + 1.2f), rot, Terracotta * rng.Range(0.85f, 1.1f), 2f);
+                if (c.Group.Length == 0 && Spinners.Roll(pos, 0) < Spinners.HouseShare)
+                    r.Spinners.Add(Spinners.Turbine(P(0, h + ridge - 0.08f, -1f), rot)); // on the ridge, towards the street
                 c.Plain.AddBox(P(0, 1.05f, -depth * 0.5f - 0.03f), new Vector3(1f, 2.1f, 0.06f), rot, new Color(0.45f, 0.28f, 0.15f, 1f)); // door
                 r.Boxes.Add(new SceneryBox(P(0, h * 0.5f, 0), new Vector3(w - 1f, h, depth), rot));
                 r.Buildings++;
@@ -372,7 +391,7 @@ public static class Scenery
                 break;
             }
             case "ricefield":
-                RiceField(c, pos, rot, w, depth, rng);
+                RiceField(c, pos, rot, w, depth, rng, r);
                 break;
             case "palms":
             {
