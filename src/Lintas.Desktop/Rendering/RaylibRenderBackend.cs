@@ -38,6 +38,10 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         public RenderTexture2D Rl;
         public int Width, Height, Version, LastUsed;
+        /// <summary>A plain texture holding the target's last finished picture, for materials that show it (the mirror glass).</summary>
+        public RlTexture Copy;
+        /// <summary>The frame a pass last drew into the target, the frame whose picture <see cref="Copy"/> holds, and the last frame a material showed it.</summary>
+        public int DrawnFrame = -1, CopiedFrame = -1, ShownFrame = int.MinValue;
     }
 
     private const int EvictAfterFrames = 3600;
@@ -214,6 +218,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         var savedView = Rlgl.GetMatrixModelview();
         boundMaterialId = -1;
         boundMode = -1;
+        RefreshTargetCopies();
         shadowPass = SunShadowPass(frame, default);
         bool scaled = false;
         for (int i = 0; i < frame.PassCount; i++)
@@ -223,6 +228,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             {
                 if (scaled) { EndTextureMode(); PresentScene(); scaled = false; }
                 var target = Target(rt);
+                target.DrawnFrame = frameNo;
                 BeginTextureMode(target.Rl);
                 DrawPass(frame, pass, target.Width, target.Height);
                 EndTextureMode();
@@ -541,10 +547,14 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         SetVec3(prog.locEmission, emission);
     }
 
-    /// <summary>The material's picture on the GPU (a camera's target, or its texture uploaded as needed); white without one.</summary>
+    /// <summary>The material's picture on the GPU (a camera's target, as its latest finished copy once there is one, or its texture uploaded as needed); white without one.</summary>
     private RlTexture AlbedoOf(Lintas.Platform.Rendering.Material? mat)
     {
-        if (mat?.mainRenderTexture is { } rt && targets.TryGetValue(rt, out var t)) return t.Rl.Texture;
+        if (mat?.mainRenderTexture is { } rt && targets.TryGetValue(rt, out var t))
+        {
+            t.ShownFrame = frameNo;
+            return t.Copy.Id != 0 ? t.Copy : t.Rl.Texture;
+        }
         if (mat?.mainTexture is { } mt && !mt.isDestroyed && Texture(mt) is { } gt) return gt.Rl;
         return white;
     }
@@ -893,7 +903,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         {
             g.LastUsed = frameNo;
             if (g.Version == rt.Version) return g;
-            UnloadRenderTexture(g.Rl);
+            Unload(g);
             targets.Remove(rt);
         }
         g = new GpuTarget { Rl = LoadRenderTexture(rt.width, rt.height), Width = rt.width, Height = rt.height, Version = rt.Version, LastUsed = frameNo };
@@ -902,6 +912,43 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         SetTextureFilter(g.Rl.Texture, TextureFilter.Bilinear);
         targets[rt] = g;
         return g;
+    }
+
+    /// <summary>
+    /// Copies, for the materials that show a camera's target in the world (the mirror glass), each target drawn in the
+    /// frame before into a plain texture. The software renderer stalls at the first draw that samples a target drawn in
+    /// the same frame (2 to 3.5 ms for the mirror glass at 1280x720) and samples a framebuffer's own texture dearer
+    /// than a plain one; taken here the previous frame is finished, so the copy waits for nothing. The glass shows
+    /// the road behind one frame late. A target no material has shown for two frames is not copied.
+    /// </summary>
+    private void RefreshTargetCopies()
+    {
+        foreach (var g in targets.Values)
+        {
+            if (g.ShownFrame < frameNo - 2 || g.DrawnFrame <= g.CopiedFrame || g.DrawnFrame >= frameNo || g.Rl.Id == 0) continue;
+            var img = LoadImageFromTexture(g.Rl.Texture);
+            try
+            {
+                if (img.Data == null || img.Width != g.Width || img.Height != g.Height) continue;
+                if (img.Format != PixelFormat.UncompressedR8G8B8A8) ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+                if (g.Copy.Id == 0)
+                {
+                    g.Copy = LoadTextureFromImage(img);
+                    if (g.Copy.Id == 0) continue;
+                    SetTextureFilter(g.Copy, TextureFilter.Bilinear);
+                }
+                else UpdateTexture(g.Copy, img.Data);
+                g.CopiedFrame = g.DrawnFrame;
+            }
+            finally { UnloadImage(img); }
+        }
+    }
+
+    private static void Unload(GpuTarget g)
+    {
+        UnloadRenderTexture(g.Rl);
+        if (g.Copy.Id != 0) UnloadTexture(g.Copy);
+        g.Copy = default;
     }
 
     /// <summary>The GPU texture behind a camera target, for painters that show it (minimap, mirrors). False before its first frame.</summary>
@@ -923,7 +970,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         foreach (PTexture t in evictScratch) { UnloadTexture(textures[t].Rl); textures.Remove(t); }
         evictScratch.Clear();
         foreach (var kv in targets) if (kv.Value.LastUsed < cutoff || kv.Key.IsReleased) evictScratch.Add(kv.Key);
-        foreach (RenderTexture r in evictScratch) { UnloadRenderTexture(targets[r].Rl); targets.Remove(r); }
+        foreach (RenderTexture r in evictScratch) { Unload(targets[r]); targets.Remove(r); }
         evictScratch.Clear();
     }
 
@@ -958,7 +1005,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         disposed = true;
         foreach (var g in meshes.Values) UnloadMesh(g.Rl);
         foreach (var g in textures.Values) UnloadTexture(g.Rl);
-        foreach (var g in targets.Values) UnloadRenderTexture(g.Rl);
+        foreach (var g in targets.Values) Unload(g);
         if (sceneLoaded) UnloadRenderTexture(scene);
         sunShadows.Dispose();
         if (depthLoaded) UnloadShader(depthMaterial.Shader);

@@ -29,7 +29,11 @@ public sealed class SideMirrorView : MonoBehaviour
     /// <summary>How far ahead of the eye the housings hang (metres), nearer than the windscreen pillars, shrunk to look their size.</summary>
     public const float Depth = 0.55f;
 
+    /// <summary>The mirror camera draws every this many frames: the road behind changes little in one, and the pass costs as much as the minimap's.</summary>
+    public const int RedrawEvery = 2;
+
     private bool failed;
+    private int lastDrawn = -RedrawEvery;
 
     /// <summary>True while the glasses show the road behind.</summary>
     public bool ShowsRoad { get; private set; }
@@ -51,6 +55,7 @@ public sealed class SideMirrorView : MonoBehaviour
     {
         bool live = q == 2 && !failed && mirrorCamera && target is not null && viewLeft is not null && viewRight is not null;
         ShowsRoad = live;
+        lastDrawn = -RedrawEvery;
         if (mirrorCamera) mirrorCamera!.enabled = live;
         if (glassLeft) glassLeft!.sharedMaterial = live ? viewLeft : plainGlass;
         if (glassRight) glassRight!.sharedMaterial = live ? viewRight : plainGlass;
@@ -59,6 +64,12 @@ public sealed class SideMirrorView : MonoBehaviour
     protected override void LateUpdate()
     {
         Place();
+        if (ShowsRoad && mirrorCamera)
+        {
+            bool due = Time.frameCount - lastDrawn >= RedrawEvery || Time.frameCount < lastDrawn;
+            mirrorCamera!.enabled = due;
+            if (due) lastDrawn = Time.frameCount;
+        }
         if (!ShowsRoad || target is null || !target.CreationFailed) return;
         failed = true;
         Log.Warn("Side mirrors: the display cannot make their picture; they stay plain glass");

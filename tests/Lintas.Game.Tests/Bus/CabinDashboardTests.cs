@@ -116,10 +116,17 @@ public class CabinDashboardTests : IDisposable
         Assert.True(bus.sideMirror!.activeInHierarchy);
         var view = bus.sideMirror.GetComponent<SideMirrorView>()!;
         Assert.Equal(road, view.ShowsRoad);
-        Assert.Equal(road, view.mirrorCamera!.enabled);
         Assert.Equal(road ? view.target : null, view.glassLeft!.sharedMaterial!.mainRenderTexture);
+        // the road behind is drawn every second frame
+        int drawn = 0;
+        for (int i = 0; i < 6; i++)
+        {
+            host.Step(1);
+            if (view.mirrorCamera!.enabled) drawn++;
+        }
+        Assert.Equal(road ? 6 / SideMirrorView.RedrawEvery : 0, drawn);
         // the camera looks back from the tail
-        var back = view.mirrorCamera.transform.rotation * Vector3.UnitZ;
+        var back = view.mirrorCamera!.transform.rotation * Vector3.UnitZ;
         Assert.True(Vector3.Dot(back, bus.transform.rotation * Vector3.UnitZ) < -0.9f);
         // a target the display cannot make leaves plain glass, said once
         if (road)
