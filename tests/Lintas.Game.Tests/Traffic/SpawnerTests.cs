@@ -41,6 +41,32 @@ public class SpawnerTests : IDisposable
         Assert.Equal(clear, SpawnCheck.LaneClear(node, Lintas.Game.Content.Vehicles.TrafficTemplates.VehicleMask, 40f));
     }
 
+    [Theory]
+    [InlineData(0f, -20f, 1, false)]    // just behind the bus in its lane: the car would come up behind it
+    [InlineData(0f, -55f, 1, false)]    // still within the stretch behind it
+    [InlineData(0f, -75f, 1, true)]     // far enough back to reach its pace and stop behind the bus
+    [InlineData(0f, 20f, 1, false)]     // just ahead in the bus's lane: the bus would come up behind the car
+    [InlineData(0f, 40f, 1, true)]
+    [InlineData(3.5f, -20f, 1, true)]   // the next lane behind passes beside the bus
+    [InlineData(-3.5f, 40f, -1, true)]  // oncoming, in its own lane
+    [InlineData(-3.5f, 5f, -1, false)]  // right beside the bus
+    public void ClearOfBus_KeepsTheBussLaneFreeBehindAndAhead_OtherLanesOnlyBesideIt(float x, float z, int dir, bool clear)
+    {
+        var (bus, node) = host.Build(() =>
+        {
+            var b = new GameObject("Bus");
+            b.transform.SetPositionAndRotation(new Vector3(0f, 0.5f, 0f), Quaternion.Identity);
+            var heading = new Vector3(0f, 0f, dir);
+            var lane = new List<Waypoint>();
+            // the node's lane runs 200 m past it
+            for (int i = 0; i < 21; i++) lane.Add(TrafficFixture.Node(new Vector3(x, 0f, z) + heading * (10f * i)));
+            for (int i = 0; i + 1 < lane.Count; i++) lane[i].nextTargets.Add(lane[i + 1]);
+            foreach (var w in lane) w.transform.rotation = Quaternion.LookRotation(heading);
+            return (b.transform, lane[0]);
+        });
+        Assert.Equal(clear, SpawnCheck.ClearOfBus(node, bus));
+    }
+
     [Fact]
     public void Candidates_KeepTheFourNewest_RemoveTakesOneOccurrence()
     {
