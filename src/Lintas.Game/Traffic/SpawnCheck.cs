@@ -22,6 +22,8 @@ public sealed class SpawnCheck : MonoBehaviour
     public LayerMask occupiedMask;
     public float clearance = 4f;
 
+    private static int groundMask;
+
     /// <summary>Moves the probe onto <paramref name="node"/> and switches it on.</summary>
     public void Probe(Waypoint node)
     {
@@ -36,8 +38,11 @@ public sealed class SpawnCheck : MonoBehaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        // zones and other volumes are not bodies on the spot
+        // zones and other volumes are not bodies on the spot, nor is the ground: the probe set down on a node
+        // reports the road piece or terrain its floor touches as entering
         if (other.isTrigger || !IsInvoking(nameof(Spawn))) return;
+        if (groundMask == 0) groundMask = LayerMask.GetMask("Road", "Terrain");
+        if ((groundMask & (1 << other.gameObject.layer)) != 0) return;
         CancelInvoke(nameof(Spawn));
         enabled = false;
     }

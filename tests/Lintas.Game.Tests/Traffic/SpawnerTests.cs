@@ -143,6 +143,26 @@ public class SpawnerTests : IDisposable
     }
 
     [Fact]
+    public void Probe_TheRoadItIsSetDownOnDoesNotTakeTheSpot()
+    {
+        TrafficFixture.Manager(host, maxAI: 2);
+        var lane = TrafficFixture.Lane(host, new Vector3(0f, 0f, 100f), 3);
+        var (ring, _) = Ring();
+        var probe = ring.checker!;
+        var road = host.Build(() =>
+        {
+            var go = new GameObject("Road piece") { layer = LayerMask.NameToLayer("Road") };
+            return go.AddComponent<Lintas.Platform.Physics.BoxCollider>();
+        });
+        probe.Probe(lane[0]);
+        host.Advance(0.2f);
+        probe.TriggerEnter(road);
+        Assert.True(probe.enabled);
+        host.Advance(0.4f);
+        Assert.Single(AIWheelDrive.Active);
+    }
+
+    [Fact]
     public void Burst_TwoNodesThreeAttempts_RefillsTheCopy_OccupiedNodeCostsNoWait()
     {
         var m = TrafficFixture.Manager(host, maxAI: 10);
