@@ -109,6 +109,34 @@ public class SpawnerTests : IDisposable
     }
 
     [Fact]
+    public void Ring_ProbesNothingWhileItsBusIsHeld_AndStartsOnceItIsLetGo()
+    {
+        TrafficFixture.Manager(host, maxAI: 0);
+        var (ring, body) = host.Build(() =>
+        {
+            var bus = new GameObject("Bus");
+            var rb = bus.AddComponent<Lintas.Platform.Physics.Rigidbody>();
+            rb.isKinematic = true;
+            rb.useGravity = false;
+            var go = new GameObject("SpawnSphere");
+            go.transform.SetParent(bus.transform, false);
+            var s = go.AddComponent<SpawnSphere>();
+            var check = new GameObject("SpawnCheck").AddComponent<SpawnCheck>();
+            check.enabled = false;
+            s.checker = check;
+            s.AddWaypoint(TrafficFixture.Node(new Vector3(0f, 0f, 100f), TrafficFixture.Node(new Vector3(0f, 0f, 110f))));
+            return (s, rb);
+        });
+        Assert.True(ring.BusHeld);
+        bool probed = false;
+        for (int f = 0; f < 60 * 8; f++) { host.Step(); probed |= ring.checker!.enabled; }
+        Assert.False(probed, "a held bus's ring probes nothing");
+        body.isKinematic = false;
+        for (int f = 0; f < 60 * 8 && !probed; f++) { host.Step(); probed |= ring.checker!.enabled; }
+        Assert.True(probed, "once let go it probes its candidates");
+    }
+
+    [Fact]
     public void Probe_AtTheLimitSpawnsNothing_AfterARecycleItSpawns_AndATakenSpotSpawnsNothing()
     {
         var m = TrafficFixture.Manager(host, maxAI: 1);
