@@ -130,4 +130,24 @@ public class BusModelsTests
         }
         Assert.True(best < 20, $"took {best:F1} ms");
     }
+
+    [Theory]
+    [MemberData(nameof(AllBuses))]
+    public void DoorCamera_StandsOverTheKerbAboveHeads_AndLooksDownAtTheFootOfTheSteps(string kind)
+    {
+        var bus = Make(kind);
+        var cam = bus.Find("DoorCamera")!;
+        var at = cam.ModelPosition;
+        var foot = bus.Find("StairPoint_0")!.ModelPosition;
+        float side = bus.Find("Door")!.ModelPosition.X;
+        // out of the body, over the kerb, yet close in: terminal canopy posts stand 3 m out from a bay's bus
+        Assert.InRange(side - at.X, 1f, 2f);
+        // over a walker's head by more than the near range, under a terminal canopy (4.3 m)
+        Assert.InRange(at.Y, 1.8f + 1.5f, 4f);
+        Assert.True(at.Z > foot.Z + 2f, "ahead of the door, looking back along the bus");
+        var look = Vector3.Transform(Vector3.UnitZ, cam.ModelRotation);
+        Assert.True(look.Y < -0.3f, "looks down");
+        var toFoot = Vector3.Normalize(foot - at);
+        Assert.True(Vector3.Dot(look, toFoot) > MathF.Cos(15f * MathF.PI / 180f), $"{kind}: the foot of the steps is near the middle of the picture");
+    }
 }
