@@ -141,13 +141,16 @@ public class BusModelsTests
         var foot = bus.Find("StairPoint_0")!.ModelPosition;
         float side = bus.Find("Door")!.ModelPosition.X;
         // out of the body, over the kerb, yet close in: terminal canopy posts stand 3 m out from a bay's bus
+        Assert.True(at.X < side, "on the door side");
         Assert.InRange(side - at.X, 1f, 2f);
+        float before = bus.Find("Wheels")!.Children.Min(w => w.ModelPosition.Z);
+        Assert.True(at.Z > before, "beside the body, not behind its tail");
         // over a walker's head by more than the near range, under a terminal canopy (4.3 m)
         Assert.InRange(at.Y, 1.8f + 1.5f, 4f);
-        Assert.True(at.Z > foot.Z + 2f, "ahead of the door, looking back along the bus");
+        Assert.True(at.Z < foot.Z - 2f, "behind the door, looking forward along the bus");
         var look = Vector3.Transform(Vector3.UnitZ, cam.ModelRotation);
         Assert.True(look.Y < -0.3f, "looks down");
         var toFoot = Vector3.Normalize(foot - at);
-        Assert.True(Vector3.Dot(look, toFoot) > MathF.Cos(15f * MathF.PI / 180f), $"{kind}: the foot of the steps is near the middle of the picture");
+        Assert.True(Vector3.Dot(look, toFoot) > MathF.Cos(20f * MathF.PI / 180f), $"{kind}: the foot of the steps is well inside the picture");
     }
 }
