@@ -152,5 +152,8 @@ public class BusModelsTests
         Assert.True(look.Y < -0.3f, "looks down");
         var toFoot = Vector3.Normalize(foot - at);
         Assert.True(Vector3.Dot(look, toFoot) > MathF.Cos(20f * MathF.PI / 180f), $"{kind}: the foot of the steps is well inside the picture");
+        // the same view stages a fine: the officer stands beside the door
+        var officer = Vector3.Normalize(Lintas.Game.Core.GameManager.TilangSceneOffset + new Vector3(0f, 1.2f, 0f) - at);
+        Assert.True(Vector3.Dot(look, officer) > MathF.Cos(25f * MathF.PI / 180f), $"{kind}: the fine's officer is in the picture");
     }
 }
