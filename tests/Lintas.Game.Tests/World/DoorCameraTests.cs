@@ -141,16 +141,15 @@ public class DoorCameraTests : IDisposable
         var bus = BusElementAssistant._Instance!;
         var kernek = Conductor(bus);
         Assert.NotNull(kernek);
+        // onto the kerb lane 60 m before Halte Cawang, and let the autopilot serve it
         var halte = Named<HalteBehaviour>("Halte halte-jkt-3");
-        var along = Vector3.Cross(halte.forward, Vector3.UnitY);
-        var lane = NearestLanePoint(halte.transform.position - along * 170f, along);
+        var road = Vector3.Cross(halte.forward, halte.transform.forward);
+        var lane = NearestLanePoint(halte.transform.position - road * 60f, road);
         MapManager.Place(vehicle, lane.transform.position + new Vector3(0f, 0.3f, 0f), lane.transform.rotation);
         var pilot = BusAutopilot.Attach(vehicle)!;
         pilot.serveStops = true;
-        Assert.True(host.StepUntil(() => BusElementAssistant.DoorOpen, 90f), $"the bus stops at the halte and opens the door ({halte.transform.InverseTransformPoint(vehicle.transform.position)})");
-        // the first stop the route serves on the ring
-        halte = Object.FindObjectsOfType<HalteBehaviour>().OrderBy(h => Vector3.Distance(h.transform.position, vehicle.transform.position)).First();
-        Assert.InRange(Vector3.Distance(halte.transform.position, vehicle.transform.position), 0f, 12f);
+        Assert.True(host.StepUntil(() => BusElementAssistant.DoorOpen, 60f), "the bus stops at the halte and opens the door");
+        Assert.True(halte.isInside);
         var rig = bus.cam!;
         Assert.Equal(BusElementAssistant.DoorCameraIndex, rig.CurrentIndex);
         host.Advance(0.1f);
@@ -158,17 +157,24 @@ public class DoorCameraTests : IDisposable
         var people = halte.spawnedNPC.Where(p => p && p.gameObject.activeSelf).ToList();
         Assert.NotEmpty(people);
 
+        // one who refuses the ride stays under the shelter roof: only those who walk to the door must be seen
         var watch = new Watch(rig);
+        var walked = new HashSet<Transform> { kernek! };
         Assert.True(host.StepUntil(() =>
         {
-            foreach (var p in people) watch.Look(p.transform);
+            foreach (var p in people)
+            {
+                if (p.isWalk) walked.Add(p.transform);
+                watch.Look(p.transform);
+            }
             watch.Look(kernek!);
             return !BusElementAssistant.DoorOpen;
         }, 60f), "the door closes once they are aboard");
-        foreach (var (_, (closest, seen)) in watch.Walkers)
+        Assert.True(walked.Count > 1, "somebody walked to the door");
+        foreach (var (who, (closest, seen)) in watch.Walkers)
         {
             Assert.True(closest >= Clearance, "a walker came too close to the door camera: " + watch.Describe());
-            Assert.True(seen, "a walker was never in the door view: " + watch.Describe());
+            Assert.True(seen || !walked.Contains(who), "a walker was never in the door view: " + watch.Describe());
         }
     }
 
