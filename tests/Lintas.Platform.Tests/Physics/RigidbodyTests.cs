@@ -236,7 +236,7 @@ public class RigidbodyTests
         });
         host.Advance(1.2f);
         Assert.All(cars, c => Assert.Equal(5f, c.velocity.Length(), 2)); // nothing touched yet
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = Lintas.TestSupport.AllocationCounter.Start();
         host.Advance(3f);
         long used = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.All(cars, c => Assert.True(c.velocity.Length() < 4.9f, $"{c.name} never touched: {c.velocity}"));
