@@ -182,6 +182,42 @@ public class SpawnerTests : IDisposable
     }
 
     [Fact]
+    public void Put_OnASpotAVehicleStillHolds_SendsTheCarBack_AndCrowdPointsSkipIt()
+    {
+        var m = TrafficFixture.Manager(host, maxAI: 5);
+        var lane = TrafficFixture.Lane(host, Vector3.Zero, 4);
+        // the pool hands cars out at the origin: the car's own body there is no reason to refuse the spot
+        Assert.True(TrafficSpawn.Put(AIManager.AI, lane[0]));
+        Assert.Equal(1, m.spawnedAI);
+        // a car standing 3 m along the next node (the last of a burst not yet clear) would be set into
+        var blocker = TrafficFixture.Block(host, lane[1].transform.position + new Vector3(0f, 0f, 3f), "Vehicle");
+        host.Step();
+        Assert.False(TrafficSpawn.Put(AIManager.AI, lane[1]));
+        Assert.Equal(1, m.spawnedAI);
+        Assert.Single(AIWheelDrive.Active);
+        // the next lane 3.5 m beside is no hindrance
+        Assert.True(TrafficSpawn.Put(AIManager.AI, TrafficFixture.Node(lane[1].transform.position + new Vector3(3.5f, 0f, 0f), lane[2])));
+
+        var zone = host.Build(() =>
+        {
+            var z = new GameObject("AISpawner2").AddComponent<AISpawner2>();
+            foreach (var at in (Vector3[])[lane[1].transform.position, lane[3].transform.position])
+            {
+                var cp = new GameObject("Point").AddComponent<CrowdPoint>();
+                cp.transform.position = at;
+                cp.target = lane[3];
+                z.cp.Add(cp);
+            }
+            return z;
+        });
+        int before = AIWheelDrive.Active.Count;
+        zone.Populate();
+        Assert.Equal(before + 1, AIWheelDrive.Active.Count);
+        Assert.Equal(lane[3].transform.position.Z, AIWheelDrive.Active[^1].transform.position.Z, 1);
+        Assert.True(blocker);
+    }
+
+    [Fact]
     public void CheckDistance_NearAndFarOnceASecond_ShowsAndHidesItsObject()
     {
         var (check, cam, shown) = host.Build(() =>
