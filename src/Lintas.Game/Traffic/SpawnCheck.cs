@@ -48,6 +48,7 @@ public sealed class SpawnCheck : MonoBehaviour
         enabled = false;
         if (!node) return;
         if (occupiedMask != 0 && !LaneClear(node!, occupiedMask, clearance)) return;
+        if (TrafficSpawn.Occupied(node!.transform.position)) return;
         TrafficSpawn.Put(AIManager.AI, node!);
     }
 

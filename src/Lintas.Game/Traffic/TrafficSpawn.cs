@@ -29,9 +29,9 @@ public static class TrafficSpawn
 
     /// <summary>
     /// How near the spot (m) a vehicle's body may reach before it counts as in the way: half a car's length and a
-    /// little, and less than the next lane is away.
+    /// little less (a body just touching is pushed off gently), and short of a bus in the next lane.
     /// </summary>
-    public const float ClearRadius = 2.5f;
+    public const float ClearRadius = 2.2f;
 
     /// <summary>
     /// Whether a road user's solid body other than <paramref name="self"/>'s (a car just out of the pool may stand

@@ -23,11 +23,22 @@ public sealed partial class PhysicsWorld
     private List<Pair> contactNowList = new(256), contactPrevList = new(256);
     private readonly List<IDynamicTreeProxy> candidates = new(64);
     private readonly List<PhysicsEvent> events = new(16);
-    // collision reports are lent to the callbacks of one step and taken back once they have all run, so a bump
-    // allocates nothing once a few have been made; contact arrays are kept by length (1 to 4 contacts)
-    private readonly Stack<Collision> freeCollisions = new(16);
+    // collision reports are lent to the callbacks of one step and taken back once they have all run; a few are
+    // made with the world (about 2 KB), so the first bumps of a drive allocate nothing either. Contact arrays are
+    // kept by length (1 to 4 contacts).
+    private const int ReportsReady = 8;
+    private readonly Stack<Collision> freeCollisions = Ready(ReportsReady, () => new Collision());
     private readonly List<Collision> lentCollisions = new(16);
-    private readonly Stack<ContactPoint[]>[] freeContacts = [new(0), new(8), new(8), new(8), new(8)];
+    private readonly Stack<ContactPoint[]>[] freeContacts =
+        [new(0), Ready(ReportsReady, () => new ContactPoint[1]), Ready(ReportsReady, () => new ContactPoint[2]),
+         Ready(ReportsReady, () => new ContactPoint[3]), Ready(ReportsReady, () => new ContactPoint[4])];
+
+    private static Stack<T> Ready<T>(int count, Func<T> make)
+    {
+        var s = new Stack<T>(count * 2);
+        for (int i = 0; i < count; i++) s.Push(make());
+        return s;
+    }
 
     private static ulong KeyOf(Collider a, Collider b) => KeyOf(a.id, b.id);
 
