@@ -42,7 +42,8 @@ internal sealed class DesktopHost
     private double runTime;
     private long frames, drawCallSum, triangleSum;
     private double statsStart = -1;
-    private bool benchActive, benchFloor, softwareRenderer;
+    private bool benchActive, softwareRenderer;
+    private BenchDraw benchDraw;
     private int renderScaleChoice = -1;
     private bool changedThisRun;
     private BenchFrameTimes benchTimes;
@@ -201,12 +202,12 @@ internal sealed class DesktopHost
         }
     }
 
-    /// <summary>One frame of the render benchmark at a fixed time step, timed part by part; <paramref name="floor"/> draws the bare replay instead of ours and the HUD.</summary>
-    private BenchFrameTimes BenchFrame(bool floor)
+    /// <summary>One frame of the render benchmark at a fixed time step, timed part by part: ours, or one of the floors (<see cref="BenchDraw"/>).</summary>
+    private BenchFrameTimes BenchFrame(BenchDraw draw)
     {
         long a0 = GC.GetAllocatedBytesForCurrentThread();
         long t0 = Stopwatch.GetTimestamp();
-        benchFloor = floor;
+        benchDraw = draw;
         benchTimes = default;
         SetTargetFPS(0);
         drawing = false;
@@ -222,7 +223,11 @@ internal sealed class DesktopHost
         return benchTimes;
     }
 
-    /// <summary>The benchmark's render callback: ours (3D, then the HUD) or the floor, each waited for so the split is real.</summary>
+    /// <summary>
+    /// The benchmark's render callback: ours (3D, then the HUD) or the floor (the same 3D the bare way, then the same
+    /// HUD drawn afresh, uncached), each part waited for in the same places so the split is real and the two compare;
+    /// the older floor draws the cameras' items only and has no HUD.
+    /// </summary>
     private void BenchRender()
     {
         BeginDrawing();
@@ -230,8 +235,8 @@ internal sealed class DesktopHost
         ClearBackground(Raylib_cs.Color.Black);
         long t = Stopwatch.GetTimestamp();
         GlTiming.BeginCount();
-        if (benchFloor) backend.DrawFloor(renderSystem.Frame);
-        else renderSystem.Draw();
+        if (benchDraw == BenchDraw.Ours) renderSystem.Draw();
+        else backend.DrawFloor(renderSystem.Frame, whole: benchDraw == BenchDraw.Floor);
         Rlgl.DrawRenderBatchActive();
         benchTimes.Submit = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
         t = Stopwatch.GetTimestamp();
@@ -240,10 +245,13 @@ internal sealed class DesktopHost
         benchTimes.Fragments = GlTiming.EndCount();
         benchTimes.DrawCalls = backend.DrawCallsLastFrame;
         benchTimes.Triangles = renderSystem.Stats.Triangles;
-        if (benchFloor) return;
+        if (benchDraw == BenchDraw.OlderFloor) return;
+        bool cacheOff = uiPainter?.CacheDisabled ?? true;
+        if (benchDraw == BenchDraw.Floor && uiPainter is not null) uiPainter.CacheDisabled = true;
         t = Stopwatch.GetTimestamp();
         try { UiPass?.Invoke(new Vector2(GetScreenWidth(), GetScreenHeight())); }
         catch (Exception e) { Log.Error($"UI drawing failed: {e}"); }
+        finally { if (uiPainter is not null) uiPainter.CacheDisabled = cacheOff; }
         Rlgl.DrawRenderBatchActive();
         GlTiming.Finish();
         benchTimes.Hud = Stopwatch.GetElapsedTime(t).TotalMilliseconds;

@@ -57,6 +57,8 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private sealed class LitProgram
     {
         public Shader Shader;
+        /// <summary>The pass whose uniforms this program holds (a pass may switch between lean variants item by item).</summary>
+        public int Pass = -1;
         public int locMode, locEmission, locAmbient, locSunDir, locSunColor, locLightCount, locLightPos, locLightColor, locLightDir, locLightInner,
             locViewPos, locFogOn, locFogColor, locFogRange, locSkyZenith, locSkyHorizon, locSkyGround, locTexTransform, locLightVP, locShadowTexel;
 
@@ -75,8 +77,11 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     // by (shadows, lights, fog): index 4 * shadows + 2 * lights + fog; made on first use, the full one at start
     private readonly LitProgram?[] programs = new LitProgram?[8];
-    // the lean programs of passes without lights or shadows, by fog; the sky dome keeps the lit program's sky mode
-    private readonly LitProgram?[] leanPrograms = new LitProgram?[2];
+    // the lean programs of passes without lights, by 4 * shadows + 2 * two-sided + fog; the sky dome has its own
+    private readonly LitProgram?[] leanPrograms = new LitProgram?[8];
+    // this pass draws with the lean programs (the two-sided one for double-sided items), with fog and shadows as given
+    private bool passLean, passFog, passShadows;
+    private int passNo;
     // the sky dome's own program by fog, and which of them would not compile
     private readonly LitProgram?[] skyPrograms = new LitProgram?[2];
     private readonly bool[] skyFailed = new bool[2];
@@ -138,10 +143,13 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     public int MeshesResident => meshes.Count;
     public int TexturesResident => textures.Count;
 
-    /// <summary>Switches to the program this pass needs (the lean one without lights or sun shadows), compiling it on first use; the full one if it will not compile.</summary>
+    /// <summary>Switches to the program this pass starts with (the single-sided lean one without lamps), compiling it on first use; the full one if it will not compile.</summary>
     private void UseProgram(bool lights, bool fog, bool shadows = false)
     {
-        var p = lights || shadows || fullOnly || simple ? LitVariant(lights, fog, shadows) : Lean(fog);
+        passLean = !(lights || fullOnly || simple);
+        passFog = fog;
+        passShadows = shadows;
+        var p = passLean ? Lean(fog, false, shadows) : LitVariant(lights, fog, shadows);
         if (ReferenceEquals(p, prog)) return;
         Bind(p);
     }
@@ -169,17 +177,29 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     }
 
     /// <summary>The lean program (<see cref="LeanShaderSource"/>); the lit one without lights where it will not compile.</summary>
-    private LitProgram Lean(bool fog)
+    private LitProgram Lean(bool fog, bool twoSided, bool shadows)
     {
-        int i = fog ? 1 : 0;
+        int i = (shadows ? 4 : 0) + (twoSided ? 2 : 0) + (fog ? 1 : 0);
         if (leanPrograms[i] is { } p) return p;
-        var sh = LoadShaderFromMemory(LeanShaderSource.Vertex(fog), LeanShaderSource.Fragment(fog));
+        var sh = LoadShaderFromMemory(LeanShaderSource.Vertex(fog, twoSided, shadows), LeanShaderSource.Fragment(fog, twoSided, shadows));
         if (!Compiled(sh))
         {
-            Log.Warn($"renderer: the lean daytime shader (fog {fog}) failed to compile; the lit one draws instead");
-            return leanPrograms[i] = LitVariant(false, fog);
+            Log.Warn($"renderer: the lean daytime shader (fog {fog}, two-sided {twoSided}, shadows {shadows}) failed to compile; the lit one draws instead");
+            return leanPrograms[i] = LitVariant(false, fog, shadows);
         }
         return leanPrograms[i] = new LitProgram(sh);
+    }
+
+    /// <summary>In a lean pass, the variant for this item's sides, its pass uniforms handed on the first time this pass uses it.</summary>
+    private void UseLeanFor(in DrawItem item)
+    {
+        var p = Lean(passFog, item.DoubleSided, passShadows);
+        if (ReferenceEquals(p, prog)) return;
+        Bind(p);
+        if (p.Pass == passNo) return;
+        p.Pass = passNo;
+        SetPassUniforms(currentFrame!, currentPass!);
+        if (passShadows) BindSunShadows();
     }
 
     // ---------------- frame ----------------
@@ -194,7 +214,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         var savedView = Rlgl.GetMatrixModelview();
         boundMaterialId = -1;
         boundMode = -1;
-        shadowPass = SunShadowPass(frame);
+        shadowPass = SunShadowPass(frame, default);
         bool scaled = false;
         for (int i = 0; i < frame.PassCount; i++)
         {
@@ -293,6 +313,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         UseProgram(pass.LightCount > 0, frame.Fog, sunShadowed);
         currentFrame = frame;
         currentPass = pass;
+        prog.Pass = ++passNo;
         SetPassUniforms(frame, pass);
         if (sunShadowed) BindSunShadows();
         Rlgl.EnableDepthTest();
@@ -340,13 +361,15 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     /// <summary>
     /// At high quality with the sun up: draws the depth of the casters the render system picked for the sun's box
     /// (<see cref="RenderFrame.SunShadow"/>) into the shadow map and returns the index of the pass that reads it; -1
-    /// when there is nothing to do or the map cannot be made.
+    /// when there is nothing to do or the map cannot be made. The benchmark's floor passes its own
+    /// <paramref name="casterMaterial"/> (Raylib's default) to draw the same casters; default means the depth-only program.
     /// </summary>
-    private int SunShadowPass(RenderFrame frame)
+    private int SunShadowPass(RenderFrame frame, Raylib_cs.Material casterMaterial)
     {
         int main = frame.SunShadowPass;
         if (!RenderSettings.sunShadows || main < 0 || main >= frame.PassCount || sunShadows.Failed) return -1;
         if (!sunShadows.Ensure() || !DepthMaterial()) return -1;
+        if (casterMaterial.Shader.Id == 0) casterMaterial = depthMaterial;
         SunShadowMap.Matrices(frame.SunShadow, sunShadows.Size, out var view, out var projection);
         lightViewProjection = view * projection;
         Rlgl.DrawRenderBatchActive();
@@ -368,7 +391,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             if (g is null) continue;
             var rl = g.Rl;
             if (item.TriangleCount > 0 && item.TriangleCount < rl.TriangleCount) rl.TriangleCount = item.TriangleCount;
-            DrawMesh(rl, depthMaterial, Matrix4x4.Transpose(item.Model));
+            DrawMesh(rl, casterMaterial, Matrix4x4.Transpose(item.Model));
             DrawCallsLastFrame++;
         }
         Rlgl.DrawRenderBatchActive();
@@ -477,6 +500,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             DrawSky(currentFrame!, currentPass!, mat, item.Model, item.TriangleCount, item.Mesh);
             return;
         }
+        if (passLean) UseLeanFor(item);
         if (mat.Id != boundMaterialId)
         {
             boundMaterialId = mat.Id;
@@ -511,13 +535,18 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     private void BindTexture(Lintas.Platform.Rendering.Material? mat, Vector2 scale, Vector2 offset, PColor tint, PColor emission)
     {
-        RlTexture tex = white;
-        if (mat?.mainRenderTexture is { } rt && targets.TryGetValue(rt, out var t)) tex = t.Rl.Texture;
-        else if (mat?.mainTexture is { } mt && !mt.isDestroyed && Texture(mt) is { } gt) tex = gt.Rl;
-        material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = AlbedoOf(mat);
         material.Maps[(int)MaterialMapIndex.Albedo].Color = new RlColor(ToByte(tint.r), ToByte(tint.g), ToByte(tint.b), ToByte(tint.a));
         SetShaderValue(prog.Shader, prog.locTexTransform, new Vector4(scale.X, scale.Y, offset.X, offset.Y), ShaderUniformDataType.Vec4);
         SetVec3(prog.locEmission, emission);
+    }
+
+    /// <summary>The material's picture on the GPU (a camera's target, or its texture uploaded as needed); white without one.</summary>
+    private RlTexture AlbedoOf(Lintas.Platform.Rendering.Material? mat)
+    {
+        if (mat?.mainRenderTexture is { } rt && targets.TryGetValue(rt, out var t)) return t.Rl.Texture;
+        if (mat?.mainTexture is { } mt && !mt.isDestroyed && Texture(mt) is { } gt) return gt.Rl;
+        return white;
     }
 
     private void SetPassUniforms(RenderFrame frame, CameraPass pass)
@@ -570,11 +599,15 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     // ---------------- the benchmark's floor ----------------
 
     /// <summary>
-    /// Draws the same frame's draw list the barest way Raylib can: every item with Raylib's default shader and
-    /// material, in list order, no sky, no lights, no state changes. The render benchmark times it against
-    /// <see cref="Draw"/> as the floor no renderer of this scene can go below.
+    /// Draws the same frame's draw list the barest way Raylib can, as the render benchmark's floor: every item with
+    /// Raylib's default shader and material, in list order, no lights. With <paramref name="whole"/> it draws
+    /// everything our frame draws, the plain way: the sun's shadow casters into the same depth target when ours has a
+    /// shadow pass, every camera (minimap and mirrors into their targets), each item with its own texture and tint
+    /// and culled as ours culls it, the sky dome where ours draws one, the translucent items without depth writes,
+    /// and the 3D view at our render scale, scaled up as ours is. Without it, the older floor: the cameras' items
+    /// only, untextured, at the window's full size (kept so earlier figures can still be compared).
     /// </summary>
-    public void DrawFloor(RenderFrame frame)
+    public void DrawFloor(RenderFrame frame, bool whole = true)
     {
         if (disposed) return;
         if (!floorLoaded) { floorMaterial = LoadMaterialDefault(); floorLoaded = true; }
@@ -582,26 +615,38 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.DrawRenderBatchActive();
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedView = Rlgl.GetMatrixModelview();
+        floorMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
+        if (whole) SunShadowPass(frame, floorMaterial);
+        bool scaled = false;
         for (int i = 0; i < frame.PassCount; i++)
         {
             var pass = frame.GetPass(i);
             if (pass.Target is { } rt)
             {
+                if (scaled) { EndTextureMode(); PresentScene(); scaled = false; }
                 var target = Target(rt);
                 BeginTextureMode(target.Rl);
-                DrawFloorPass(frame, pass, target.Width, target.Height);
+                DrawFloorPass(frame, pass, target.Width, target.Height, whole);
                 EndTextureMode();
             }
-            else DrawFloorPass(frame, pass, GetRenderWidth(), GetRenderHeight());
+            else
+            {
+                if (whole && !scaled && SceneTarget()) { BeginTextureMode(scene); scaled = true; }
+                if (scaled) DrawFloorPass(frame, pass, scene.Texture.Width, scene.Texture.Height, whole);
+                else DrawFloorPass(frame, pass, GetRenderWidth(), GetRenderHeight(), whole);
+            }
         }
+        if (scaled) { EndTextureMode(); PresentScene(); }
         Rlgl.DisableScissorTest();
         Rlgl.Viewport(0, 0, GetRenderWidth(), GetRenderHeight());
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedView);
         Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
     }
 
-    private void DrawFloorPass(RenderFrame frame, CameraPass pass, int fbWidth, int fbHeight)
+    private void DrawFloorPass(RenderFrame frame, CameraPass pass, int fbWidth, int fbHeight, bool whole)
     {
         float sx = fbWidth / MathF.Max(1f, pass.TargetSize.X), sy = fbHeight / MathF.Max(1f, pass.TargetSize.Y);
         int vx = (int)MathF.Round(pass.PixelRect.X * sx), vw = Math.Max(1, (int)MathF.Round(pass.PixelRect.Z * sx));
@@ -616,15 +661,73 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(Projection(pass)));
         Rlgl.EnableDepthTest();
         var items = frame.Items;
-        int end = pass.TransparentStart + pass.TransparentCount;
-        for (int i = pass.OpaqueStart; i < end; i++)
+        if (!whole)
         {
-            var g = Upload(items[i].Mesh);
-            if (g is null) continue;
-            DrawMesh(g.Rl, floorMaterial, Matrix4x4.Transpose(items[i].Model));
-            DrawCallsLastFrame++;
+            int all = pass.TransparentStart + pass.TransparentCount;
+            for (int i = pass.OpaqueStart; i < all; i++) DrawFloorItem(ref items[i], textured: false);
+            Rlgl.DisableScissorTest();
+            return;
         }
+        bool culling = true;
+        Rlgl.EnableBackfaceCulling();
+        int opaqueEnd = pass.OpaqueStart + pass.OpaqueCount;
+        for (int i = pass.OpaqueStart; i < opaqueEnd; i++) { FloorCulling(ref items[i], ref culling); DrawFloorItem(ref items[i], textured: true); }
+        // the dome where ours draws one, just inside the far plane (the default shader cannot pin it there): it covers
+        // the pixels nothing else does, as ours
+        if (pass.ClearFlags == CameraClearFlags.Skybox && frame.Skybox is not null && !simple)
+        {
+            Rlgl.DisableDepthMask();
+            if (culling) { Rlgl.DisableBackfaceCulling(); culling = false; }
+            var g = Upload(skyMesh);
+            if (g is not null)
+            {
+                floorMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = white;
+                floorMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
+                DrawMesh(g.Rl, floorMaterial, Matrix4x4.Transpose(Matrix4x4.CreateScale(pass.FarClip * 0.96f) * Matrix4x4.CreateTranslation(pass.Position)));
+                DrawCallsLastFrame++;
+            }
+            Rlgl.EnableDepthMask();
+        }
+        if (pass.TransparentCount > 0)
+        {
+            Rlgl.DisableDepthMask();
+            int end = pass.TransparentStart + pass.TransparentCount;
+            for (int i = pass.TransparentStart; i < end; i++) { FloorCulling(ref items[i], ref culling); DrawFloorItem(ref items[i], textured: true); }
+            Rlgl.EnableDepthMask();
+        }
+        Rlgl.EnableBackfaceCulling();
         Rlgl.DisableScissorTest();
+    }
+
+    /// <summary>Culls an item's back faces exactly when ours does (double-sided items and sky items are drawn whole).</summary>
+    private static void FloorCulling(ref DrawItem item, ref bool culling)
+    {
+        bool want = !item.DoubleSided && item.Material.shaderKind != ShaderKind.Sky;
+        if (want == culling) return;
+        if (want) Rlgl.EnableBackfaceCulling(); else Rlgl.DisableBackfaceCulling();
+        culling = want;
+    }
+
+    /// <summary>One item with the default material, <paramref name="textured"/> with its own picture and tint as a bare Raylib model would carry them.</summary>
+    private void DrawFloorItem(ref DrawItem item, bool textured)
+    {
+        var g = Upload(item.Mesh);
+        if (g is null) return;
+        ref var albedo = ref floorMaterial.Maps[(int)MaterialMapIndex.Albedo];
+        if (textured)
+        {
+            var mat = item.Material;
+            albedo.Texture = AlbedoOf(mat);
+            var c = mat.color;
+            albedo.Color = new RlColor(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
+        }
+        else
+        {
+            albedo.Texture = white;
+            albedo.Color = RlColor.White;
+        }
+        DrawMesh(g.Rl, floorMaterial, Matrix4x4.Transpose(item.Model));
+        DrawCallsLastFrame++;
     }
 
     // ---------------- the one handedness flip ----------------
@@ -872,7 +975,7 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         for (int i = 0; i < leanPrograms.Length; i++)
         {
             var p = leanPrograms[i];
-            if (p is not null && Array.IndexOf(programs, p) < 0 && (i == 0 || !ReferenceEquals(leanPrograms[0], p))) UnloadShader(p.Shader);
+            if (p is not null && Array.IndexOf(programs, p) < 0 && Array.IndexOf(leanPrograms, p) == i) UnloadShader(p.Shader);
         }
     }
 }

@@ -20,13 +20,30 @@ internal struct BenchFrameTimes
     public int DrawCalls, Triangles;
 }
 
+/// <summary>What one benchmark frame draws.</summary>
+internal enum BenchDraw
+{
+    /// <summary>Our renderer and the HUD as the game draws them.</summary>
+    Ours,
+    /// <summary>
+    /// The floor: everything our frame draws, the barest way Raylib can (default shader, list order, each item with its
+    /// texture and tint): the sun's shadow casters into the same depth target, every camera into its own target, the
+    /// sky dome, the 3D view at our render scale, then the same HUD primitives drawn afresh, uncached.
+    /// </summary>
+    Floor,
+    /// <summary>The floor as it was first measured: the cameras' items only, at the window's full size, no sky, shadow pass or HUD.</summary>
+    OlderFloor,
+}
+
 /// <summary>
 /// The render benchmark (--render-bench): starts the game, takes the main camera over and flies a fixed path
 /// through Jakarta's densest street and along a connection road, a fixed number of frames per quality level.
-/// Every pose is drawn twice: once by our renderer with the HUD, once as the floor (the same draw list with bare
-/// Raylib calls and its default shader, no HUD), alternating which goes first so drift on a shared machine falls on
-/// both. Prints one row per place and quality: fps (median and 5th percentile), the frame split, draw calls,
-/// triangles, fragments per pixel, bytes allocated per frame and the ratio of our frame to the floor's.
+/// Every pose is drawn three times: by our renderer with the HUD, as the floor (<see cref="BenchDraw.Floor"/>: the
+/// same frame with bare Raylib calls and its default shader, HUD included) and as the older 3D-only floor, rotating
+/// which goes first so drift on a shared machine falls on all. Ours and the floor wait for the rasteriser at the same
+/// two points (after the 3D and after the HUD). Prints one row per place and quality: fps (median and 5th
+/// percentile), the frame split, draw calls, triangles, fragments per pixel, bytes allocated per frame, the floor's
+/// split and the ratios of our frame to the floor's: whole, 3D only, and against the older floor.
 /// </summary>
 internal sealed class RenderBench
 {
@@ -34,14 +51,14 @@ internal sealed class RenderBench
     public const string Connection = "JKT-CRB";
     private const float PathLength = 320f, EyeHeight = 3.6f, LookAhead = 24f;
 
-    private readonly Func<bool, BenchFrameTimes> frame;
+    private readonly Func<BenchDraw, BenchFrameTimes> frame;
     private readonly Func<float> scale;
     private readonly int frames;
     private readonly string? outPath;
     private readonly int[] qualities;
     private readonly StringBuilder report = new();
 
-    public RenderBench(Func<bool, BenchFrameTimes> frame, Func<float> scale, int frames, string? outPath, int[] qualities)
+    public RenderBench(Func<BenchDraw, BenchFrameTimes> frame, Func<float> scale, int frames, string? outPath, int[] qualities)
     {
         this.scale = scale;
         this.frame = frame;
@@ -96,9 +113,12 @@ internal sealed class RenderBench
 
     private void Header(CultureInfo ci)
     {
-        Print(string.Format(ci, "render: {0}x{1} (3D at {3:F0}%), {2} frames per row; times are medians in ms (f.: the floor's); ratio = our frame with the HUD / the floor (same draw list, bare Raylib, default shader, no HUD)",
+        Print(string.Format(ci, "render: {0}x{1} (3D at {3:F0}%), {2} frames per row; times are medians in ms; f. = the floor's: the same frame drawn with bare Raylib calls and its default shader "
+            + "(each item with its texture and tint, shadow casters into the same depth target at high, minimap and mirrors into their targets, the sky dome, the 3D view at the same scale, the same HUD primitives uncached), "
+            + "waited for at the same two points as ours (after the 3D, after the HUD)",
             GetRenderWidth(), GetRenderHeight(), frames, scale() * 100f));
-        Print("render: place            quality  fps med  fps p5   logic  submit  raster    hud   swap   draws    tris  frag/px  B/frame   floor ms f.submit f.raster  ratio  ratio3d");
+        Print("render: ratio = our frame with the HUD / the floor's; ratio3d = our 3D / the floor's 3D; old, old3d = ours with the HUD and our 3D / the older floor (the cameras' items only, untextured, full size, no sky, shadow pass or HUD)");
+        Print("render: place            quality  fps med  fps p5   logic  submit  raster    hud   swap   draws    tris  frag/px  B/frame   floor ms f.submit f.raster  f.hud f.frag  ratio ratio3d   old  old3d");
     }
 
     private void Measure(string place, int quality, RoadPath path, float from, Transform cam)
@@ -109,6 +129,7 @@ internal sealed class RenderBench
         Idle(() => false, 60);
         var ours = new BenchFrameTimes[frames];
         var floor = new BenchFrameTimes[frames];
+        var older = new BenchFrameTimes[frames];
         for (int k = 0; k < frames; k++)
         {
             Place(cam, path, from + PathLength * k / (frames - 1));
@@ -116,20 +137,33 @@ internal sealed class RenderBench
                 ScreenCapture.CaptureScreenshot(Path.ChangeExtension(outPath, null) + "-" + place.Split(' ')[0] + "-" + QualityNames[Math.Clamp(quality, 0, 2)] + ".png");
             bool dump = outPath is not null && k >= frames / 2 && k < frames / 2 + 3;
             string dumpPath = dump ? Path.ChangeExtension(outPath, null) + "-" + place.Split(' ')[0] + "-" + QualityNames[Math.Clamp(quality, 0, 2)] + "-draws.txt" : "";
-            if ((k & 1) == 0) { ours[k] = frame(false); if (dump) DumpDrawList(dumpPath, k == frames / 2, ours[k]); floor[k] = frame(true); }
-            else { floor[k] = frame(true); ours[k] = frame(false); if (dump) DumpDrawList(dumpPath, false, ours[k]); }
+            // each of the three goes first, second and third in turn; ours first in the frame the screenshot is of
+            int turn = ((k - frames / 2) % 3 + 3) % 3;
+            for (int n = 0; n < 3; n++)
+            {
+                switch ((turn + n) % 3)
+                {
+                    case 0: ours[k] = frame(BenchDraw.Ours); if (dump) DumpDrawList(dumpPath, k == frames / 2, ours[k]); break;
+                    case 1: floor[k] = frame(BenchDraw.Floor); break;
+                    default: older[k] = frame(BenchDraw.OlderFloor); break;
+                }
+            }
         }
         double total = Median(ours, f => f.Total), p95 = Percentile(ours, f => f.Total, 0.95);
         double render = Median(ours, f => f.Submit + f.Raster + f.Hud + f.Swap);
         double render3d = Median(ours, f => f.Submit + f.Raster + f.Swap);
-        double floorMs = Median(floor, f => f.Submit + f.Raster + f.Swap);
+        double floorMs = Median(floor, f => f.Submit + f.Raster + f.Hud + f.Swap);
+        double floor3d = Median(floor, f => f.Submit + f.Raster + f.Swap);
+        double olderMs = Median(older, f => f.Submit + f.Raster + f.Swap);
         double pixels = Math.Max(1.0, (double)GetRenderWidth() * GetRenderHeight());
         double frag = ours[0].Fragments < 0 ? double.NaN : Median(ours, f => f.Fragments) / pixels;
-        Print(string.Format(ci, "render: {0,-16} {1,-7} {2,8:F1} {3,7:F1} {4,7:F2} {5,7:F2} {6,7:F2} {7,6:F2} {8,6:F2} {9,7:F0} {10,7:F0} {11,8:F2} {12,8:F0} {13,10:F2} {16,8:F2} {17,8:F2} {14,6:F2} {15,8:F2}",
+        double floorFrag = floor[0].Fragments < 0 ? double.NaN : Median(floor, f => f.Fragments) / pixels;
+        Print(string.Format(ci, "render: {0,-16} {1,-7} {2,8:F1} {3,7:F1} {4,7:F2} {5,7:F2} {6,7:F2} {7,6:F2} {8,6:F2} {9,7:F0} {10,7:F0} {11,8:F2} {12,8:F0} {13,10:F2} {14,8:F2} {15,8:F2} {16,6:F2} {17,6:F2} {18,6:F2} {19,7:F2} {20,5:F2} {21,6:F2}",
             place, QualityNames[Math.Clamp(quality, 0, 2)], 1000.0 / total, 1000.0 / p95,
             Median(ours, f => f.Logic), Median(ours, f => f.Submit), Median(ours, f => f.Raster), Median(ours, f => f.Hud), Median(ours, f => f.Swap),
             Median(ours, f => f.DrawCalls), Median(ours, f => f.Triangles), frag, Median(ours, f => f.Allocated),
-            floorMs, render / floorMs, render3d / floorMs, Median(floor, f => f.Submit), Median(floor, f => f.Raster)));
+            floorMs, Median(floor, f => f.Submit), Median(floor, f => f.Raster), Median(floor, f => f.Hud), floorFrag,
+            render / floorMs, render3d / floor3d, render / olderMs, render3d / olderMs));
     }
 
     /// <summary>The middle frame's draw list per camera, grouped by mesh and material, most triangles first: where a frame's cost lies.</summary>
@@ -258,7 +292,7 @@ internal sealed class RenderBench
         {
             if (done()) return true;
             if (WindowShouldClose()) return false;
-            frame(false);
+            frame(BenchDraw.Ours);
         }
         return done();
     }

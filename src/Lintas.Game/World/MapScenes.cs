@@ -161,14 +161,15 @@ public static class MapScenes
     }
 
     /// <summary>
-    /// Puts a <see cref="QualityManager"/> on the map's root that shows its trees from medium quality and its small
-    /// props at high quality only, and a <see cref="TreeContainer"/> for the tree control.
+    /// Puts a <see cref="QualityManager"/> on the map's root that shows its trees and spinners from medium quality and
+    /// its small props at high quality only, and a <see cref="TreeContainer"/> for the tree control.
     /// </summary>
     public static QualityManager AddQualityControls(BuiltMap map)
     {
         var root = map.Root;
         var q = root.GetComponent<QualityManager>() ?? root.AddComponent<QualityManager>();
         q.mediumObjectContainer = [.. q.mediumObjectContainer, map.Trees];
+        if (map.Spinners is not null) q.mediumObjectContainer = [.. q.mediumObjectContainer, map.Spinners];
         q.highObjectContainer = [.. q.highObjectContainer, map.Detail];
         root.AddComponent<TreeContainer>().container = map.Trees;
         return q;

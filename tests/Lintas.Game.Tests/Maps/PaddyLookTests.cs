@@ -35,4 +35,24 @@ public class PaddyLookTests
         // about 50 a tree or paddy today; fronds, leaves and rows as boxes came to 140
         Assert.True(foliage <= 70 * (scenery.Trees + fields), $"{foliage} foliage triangles for {scenery.Trees} trees and {fields} paddies");
     }
+
+    /// <summary>
+    /// The coast road's plain reads as growing rice: only a few paddies lie flooded for planting (their floors bluer
+    /// than green), the rest are young, mature or ripening.
+    /// </summary>
+    [Fact]
+    public void CoastPlain_IsMostlyGrowingRice_WithAFewFloodedPaddies()
+    {
+        using var host = new TestHost();
+        var built = host.Build(() => MapSceneBuilder.Build(MapLoader.LoadByName("CRB-SMG").Map!));
+        int fields = 0, flooded = 0;
+        foreach (var f in built.Scenery!.Meshes.Where(m => m.Material == MapMaterial.Paddy))
+            for (int i = 0; i < f.Mesh.colors.Length; i += 4)
+            {
+                fields++;
+                if (f.Mesh.colors[i].b > f.Mesh.colors[i].g) flooded++;
+            }
+        Assert.True(fields > 100, $"only {fields} paddies");
+        Assert.InRange(flooded / (float)fields, 0.02f, 0.1f);
+    }
 }

@@ -60,7 +60,15 @@ public class TrafficPlayThroughTests : IDisposable
         Assert.True(TrafficSpawn.Put(AIManager.AI, start!), "a car sets out on the bus's lane behind it");
         AIWheelDrive? queued = null;
         Assert.True(host.StepUntil(() => (queued = Behind(bus)) is not null, 120f), "a car queues behind the stopped bus: " + Near(bus));
+        // the first moment it is slow it may still be creeping up to its stopping distance: let it come to rest
         float gap = Vector3.Distance(queued!.transform.position, bus.transform.position);
+        for (int i = 0; i < 20; i++)
+        {
+            host.Advance(1f);
+            float now = Vector3.Distance(queued.transform.position, bus.transform.position);
+            if (MathF.Abs(now - gap) < 0.05f) break;
+            gap = now;
+        }
         host.Advance(3f);
         Assert.True(queued.gameObject.activeInHierarchy && queued.currentSpeed < 1f, $"it keeps waiting (gap {gap:F1}, active {queued.gameObject.activeInHierarchy}, {queued.currentSpeed:F1} km/h, now {Vector3.Distance(queued.transform.position, bus.transform.position):F1}) " + Near(bus));
         Assert.InRange(Vector3.Distance(queued.transform.position, bus.transform.position), gap - 1f, gap + 1f);

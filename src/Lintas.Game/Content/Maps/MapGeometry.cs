@@ -4,7 +4,7 @@ using Lintas.Platform.Rendering;
 namespace Lintas.Game.Content.Maps;
 
 /// <summary>Materials the map's meshes are drawn with; the scene builder makes one material per kind.</summary>
-public enum MapMaterial { Asphalt, Marking, Kerb, Sidewalk, Terrain, Facade, Roof, Plain, Foliage, Water, Glass, Backdrop, LampRed, LampYellow, LampGreen, Rail, Paddy, TreeShadow, Landscape }
+public enum MapMaterial { Asphalt, Marking, Kerb, Sidewalk, Terrain, Facade, Roof, Plain, Foliage, Water, Glass, Backdrop, LampRed, LampYellow, LampGreen, Rail, Paddy, TreeShadow, Landscape, Sign }
 
 /// <summary>A merged mesh of one chunk and material; <see cref="Collider"/> marks meshes that also become road or ground colliders.</summary>
 public sealed record MapMesh(string Name, Mesh Mesh, MapMaterial Material, bool Collider, Vector3 Centre)

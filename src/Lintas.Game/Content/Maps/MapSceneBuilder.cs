@@ -26,6 +26,9 @@ public sealed class BuiltMap
     /// <summary>The scenery's small props ("Detail"): shown at high quality only.</summary>
     public required GameObject Detail { get; init; }
 
+    /// <summary>The scenery's roof turbines and paddy pinwheels (<see cref="Maps.Spinners"/>): shown from medium quality; null when the map has none.</summary>
+    public GameObject? Spinners { get; init; }
+
     /// <summary>The facilities of one kind (<see cref="FacilityKinds"/>), in file order.</summary>
     public List<TownFacility> FacilitiesOf(string kind)
     {
@@ -175,6 +178,7 @@ public static class MapSceneBuilder
         }
 
         StreetLights.Build(root.transform, scenery);
+        var spinners = Maps.Spinners.Build(root.transform, scenery, mats, building);
 
         var solids = new GameObject("Building Colliders");
         solids.transform.SetParent(root.transform, false);
@@ -189,7 +193,7 @@ public static class MapSceneBuilder
         done(new BuiltMap
         {
             Data = map, Network = net, Root = root, Lanes = lanes, SpawnPosition = spawnPos, SpawnRotation = spawnRot,
-            Scenery = scenery, Facilities = facilities.Facilities, Trees = trees, Detail = detail,
+            Scenery = scenery, Facilities = facilities.Facilities, Trees = trees, Detail = detail, Spinners = spinners,
         });
         yield return 1f;
     }
@@ -399,6 +403,7 @@ public sealed class MapMaterials
             MapMaterial.LampYellow => new Material(ShaderKind.Unlit) { name = "Lamp yellow", color = new Color(1f, 0.8f, 0.1f), emissionColor = new Color(1f, 0.7f, 0.05f) },
             MapMaterial.LampGreen => new Material(ShaderKind.Unlit) { name = "Lamp green", color = new Color(0.2f, 1f, 0.35f), emissionColor = new Color(0.1f, 0.9f, 0.3f) },
             MapMaterial.Backdrop => new Material { name = "Mountains" },
+            MapMaterial.Sign => new Material { name = "Sign lettering", mainTexture = SignAtlas.Shared.Texture },
             _ => new Material { name = kind.ToString() },
         };
         // the ground, the road and its paint take the sun's shadows without casting any onto themselves

@@ -12,12 +12,16 @@ public sealed class SceneryResult
     public List<MapMesh> Meshes { get; } = new();
     public List<SceneryBox> Boxes { get; } = new();
     public List<Vector3> LampHeads { get; } = new();
-    /// <summary>Shop sign bands with their colours, lit at night.</summary>
-    public List<(SceneryBox Box, Color Colour)> SignBands { get; } = new();
+    /// <summary>Shop sign bands and warung boards with their colours and their lettering in the sign atlas, lit at night.</summary>
+    public List<(SceneryBox Box, Color Colour, Vector4 Lettering)> SignBands { get; } = new();
+    /// <summary>The toll road's lettered boards (gantries, toll-gate notices, kilometre posts): the centre of each face and its lines.</summary>
+    public List<(Vector3 At, string Text)> Boards { get; } = new();
     /// <summary>The landscape's things by kind ("boat", "cutting", "bridge", "gantry", "teak", "village", ...).</summary>
     public Dictionary<string, int> Landmarks { get; } = new(StringComparer.Ordinal);
     /// <summary>Where each tree's crown stands over the ground (its centre at the tree's foot height), its radius and the chunk's group: the soft shadows go there.</summary>
     public List<(Vector3 Foot, float Radius, string Group)> TreeCrowns { get; } = new();
+    /// <summary>Roof turbines and paddy pinwheels: objects of their own, because they turn (<see cref="Spinners"/>).</summary>
+    public List<SpinnerSpot> Spinners { get; } = new();
     public int Buildings { get; set; }
     public int Trees { get; set; }
 }
@@ -220,7 +224,8 @@ public static class Scenery
         uint h = (uint)(int)MathF.Floor(pos.X) * 73856093u ^ (uint)(int)MathF.Floor(pos.Z) * 19349663u;
         h ^= h >> 13; h *= 0x5bd1e995; h ^= h >> 15;
         rowShare = 0.3f + (h >> 8 & 0xff) / 255f * 0.2f;
-        return (h % 20) switch { < 7 => PaddyStage.Young, < 13 => PaddyStage.Mature, < 17 => PaddyStage.Ripening, _ => PaddyStage.Flooded };
+        // one field in twenty just flooded for planting: more, and a plain of growing rice reads as pale water
+        return (h % 20) switch { < 7 => PaddyStage.Young, < 13 => PaddyStage.Mature, < 19 => PaddyStage.Ripening, _ => PaddyStage.Flooded };
     }
 
     /// <summary>
@@ -228,7 +233,7 @@ public static class Scenery
     /// near the road that sink and fade into the field's colour, the raised bund (pematang) along the road and one
     /// along its side to the next field. Flooded fields, just planted, mirror the sky and have no rows yet.
     /// </summary>
-    private static void RiceField(SceneryChunks.Chunk c, Vector3 pos, Quaternion rot, float w, float depth, RandomSource rng)
+    private static void RiceField(SceneryChunks.Chunk c, Vector3 pos, Quaternion rot, float w, float depth, RandomSource rng, SceneryResult r)
     {
         var stage = StageAt(pos, out float rowShare);
         var floor = PaddyFloors[(int)stage];
@@ -254,6 +259,13 @@ public static class Scenery
         }
         GroundBlock(c.Plain, P(0, 0.25f, -hd), new Vector3(w, 0.5f, 0.6f), rot, Pematang); // bund along the road
         GroundBlock(c.Plain, P(hw - 0.2f, 0.18f, 0.3f), new Vector3(0.4f, 0.36f, depth - 0.6f), rot, Pematang * 0.95f, farEnd: false); // bund to the next field
+        // a pinwheel scares the birds off the grain once it fills, a few metres in from the bund by the road
+        if (stage is PaddyStage.Mature or PaddyStage.Ripening && c.Group.Length == 0 && Spinners.Roll(pos, 2) < Spinners.KincirShare)
+        {
+            float x = (Spinners.Roll(pos, 3) - 0.5f) * (w - 6f);
+            // the rotor's face turned mostly along the road, so the driver sees it as a wheel from far ahead, not as a line
+            r.Spinners.Add(Spinners.Kincir(P(x, 0.1f, -hd + 2.5f), rot * Quaternion.Euler(0f, 60f, 0f) * -Vector3.UnitZ));
+        }
     }
 
     /// <summary>
@@ -291,6 +303,10 @@ public static class Scenery
         else b.AddTriangleIndices(i0, i2, i1).AddTriangleIndices(i0, i3, i2);
     }
 
+    /// <summary>Which of <paramref name="count"/> names a building's sign carries, from its place alone (the street's random sequence stays as it was).</summary>
+    private static int Lettering(Vector3 pos, int count) =>
+        (int)(ProceduralTextures.Hash((int)MathF.Floor(pos.X * 2f), (int)MathF.Floor(pos.Z * 2f), 31) % (uint)count);
+
     private static void Place(string kind, SceneryChunks.Chunk c, Vector3 pos, Quaternion rot, float w, float depth, RandomSource rng, SceneryResult r)
     {
         Vector3 P(float x, float y, float z) => pos + rot * new Vector3(x, y, z);
@@ -303,16 +319,29 @@ public static class Scenery
                 float h = floors * 3.4f;
                 var wall = WallColours[rng.Range(0, WallColours.Length)];
                 Wall(c.Facade, P(0, h * 0.5f, 0), new Vector3(w, h, depth), rot, wall, 3.4f, pos.Y);
+                var atlas = SignAtlas.Shared;
+                int first = Lettering(pos, atlas.ShopCount);
                 for (int u = 0; u < units; u++)
                 {
                     float x = -w * 0.5f + (u + 0.5f) * (w / units);
-                    var sign = SignColours[rng.Range(0, SignColours.Length)];
-                    c.Plain.AddBox(P(x, 3.6f, -depth * 0.5f - 0.15f), new Vector3(w / units - 0.3f, 0.9f, 0.25f), rot, sign); // shop sign band
-                    r.SignBands.Add((new SceneryBox(P(x, 3.6f, -depth * 0.5f - 0.15f), new Vector3(w / units - 0.26f, 0.94f, 0.29f), rot), sign));
+                    // each shop of the row its own name (steps of five apart, so no two in a row match)
+                    int shop = first + u * SignColours.Length + rng.Range(0, SignColours.Length);
+                    var sign = atlas.ShopColour(shop);
+                    var band = new Vector3(w / units - 0.3f, 0.9f, 0.25f);
+                    // the band's sides (small props), its lettered face on every setting
+                    SignBoards.OpenBox(c.Plain, P(x, 3.6f, -depth * 0.5f - 0.15f), band, rot, sign);
+                    SignAtlas.Face(c.Sign, P(x - band.X * 0.5f, 3.6f - band.Y * 0.5f, -depth * 0.5f - 0.275f), rot * new Vector3(band.X, 0f, 0f), rot * new Vector3(0f, band.Y, 0f), atlas.Shop(shop), Color.white);
+                    r.SignBands.Add((new SceneryBox(P(x, 3.6f, -depth * 0.5f - 0.15f), band with { Z = 0.29f }, rot), sign, atlas.Shop(shop))); // its glow lies over the face, letter on letter
                     c.Plain.AddBox(P(x, 1.4f, -depth * 0.5f - 0.02f), new Vector3(w / units - 0.8f, 2.6f, 0.05f), rot, new Color(0.35f, 0.37f, 0.4f, 1f)); // rolling shutter
                 }
                 c.Plain.AddBox(P(0, 3.05f, -depth * 0.5f - 0.9f), new Vector3(w, 0.15f, 1.8f), rot, new Color(0.55f, 0.55f, 0.55f, 1f)); // canopy over the five-foot way
                 c.Roof.AddBox(P(0, h + 0.25f, 0), new Vector3(w + 0.3f, 0.5f, depth + 0.3f), rot, new Color(0.6f, 0.6f, 0.6f, 1f));
+                if (c.Group.Length == 0 && Spinners.Roll(pos, 0) < Spinners.RukoShare)
+                {
+                    // a turbine over one of the shops, near the street side where the road sees it
+                    float x = -w * 0.5f + (MathF.Floor(Spinners.Roll(pos, 1) * units) + 0.5f) * (w / units);
+                    r.Spinners.Add(Spinners.Turbine(P(x, h + 0.5f, -depth * 0.5f + 1.2f), rot));
+                }
                 r.Boxes.Add(new SceneryBox(P(0, h * 0.5f, 0), new Vector3(w, h, depth), rot));
                 r.Buildings++;
                 break;
@@ -322,7 +351,10 @@ public static class Scenery
                 float h = rng.Range(3f, 3.6f);
                 var wall = WallColours[rng.Range(0, WallColours.Length)];
                 Wall(c.Facade, P(0, h * 0.5f, 0), new Vector3(w - 1f, h, depth), rot, wall, 3.4f, pos.Y);
-                c.Roof.AddRoof(P(0, h, 0), new Vector3(w, rng.Range(2f, 2.8f), depth + 1.2f), rot, Terracotta * rng.Range(0.85f, 1.1f), 2f);
+                float ridge = rng.Range(2f, 2.8f);
+                c.Roof.AddRoof(P(0, h, 0), new Vector3(w, ridge, depth + 1.2f), rot, Terracotta * rng.Range(0.85f, 1.1f), 2f);
+                if (c.Group.Length == 0 && Spinners.Roll(pos, 0) < Spinners.HouseShare)
+                    r.Spinners.Add(Spinners.Turbine(P(0, h + ridge - 0.08f, -1f), rot)); // on the ridge, towards the street
                 c.Plain.AddBox(P(0, 1.05f, -depth * 0.5f - 0.03f), new Vector3(1f, 2.1f, 0.06f), rot, new Color(0.45f, 0.28f, 0.15f, 1f)); // door
                 r.Boxes.Add(new SceneryBox(P(0, h * 0.5f, 0), new Vector3(w - 1f, h, depth), rot));
                 r.Buildings++;
@@ -348,12 +380,18 @@ public static class Scenery
                 var awning = SignColours[rng.Range(0, SignColours.Length)];
                 c.Plain.AddBox(P(0, 2.5f, -1.6f), new Vector3(4.4f, 0.1f, 2f), rot * Quaternion.Euler(-8f, 0, 0), awning);
                 c.Plain.AddBox(P(0, 0.45f, -1.2f), new Vector3(3f, 0.9f, 0.7f), rot, new Color(0.5f, 0.32f, 0.18f, 1f)); // counter
+                // its name board, standing on the awning over the wall's front
+                var atlas = SignAtlas.Shared;
+                int name = Lettering(pos, atlas.WarungCount);
+                SignBoards.OpenBox(c.Plain, P(0, 3.05f, -1.05f), new Vector3(3.4f, 0.7f, 0.08f), rot, atlas.WarungColour(name));
+                SignAtlas.Face(c.Sign, P(-1.7f, 2.7f, -1.09f), rot * new Vector3(3.4f, 0f, 0f), rot * new Vector3(0f, 0.7f, 0f), atlas.Warung(name), Color.white);
+                r.SignBands.Add((new SceneryBox(P(0, 3.05f, -1.05f), new Vector3(3.4f, 0.7f, 0.12f), rot), atlas.WarungColour(name), atlas.Warung(name)));
                 r.Boxes.Add(new SceneryBox(P(0, 1.3f, 0.5f), new Vector3(4f, 2.6f, 3f), rot));
                 r.Buildings++;
                 break;
             }
             case "ricefield":
-                RiceField(c, pos, rot, w, depth, rng);
+                RiceField(c, pos, rot, w, depth, rng, r);
                 break;
             case "palms":
             {

@@ -10,11 +10,11 @@ internal sealed class SceneryChunks
 {
     internal sealed class Chunk
     {
-        public readonly MeshBuilder Facade = new(), Roof = new(), Plain = new(), Foliage = new(), Water = new(), Asphalt = new(), Marking = new(), Glass = new(), Land = new();
+        public readonly MeshBuilder Facade = new(), Roof = new(), Plain = new(), Foliage = new(), Water = new(), Asphalt = new(), Marking = new(), Glass = new(), Land = new(), Sign = new();
         public Vector3 Centre;
         public string Group = "";
         public int VertexCount => Facade.VertexCount + Roof.VertexCount + Plain.VertexCount + Foliage.VertexCount + Water.VertexCount
-            + Asphalt.VertexCount + Marking.VertexCount + Glass.VertexCount + Land.VertexCount;
+            + Asphalt.VertexCount + Marking.VertexCount + Glass.VertexCount + Land.VertexCount + Sign.VertexCount;
     }
 
     private readonly Dictionary<(string, int, int), Chunk> chunks = new();
@@ -62,6 +62,7 @@ internal sealed class SceneryChunks
             Add(into, prefix + "Yard markings " + n, c.Marking, MapMaterial.Marking, c);
             Add(into, prefix + "Glass " + n, c.Glass, MapMaterial.Glass, c);
             Add(into, prefix + "Landscape " + n, c.Land, MapMaterial.Landscape, c);
+            Add(into, prefix + "Signs " + n, c.Sign, MapMaterial.Sign, c);
             vertices += c.VertexCount;
             if (vertices >= VerticesPerStep) { vertices = 0; yield return into.Count; }
         }

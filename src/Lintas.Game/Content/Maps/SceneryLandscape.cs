@@ -1,3 +1,4 @@
+using Lintas.Game.Content.Models;
 using Lintas.Platform.Rendering;
 
 namespace Lintas.Game.Content.Maps;
@@ -387,9 +388,12 @@ internal static class SceneryLandscape
         /// <summary>Fences along both sides, and gantries over both carriageways carrying green direction boards.</summary>
         public IEnumerable<int> Toll(float from, float to)
         {
+            var signs = new TollSigns(map, road);
             foreach (float spot in l.spots)
-                if (spot >= 0f && spot <= path.Length) Gantry(spot);
+                if (spot >= 0f && spot <= path.Length) Gantry(spot, signs);
+            TollGateNotices();
             yield return 0;
+            foreach (int step in KilometrePosts(signs, from, to)) yield return step;
             const float Post = 12f;
             float o = road.HalfWidth + 4f;
             float covered = 0f;
@@ -421,7 +425,7 @@ internal static class SceneryLandscape
             yield return 0;
         }
 
-        private void Gantry(float s)
+        private void Gantry(float s, TollSigns signs)
         {
             float half = road.HalfWidth + 1.5f;
             var rot = Facing(s);
@@ -435,25 +439,95 @@ internal static class SceneryLandscape
                 result.Boxes.Add(new SceneryBox(foot + new Vector3(0f, beam * 0.5f, 0f), new Vector3(0.6f, beam, 0.6f), rot));
                 // a concrete block guarding each leg
                 c.Land.AddBox(foot + new Vector3(0f, 0.5f, 0f), new Vector3(1f, 1f, 1.6f), rot, Concrete);
+                occupied.Add(foot, 0.8f); // no kilometre post inside it (the fence beyond stays)
             }
             var centre = p + new Vector3(0f, beam, 0f);
             c.Land.AddBox(centre, new Vector3(half * 2f + 0.6f, 0.35f, 0.35f), rot, Steel);
             c.Land.AddBox(centre + new Vector3(0f, -0.9f, 0f), new Vector3(half * 2f + 0.6f, 0.25f, 0.25f), rot, Steel);
-            // one board over each carriageway, facing its traffic (the road's own lanes lie to the left of its centre)
+            // one board over each carriageway, facing its traffic (the road's own lanes lie to the left of its centre):
+            // a face looks along its rotation's -Z, so the left board keeps the road's rotation and the right one turns round
             float inner = road.Data.median * 0.5f + road.DirectionWidth * 0.5f;
             foreach (int side in (ReadOnlySpan<int>)[-1, 1])
             {
-                var boardRot = side < 0 ? rot * Quaternion.Euler(0f, 180f, 0f) : rot;
+                var boardRot = side < 0 ? rot : rot * Quaternion.Euler(0f, 180f, 0f);
                 var at = At(s, side * inner) + new Vector3(0f, beam - 0.4f, 0f) + (boardRot * new Vector3(0f, 0f, -0.3f));
                 float w = MathF.Max(5f, road.DirectionWidth + 0.8f);
-                c.Land.AddBox(at, new Vector3(w, 2.6f, 0.12f), boardRot, TollGreen);
-                // white lettering and a down arrow, read as text from the road
-                for (int line = 0; line < 2; line++)
-                    c.Land.AddBox(at + boardRot * new Vector3(-w * 0.12f, 0.55f - line * 0.7f, -0.08f), new Vector3(w * (line == 0 ? 0.62f : 0.45f), 0.28f, 0.02f), boardRot, Color.white);
+                // the towns ahead of this carriageway's traffic in white, and a down arrow over its lanes
+                Board(c, at, boardRot, new Vector3(w, 2.6f, 0.12f), signs.Ahead(s, side < 0 ? 1 : -1), 0.55f, w * 0.36f - 0.45f, -w * 0.5f + 0.3f);
                 c.Land.AddBox(at + boardRot * new Vector3(w * 0.36f, -0.2f, -0.08f), new Vector3(0.22f, 1.3f, 0.02f), boardRot, Color.white);
                 Count("sign");
             }
             Count("gantry");
+        }
+
+        /// <summary>A green board of <paramref name="size"/> centred at <paramref name="at"/>, its face (along <paramref name="rot"/>'s -Z) lettered with <paramref name="lines"/>.</summary>
+        private void Board(SceneryChunks.Chunk c, Vector3 at, Quaternion rot, Vector3 size, List<string> lines, float cap, float right, float left = float.NaN)
+        {
+            SignBoards.OpenBox(c.Land, at, size, rot, TollGreen);
+            var face = at + rot * new Vector3(0f, 0f, -size.Z * 0.5f);
+            SignBoards.Letter(c.Sign, SignAtlas.Shared, face, rot, size.X, size.Y, lines, cap, right, left);
+            result.Boards.Add((face, string.Join("\n", lines)));
+        }
+
+        /// <summary>A green "GERBANG TOL" board at the roadside some way before each toll gate on this road, for the traffic that meets it.</summary>
+        private void TollGateNotices()
+        {
+            const float Before = 200f;
+            foreach (var f in map.facilities ?? [])
+            {
+                if (f.kind != FacilityKinds.TollGate || f.road != road.Data.id) continue;
+                foreach (int dir in (ReadOnlySpan<int>)[1, -1])
+                {
+                    // forward traffic keeps to the left of the centre line: its notice stands on the left verge
+                    int side = dir > 0 ? -1 : 1;
+                    if ((f.side == "left" && side > 0) || (f.side == "right" && side < 0)) continue;
+                    float s = f.distance - dir * Before;
+                    if (s < 20f || s > path.Length - 20f) continue;
+                    var rot = Facing(s);
+                    if (dir < 0) rot *= Quaternion.Euler(0f, 180f, 0f);
+                    var foot = At(s, side * (road.HalfWidth + 1.5f));
+                    var c = chunks.At(foot);
+                    const float w = 5.4f, h = 1.9f, bottom = 3.2f;
+                    var right = rot * Vector3.UnitX;
+                    foreach (float x in (ReadOnlySpan<float>)[-w * 0.35f, w * 0.35f])
+                    {
+                        var post = foot + right * x + new Vector3(0f, (bottom + h) * 0.5f, 0f);
+                        c.Land.AddBox(post, new Vector3(0.16f, bottom + h, 0.16f), rot, Steel);
+                        result.Boxes.Add(new SceneryBox(post, new Vector3(0.2f, bottom + h, 0.2f), rot));
+                    }
+                    var at = foot + new Vector3(0f, bottom + h * 0.5f, 0f) + rot * new Vector3(0f, 0f, -0.15f);
+                    string name = string.IsNullOrWhiteSpace(f.label) ? "GERBANG TOL" : "GERBANG TOL " + f.label.Trim().ToUpperInvariant();
+                    Board(c, at, rot, new Vector3(w, h, 0.1f), [name, $"{Before:0} m"], 0.34f, w * 0.5f - 0.25f);
+                    occupied.Add(foot, 3f);
+                    Count("toll notice");
+                }
+            }
+        }
+
+        /// <summary>A small green post on each verge every two kilometres, showing the kilometre counted from the start town.</summary>
+        private IEnumerable<int> KilometrePosts(TollSigns signs, float from, float to)
+        {
+            const int Every = 2, PerStep = 16;
+            int placed = 0;
+            for (int km = (int)MathF.Ceiling(signs.Chainage(from) / Every) * Every; ; km += Every)
+            {
+                float s = signs.At(km);
+                if (s > to) break;
+                if (s < from) continue;
+                foreach (int side in BothSides)
+                {
+                    var foot = At(s, side * (road.HalfWidth + 2.6f));
+                    if (!occupied.Free(foot, 1f) || !ClearOfRoads(foot, 0.3f)) continue;
+                    var rot = Facing(s);
+                    if (side > 0) rot *= Quaternion.Euler(0f, 180f, 0f); // faces the traffic on its own side
+                    var c = chunks.At(foot);
+                    c.Land.AddBox(foot + new Vector3(0f, 0.7f, 0f), new Vector3(0.1f, 1.4f, 0.1f), rot, Steel);
+                    var at = foot + new Vector3(0f, 1.45f, 0f) + rot * new Vector3(0f, 0f, -0.08f);
+                    Board(c, at, rot, new Vector3(0.62f, 0.8f, 0.06f), ["KM", km.ToString(System.Globalization.CultureInfo.InvariantCulture)], 0.2f, 0.27f);
+                    Count("km post");
+                    if (++placed % PerStep == 0) yield return 0;
+                }
+            }
         }
 
         // ------------------------------------------------------------------ teak forest and limestone hills

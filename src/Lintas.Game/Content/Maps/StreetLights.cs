@@ -1,3 +1,4 @@
+using Lintas.Game.Content.Models;
 using Lintas.Game.World;
 using Lintas.Platform.Rendering;
 
@@ -27,7 +28,8 @@ public static class StreetLights
             name = "Lamp pools", doubleSided = true, color = new Color(0.55f, 0.42f, 0.25f, 1f),
             mainTexture = ProceduralTextures.RadialGradient(64, 64, Color.white, Color.black),
         };
-        signs ??= new Material(ShaderKind.Additive) { name = "Sign lights", color = new Color(0.7f, 0.7f, 0.7f, 1f), doubleSided = true };
+        // lit signs glow with their own lettering
+        signs ??= new Material(ShaderKind.Additive) { name = "Sign lights", color = new Color(0.7f, 0.7f, 0.7f, 1f), doubleSided = true, mainTexture = SignAtlas.Shared.Texture };
 
         var root = new GameObject(ObjectName);
         root.transform.SetParent(parent, false);
@@ -60,12 +62,12 @@ public static class StreetLights
             for (int i = start; i < Math.Min(bands.Count, start + PerMesh); i++)
             {
                 // only the band's face towards the street lights up
-                var (box, colour) = bands[i];
+                var (box, _, lettering) = bands[i];
                 var q = box.Rotation;
                 var face = box.Centre + Vector3.Transform(new Vector3(0f, 0f, -box.Size.Z * 0.5f), q);
                 var r = Vector3.Transform(new Vector3(box.Size.X * 0.5f, 0f, 0f), q);
                 var u = Vector3.Transform(new Vector3(0f, box.Size.Y * 0.5f, 0f), q);
-                s.AddQuad(face - r - u, face - r + u, face + r + u, face + r - u, colour);
+                SignAtlas.Face(s, face - r - u, r * 2f, u * 2f, lettering, Color.white);
             }
             Renderer(lit, "Sign lights", s.ToMesh("Sign lights"), signs);
         }
