@@ -182,12 +182,16 @@ public class SpawnerTests : IDisposable
     }
 
     [Fact]
-    public void Put_OnASpotAVehicleStillHolds_SendsTheCarBack_AndCrowdPointsSkipIt()
+    public void Put_OnASpotAVehicleStillHolds_EvenOneSetThereThisFrame_SendsTheCarBack_AndCrowdPointsSkipIt()
     {
         var m = TrafficFixture.Manager(host, maxAI: 5);
         var lane = TrafficFixture.Lane(host, Vector3.Zero, 4);
         // the pool hands cars out at the origin: the car's own body there is no reason to refuse the spot
         Assert.True(TrafficSpawn.Put(AIManager.AI, lane[0]));
+        Assert.Equal(1, m.spawnedAI);
+        // a second spawner on the same node in the same frame sees the car just set there
+        Assert.True(TrafficSpawn.Occupied(lane[0].transform.position));
+        Assert.False(TrafficSpawn.Put(AIManager.AI, lane[0]));
         Assert.Equal(1, m.spawnedAI);
         // a car standing 3 m along the next node (the last of a burst not yet clear) would be set into
         var blocker = TrafficFixture.Block(host, lane[1].transform.position + new Vector3(0f, 0f, 3f), "Vehicle");
