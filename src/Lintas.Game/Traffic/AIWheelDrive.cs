@@ -133,9 +133,6 @@ public sealed class AIWheelDrive : MonoBehaviour, IWaypointFollower
         stillFrom = transform.position;
         body ??= GetComponent<Rigidbody>();
         if (body is not null && !body.isKinematic) { body.velocity = Vector3.Zero; body.angularVelocity = Vector3.Zero; }
-        // the body goes to the spot now, not at the next step: a spawner looking at the same lane later in this
-        // frame sees the car and sets no other into it
-        if (body is not null) body.position = transform.position;
     }
 
     public void SetWaypoint(Waypoint wp) => waypoint = wp;

@@ -6,18 +6,14 @@ namespace Lintas.Game.Traffic;
 public static class TrafficSpawn
 {
     /// <summary>
-    /// Places <paramref name="car"/> (none: nothing) on <paramref name="node"/>; true when a car was placed. A spot
-    /// where a vehicle still stands (the last car of a burst not yet clear of it, one passing in the lane) takes
-    /// none: the car goes back to the pool, as two bodies set into each other fly apart and land in a heap.
+    /// Places <paramref name="car"/> (none: nothing) on <paramref name="node"/>; true when a car was placed. The
+    /// spawners look first that no vehicle stands there (<see cref="Occupied"/>, or their own wider checks): two
+    /// bodies set into each other fly apart and land in a heap. A car just out of the pool joins the physics world
+    /// where it is put at the next query, so a spawner looking later in the same frame sees it.
     /// </summary>
     public static bool Put(AIWheelDrive? car, Waypoint node)
     {
         if (car is null || !car) return false;
-        if (Occupied(node.transform.position, car.transform))
-        {
-            car.SelfRecycle();
-            return false;
-        }
         var next = node.Next;
         LaneSpeed.Apply(car, node);
         car.Place(node.transform.position + LiftAboveRoad, next);

@@ -29,7 +29,7 @@ public class CrowdAreaTests : IDisposable
         placed.Add(0f);
         Assert.Equal(1, m.spawnedAI);
         var heading = new List<Waypoint?> { AIWheelDrive.Active[^1].waypoint };
-        // it has driven off the spot by the next one (a car still on the spot gets none: see SpawnerTests)
+        // it has driven off the spot by the next one (while a car stands there the burst skips its turn)
         AIWheelDrive.Active[0].Place(new Vector3(-20f, 0.15f, 20f), null);
         while (Time.time - t0 < 9f)
         {

@@ -182,25 +182,21 @@ public class SpawnerTests : IDisposable
     }
 
     [Fact]
-    public void Put_OnASpotAVehicleStillHolds_EvenOneSetThereThisFrame_SendsTheCarBack_AndCrowdPointsSkipIt()
+    public void Occupied_SeesACarSetThereThisFrame_AndABodyOnTheSpot_NotTheNextLane_AndCrowdPointsSkipIt()
     {
-        var m = TrafficFixture.Manager(host, maxAI: 5);
+        TrafficFixture.Manager(host, maxAI: 5);
         var lane = TrafficFixture.Lane(host, Vector3.Zero, 4);
-        // the pool hands cars out at the origin: the car's own body there is no reason to refuse the spot
-        Assert.True(TrafficSpawn.Put(AIManager.AI, lane[0]));
-        Assert.Equal(1, m.spawnedAI);
+        // the pool hands cars out at the origin: the car's own body there is not in its way
+        var first = AIManager.AI!;
+        Assert.False(TrafficSpawn.Occupied(lane[0].transform.position, first.transform));
+        Assert.True(TrafficSpawn.Put(first, lane[0]));
         // a second spawner on the same node in the same frame sees the car just set there
         Assert.True(TrafficSpawn.Occupied(lane[0].transform.position));
-        Assert.False(TrafficSpawn.Put(AIManager.AI, lane[0]));
-        Assert.Equal(1, m.spawnedAI);
-        // a car standing 3 m along the next node (the last of a burst not yet clear) would be set into
+        // a car standing 3 m on from the next node (the last of a burst not yet clear) is in the way; the next lane is not
         var blocker = TrafficFixture.Block(host, lane[1].transform.position + new Vector3(0f, 0f, 3f), "Vehicle");
         host.Step();
-        Assert.False(TrafficSpawn.Put(AIManager.AI, lane[1]));
-        Assert.Equal(1, m.spawnedAI);
-        Assert.Single(AIWheelDrive.Active);
-        // the next lane 3.5 m beside is no hindrance
-        Assert.True(TrafficSpawn.Put(AIManager.AI, TrafficFixture.Node(lane[1].transform.position + new Vector3(3.5f, 0f, 0f), lane[2])));
+        Assert.True(TrafficSpawn.Occupied(lane[1].transform.position));
+        Assert.False(TrafficSpawn.Occupied(lane[1].transform.position + new Vector3(3.5f, 0f, 0f)));
 
         var zone = host.Build(() =>
         {
