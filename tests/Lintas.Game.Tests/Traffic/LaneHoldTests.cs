@@ -38,7 +38,7 @@ public class LaneHoldTests : IDisposable
         Assert.True(host.StepUntil(() => car.currentSpeed > 58f, 15f), $"the car reaches cruise ({car.currentSpeed:F0} km/h)");
 
         // a nudge (a rut, a gust) sets it off its line: the swing it starts dies away instead of growing
-        var body = car.GetComponent<Rigidbody>();
+        var body = car.GetComponent<Rigidbody>()!;
         body.angularVelocity = new Vector3(0f, 0.08f, 0f);
         float worst = 0f, late = 0f;
         for (float t = 0f; t < 20f; t += host.FrameTime)
