@@ -54,12 +54,25 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
 
     // ---------------------------------------------------------------- fonts
 
-    private Font FontFor(float size, bool bold)
+    private Font FontFor(float size, bool bold) => fonts[Slot(size, bold)];
+
+    /// <summary>The font that draws a run: for the sizes in the shared atlas, its copy on that texture.</summary>
+    private Font DrawingFont(float size, bool bold)
+    {
+        int slot = Slot(size, bold);
+        return sharedRecs[slot] != null ? sharedFonts[slot] : fonts[slot];
+    }
+
+    private int Slot(float size, bool bold)
     {
         if (builtIn)
         {
-            if (defaultFont.Texture.Id == 0) defaultFont = Raylib.GetFontDefault();
-            return defaultFont;
+            if (defaultFont.Texture.Id == 0)
+            {
+                defaultFont = Raylib.GetFontDefault();
+                for (int k = 0; k < fonts.Length; k++) fonts[k] = defaultFont;
+            }
+            return 0;
         }
         int i = 0;
         while (i < sizes.Length - 1 && sizes[i] < size) i++;
@@ -76,8 +89,109 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
             }
             else Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
             fonts[slot] = f;
+            if (sizes[i] <= SharedMaxSize && f.Texture.Id != Raylib.GetFontDefault().Texture.Id) BuildSharedAtlas();
         }
-        return fonts[slot];
+        return slot;
+    }
+
+    // ---------------------------------------------------------------- the shared atlas
+
+    /// <summary>Fonts up to this size (the HUD's) are drawn from one texture; larger titles keep their own.</summary>
+    private const int SharedMaxSize = 40;
+    private readonly Font[] sharedFonts = new Font[sizes.Length * 2];
+    private readonly Rectangle*[] sharedRecs = new Rectangle*[sizes.Length * 2];
+    private Texture2D shared;
+    private Texture2D shapesBefore;
+    private Rectangle shapesRectBefore;
+    private bool shapesTaken;
+
+    /// <summary>
+    /// Copies the glyph pictures of every loaded HUD-sized font, and a white block for rectangles, into one texture and
+    /// points the fonts' drawing copies and Raylib's shapes at it: labels of any size, bold or not, and the fills
+    /// between them then go out in one draw call instead of one per font. Rebuilt when such a font first loads.
+    /// </summary>
+    private void BuildSharedAtlas()
+    {
+        Span<RlImage> images = stackalloc RlImage[fonts.Length];
+        Span<int> xs = stackalloc int[fonts.Length], ys = stackalloc int[fonts.Length];
+        Span<bool> placed = stackalloc bool[fonts.Length];
+        const int white = 4;
+        int width = 1024, x = white, y = 0, rowH = white, count = 0;
+        for (int k = 0; k < fonts.Length; k++)
+        {
+            images[k] = default;
+            if (!loaded[k] || sizes[k % sizes.Length] > SharedMaxSize || fonts[k].Texture.Id == Raylib.GetFontDefault().Texture.Id) continue;
+            var img = Raylib.LoadImageFromTexture(fonts[k].Texture);
+            if (img.Data == null) continue;
+            Raylib.ImageFormat(ref img, PixelFormat.UncompressedGrayAlpha);
+            images[k] = img;
+            width = Math.Max(width, img.Width);
+            count++;
+        }
+        // shelves in loading order: a row of pictures until the width is used, then the next row under the tallest
+        for (int k = 0; k < fonts.Length; k++)
+        {
+            if (images[k].Data == null) continue;
+            if (x + images[k].Width > width) { x = 0; y += rowH; rowH = 0; }
+            xs[k] = x;
+            ys[k] = y;
+            placed[k] = true;
+            x += images[k].Width;
+            rowH = Math.Max(rowH, images[k].Height);
+        }
+        int height = y + rowH;
+        var atlas = Raylib.GenImageColor(width, Math.Max(white, height), new Color(0, 0, 0, 0));
+        Raylib.ImageFormat(ref atlas, PixelFormat.UncompressedGrayAlpha);
+        var dst = (ushort*)atlas.Data;
+        for (int r = 0; r < white; r++)
+            for (int c = 0; c < white; c++) dst[r * width + c] = 0xFFFF;
+        for (int k = 0; k < fonts.Length; k++)
+        {
+            if (images[k].Data == null) continue;
+            var src = (ushort*)images[k].Data;
+            for (int r = 0; r < images[k].Height; r++)
+                Buffer.MemoryCopy(src + r * images[k].Width, dst + (ys[k] + r) * width + xs[k], (long)images[k].Width * 2, (long)images[k].Width * 2);
+            Raylib.UnloadImage(images[k]);
+        }
+        var tex = count > 0 ? Raylib.LoadTextureFromImage(atlas) : default;
+        Raylib.UnloadImage(atlas);
+        if (tex.Id == 0) return;
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        // the batch may still hold primitives on the old texture
+        Rlgl.DrawRenderBatchActive();
+        ReleaseShared();
+        shared = tex;
+        for (int k = 0; k < fonts.Length; k++)
+        {
+            if (!placed[k]) continue;
+            var f = fonts[k];
+            var recs = (Rectangle*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)f.GlyphCount, (nuint)sizeof(Rectangle));
+            for (int g = 0; g < f.GlyphCount; g++)
+                recs[g] = new Rectangle(f.Recs[g].X + xs[k], f.Recs[g].Y + ys[k], f.Recs[g].Width, f.Recs[g].Height);
+            sharedRecs[k] = recs;
+            f.Recs = recs;
+            f.Texture = tex;
+            sharedFonts[k] = f;
+        }
+        if (!shapesTaken)
+        {
+            shapesBefore = Raylib.GetShapesTexture();
+            shapesRectBefore = Raylib.GetShapesTextureRectangle();
+            shapesTaken = true;
+        }
+        Raylib.SetShapesTexture(tex, new Rectangle(1, 1, white - 2, white - 2));
+    }
+
+    private void ReleaseShared()
+    {
+        for (int k = 0; k < sharedRecs.Length; k++)
+        {
+            if (sharedRecs[k] == null) continue;
+            System.Runtime.InteropServices.NativeMemory.Free(sharedRecs[k]);
+            sharedRecs[k] = null;
+        }
+        if (shared.Id != 0) Raylib.UnloadTexture(shared);
+        shared = default;
     }
 
     private static float Advance(in Font font, int codepoint)
@@ -89,14 +203,24 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
 
     private float Spacing(float size) => builtIn ? size / 10f : 0f;
 
+    // each font's advances for the 256 codepoints a run can map to, looked up once: every label is measured every frame
+    private readonly float[]?[] advances = new float[]?[sizes.Length * 2];
+
     /// <summary>Width of a run in pixels with the font that would draw it (Raylib's own advance rule).</summary>
     private float MeasureRun(ReadOnlySpan<char> text, float size, bool bold)
     {
         if (text.IsEmpty || disposed) return 0f;
-        var font = FontFor(size, bold);
+        int slot = Slot(size, bold);
+        var font = fonts[slot];
+        var table = advances[slot];
+        if (table is null)
+        {
+            table = advances[slot] = new float[256];
+            for (int c = 0; c < table.Length; c++) table[c] = Advance(font, c);
+        }
         float scale = size / font.BaseSize;
         float w = 0f;
-        for (int i = 0; i < text.Length; i++) w += Advance(font, Codepoint(text[i]));
+        for (int i = 0; i < text.Length; i++) w += table[Codepoint(text[i])];
         return w * scale + (text.Length - 1) * Spacing(size);
     }
 
@@ -172,6 +296,7 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
             return;
         }
         if (!(rect.width > 0f && rect.height > 0f)) return;
+        tex = Snapshot(texture, tex);
         float r = MathF.Min(MathF.Max(0f, cornerRadius), MathF.Min(rect.width, rect.height) * 0.5f);
         verts.Clear();
         const int arc = 6;
@@ -199,6 +324,53 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         Triangles(tex.Id, tint);
     }
 
+    private sealed class Copy
+    {
+        public Texture2D Texture;
+        public int Frame = int.MinValue;
+        public long LastUsed;
+    }
+
+    private readonly Dictionary<Lintas.Platform.Rendering.RenderTexture, Copy> copies = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Lintas.Platform.Rendering.RenderTexture> staleCopies = new();
+
+    /// <summary>
+    /// A plain texture holding the target's latest picture, copied once each time the camera draws into it: the software
+    /// renderer samples a framebuffer's own texture at about twice the cost of a plain one (0.3 ms a frame for the minimap
+    /// at 1280x720, measured), and the map is drawn far less often than it is shown. The copy keeps the target's rows,
+    /// filter and wrap, so the picture is the same.
+    /// </summary>
+    private Texture2D Snapshot(Lintas.Platform.Rendering.RenderTexture rt, Texture2D target)
+    {
+        if (!copies.TryGetValue(rt, out var c))
+        {
+            // a new target (a scene loaded again): let go of copies no frame has shown for a while
+            staleCopies.Clear();
+            foreach (var kv in copies) if (kv.Value.LastUsed < frames - 600) staleCopies.Add(kv.Key);
+            foreach (var k in staleCopies) { if (copies[k].Texture.Id != 0) Raylib.UnloadTexture(copies[k].Texture); copies.Remove(k); }
+            copies[rt] = c = new Copy();
+        }
+        c.LastUsed = frames;
+        if (c.Frame == rt.LastRenderedFrame && c.Texture.Id != 0 && c.Texture.Width == target.Width && c.Texture.Height == target.Height) return c.Texture;
+        var img = Raylib.LoadImageFromTexture(target);
+        try
+        {
+            if (img.Data == null || img.Width != target.Width || img.Height != target.Height) return target;
+            Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+            if (c.Texture.Id == 0 || c.Texture.Width != img.Width || c.Texture.Height != img.Height)
+            {
+                if (c.Texture.Id != 0) Raylib.UnloadTexture(c.Texture);
+                c.Texture = Raylib.LoadTextureFromImage(img);
+                if (c.Texture.Id == 0) return target;
+                Raylib.SetTextureFilter(c.Texture, TextureFilter.Bilinear);
+            }
+            else Raylib.UpdateTexture(c.Texture, img.Data);
+            c.Frame = rt.LastRenderedFrame;
+            return c.Texture;
+        }
+        finally { Raylib.UnloadImage(img); }
+    }
+
     // render targets are stored bottom-up, so v is flipped
     private static UiVertex RtVertex(Vector2 p, URect rect, URect uv)
     {
@@ -215,7 +387,7 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
             Record(new Cmd { Kind = CmdKind.Text, Rect = rect, Color = color, Text = text, A = fontSize, I = (int)alignment, F1 = wrap, F2 = bold, B = lineSpacing });
             return;
         }
-        var font = FontFor(fontSize, bold);
+        var font = DrawingFont(fontSize, bold);
         UiText.Arrange(text, rect, fontSize, alignment, wrap, bold, lineSpacing, lines);
         float lh = UiText.LineHeight(fontSize, lineSpacing);
         var tint = ToRl(color);
@@ -273,11 +445,13 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         public string? Text;
     }
 
-    private const int Tile = 16;
+    /// <summary>The layer's coverage grid: finer cells cover a fifth less area but cost the rasteriser more in partly covered blocks (measured).</summary>
+    private const int Cell = 16;
     private readonly List<Cmd> cmds = new(512);
     private readonly UiLayerPlanner planner = new();
-    private readonly List<URect> layerTiles = new(64);
-    private bool[] tileMarks = [];
+    private readonly List<URect> layerRects = new(256);
+    private readonly List<(int, int, int, bool)> openRuns = new(64);
+    private bool[] cellMarks = [];
     private bool recording;
     private int ownerEntry = -1;
     private RenderTexture2D layer;
@@ -320,10 +494,8 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         var cmd = c;
         if (clips.Count > 0) { cmd.Clipped = true; cmd.Clip = clips[^1]; }
         cmds.Add(cmd);
-        // text may run past its box; a margin of a line keeps the overlap test on the safe side
         var r = cmd.Rect;
-        float m = cmd.Kind == CmdKind.Text ? cmd.A : 2f;
-        var bounds = new URect(r.x - m, r.y - m, r.width + 2f * m, r.height + 2f * m);
+        var bounds = cmd.Kind == CmdKind.Text ? TextBounds(in cmd) : new URect(r.x - 2f, r.y - 2f, r.width + 4f, r.height + 4f);
         if (cmd.Clipped) bounds = URect.Intersect(bounds, cmd.Clip);
         var entries = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(planner.Entries);
         if (ownerEntry < 0)
@@ -336,6 +508,25 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         e.Count++;
         e.Hash = Mix(e.Hash, in cmd);
         if (cmd.Kind == CmdKind.RenderTexture) e.Volatile = true;
+    }
+
+    /// <summary>
+    /// Where a text run's glyphs can land: its lines as laid out (text may run past its box), each glyph's padding and
+    /// filtering around them. A box this tight keeps a changing label from pulling its neighbours out of the layer.
+    /// </summary>
+    private URect TextBounds(in Cmd c)
+    {
+        UiText.Arrange(c.Text, c.Rect, c.A, (TextAnchor)c.I, c.F1, c.F2, c.B, lines);
+        if (lines.Count == 0) return new URect(c.Rect.x, c.Rect.y, 0f, 0f);
+        float lh = UiText.LineHeight(c.A, c.B), m = 6f + 0.15f * c.A;
+        float x0 = float.MaxValue, x1 = float.MinValue;
+        for (int i = 0; i < lines.Count; i++)
+        {
+            x0 = MathF.Min(x0, lines[i].x);
+            x1 = MathF.Max(x1, lines[i].x + lines[i].width);
+        }
+        float y0 = lines[0].y + (lh - c.A) * 0.5f, y1 = lines[^1].y + (lh + c.A) * 0.5f;
+        return new URect(x0 - m, y0 - m, x1 - x0 + 2f * m, y1 - y0 + 2f * m);
     }
 
     private static URect Union(URect a, URect b)
@@ -421,7 +612,7 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
 
     private const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
 
-    /// <summary>The steady owners into the layer, colour premultiplied by coverage, and the tiles they touch.</summary>
+    /// <summary>The steady owners into the layer, colour premultiplied by coverage, and the rectangles that hold its pixels.</summary>
     private void RedrawLayer(ReadOnlySpan<UiLayerPlanner.Entry> entries)
     {
         LayerRedraws++;
@@ -430,45 +621,33 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        int cols = (screenW + Tile - 1) / Tile, rows = (screenH + Tile - 1) / Tile;
-        if (tileMarks.Length < cols * rows) tileMarks = new bool[cols * rows];
-        Array.Clear(tileMarks, 0, cols * rows);
+        int cols = (screenW + Cell - 1) / Cell, rows = (screenH + Cell - 1) / Cell;
+        if (cellMarks.Length < cols * rows) cellMarks = new bool[cols * rows];
+        Array.Clear(cellMarks, 0, cols * rows);
         for (int i = 0; i < entries.Length; i++)
         {
             if (!entries[i].Cached) continue;
             int end = entries[i].First + entries[i].Count;
             for (int k = entries[i].First; k < end; k++) Exec(cmds[k]);
             var b = entries[i].Bounds;
-            int c0 = Math.Max(0, (int)MathF.Floor(b.x / Tile)), c1 = Math.Min(cols - 1, (int)MathF.Floor(b.xMax / Tile));
-            int r0 = Math.Max(0, (int)MathF.Floor(b.y / Tile)), r1 = Math.Min(rows - 1, (int)MathF.Floor(b.yMax / Tile));
+            int c0 = Math.Max(0, (int)MathF.Floor(b.x / Cell)), c1 = Math.Min(cols - 1, (int)MathF.Floor(b.xMax / Cell));
+            int r0 = Math.Max(0, (int)MathF.Floor(b.y / Cell)), r1 = Math.Min(rows - 1, (int)MathF.Floor(b.yMax / Cell));
             for (int r = r0; r <= r1; r++)
-                for (int c = c0; c <= c1; c++) tileMarks[r * cols + c] = true;
+                for (int c = c0; c <= c1; c++) cellMarks[r * cols + c] = true;
         }
         EndClip();
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
-        MarkCoveredTiles(cols, rows);
-        layerTiles.Clear();
-        for (int r = 0; r < rows; r++)
-        {
-            // runs of marked tiles in a row become one quad
-            int c = 0;
-            while (c < cols)
-            {
-                if (!tileMarks[r * cols + c]) { c++; continue; }
-                int start = c;
-                while (c < cols && tileMarks[r * cols + c]) c++;
-                float x = start * Tile, y = r * Tile;
-                layerTiles.Add(new URect(x, y, MathF.Min(c * Tile, screenW) - x, MathF.Min(y + Tile, screenH) - y));
-            }
-        }
+        MarkCoveredCells(cols, rows);
+        layerRects.Clear();
+        UiLayerPlanner.MergeCells(cellMarks.AsSpan(0, cols * rows), cols, rows, Cell, screenW, screenH, layerRects, openRuns);
     }
 
     /// <summary>
-    /// Narrows the tiles to those where the layer has any coverage, read back once per redraw: the owners' boxes hold
+    /// Narrows the cells to those where the layer has any coverage, read back once per redraw: the owners' boxes hold
     /// rounded corners, gaps between buttons and text margins that would otherwise be blended for nothing every frame.
     /// </summary>
-    private void MarkCoveredTiles(int cols, int rows)
+    private void MarkCoveredCells(int cols, int rows)
     {
         var img = Raylib.LoadImageFromTexture(layer.Texture);
         try
@@ -478,32 +657,32 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
             for (int r = 0; r < rows; r++)
                 for (int c = 0; c < cols; c++)
                 {
-                    if (!tileMarks[r * cols + c]) continue;
+                    if (!cellMarks[r * cols + c]) continue;
                     bool any = false;
-                    int x0 = c * Tile, x1 = Math.Min(x0 + Tile, screenW), y0 = r * Tile, y1 = Math.Min(y0 + Tile, screenH);
+                    int x0 = c * Cell, x1 = Math.Min(x0 + Cell, screenW), y0 = r * Cell, y1 = Math.Min(y0 + Cell, screenH);
                     // image rows run from the window's bottom up; alpha is the top byte
                     for (int y = y0; y < y1 && !any; y++)
                     {
                         var row = px.Slice((screenH - 1 - y) * screenW + x0, x1 - x0);
                         for (int x = 0; x < row.Length; x++) if ((row[x] & 0xFF000000u) != 0) { any = true; break; }
                     }
-                    tileMarks[r * cols + c] = any;
+                    cellMarks[r * cols + c] = any;
                 }
         }
         finally { Raylib.UnloadImage(img); }
     }
 
-    /// <summary>The layer's touched tiles over the window in one draw call (premultiplied: colour plus what shows through).</summary>
+    /// <summary>The layer's covered rectangles over the window in one draw call (premultiplied: colour plus what shows through).</summary>
     private void Composite()
     {
-        if (layerTiles.Count == 0) return;
+        if (layerRects.Count == 0) return;
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         float w = layer.Texture.Width, h = layer.Texture.Height;
-        Rlgl.CheckRenderBatchLimit(layerTiles.Count * 4);
+        Rlgl.CheckRenderBatchLimit(layerRects.Count * 4);
         Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.SetTexture(layer.Texture.Id);
         Rlgl.Color4ub(255, 255, 255, 255);
-        foreach (var t in layerTiles)
+        foreach (var t in layerRects)
         {
             // the target is stored bottom-up
             float u0 = t.x / w, u1 = t.xMax / w, v0 = 1f - t.y / h, v1 = 1f - t.yMax / h;
@@ -643,7 +822,11 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         textures.Clear();
         if (layerLoaded) Raylib.UnloadRenderTexture(layer);
         layerLoaded = false;
+        foreach (var c in copies.Values) if (c.Texture.Id != 0) Raylib.UnloadTexture(c.Texture);
+        copies.Clear();
         if (frames > 0) Log.Info($"interface: the steady layer was redrawn {LayerRedraws} times in {frames} frames");
+        if (shapesTaken) Raylib.SetShapesTexture(shapesBefore, shapesRectBefore);
+        ReleaseShared();
         var builtInId = Raylib.GetFontDefault().Texture.Id;
         for (int i = 0; i < fonts.Length; i++)
             if (loaded[i] && fonts[i].Texture.Id != 0 && fonts[i].Texture.Id != builtInId) Raylib.UnloadFont(fonts[i]);

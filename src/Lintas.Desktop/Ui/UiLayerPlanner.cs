@@ -92,6 +92,42 @@ internal sealed class UiLayerPlanner
         if (frame % 600 == 0) Sweep();
     }
 
+    /// <summary>
+    /// Covers the marked cells of a <paramref name="cols"/> by <paramref name="rows"/> grid of <paramref name="cell"/>-pixel
+    /// cells with few rectangles (clipped to <paramref name="width"/> by <paramref name="height"/>): each row's runs of
+    /// marked cells, a run carried down while the rows below have the very same run, so a panel is one rectangle and a
+    /// few bands at its rounded corners. Appends to <paramref name="into"/>; <paramref name="open"/> is scratch.
+    /// </summary>
+    public static void MergeCells(ReadOnlySpan<bool> marks, int cols, int rows, int cell, int width, int height, List<URect> into, List<(int c0, int c1, int r0, bool seen)> open)
+    {
+        open.Clear();
+        for (int r = 0; r <= rows; r++)
+        {
+            for (int k = 0; k < open.Count; k++) open[k] = open[k] with { seen = false };
+            int c = 0;
+            while (r < rows && c < cols)
+            {
+                if (!marks[r * cols + c]) { c++; continue; }
+                int start = c;
+                while (c < cols && marks[r * cols + c]) c++;
+                int found = -1;
+                for (int k = 0; k < open.Count; k++)
+                    if (open[k].c0 == start && open[k].c1 == c) { found = k; break; }
+                if (found >= 0) open[found] = open[found] with { seen = true };
+                else open.Add((start, c, r, true));
+            }
+            // runs that did not go on into this row end above it
+            for (int k = open.Count - 1; k >= 0; k--)
+            {
+                if (open[k].seen) continue;
+                var o = open[k];
+                float x = o.c0 * cell, y = o.r0 * cell;
+                into.Add(new URect(x, y, MathF.Min(o.c1 * cell, width) - x, MathF.Min(r * cell, height) - y));
+                open.RemoveAt(k);
+            }
+        }
+    }
+
     /// <summary>Forgets owners not seen for a while (destroyed graphics, closed dialogs).</summary>
     private void Sweep()
     {

@@ -107,6 +107,12 @@ public class SunShadowCasterTests : IDisposable
         var far = ModelSpawner.Spawn(CarModels.Create(CarKind.Angkot, 4));
         far.transform.SetPositionAndRotation(edge + toSun * 120f, heading);
         var farBody = far.transform.Find("Body")!.GetComponent<MeshRenderer>()!;
+        // the minimap looks down on everything near the bus and would rightly see the minibus
+        foreach (var map in Object.FindObjectsOfType<MinimapCamera>())
+        {
+            map.enabled = false;
+            map.GetComponent<Camera>()!.enabled = false;
+        }
         host.Step(1);
         frame = Frame;
         pass = frame.GetPass(frame.SunShadowPass);

@@ -68,4 +68,37 @@ public class UiLayerPlannerTests
         Frame(p, E(label, 2, 0, 0, 50, 20));
         Assert.False(Cached(p, label));
     }
+
+    [Fact]
+    public void MarkedCells_BecomeFewRectangles_ThatCoverThemExactly_ClippedToTheScreen()
+    {
+        // two rounded panels (corners cut), a lone cell, and a panel running past the screen's right and bottom edge
+        const int cols = 40, rows = 20, cell = 4, w = 158, h = 78;
+        var marks = new bool[cols * rows];
+        void Panel(int c0, int r0, int c1, int r1, int corner)
+        {
+            for (int r = r0; r < r1; r++)
+                for (int c = c0; c < c1; c++)
+                {
+                    int dr = Math.Min(r - r0, r1 - 1 - r), dc = Math.Min(c - c0, c1 - 1 - c);
+                    if (dr + dc >= corner) marks[r * cols + c] = true;
+                }
+        }
+        Panel(1, 1, 15, 12, 2);
+        Panel(17, 2, 30, 8, 1);
+        marks[15 * cols + 3] = true;
+        Panel(32, 14, 40, 20, 0);
+        var rects = new List<Rect>();
+        UiLayerPlanner.MergeCells(marks, cols, rows, cell, w, h, rects, new List<(int, int, int, bool)>());
+
+        // every pixel of a marked cell (inside the screen) in exactly one rectangle, no pixel of an unmarked one
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                int n = rects.Count(r => x >= r.x && x < r.xMax && y >= r.y && y < r.yMax);
+                Assert.Equal(marks[y / cell * cols + x / cell] ? 1 : 0, n);
+            }
+        // a panel is its middle and a band per corner row, not a quad per row
+        Assert.True(rects.Count <= 5 + 3 + 1 + 1, $"{rects.Count} rectangles");
+    }
 }
