@@ -5,7 +5,8 @@ namespace Lintas.Game.Traffic;
 /// <summary>
 /// A player zone that places one car on each of its crowd points at once (<see cref="Populate"/> is wired to
 /// its player-enter event), facing and heading for the point's target, outside the traffic limit. A point too near
-/// the player's bus, or whose lane runs into it (see <see cref="SpawnCheck.ClearOfBus(Waypoint)"/>), stays empty.
+/// the player's bus, or whose lane runs into it (see <see cref="SpawnCheck.ClearOfBus(Waypoint)"/>), stays empty,
+/// and so does one where a vehicle stands (see <see cref="TrafficSpawn.Occupied"/>).
 /// </summary>
 public sealed class AISpawner2 : PlayerDetector
 {
@@ -17,7 +18,7 @@ public sealed class AISpawner2 : PlayerDetector
         for (int i = 0; i < cp.Count; i++)
         {
             var point = cp[i];
-            if (!point || !point.target) continue;
+            if (!point || !point.target || TrafficSpawn.Occupied(point.transform.position)) continue;
             if (!SpawnCheck.ClearOfBus(point.target!) || !ClearOfBus(point.transform.position)) continue;
             var car = AIManager.GetAI(false);
             if (car is null) continue;

@@ -54,6 +54,7 @@ public sealed class SpawnCheck : MonoBehaviour
         if (!node) return;
         if (!ClearOfBus(node!)) return;
         if (occupiedMask != 0 && !LaneClear(node!, occupiedMask, clearance)) return;
+        if (TrafficSpawn.Occupied(node!.transform.position)) return;
         TrafficSpawn.Put(AIManager.AI, node!);
     }
 

@@ -256,6 +256,42 @@ public class SpawnerTests : IDisposable
     }
 
     [Fact]
+    public void Occupied_SeesACarSetThereThisFrame_AndABodyOnTheSpot_NotTheNextLane_AndCrowdPointsSkipIt()
+    {
+        TrafficFixture.Manager(host, maxAI: 5);
+        var lane = TrafficFixture.Lane(host, Vector3.Zero, 4);
+        // the pool hands cars out at the origin: the car's own body there is not in its way
+        var first = AIManager.AI!;
+        Assert.False(TrafficSpawn.Occupied(lane[0].transform.position, first.transform));
+        Assert.True(TrafficSpawn.Put(first, lane[0]));
+        // a second spawner on the same node in the same frame sees the car just set there
+        Assert.True(TrafficSpawn.Occupied(lane[0].transform.position));
+        // a car standing 3 m on from the next node (the last of a burst not yet clear) is in the way; the next lane is not
+        var blocker = TrafficFixture.Block(host, lane[1].transform.position + new Vector3(0f, 0f, 3f), "Vehicle");
+        host.Step();
+        Assert.True(TrafficSpawn.Occupied(lane[1].transform.position));
+        Assert.False(TrafficSpawn.Occupied(lane[1].transform.position + new Vector3(3.5f, 0f, 0f)));
+
+        var zone = host.Build(() =>
+        {
+            var z = new GameObject("AISpawner2").AddComponent<AISpawner2>();
+            foreach (var at in (Vector3[])[lane[1].transform.position, lane[3].transform.position])
+            {
+                var cp = new GameObject("Point").AddComponent<CrowdPoint>();
+                cp.transform.position = at;
+                cp.target = lane[3];
+                z.cp.Add(cp);
+            }
+            return z;
+        });
+        int before = AIWheelDrive.Active.Count;
+        zone.Populate();
+        Assert.Equal(before + 1, AIWheelDrive.Active.Count);
+        Assert.Equal(lane[3].transform.position.Z, AIWheelDrive.Active[^1].transform.position.Z, 1);
+        Assert.True(blocker);
+    }
+
+    [Fact]
     public void CheckDistance_NearAndFarOnceASecond_ShowsAndHidesItsObject()
     {
         var (check, cam, shown) = host.Build(() =>
