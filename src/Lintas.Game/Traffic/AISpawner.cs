@@ -6,7 +6,8 @@ namespace Lintas.Game.Traffic;
 /// <summary>
 /// A player zone that releases a burst of cars when the bus drives in (<see cref="Spawn"/> is wired to its
 /// player-enter event): three or more attempts on its nodes, drawn without repetition until all were used,
-/// one second apart. A node with a body of <see cref="mask"/> within 5 m is skipped at once.
+/// one second apart. A node with a body of <see cref="mask"/> within 5 m, or one too near the player's bus (see
+/// <see cref="SpawnCheck.ClearOfBus(Waypoint)"/>: the bus drives into the zone, so its nodes lie around it), is skipped at once.
 /// </summary>
 public sealed class AISpawner : PlayerDetector
 {
@@ -48,6 +49,7 @@ public sealed class AISpawner : PlayerDetector
                 Log.Info("overlap");
                 continue;
             }
+            if (!SpawnCheck.ClearOfBus(node!)) continue;
             TrafficSpawn.Put(AIManager.AI, node);
             if (attempt < attempts) Invoke(nameof(Next), 1f);
             return;

@@ -18,6 +18,9 @@ public static class LaneCheck
         if (FlatDistanceSq(p, from, b) <= limit) return true;
         float start = Vector3.Distance(from, b);
         var next = target.nextTargets;
+        // where the lane's nodes run out (a route end) it goes on straight: a car that stopped past the last node
+        // stands in it
+        if (next.Count == 0) return Straight(p, from, b, reach, limit);
         for (int i = 0; i < next.Count; i++)
         {
             Waypoint prev = target;
@@ -28,12 +31,22 @@ public static class LaneCheck
                 var a = prev.transform.position;
                 var c = cur.transform.position;
                 if (FlatDistanceSq(p, a, c) <= limit) return true;
+                if (cur.nextTargets.Count == 0 && Straight(p, a, c, reach, limit)) return true;
                 covered += Vector3.Distance(a, c);
                 prev = cur;
                 cur = cur.nextTargets.Count > 0 ? cur.nextTargets[0] : null;
             }
         }
         return false;
+    }
+
+    // the lane carried on straight past its last node for the rays' reach
+    private static bool Straight(Vector3 p, Vector3 a, Vector3 end, float reach, float limit)
+    {
+        var d = end - a;
+        d.Y = 0f;
+        float l = d.Length();
+        return l > 1e-3f && FlatDistanceSq(p, end, end + d * (reach / l)) <= limit;
     }
 
     private static float FlatDistanceSq(Vector3 p, Vector3 a, Vector3 b)

@@ -22,6 +22,8 @@ public sealed class SpawnCheck : MonoBehaviour
     public LayerMask occupiedMask;
     public float clearance = 4f;
 
+    private static int groundMask;
+
     /// <summary>Moves the probe onto <paramref name="node"/> and switches it on.</summary>
     public void Probe(Waypoint node)
     {
@@ -36,8 +38,11 @@ public sealed class SpawnCheck : MonoBehaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        // zones and other volumes are not bodies on the spot
+        // zones and other volumes are not bodies on the spot, nor is the ground: the probe set down on a node
+        // reports the road piece or terrain its floor touches as entering
         if (other.isTrigger || !IsInvoking(nameof(Spawn))) return;
+        if (groundMask == 0) groundMask = LayerMask.GetMask("Road", "Terrain");
+        if ((groundMask & (1 << other.gameObject.layer)) != 0) return;
         CancelInvoke(nameof(Spawn));
         enabled = false;
     }
@@ -47,7 +52,9 @@ public sealed class SpawnCheck : MonoBehaviour
         var node = waypoint;
         enabled = false;
         if (!node) return;
+        if (!ClearOfBus(node!)) return;
         if (occupiedMask != 0 && !LaneClear(node!, occupiedMask, clearance)) return;
+        if (TrafficSpawn.Occupied(node!.transform.position)) return;
         TrafficSpawn.Put(AIManager.AI, node!);
     }
 
@@ -87,6 +94,43 @@ public sealed class SpawnCheck : MonoBehaviour
         for (float d = -behind; d <= ahead; d += step)
             if (Taken(p + f * d, LaneRadius, mask, self)) return false;
         return true;
+    }
+
+    /// <summary>Lane behind the player's bus kept free of new cars, m: one set down there would come up behind it.</summary>
+    public const float BusBehind = 60f;
+    /// <summary>Lane ahead of the player's bus kept free of new cars, m: the bus at speed needs it to stop for one at rest.</summary>
+    public const float BusAhead = 30f;
+    /// <summary>Nothing is set down this near the bus in any lane, m (its body with a car's length to spare).</summary>
+    public const float BusNear = 12f;
+    /// <summary>A car in a lane reaches a bus whose centre lies this near the lane's line, m (half the bus's width and half a car's).</summary>
+    public const float LaneHalfWidth = 2.2f;
+
+    /// <summary>
+    /// Whether a car may be set on <paramref name="node"/> as far as the player's bus goes (the bus of the running
+    /// <see cref="SpawnSphere"/>; true without one): not within <see cref="BusNear"/> m of the bus, not where the
+    /// node's lane leads to the bus within <see cref="BusBehind"/> m, and not in the bus's lane up to
+    /// <see cref="BusAhead"/> m ahead of it. Judged from where the bus stands, not from its colliders, so it holds
+    /// while the bus is still held or its body is not yet on the layers the probes look at.
+    /// </summary>
+    public static bool ClearOfBus(Waypoint node)
+    {
+        var ring = SpawnSphere.Instance;
+        if (ring is null || !ring) return true;
+        return ClearOfBus(node, ring.Bus);
+    }
+
+    /// <summary>As <see cref="ClearOfBus(Waypoint)"/> for a bus standing at <paramref name="bus"/>.</summary>
+    public static bool ClearOfBus(Waypoint node, Transform bus)
+    {
+        var at = node.transform.position;
+        var b = bus.position;
+        float dx = at.X - b.X, dz = at.Z - b.Z;
+        if (dx * dx + dz * dz < BusNear * BusNear) return false;
+        // the node's own lane: does it run into the bus within the stretch behind it?
+        if (LaneCheck.OnLane(b, at, node, LaneHalfWidth, BusBehind)) return false;
+        // the bus's lane ahead of it, whichever way the node faces
+        var local = bus.InverseTransformPoint(at);
+        return !(local.Z > 0f && local.Z < BusAhead && MathF.Abs(local.X) < LaneHalfWidth);
     }
 
     private static readonly Collider[] found = new Collider[16];

@@ -6,7 +6,9 @@ namespace Lintas.Game.Traffic;
 /// The ring spawner carried by the player bus with its two volumes: lane nodes between the outer "AddWaypoint"
 /// and the inner "RemoveWaypoint" volume are the spawn candidates (the four newest kept). In rounds of three
 /// attempts one second apart, with a three-second pause after each round, the probe <see cref="checker"/> is set
-/// on a random candidate; it spawns a car there unless something moves into it first.
+/// on a random candidate; it spawns a car there unless something moves into it first. While the bus is held
+/// (parked before it is placed, or set down and waiting for the road) the attempts pass without a probe, so the first
+/// cars come out around the bus once it stands where it plays, not around where it waited.
 /// </summary>
 public sealed class SpawnSphere : MonoBehaviour
 {
@@ -21,6 +23,20 @@ public sealed class SpawnSphere : MonoBehaviour
     public SpawnCheck? checker;
 
     [NotCopied] private int attemptsLeft;
+    [NotCopied] private Rigidbody? busBody;
+
+    /// <summary>The player bus this ring rides on (its parent), or the ring itself when it stands alone.</summary>
+    public Transform Bus => transform.parent ?? transform;
+
+    /// <summary>True while the bus's body is kinematic: parked out of the world or held until the road under it is in.</summary>
+    public bool BusHeld
+    {
+        get
+        {
+            busBody ??= Bus.GetComponent<Rigidbody>();
+            return busBody is not null && busBody && busBody.isKinematic;
+        }
+    }
 
     static SpawnSphere() => EngineLoop.StaticsReset += () => Instance = null;
 
@@ -52,7 +68,7 @@ public sealed class SpawnSphere : MonoBehaviour
 
     private void Attempt()
     {
-        if (wp.Count > 0 && checker)
+        if (wp.Count > 0 && checker && !BusHeld)
         {
             var node = wp[Random.Range(0, wp.Count)];
             if (node) checker!.Probe(node!);

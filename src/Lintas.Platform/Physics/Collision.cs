@@ -2,7 +2,11 @@ using Lintas.Platform.Core;
 
 namespace Lintas.Platform.Physics;
 
-/// <summary>What OnCollisionEnter/Exit receive: the other collider and the contacts seen from the receiver.</summary>
+/// <summary>
+/// What OnCollisionEnter/Exit receive: the other collider and the contacts seen from the receiver. The physics world
+/// lends it for the callback only and reuses it (and its contact array) once the step's callbacks have run: keep
+/// what you need from it, or a <see cref="Copy"/>.
+/// </summary>
 public sealed class Collision
 {
     /// <summary>The other collider.</summary>
@@ -19,4 +23,7 @@ public sealed class Collision
 
     /// <summary>Sum of the normal impulses of the contacts, in N·s.</summary>
     public Vector3 impulse;
+
+    /// <summary>A collision of one's own with the same values, to keep past the callback.</summary>
+    public Collision Copy() => new() { collider = collider, relativeVelocity = relativeVelocity, contacts = (ContactPoint[])contacts.Clone(), impulse = impulse };
 }

@@ -23,6 +23,22 @@ public sealed partial class PhysicsWorld
     private List<Pair> contactNowList = new(256), contactPrevList = new(256);
     private readonly List<IDynamicTreeProxy> candidates = new(64);
     private readonly List<PhysicsEvent> events = new(16);
+    // collision reports are lent to the callbacks of one step and taken back once they have all run; a few are
+    // made with the world (about 2 KB), so the first bumps of a drive allocate nothing either. Contact arrays are
+    // kept by length (1 to 4 contacts).
+    private const int ReportsReady = 8;
+    private readonly Stack<Collision> freeCollisions = Ready(ReportsReady, () => new Collision());
+    private readonly List<Collision> lentCollisions = new(16);
+    private readonly Stack<ContactPoint[]>[] freeContacts =
+        [new(0), Ready(ReportsReady, () => new ContactPoint[1]), Ready(ReportsReady, () => new ContactPoint[2]),
+         Ready(ReportsReady, () => new ContactPoint[3]), Ready(ReportsReady, () => new ContactPoint[4])];
+
+    private static Stack<T> Ready<T>(int count, Func<T> make)
+    {
+        var s = new Stack<T>(count * 2);
+        for (int i = 0; i < count; i++) s.Push(make());
+        return s;
+    }
 
     private static ulong KeyOf(Collider a, Collider b) => KeyOf(a.id, b.id);
 
@@ -143,8 +159,8 @@ public sealed partial class PhysicsWorld
             if (!aListens && !bListens) continue;
             var va = VelocityOf(p.A);
             var vb = VelocityOf(p.B);
-            var forA = aListens ? new Collision { collider = p.B, relativeVelocity = vb - va } : null;
-            var forB = bListens ? new Collision { collider = p.A, relativeVelocity = va - vb } : null;
+            var forA = aListens ? Lend(p.B, vb - va, [], Vector3.Zero) : null;
+            var forB = bListens ? Lend(p.A, va - vb, [], Vector3.Zero) : null;
             events.Add(new PhysicsEvent(EventKind.CollisionExit, p.A, p.B, forA, forB));
         }
     }
@@ -158,8 +174,8 @@ public sealed partial class PhysicsWorld
         var b2 = cd.Body2.Data;
         int n = 0;
         for (int k = 0; k < 4; k++) if ((cd.UsageMask & (1u << k)) != 0) n++;
-        var pa = forA ? new ContactPoint[n] : null;
-        var pb = forB ? new ContactPoint[n] : null;
+        var pa = forA ? LendContacts(n) : null;
+        var pb = forB ? LendContacts(n) : null;
         int idx = 0;
         Vector3 impulse = Vector3.Zero;
         for (int k = 0; k < 4; k++)
@@ -176,8 +192,47 @@ public sealed partial class PhysicsWorld
         }
         // velocities as the bodies came into the step, before the contact resolved them
         Vector3 v1 = a.body?.stepVelocity ?? Vector3.Zero, v2 = b.body?.stepVelocity ?? Vector3.Zero;
-        ca = pa is null ? null : new Collision { collider = b, relativeVelocity = v2 - v1, contacts = pa, impulse = -impulse };
-        cb = pb is null ? null : new Collision { collider = a, relativeVelocity = v1 - v2, contacts = pb, impulse = impulse };
+        ca = pa is null ? null : Lend(b, v2 - v1, pa, -impulse);
+        cb = pb is null ? null : Lend(a, v1 - v2, pb, impulse);
+    }
+
+    private Collision Lend(Collider other, Vector3 relativeVelocity, ContactPoint[] contacts, Vector3 impulse)
+    {
+        var c = freeCollisions.Count > 0 ? freeCollisions.Pop() : new Collision();
+        c.collider = other;
+        c.relativeVelocity = relativeVelocity;
+        c.contacts = contacts;
+        c.impulse = impulse;
+        lentCollisions.Add(c);
+        return c;
+    }
+
+    private ContactPoint[] LendContacts(int n)
+    {
+        if (n <= 0) return [];
+        var free = freeContacts[Math.Min(n, 4)];
+        return free.Count > 0 ? free.Pop() : new ContactPoint[n];
+    }
+
+    /// <summary>Takes back every report lent this step, cleared so it holds on to no collider.</summary>
+    private void TakeBackCollisions()
+    {
+        for (int i = 0; i < lentCollisions.Count; i++)
+        {
+            var c = lentCollisions[i];
+            var pts = c.contacts;
+            if (pts.Length is > 0 and <= 4)
+            {
+                Array.Clear(pts);
+                freeContacts[pts.Length].Push(pts);
+            }
+            c.collider = null;
+            c.contacts = [];
+            c.relativeVelocity = Vector3.Zero;
+            c.impulse = Vector3.Zero;
+            freeCollisions.Push(c);
+        }
+        lentCollisions.Clear();
     }
 
     private static ref ContactData.Contact Contact(ref ContactData cd, int k)
@@ -293,6 +348,7 @@ public sealed partial class PhysicsWorld
             }
         }
         events.Clear();
+        TakeBackCollisions();
     }
 
     private static void Deliver(Collider self, Collider other, HookSet hook, Collision? collision)

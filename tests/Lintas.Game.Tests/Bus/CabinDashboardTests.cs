@@ -94,7 +94,7 @@ public class CabinDashboardTests : IDisposable
         SandboxDrive.DriveUpTo(host, v, 30f);
         host.Input.Press(KeyCode.W);
         host.Step(20);
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = Lintas.TestSupport.AllocationCounter.Start();
         for (int i = 0; i < 50; i++) d.Tick(0.02f);
         long after = GC.GetAllocatedBytesForCurrentThread();
         host.Input.Release(KeyCode.W);

@@ -130,4 +130,30 @@ public class BusModelsTests
         }
         Assert.True(best < 20, $"took {best:F1} ms");
     }
+
+    [Theory]
+    [MemberData(nameof(AllBuses))]
+    public void DoorCamera_StandsOverTheKerbAboveHeads_AndLooksDownAtTheFootOfTheSteps(string kind)
+    {
+        var bus = Make(kind);
+        var cam = bus.Find("DoorCamera")!;
+        var at = cam.ModelPosition;
+        var foot = bus.Find("StairPoint_0")!.ModelPosition;
+        float side = bus.Find("Door")!.ModelPosition.X;
+        // out of the body, over the kerb, yet close in: terminal canopy posts stand 3 m out from a bay's bus
+        Assert.True(at.X < side, "on the door side");
+        Assert.InRange(side - at.X, 1f, 2f);
+        float before = bus.Find("Wheels")!.Children.Min(w => w.ModelPosition.Z);
+        Assert.True(at.Z > before, "beside the body, not behind its tail");
+        // over a walker's head by more than the near range, under a terminal canopy (4.3 m)
+        Assert.InRange(at.Y, 1.8f + 1.5f, 4f);
+        Assert.True(at.Z < foot.Z - 2f, "behind the door, looking forward along the bus");
+        var look = Vector3.Transform(Vector3.UnitZ, cam.ModelRotation);
+        Assert.True(look.Y < -0.3f, "looks down");
+        var toFoot = Vector3.Normalize(foot - at);
+        Assert.True(Vector3.Dot(look, toFoot) > MathF.Cos(20f * MathF.PI / 180f), $"{kind}: the foot of the steps is well inside the picture");
+        // the same view stages a fine: the officer stands beside the door
+        var officer = Vector3.Normalize(Lintas.Game.Core.GameManager.TilangSceneOffset + new Vector3(0f, 1.2f, 0f) - at);
+        Assert.True(Vector3.Dot(look, officer) > MathF.Cos(25f * MathF.PI / 180f), $"{kind}: the fine's officer is in the picture");
+    }
 }

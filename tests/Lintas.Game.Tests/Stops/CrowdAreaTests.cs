@@ -28,18 +28,22 @@ public class CrowdAreaTests : IDisposable
         area.Populate();
         placed.Add(0f);
         Assert.Equal(1, m.spawnedAI);
+        var heading = new List<Waypoint?> { AIWheelDrive.Active[^1].waypoint };
+        // it has driven off the spot by the next one (while a car stands there the burst skips its turn)
+        AIWheelDrive.Active[0].Place(new Vector3(-20f, 0.15f, 20f), null);
         while (Time.time - t0 < 9f)
         {
             int n = m.spawnedAI;
             host.Step();
-            if (m.spawnedAI > n) placed.Add(Time.time - t0);
+            if (m.spawnedAI > n)
+            {
+                placed.Add(Time.time - t0);
+                heading.Add(AIWheelDrive.Active[^1].waypoint);
+                Assert.True(Vector3.Distance(AIWheelDrive.Active[^1].transform.position, start.transform.position) < 1f);
+            }
         }
         Assert.Equal(2, placed.Count);
         Assert.Equal(1.5f, placed[1], 1);
-        foreach (var car in AIWheelDrive.Active)
-        {
-            Assert.True(Vector3.Distance(car.transform.position, start.transform.position) < 40f);
-            Assert.Same(lane[0], car.waypoint);
-        }
+        Assert.All(heading, w => Assert.Same(lane[0], w));
     }
 }

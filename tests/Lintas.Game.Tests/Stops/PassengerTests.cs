@@ -77,7 +77,7 @@ public class PassengerTests : IDisposable
         for (int i = 0; i < 60; i++)
         {
             int aboard = riders.FindAll(p => p.IsOnBus).Count, seated = rig.Seated;
-            long before = GC.GetAllocatedBytesForCurrentThread();
+            long before = Lintas.TestSupport.AllocationCounter.Start();
             host.Step();
             long a = GC.GetAllocatedBytesForCurrentThread() - before;
             // stepping onto the bus or into a seat re-forms the bus's body: events, not walking frames

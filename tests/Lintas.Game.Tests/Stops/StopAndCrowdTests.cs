@@ -226,7 +226,7 @@ public class StopAndCrowdTests : IDisposable
         Assert.DoesNotContain(sound.Played, s => s.Name is "Telolet-3" or "Telolet-5");
 
         // a bus coming near and going away again, as on the road, allocates nothing
-        long b0 = GC.GetAllocatedBytesForCurrentThread();
+        long b0 = Lintas.TestSupport.AllocationCounter.Start();
         for (int i = 0; i < 10; i++) { ai.CanTelolet(true); ai.CanTelolet(false); }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - b0);
     }

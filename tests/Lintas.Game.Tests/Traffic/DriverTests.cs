@@ -81,6 +81,22 @@ public class DriverTests : IDisposable
         Assert.Equal(stops ? 0f : car.maxTorque, car.targetTorque);
     }
 
+    [Theory]
+    [InlineData(0.6f, true)]    // a car that stopped past the last node of the lane (its route end) stands in it
+    [InlineData(3.2f, false)]   // one beside that stretch does not
+    public void Sensor_NormalMode_TheLaneGoesOnStraightPastItsLastNode(float x, bool stops)
+    {
+        var car = Car(out _);
+        var end = TrafficFixture.Lane(host, new Vector3(0f, 0f, 2f), 1)[0];
+        TrafficFixture.Block(host, new Vector3(x, 0f, 9f), "Vehicle");
+        host.Step();
+        car.waypoint = end;
+        car.currentSpeed = 15f;
+        car.braking = false;
+        car.Sensor();
+        Assert.Equal(stops, car.braking);
+    }
+
     [Fact]
     public void Templates_HeadlightsAtNightOnly_AndEachWheelTurnedByOneComponent()
     {

@@ -41,6 +41,32 @@ public class SpawnerTests : IDisposable
         Assert.Equal(clear, SpawnCheck.LaneClear(node, Lintas.Game.Content.Vehicles.TrafficTemplates.VehicleMask, 40f));
     }
 
+    [Theory]
+    [InlineData(0f, -20f, 1, false)]    // just behind the bus in its lane: the car would come up behind it
+    [InlineData(0f, -55f, 1, false)]    // still within the stretch behind it
+    [InlineData(0f, -75f, 1, true)]     // far enough back to reach its pace and stop behind the bus
+    [InlineData(0f, 20f, 1, false)]     // just ahead in the bus's lane: the bus would come up behind the car
+    [InlineData(0f, 40f, 1, true)]
+    [InlineData(3.5f, -20f, 1, true)]   // the next lane behind passes beside the bus
+    [InlineData(-3.5f, 40f, -1, true)]  // oncoming, in its own lane
+    [InlineData(-3.5f, 5f, -1, false)]  // right beside the bus
+    public void ClearOfBus_KeepsTheBussLaneFreeBehindAndAhead_OtherLanesOnlyBesideIt(float x, float z, int dir, bool clear)
+    {
+        var (bus, node) = host.Build(() =>
+        {
+            var b = new GameObject("Bus");
+            b.transform.SetPositionAndRotation(new Vector3(0f, 0.5f, 0f), Quaternion.Identity);
+            var heading = new Vector3(0f, 0f, dir);
+            var lane = new List<Waypoint>();
+            // the node's lane runs 200 m past it
+            for (int i = 0; i < 21; i++) lane.Add(TrafficFixture.Node(new Vector3(x, 0f, z) + heading * (10f * i)));
+            for (int i = 0; i + 1 < lane.Count; i++) lane[i].nextTargets.Add(lane[i + 1]);
+            foreach (var w in lane) w.transform.rotation = Quaternion.LookRotation(heading);
+            return (b.transform, lane[0]);
+        });
+        Assert.Equal(clear, SpawnCheck.ClearOfBus(node, bus));
+    }
+
     [Fact]
     public void Candidates_KeepTheFourNewest_RemoveTakesOneOccurrence()
     {
@@ -83,6 +109,34 @@ public class SpawnerTests : IDisposable
     }
 
     [Fact]
+    public void Ring_ProbesNothingWhileItsBusIsHeld_AndStartsOnceItIsLetGo()
+    {
+        TrafficFixture.Manager(host, maxAI: 0);
+        var (ring, body) = host.Build(() =>
+        {
+            var bus = new GameObject("Bus");
+            var rb = bus.AddComponent<Lintas.Platform.Physics.Rigidbody>();
+            rb.isKinematic = true;
+            rb.useGravity = false;
+            var go = new GameObject("SpawnSphere");
+            go.transform.SetParent(bus.transform, false);
+            var s = go.AddComponent<SpawnSphere>();
+            var check = new GameObject("SpawnCheck").AddComponent<SpawnCheck>();
+            check.enabled = false;
+            s.checker = check;
+            s.AddWaypoint(TrafficFixture.Node(new Vector3(0f, 0f, 100f), TrafficFixture.Node(new Vector3(0f, 0f, 110f))));
+            return (s, rb);
+        });
+        Assert.True(ring.BusHeld);
+        bool probed = false;
+        for (int f = 0; f < 60 * 8; f++) { host.Step(); probed |= ring.checker!.enabled; }
+        Assert.False(probed, "a held bus's ring probes nothing");
+        body.isKinematic = false;
+        for (int f = 0; f < 60 * 8 && !probed; f++) { host.Step(); probed |= ring.checker!.enabled; }
+        Assert.True(probed, "once let go it probes its candidates");
+    }
+
+    [Fact]
     public void Probe_AtTheLimitSpawnsNothing_AfterARecycleItSpawns_AndATakenSpotSpawnsNothing()
     {
         var m = TrafficFixture.Manager(host, maxAI: 1);
@@ -114,6 +168,26 @@ public class SpawnerTests : IDisposable
         host.Advance(0.5f);
         Assert.Empty(AIWheelDrive.Active);
         Assert.Equal(0, m.spawnedAI);
+    }
+
+    [Fact]
+    public void Probe_TheRoadItIsSetDownOnDoesNotTakeTheSpot()
+    {
+        TrafficFixture.Manager(host, maxAI: 2);
+        var lane = TrafficFixture.Lane(host, new Vector3(0f, 0f, 100f), 3);
+        var (ring, _) = Ring();
+        var probe = ring.checker!;
+        var road = host.Build(() =>
+        {
+            var go = new GameObject("Road piece") { layer = LayerMask.NameToLayer("Road") };
+            return go.AddComponent<Lintas.Platform.Physics.BoxCollider>();
+        });
+        probe.Probe(lane[0]);
+        host.Advance(0.2f);
+        probe.TriggerEnter(road);
+        Assert.True(probe.enabled);
+        host.Advance(0.4f);
+        Assert.Single(AIWheelDrive.Active);
     }
 
     [Fact]
@@ -179,6 +253,42 @@ public class SpawnerTests : IDisposable
         Assert.All(placed, c => Assert.Contains(c.waypoint!, lane));
         foreach (var c in placed) c.SelfRecycle();
         Assert.Equal(-4, m.spawnedAI);
+    }
+
+    [Fact]
+    public void Occupied_SeesACarSetThereThisFrame_AndABodyOnTheSpot_NotTheNextLane_AndCrowdPointsSkipIt()
+    {
+        TrafficFixture.Manager(host, maxAI: 5);
+        var lane = TrafficFixture.Lane(host, Vector3.Zero, 4);
+        // the pool hands cars out at the origin: the car's own body there is not in its way
+        var first = AIManager.AI!;
+        Assert.False(TrafficSpawn.Occupied(lane[0].transform.position, first.transform));
+        Assert.True(TrafficSpawn.Put(first, lane[0]));
+        // a second spawner on the same node in the same frame sees the car just set there
+        Assert.True(TrafficSpawn.Occupied(lane[0].transform.position));
+        // a car standing 3 m on from the next node (the last of a burst not yet clear) is in the way; the next lane is not
+        var blocker = TrafficFixture.Block(host, lane[1].transform.position + new Vector3(0f, 0f, 3f), "Vehicle");
+        host.Step();
+        Assert.True(TrafficSpawn.Occupied(lane[1].transform.position));
+        Assert.False(TrafficSpawn.Occupied(lane[1].transform.position + new Vector3(3.5f, 0f, 0f)));
+
+        var zone = host.Build(() =>
+        {
+            var z = new GameObject("AISpawner2").AddComponent<AISpawner2>();
+            foreach (var at in (Vector3[])[lane[1].transform.position, lane[3].transform.position])
+            {
+                var cp = new GameObject("Point").AddComponent<CrowdPoint>();
+                cp.transform.position = at;
+                cp.target = lane[3];
+                z.cp.Add(cp);
+            }
+            return z;
+        });
+        int before = AIWheelDrive.Active.Count;
+        zone.Populate();
+        Assert.Equal(before + 1, AIWheelDrive.Active.Count);
+        Assert.Equal(lane[3].transform.position.Z, AIWheelDrive.Active[^1].transform.position.Z, 1);
+        Assert.True(blocker);
     }
 
     [Fact]

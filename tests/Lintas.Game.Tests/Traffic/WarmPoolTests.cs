@@ -43,15 +43,15 @@ public class WarmPoolTests : IDisposable
         host.Advance(1f);
         int bodies = physics.BodyCount;
 
-        long b0 = GC.GetAllocatedBytesForCurrentThread();
+        long b0 = Lintas.TestSupport.AllocationCounter.Start();
         ObjectPool.Recycle(car);
-        long b1 = GC.GetAllocatedBytesForCurrentThread();
+        long b1 = Lintas.TestSupport.AllocationCounter.Start();
         host.Step();
-        long b2 = GC.GetAllocatedBytesForCurrentThread();
+        long b2 = Lintas.TestSupport.AllocationCounter.Start();
         var again = Spawn(nodes[nodes.Count / 2]);
-        long b3 = GC.GetAllocatedBytesForCurrentThread();
+        long b3 = Lintas.TestSupport.AllocationCounter.Start();
         host.Step();
-        long b4 = GC.GetAllocatedBytesForCurrentThread();
+        long b4 = Lintas.TestSupport.AllocationCounter.Start();
         Assert.Same(car, again);
         // placed and not yet stepped, it already blocks its node for the next spawner
         var spot = nodes[nodes.Count / 4];
@@ -65,7 +65,7 @@ public class WarmPoolTests : IDisposable
             $"recycle {b1 - b0} B, its step {b2 - b1} B, spawn {b3 - b2} B, its step {b4 - b3} B");
 
         // many rounds: nothing piles up from one to the next
-        long rounds0 = GC.GetAllocatedBytesForCurrentThread();
+        long rounds0 = Lintas.TestSupport.AllocationCounter.Start();
         for (int round = 0; round < 40; round++)
         {
             ObjectPool.Recycle(car);

@@ -180,7 +180,7 @@ public class DrivingHudPlayTests : IDisposable
         states.Repaint();
         objective.Refresh();
         route.Trace(BusElementAssistant.Vehicle!.transform.position, BusElementAssistant.Vehicle.transform.forward, objective.Target!.transform.position);
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = Lintas.TestSupport.AllocationCounter.Start();
         for (int i = 0; i < 30; i++)
         {
             objective.Refresh();

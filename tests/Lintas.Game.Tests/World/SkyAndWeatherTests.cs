@@ -206,7 +206,7 @@ public class SkyAndWeatherTests : IDisposable
         host.Step(800); // thunder claps and their flashes over, so every path has run once
 
         var watch = new System.Diagnostics.Stopwatch();
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = Lintas.TestSupport.AllocationCounter.Start();
         watch.Start();
         host.Step(300);
         watch.Stop();

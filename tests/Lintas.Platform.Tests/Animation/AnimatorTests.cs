@@ -301,7 +301,7 @@ public sealed class AnimatorTests : IDisposable
         for (int i = 0; i < 120; i++) rig.animator.Advance(1f / 60f);
         rig.recorder.log.Capacity = 10_000;
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = Lintas.TestSupport.AllocationCounter.Start();
         for (int i = 0; i < 6000; i++) rig.animator.Advance(1f / 60f);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 

@@ -271,7 +271,7 @@ public class MixerTests(ITestOutputHelper output)
             mix.Render(block);
         }
         for (int f = 0; f < 10; f++) Frame(f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = Lintas.TestSupport.AllocationCounter.Start();
         for (int f = 10; f < 400; f++) Frame(f);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }

@@ -73,7 +73,7 @@ public class RandomAndEventTests : IDisposable
         warm.Invoke();
         var fresh = new SceneEvent[10];
         for (int i = 0; i < fresh.Length; i++) { fresh[i] = new SceneEvent(); fresh[i].AddPersistentListener(hit); fresh[i].AddListener(hit); }
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = Lintas.TestSupport.AllocationCounter.Start();
         foreach (var e in fresh) e.Invoke();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(22, hits);

@@ -67,7 +67,7 @@ public class SchedulingTests : IDisposable
         }
         for (int i = 0; i < 300; i++) Frame(i);
         int bumps = s.Bumps;
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = Lintas.TestSupport.AllocationCounter.Start();
         for (int i = 0; i < 600; i++) Frame(i);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, allocated);
@@ -78,7 +78,7 @@ public class SchedulingTests : IDisposable
         for (int i = 0; i < fresh.Length; i++) fresh[i] = new GameObject("fresh " + i).AddComponent<Scheduled>();
         for (int i = 0; i < fresh.Length; i++) s.Invoke(nameof(Scheduled.Bump), 0f);
         host.Step(); // those finish and their entries wait for reuse
-        before = GC.GetAllocatedBytesForCurrentThread();
+        before = Lintas.TestSupport.AllocationCounter.Start();
         foreach (var f in fresh) f.Invoke(nameof(Scheduled.Bump), 0.05f);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         host.Step();
@@ -86,7 +86,7 @@ public class SchedulingTests : IDisposable
 
         // even the first Invoke ever of a behaviour type: its calls were bound when its first instance was made
         var first = new GameObject("new kind").AddComponent<NeverInvokedBefore>();
-        before = GC.GetAllocatedBytesForCurrentThread();
+        before = Lintas.TestSupport.AllocationCounter.Start();
         first.Invoke(nameof(NeverInvokedBefore.RemoveMap), 0.05f);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         host.Step();

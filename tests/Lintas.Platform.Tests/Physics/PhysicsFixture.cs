@@ -7,11 +7,12 @@ namespace Lintas.Platform.Tests.Physics;
 public sealed class Recorder : Behaviour
 {
     public readonly List<string> Events = new();
+    /// <summary>A copy of the last collision entered: the one passed is reused after the callback.</summary>
     public Collision? LastCollision;
 
     protected internal override void OnTriggerEnter(Collider other) => Events.Add("enter:" + other.name);
     protected internal override void OnTriggerExit(Collider other) => Events.Add("exit:" + other.name);
-    protected internal override void OnCollisionEnter(Collision collision) { Events.Add("hit:" + collision.collider!.name); LastCollision = collision; }
+    protected internal override void OnCollisionEnter(Collision collision) { Events.Add("hit:" + collision.collider!.name); LastCollision = collision.Copy(); }
     protected internal override void OnCollisionExit(Collision collision) => Events.Add("unhit:" + collision.collider!.name);
 
     public int Count(string e) => Events.Count(x => x == e);

@@ -236,11 +236,72 @@ public class RigidbodyTests
         });
         host.Advance(1.2f);
         Assert.All(cars, c => Assert.Equal(5f, c.velocity.Length(), 2)); // nothing touched yet
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = Lintas.TestSupport.AllocationCounter.Start();
         host.Advance(3f);
         long used = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.All(cars, c => Assert.True(c.velocity.Length() < 4.9f, $"{c.name} never touched: {c.velocity}"));
         Assert.All(pile, c => Assert.True(c.velocity.Length() < 4.9f, $"{c.name} never touched: {c.velocity}"));
+        Assert.Equal(0, used);
+    }
+    /// <summary>Checks each collision inside its callback, keeping nothing of it.</summary>
+    private sealed class BumpCheck : Behaviour
+    {
+        public Collider? expected;
+        public float normalX;
+        public int enters, exits, wrong;
+
+        protected internal override void OnCollisionEnter(Collision collision)
+        {
+            enters++;
+            if (!ReferenceEquals(collision.collider, expected) || collision.contactCount == 0) { wrong++; return; }
+            for (int i = 0; i < collision.contactCount; i++)
+            {
+                var p = collision.GetContact(i);
+                // the normal points from the other body to this one, and the contact lies where the faces meet
+                if (MathF.Sign(p.normal.X) != MathF.Sign(normalX) || MathF.Abs(p.normal.X) < 0.9f || MathF.Abs(p.point.X - 4.5f) > 0.1f) wrong++;
+                if (!ReferenceEquals(p.otherCollider, expected) || ReferenceEquals(p.thisCollider, expected)) wrong++;
+            }
+        }
+
+        protected internal override void OnCollisionExit(Collision collision)
+        {
+            exits++;
+            if (!ReferenceEquals(collision.collider, expected) || collision.contactCount != 0) wrong++;
+        }
+    }
+
+    [Fact]
+    public void RepeatedBumps_IntoAListener_AllocateNothing_AndReportTheRightBodyAndContacts()
+    {
+        using var host = new TestHost();
+        var (wall, car, rb) = host.Build(() =>
+        {
+            var w = Make.Box("wall", new Vector3(5, 0, 0), new Vector3(1, 4, 8));
+            var m = Make.Mover("car", Vector3.Zero, Vector3.Zero);
+            var wc = w.gameObject.AddComponent<BumpCheck>();
+            var mc = m.gameObject.AddComponent<BumpCheck>();
+            wc.expected = m.GetComponent<Collider>();
+            wc.normalX = 1f;
+            mc.expected = w;
+            mc.normalX = -1f;
+            return (wc, mc, m);
+        });
+        void Bump()
+        {
+            rb.position = Vector3.Zero;
+            rb.rotation = Quaternion.Identity;
+            rb.angularVelocity = Vector3.Zero;
+            rb.velocity = new Vector3(6f, 0, 0);
+            host.Advance(1.2f);
+        }
+        // the first bumps make the reports the later ones reuse
+        Bump();
+        Bump();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 8; i++) Bump();
+        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal((10, 9, 0), (wall.enters, wall.exits, wall.wrong));
+        Assert.Equal((10, 9, 0), (car.enters, car.exits, car.wrong));
         Assert.Equal(0, used);
     }
 }

@@ -108,7 +108,7 @@ public class TriggerTests
             return list;
         });
         host.Advance(2f); // through the first gates: every list has grown
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = Lintas.TestSupport.AllocationCounter.Start();
         host.Advance(10f);
         long used = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.All(gates.Take(25), g => Assert.Equal((1, 1), (g.enters, g.exits)));

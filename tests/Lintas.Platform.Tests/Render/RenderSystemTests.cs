@@ -118,7 +118,7 @@ public class RenderSystemTests : IDisposable
 
         // building the frame again allocates nothing (the sorts included)
         system.BuildFrame();
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = Lintas.TestSupport.AllocationCounter.Start();
         for (int i = 0; i < 10; i++) system.BuildFrame();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }

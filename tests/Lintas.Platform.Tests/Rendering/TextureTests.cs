@@ -124,7 +124,7 @@ public class TextureTests(ITestOutputHelper output)
     public void PngCodec_RefusesDamagedAndOversizedFiles_WithoutThrowing(string what, byte[] data)
     {
         var watch = Stopwatch.StartNew();
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = Lintas.TestSupport.AllocationCounter.Start();
         Assert.False(PngCodec.TryDecode(data, out int w, out int h, out var px), what);
         Assert.Equal((0, 0, 0), (w, h, px.Length));
         Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 16 << 20, $"{what}: allocated for the claimed size");

@@ -371,7 +371,7 @@ public sealed class SaveStoreTests : IDisposable
         foreach (var (name, save) in saves)
         {
             for (var n = 0; n < 3; n++) save(n);
-            long before = GC.GetAllocatedBytesForCurrentThread();
+            long before = Lintas.TestSupport.AllocationCounter.Start();
             for (var n = 1; n <= Count; n++) save(n);
             long extra = GC.GetAllocatedBytesForCurrentThread() - before - handleBytes;
             if (extra > 0) report.Add($"{name}: {extra} B");
@@ -389,7 +389,7 @@ public sealed class SaveStoreTests : IDisposable
     {
         static void OpenOnce(string path) { using (File.OpenHandle(path, FileMode.Create, FileAccess.Write, FileShare.None)) { } }
         OpenOnce(path);
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = Lintas.TestSupport.AllocationCounter.Start();
         for (var i = 0; i < count; i++) OpenOnce(path);
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         File.Delete(path);

@@ -133,7 +133,7 @@ public class DrawingTests
         var painter = new RecordingPainter();
         host.Input.MoveMouse(new Vector2(960, 540));
         for (int i = 0; i < 5; i++) { host.Step(); UiRenderer.DrawAll(painter, new Vector2(1600, 900)); painter.Calls.Clear(); }
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = Lintas.TestSupport.AllocationCounter.Start();
         for (int i = 0; i < 30; i++) { host.Step(); UiRenderer.DrawAll(painter, new Vector2(1600, 900)); painter.Calls.Clear(); }
         long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 30;
         Assert.True(perFrame == 0, $"{perFrame} bytes per frame");

@@ -19,6 +19,9 @@ internal static class BusBodyBuilder
     private static readonly Color DarkGrey = new(0.16f, 0.16f, 0.17f);
     private static readonly Color PanelLine = new(0.1f, 0.1f, 0.1f);
 
+    /// <summary>Height of the door view above the ground: well over a walker's head, under a terminal canopy.</summary>
+    public const float DoorCameraHeight = 3.6f;
+
     public static ModelParts Build(BusLayout l, int livery, int rimDesign, int frontBumper, int rearBumper)
     {
         var m = ModelCache.GetSet("Bus:" + l.Kind, MeshCount, () => BuildMeshes(l));
@@ -100,8 +103,12 @@ internal static class BusBodyBuilder
 
         // a seated driver's eyes, over the wheel rim: the instruments show through the wheel, the road over the dash
         root.Add("CabinCamera", driverSeat.LocalPosition + new Vector3(0f, 1.02f, 0.12f), Quaternion.Euler(7f, 0f, 0f));
-        var doorLook = new Vector3(-hw, 1.4f, doorMid);
-        var camPos = new Vector3(-hw - 3.4f, 1.9f, doorMid + 2.4f);
+        // the door view stands over the kerb behind the door, above head height and close in to the body, looking
+        // forward and down at the steps: riders stepping down and walking off to any side, and people coming up to the
+        // door, pass below and beside it rather than through it, and the conductor at the foot of the steps stands
+        // beyond the door, not in front of it; close in, it stays clear of terminal canopy posts and halte roofs
+        var camPos = new Vector3(-hw - 1.5f, DoorCameraHeight, doorMid - 3.6f);
+        var doorLook = new Vector3(-hw - 1.7f, 0.4f, doorMid + 1.2f);
         root.Add("DoorCamera", camPos, Quaternion.LookRotation(Vector3.Normalize(doorLook - camPos), Vector3.UnitY));
         root.Add("Exhaust", new Vector3(hw - 0.45f, l.Bottom + 0.05f, l.Rear - 0.08f), Quaternion.Euler(0f, 180f, 0f));
         return parts;

@@ -108,7 +108,34 @@ public static class TrafficTemplates
         var d = Driver(go, CarSpeed);
         d.maxTorque = 450f;
         d.driveType = kind == CarKind.Pickup ? Traffic.DriveType.RearWheelDrive : Traffic.DriveType.FrontWheelDrive;
+        d.brakeTorque = CarBrakeTorque;
+        RoadTyres(go);
         return d;
+    }
+
+    /// <summary>
+    /// Brake torque of a pooled car on each wheel, N·m: about 0.7 g from cruising speed, short of locking the rear
+    /// wheels as the load moves forward. Locked wheels keep no side grip, so a car braking with them in the middle
+    /// of a correction slid on at its angle and spun.
+    /// </summary>
+    public const float CarBrakeTorque = 650f;
+
+    /// <summary>
+    /// Slip at which a pooled car's tyres give their full side grip: a road tyre's few degrees. The wheel physics'
+    /// general curve grips fully only at twice that, and on it the car built up side slip so slowly that the
+    /// waypoint driver's corrections came late at cruising speed and the car weaved wider and wider in its lane.
+    /// </summary>
+    public const float TyrePeakSlip = 0.1f;
+
+    private static void RoadTyres(GameObject car)
+    {
+        foreach (var w in car.GetComponentsInChildren<WheelCollider>(true))
+        {
+            var c = w.sidewaysFriction;
+            c.asymptoteSlip = TyrePeakSlip * (c.asymptoteSlip / c.extremumSlip);
+            c.extremumSlip = TyrePeakSlip;
+            w.sidewaysFriction = c;
+        }
     }
 
     /// <summary>A pooled AI bus template, tagged "Bus" so route-change volumes reach it.</summary>
