@@ -80,6 +80,46 @@ internal static class ContactStorage
         world.Remove(a);
         world.Remove(b);
         for (int i = 0; i < temp.Count; i++) world.Remove(temp[i]);
+        int reserved = ReserveWorkLists(world) + ReserveWorkLists(world.DynamicTree);
+        // another library version without them: its lists then grow on first use, as the library does by itself
+        if (reserved == 0) Log.Warn("Physics: the step's working lists cannot be reserved (none found in this physics library)");
+    }
+
+    /// <summary>
+    /// The step keeps working lists of its own (contacts broken this step, arbiters retired and handed out, moved
+    /// proxies, islands going to sleep, ...) that keep their room between steps and grow the first time a step needs
+    /// more: a step in which more contacts break at once than ever before grows one mid-drive (88 B). Each gets room
+    /// for <see cref="WorldArbiters"/> entries here, once, when the world is made.
+    /// </summary>
+    private static int ReserveWorkLists(object owner)
+    {
+        const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance;
+        int reserved = 0;
+        foreach (var field in owner.GetType().GetFields(flags))
+        {
+            var type = field.FieldType;
+            if (!type.IsGenericType) continue;
+            var kind = type.GetGenericTypeDefinition();
+            var list = field.GetValue(owner);
+            if (list is null) continue;
+            if (kind == typeof(List<>))
+            {
+                var capacity = type.GetProperty("Capacity")!;
+                if ((int)capacity.GetValue(list)! < WorldArbiters) capacity.SetValue(list, WorldArbiters);
+            }
+            else if (kind == typeof(Stack<>) || kind == typeof(Queue<>) || kind == typeof(HashSet<>))
+                type.GetMethod("EnsureCapacity", [typeof(int)])?.Invoke(list, [WorldArbiters]);
+            else if (kind.Name == "SlimBag`1" && type.GetField("array", flags) is { } arrayField && arrayField.GetValue(list) is Array items)
+            {
+                if (items.Length >= WorldArbiters) continue;
+                var room = Array.CreateInstance(items.GetType().GetElementType()!, WorldArbiters);
+                Array.Copy(items, room, items.Length);
+                arrayField.SetValue(list, room);
+            }
+            else continue;
+            reserved++;
+        }
+        return reserved;
     }
 
     /// <summary>Touching pairs in the warm-up run (driving peaks near 20 touching pairs).</summary>

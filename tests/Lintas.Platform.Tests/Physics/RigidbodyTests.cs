@@ -243,6 +243,32 @@ public class RigidbodyTests
         Assert.All(pile, c => Assert.True(c.velocity.Length() < 4.9f, $"{c.name} never touched: {c.velocity}"));
         Assert.Equal(0, used);
     }
+    [Fact]
+    public void ManyContactsBreakingInOneStep_AllocateNothing()
+    {
+        using var host = new TestHost();
+        var boxes = host.Build(() =>
+        {
+            Make.Box("floor", new Vector3(0, -0.5f, 0), new Vector3(80, 1, 80));
+            var list = new List<Rigidbody>();
+            for (int i = 0; i < 48; i++)
+            {
+                var rb = Make.Mover("box" + i, new Vector3(i % 8 * 3f - 12f, 0.5f, i / 8 * 3f - 9f), Vector3.Zero);
+                rb.useGravity = true;
+                list.Add(rb);
+            }
+            return list;
+        });
+        host.Advance(1.5f); // all resting on the floor
+        long before = Lintas.TestSupport.AllocationCounter.Start();
+        // every box lifted clear at once: all their floor contacts break in one step
+        foreach (var b in boxes) b.transform.position += new Vector3(0, 3f, 0);
+        host.Advance(0.3f);
+        long used = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.All(boxes, b => Assert.True(b.transform.position.Y > 2f, $"{b.name} was not lifted: {b.transform.position}"));
+        Assert.Equal(0, used);
+    }
+
     /// <summary>Checks each collision inside its callback, keeping nothing of it.</summary>
     private sealed class BumpCheck : Behaviour
     {
