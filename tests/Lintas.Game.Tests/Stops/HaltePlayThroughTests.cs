@@ -35,7 +35,7 @@ public class HaltePlayThroughTests : IDisposable
         // onto the kerb lane 60 m before the first stop, and let the autopilot drive it there
         var halte = Named<HalteBehaviour>("Halte halte-jkt-1");
         var road = Vector3.Cross(halte.forward, halte.transform.forward);
-        var lane = NearestLanePoint(halte.transform.position - road * 60f, road);
+        var lane = JakartaLanes.Nearest(halte.transform.position - road * 60f, road);
         MapManager.Place(vehicle, lane.transform.position + new Vector3(0f, 0.3f, 0f), lane.transform.rotation);
         var pilot = BusAutopilot.Attach(vehicle)!;
         Assert.True(host.StepUntil(() => halte.spawnedNPC.Count > 0, 5f), "the stop fills as the bus approaches");
@@ -94,7 +94,7 @@ public class HaltePlayThroughTests : IDisposable
         host.Advance(2f);
         var halte = Named<HalteBehaviour>("Halte halte-jkt-1");
         var road = Vector3.Cross(halte.forward, halte.transform.forward);
-        var lane = NearestLanePoint(halte.transform.position - road * 60f, road);
+        var lane = JakartaLanes.Nearest(halte.transform.position - road * 60f, road);
         MapManager.Place(vehicle, lane.transform.position + new Vector3(0f, 0.3f, 0f), lane.transform.rotation);
         var pilot = BusAutopilot.Attach(vehicle)!;
         pilot.serveStops = true;
@@ -106,19 +106,5 @@ public class HaltePlayThroughTests : IDisposable
         Assert.True(BusElementAssistant.TotalPassenger > 0, "riders came aboard");
         var at = vehicle.transform.position;
         Assert.True(host.StepUntil(() => Vector3.Distance(vehicle.transform.position, at) > 20f, 20f), "and the bus drives on");
-    }
-
-    private static Waypoint NearestLanePoint(Vector3 near, Vector3 heading)
-    {
-        Waypoint? best = null;
-        float bd = float.MaxValue;
-        foreach (var w in Object.FindObjectsOfType<Waypoint>())
-        {
-            if (w is PassengerWaypoint || w.gameObject.scene.name != "Jakarta") continue;
-            if (Vector3.Dot(w.transform.forward, heading) < 0.9f) continue;
-            float d = Vector3.DistanceSquared(w.transform.position, near);
-            if (d < bd) { bd = d; best = w; }
-        }
-        return best!;
     }
 }

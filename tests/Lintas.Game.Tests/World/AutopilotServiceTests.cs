@@ -53,7 +53,7 @@ public class AutopilotServiceTests : IDisposable
         var terminal = Named<TerminalBehaviour>("Terminal terminal-jkt");
         var along = Vector3.Cross(terminal.forward, Vector3.UnitY);
         Assert.True(Vector3.Dot(along, terminal.transform.forward) > 0.99f, "the terminal's frame runs along the road");
-        var lane = NearestLanePoint(terminal.transform.position - along * 150f, along);
+        var lane = JakartaLanes.Nearest(terminal.transform.position - along * 150f, along);
         MapManager.Place(vehicle, lane.transform.position + new Vector3(0f, 0.3f, 0f), lane.transform.rotation);
         var pilot = BusAutopilot.Attach(vehicle)!;
         pilot.serveStops = true;
@@ -113,7 +113,7 @@ public class AutopilotServiceTests : IDisposable
         Assert.Equal("Jakarta", SaveManager.Start_Location);
         var terminal = Named<TerminalBehaviour>("Terminal terminal-jkt");
         var along = Vector3.Cross(terminal.forward, Vector3.UnitY);
-        var lane = NearestLanePoint(terminal.transform.position - along * 150f, along);
+        var lane = JakartaLanes.Nearest(terminal.transform.position - along * 150f, along);
         MapManager.Place(vehicle, lane.transform.position + new Vector3(0f, 0.3f, 0f), lane.transform.rotation);
         var pilot = BusAutopilot.Attach(vehicle)!;
         pilot.serveStops = true;
@@ -130,7 +130,7 @@ public class AutopilotServiceTests : IDisposable
         var crowd = Named<TeloletGroup>("TeloletGroup telolet-jkt");
         // on Jl. Pemuda, 200 m before the children, on their side of the road
         var heading = crowd.transform.forward;
-        var lane = NearestLanePoint(crowd.transform.position - heading * 200f, heading);
+        var lane = JakartaLanes.Nearest(crowd.transform.position - heading * 200f, heading);
         MapManager.Place(vehicle, lane.transform.position + new Vector3(0f, 0.3f, 0f), lane.transform.rotation);
         var pilot = BusAutopilot.Attach(vehicle)!;
         pilot.serveStops = true;
@@ -147,18 +147,4 @@ public class AutopilotServiceTests : IDisposable
     }
 
     private static float Flat(Vector3 v) => MathF.Sqrt(v.X * v.X + v.Z * v.Z);
-
-    private static Waypoint NearestLanePoint(Vector3 near, Vector3 heading)
-    {
-        Waypoint? best = null;
-        float bd = float.MaxValue;
-        foreach (var w in Object.FindObjectsOfType<Waypoint>())
-        {
-            if (w is PassengerWaypoint || w.gameObject.scene.name != "Jakarta") continue;
-            if (Vector3.Dot(w.transform.forward, heading) < 0.9f) continue;
-            float d = Vector3.DistanceSquared(w.transform.position, near);
-            if (d < bd) { bd = d; best = w; }
-        }
-        return best!;
-    }
 }

@@ -107,7 +107,7 @@ public class DoorCameraTests : IDisposable
 
         var terminal = Named<TerminalBehaviour>("Terminal terminal-jkt");
         var along = Vector3.Cross(terminal.forward, Vector3.UnitY);
-        var lane = NearestLanePoint(terminal.transform.position - along * 150f, along);
+        var lane = JakartaLanes.Nearest(terminal.transform.position - along * 150f, along);
         MapManager.Place(vehicle, lane.transform.position + new Vector3(0f, 0.3f, 0f), lane.transform.rotation);
         var pilot = BusAutopilot.Attach(vehicle)!;
         pilot.serveStops = true;
@@ -144,7 +144,7 @@ public class DoorCameraTests : IDisposable
         // onto the kerb lane 60 m before Halte Cawang, and let the autopilot serve it
         var halte = Named<HalteBehaviour>("Halte halte-jkt-3");
         var road = Vector3.Cross(halte.forward, halte.transform.forward);
-        var lane = NearestLanePoint(halte.transform.position - road * 60f, road);
+        var lane = JakartaLanes.Nearest(halte.transform.position - road * 60f, road);
         MapManager.Place(vehicle, lane.transform.position + new Vector3(0f, 0.3f, 0f), lane.transform.rotation);
         var pilot = BusAutopilot.Attach(vehicle)!;
         pilot.serveStops = true;
@@ -176,19 +176,5 @@ public class DoorCameraTests : IDisposable
             Assert.True(closest >= Clearance, "a walker came too close to the door camera: " + watch.Describe());
             Assert.True(seen || !walked.Contains(who), "a walker was never in the door view: " + watch.Describe());
         }
-    }
-
-    private static Waypoint NearestLanePoint(Vector3 near, Vector3 heading)
-    {
-        Waypoint? best = null;
-        float bd = float.MaxValue;
-        foreach (var w in Object.FindObjectsOfType<Waypoint>())
-        {
-            if (w is PassengerWaypoint || w.gameObject.scene.name != "Jakarta") continue;
-            if (Vector3.Dot(w.transform.forward, heading) < 0.9f) continue;
-            float d = Vector3.DistanceSquared(w.transform.position, near);
-            if (d < bd) { bd = d; best = w; }
-        }
-        return best!;
     }
 }
