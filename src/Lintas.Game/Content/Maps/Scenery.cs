@@ -197,16 +197,21 @@ public static class Scenery
     }
 
     /// <summary>A box standing on the ground without its bottom face (and without its far end, local +Z, unless <paramref name="farEnd"/>).</summary>
-    private static void GroundBlock(MeshBuilder b, Vector3 centre, Vector3 size, Quaternion rot, Color colour, bool farEnd = true)
+    private static void GroundBlock(MeshBuilder b, Vector3 centre, Vector3 size, Quaternion rot, Color colour, bool farEnd = true) =>
+        Block(b, centre, size, rot, colour, bottom: false, near: true, far: farEnd);
+
+    /// <summary>A box with only the faces asked for: always its top and sides, its bottom, near end (local -Z) and far end (+Z) as told.</summary>
+    internal static void Block(MeshBuilder b, Vector3 centre, Vector3 size, Quaternion rot, Color colour, bool bottom, bool near, bool far)
     {
         var h = size * 0.5f;
         Vector3 C(float x, float y, float z) => centre + rot * new Vector3(x * h.X, y * h.Y, z * h.Z);
         Vector3 right = rot * Vector3.UnitX, up = rot * Vector3.UnitY, fwd = rot * Vector3.UnitZ;
         Face(b, C(-1, 1, -1), C(-1, 1, 1), C(1, 1, 1), C(1, 1, -1), up, colour);
+        if (bottom) Face(b, C(-1, -1, -1), C(1, -1, -1), C(1, -1, 1), C(-1, -1, 1), -up, colour);
         Face(b, C(1, -1, -1), C(1, 1, -1), C(1, 1, 1), C(1, -1, 1), right, colour);
         Face(b, C(-1, -1, 1), C(-1, 1, 1), C(-1, 1, -1), C(-1, -1, -1), -right, colour);
-        Face(b, C(-1, -1, -1), C(-1, 1, -1), C(1, 1, -1), C(1, -1, -1), -fwd, colour);
-        if (farEnd) Face(b, C(1, -1, 1), C(1, 1, 1), C(-1, 1, 1), C(-1, -1, 1), fwd, colour);
+        if (near) Face(b, C(-1, -1, -1), C(-1, 1, -1), C(1, 1, -1), C(1, -1, -1), -fwd, colour);
+        if (far) Face(b, C(1, -1, 1), C(1, 1, 1), C(-1, 1, 1), C(-1, -1, 1), fwd, colour);
     }
 
     /// <summary>What a paddy is doing: each field is planted at its own time.</summary>

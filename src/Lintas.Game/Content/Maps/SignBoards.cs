@@ -11,17 +11,8 @@ namespace Lintas.Game.Content.Maps;
 internal static class SignBoards
 {
     /// <summary>A box of <paramref name="size"/> at <paramref name="centre"/> without its front face (local -Z), where a lettered face goes.</summary>
-    public static void OpenBox(MeshBuilder b, Vector3 centre, Vector3 size, Quaternion rot, Color colour)
-    {
-        var h = size * 0.5f;
-        Vector3 C(float x, float y, float z) => centre + rot * new Vector3(x * h.X, y * h.Y, z * h.Z);
-        Vector3 right = rot * Vector3.UnitX, up = rot * Vector3.UnitY, fwd = rot * Vector3.UnitZ;
-        Face(b, C(-1, 1, -1), C(-1, 1, 1), C(1, 1, 1), C(1, 1, -1), up, colour);
-        Face(b, C(-1, -1, -1), C(1, -1, -1), C(1, -1, 1), C(-1, -1, 1), -up, colour);
-        Face(b, C(1, -1, -1), C(1, 1, -1), C(1, 1, 1), C(1, -1, 1), right, colour);
-        Face(b, C(-1, -1, 1), C(-1, 1, 1), C(-1, 1, -1), C(-1, -1, -1), -right, colour);
-        Face(b, C(1, -1, 1), C(1, 1, 1), C(-1, 1, 1), C(-1, -1, 1), fwd, colour);
-    }
+    public static void OpenBox(MeshBuilder b, Vector3 centre, Vector3 size, Quaternion rot, Color colour) =>
+        Scenery.Block(b, centre, size, rot, colour, bottom: true, near: false, far: true);
 
     /// <summary>
     /// The front of a board <paramref name="w"/> by <paramref name="h"/> centred at <paramref name="centre"/> and looking
@@ -58,11 +49,5 @@ internal static class SignBoards
             edge = baseline - below;
         }
         Tile(-hw, hw, -hh, edge);
-    }
-
-    private static void Face(MeshBuilder b, Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, Vector3 outward, Color colour)
-    {
-        if (Vector3.Dot(Vector3.Cross(p2 - p0, p3 - p1), outward) >= 0f) b.AddQuad(p0, p1, p2, p3, colour);
-        else b.AddQuad(p3, p2, p1, p0, colour);
     }
 }
