@@ -54,8 +54,6 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
 
     // ---------------------------------------------------------------- fonts
 
-    private Font FontFor(float size, bool bold) => fonts[Slot(size, bold)];
-
     /// <summary>The font that draws a run: for the sizes in the shared atlas, its copy on that texture.</summary>
     private Font DrawingFont(float size, bool bold)
     {
