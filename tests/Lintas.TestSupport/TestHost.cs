@@ -51,6 +51,15 @@ public sealed class TestHost : IDisposable
     /// <summary>Runs as many frames as make up <paramref name="seconds"/> (rounded up).</summary>
     public void Advance(float seconds) => Step(Math.Max(1, (int)MathF.Ceiling(seconds / FrameTime - 1e-4f)));
 
+    /// <summary>A key pressed for one frame as a player taps it, then <paramref name="settle"/> seconds to let the screen answer (0: one frame).</summary>
+    public void PressKey(Lintas.Platform.Input.KeyCode key, float settle)
+    {
+        Input.Press(key);
+        Step();
+        Input.Release(key);
+        Advance(settle);
+    }
+
     /// <summary>Steps until the condition holds; false when it did not within the time given.</summary>
     public bool StepUntil(Func<bool> condition, float maxSeconds = 10f)
     {

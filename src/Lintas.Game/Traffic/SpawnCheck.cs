@@ -135,7 +135,8 @@ public sealed class SpawnCheck : MonoBehaviour
 
     private static readonly Collider[] found = new Collider[16];
 
-    private static bool Taken(Vector3 p, float radius, int mask, Transform? self)
+    /// <summary>Whether a solid body of <paramref name="mask"/> other than <paramref name="self"/>'s reaches within <paramref name="radius"/> of <paramref name="p"/>.</summary>
+    internal static bool Taken(Vector3 p, float radius, int mask, Transform? self)
     {
         if (self is null) return Physics.CheckSphere(p, radius, mask, QueryTriggerInteraction.Ignore);
         int n = Physics.OverlapSphereNonAlloc(p, radius, found, mask, QueryTriggerInteraction.Ignore);

@@ -1,5 +1,3 @@
-using Lintas.Platform.Physics;
-
 namespace Lintas.Game.Traffic;
 
 /// <summary>How every spawner sets a car on a node: at the node, looking at one successor (read once), heading for it.</summary>
@@ -36,18 +34,8 @@ public static class TrafficSpawn
     public static bool Occupied(Vector3 spot, Transform? self = null)
     {
         if (roadUsers == 0) roadUsers = LaneCheck.RoadUsers;
-        int n = Physics.OverlapSphereNonAlloc(spot + new Vector3(0f, 1f, 0f), ClearRadius, found, roadUsers, QueryTriggerInteraction.Ignore);
-        bool taken = false;
-        for (int i = 0; i < n; i++)
-        {
-            var c = found[i];
-            found[i] = null!;
-            if (taken || c is null) continue;
-            if (self is null || !(c.transform == self || c.transform.IsChildOf(self))) taken = true;
-        }
-        return taken;
+        return SpawnCheck.Taken(spot + new Vector3(0f, 1f, 0f), ClearRadius, roadUsers, self);
     }
 
     private static int roadUsers;
-    private static readonly Collider[] found = new Collider[16];
 }

@@ -65,7 +65,6 @@ public sealed class ZarvoAI : MonoBehaviour
         body = carController?.body ?? GetComponent<Rigidbody>();
         transform.GetPositionAndRotation(out homePos, out homeRot);
         homeWaypoint = currentWaypoint;
-        if (roadUsers == 0) roadUsers = LaneCheck.RoadUsers;
         if (body is not null) body.BodyLost += OnLost;
         if (!currentWaypoint) Log.Warn($"ZarvoAI {name} ({gameObject.scene.name}): no waypoint set; the car stands");
     }

@@ -216,13 +216,7 @@ public class CrossPromotionTests : IDisposable
         Assert.False(string.IsNullOrEmpty(display.nameLabel.text));
     }
 
-    private void Key(KeyCode key)
-    {
-        host.Input.Press(key);
-        host.Step();
-        host.Input.Release(key);
-        host.Advance(0.3f);
-    }
+    private void Key(KeyCode key) => host.PressKey(key, 0.3f);
 
     private CrossPromController Display(out CrossPromOptions options)
     {

@@ -189,11 +189,5 @@ public class CloudRestoreTests : IDisposable
         return condition();
     }
 
-    private void Key(KeyCode key)
-    {
-        host.Input.Press(key);
-        host.Step();
-        host.Input.Release(key);
-        host.Advance(0.2f);
-    }
+    private void Key(KeyCode key) => host.PressKey(key, 0.2f);
 }

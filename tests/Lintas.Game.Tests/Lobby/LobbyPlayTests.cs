@@ -25,13 +25,7 @@ public class LobbyPlayTests : IDisposable
 
     public void Dispose() => host.Dispose();
 
-    private void Key(KeyCode key)
-    {
-        host.Input.Press(key);
-        host.Step();
-        host.Input.Release(key);
-        host.Advance(0.3f);
-    }
+    private void Key(KeyCode key) => host.PressKey(key, 0.3f);
 
     private static Button Named(string name) => Object.FindObjectsOfType<Button>(true).First(b => b.name == name && b.gameObject.activeInHierarchy);
 

@@ -23,13 +23,7 @@ public class RewardsPlayTests : IDisposable
 
     public void Dispose() => host.Dispose();
 
-    private void Key(KeyCode key)
-    {
-        host.Input.Press(key);
-        host.Step();
-        host.Input.Release(key);
-        host.Advance(0.3f);
-    }
+    private void Key(KeyCode key) => host.PressKey(key, 0.3f);
 
     [Fact]
     public void TakeAGift_WaitSixHours_TakeAnother_SpinTheWheel_CollectThePrize_AndFillABar_AllFromTheKeyboard()

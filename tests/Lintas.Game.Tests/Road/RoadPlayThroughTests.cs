@@ -32,6 +32,22 @@ public class RoadPlayThroughTests : IDisposable
     }
 
     // the bus rolls along the lane in steps of a quarter metre a frame, as if driven at 27 km/h
+    // CRB-SMG loaded beside the town, the bus rolled along the road's own lanes (left of the centre line) toward
+    // its crossing to wait before it: the approach starts a run
+    private (TrainGate crossing, Vector3 centre, Vector3 fwd, Vector3 lane) WaitBeforeTheCrossing(VehicleController v)
+    {
+        SceneManager.LoadSceneAsync("CRB-SMG", LoadSceneMode.Additive);
+        Assert.True(host.StepUntil(() => Loaded("CRB-SMG"), 30f));
+        var crossing = Platform.Core.Object.FindObjectsOfType<TrainGate>().Single(g => g.gameObject.scene.name == "CRB-SMG");
+        var trigger = crossing.transform.Find("Trigger_0")!;
+        var fwd = crossing.transform.forward;
+        var centre = crossing.transform.position;
+        var lane = -crossing.transform.right * 2f;
+        RollThrough(v, trigger.position - fwd * 15f + lane - new Vector3(0f, 3f, 0f), centre - fwd * 20f + lane);
+        Assert.True(crossing.Running, "the approach starts a run");
+        return (crossing, centre, fwd, lane);
+    }
+
     private void RollThrough(VehicleController v, Vector3 from, Vector3 to, float step = 0.25f)
     {
         var body = v.body!;
@@ -189,17 +205,8 @@ public class RoadPlayThroughTests : IDisposable
         SceneManager.UnloadSceneAsync("JKT-BDG");
         host.StepUntil(() => !Loaded("JKT-BDG"), 10f);
 
-        SceneManager.LoadSceneAsync("CRB-SMG", LoadSceneMode.Additive);
-        Assert.True(host.StepUntil(() => Loaded("CRB-SMG"), 30f));
-        var crossing = Platform.Core.Object.FindObjectsOfType<TrainGate>().Single(g => g.gameObject.scene.name == "CRB-SMG");
+        var (crossing, centre, _, _) = WaitBeforeTheCrossing(v);
         var offer = crossing.adOffer!;
-        var trigger = crossing.transform.Find("Trigger_0")!;
-        var fwd = crossing.transform.forward;
-        var centre = crossing.transform.position;
-        // along the road's own lanes (left of the centre line) toward the crossing, then wait before it
-        var lane = -crossing.transform.right * 2f;
-        RollThrough(v, trigger.position - fwd * 15f + lane - new Vector3(0f, 3f, 0f), centre - fwd * 20f + lane);
-        Assert.True(crossing.Running, "the approach starts a run");
         host.Advance(3f);
         // the crossing bell rings as a loop, heard from the crossing
         Assert.Contains(sounds.Voices, p => p.Name == "Railway_Bell" && p.Position is { } at && Vector3.Distance(at, centre) < 1f);
@@ -223,15 +230,7 @@ public class RoadPlayThroughTests : IDisposable
         SceneManager.LoadScene(EssentialScene.SceneName);
         Assert.True(host.StepUntil(() => BusElementAssistant.Vehicle is not null && Loaded("Jakarta"), 30f));
         var v = BusElementAssistant.Vehicle!;
-        SceneManager.LoadSceneAsync("CRB-SMG", LoadSceneMode.Additive);
-        Assert.True(host.StepUntil(() => Loaded("CRB-SMG"), 30f));
-        var crossing = Platform.Core.Object.FindObjectsOfType<TrainGate>().Single(g => g.gameObject.scene.name == "CRB-SMG");
-        var trigger = crossing.transform.Find("Trigger_0")!;
-        var fwd = crossing.transform.forward;
-        var centre = crossing.transform.position;
-        var lane = -crossing.transform.right * 2f;
-        RollThrough(v, trigger.position - fwd * 15f + lane - new Vector3(0f, 3f, 0f), centre - fwd * 20f + lane);
-        Assert.True(crossing.Running);
+        var (crossing, centre, fwd, lane) = WaitBeforeTheCrossing(v);
         var train = crossing.train!.transform;
         var tail = crossing.lastCart!;
         sounds.ClearRecords();
@@ -281,15 +280,7 @@ public class RoadPlayThroughTests : IDisposable
         SceneManager.LoadScene(EssentialScene.SceneName);
         Assert.True(host.StepUntil(() => BusElementAssistant.Vehicle is not null && Loaded("Jakarta"), 30f));
         var v = BusElementAssistant.Vehicle!;
-        SceneManager.LoadSceneAsync("CRB-SMG", LoadSceneMode.Additive);
-        Assert.True(host.StepUntil(() => Loaded("CRB-SMG"), 30f));
-        var crossing = Platform.Core.Object.FindObjectsOfType<TrainGate>().Single(g => g.gameObject.scene.name == "CRB-SMG");
-        var trigger = crossing.transform.Find("Trigger_0")!;
-        var fwd = crossing.transform.forward;
-        var centre = crossing.transform.position;
-        var lane = -crossing.transform.right * 2f;
-        RollThrough(v, trigger.position - fwd * 15f + lane - new Vector3(0f, 3f, 0f), centre - fwd * 20f + lane);
-        Assert.True(crossing.Running);
+        var (crossing, centre, _, _) = WaitBeforeTheCrossing(v);
         var train = crossing.train!.transform;
 
         // the game's frames mixed as they play, noting when the locomotive comes within horn range and when the rumble starts

@@ -29,13 +29,7 @@ public class SoundWidgetsPlayTests : IDisposable
         host.Step();
     }
 
-    private void Key(KeyCode key)
-    {
-        host.Input.Press(key);
-        host.Step();
-        host.Input.Release(key);
-        host.Step();
-    }
+    private void Key(KeyCode key) => host.PressKey(key, 0f);
 
     private RecordingSoundLibrary Drive()
     {

@@ -28,13 +28,7 @@ public class LanguageAuditTests : IDisposable
 
     public void Dispose() => host.Dispose();
 
-    private void Key(KeyCode key)
-    {
-        host.Input.Press(key);
-        host.Step();
-        host.Input.Release(key);
-        host.Advance(0.3f);
-    }
+    private void Key(KeyCode key) => host.PressKey(key, 0.3f);
 
     private void Click(Component c)
     {

@@ -17,13 +17,7 @@ public class SoundWidgetsTests : IDisposable
     public SoundWidgetsTests() => SoundLibrary.Current = sounds;
     public void Dispose() => host.Dispose();
 
-    private void Key(KeyCode key)
-    {
-        host.Input.Press(key);
-        host.Step();
-        host.Input.Release(key);
-        host.Step();
-    }
+    private void Key(KeyCode key) => host.PressKey(key, 0f);
 
     private static AudioSource Loop(string name)
     {
