@@ -926,22 +926,32 @@ internal sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         foreach (var g in targets.Values)
         {
             if (g.ShownFrame < frameNo - 2 || g.DrawnFrame <= g.CopiedFrame || g.DrawnFrame >= frameNo || g.Rl.Id == 0) continue;
-            var img = LoadImageFromTexture(g.Rl.Texture);
-            try
-            {
-                if (img.Data == null || img.Width != g.Width || img.Height != g.Height) continue;
-                if (img.Format != PixelFormat.UncompressedR8G8B8A8) ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
-                if (g.Copy.Id == 0)
-                {
-                    g.Copy = LoadTextureFromImage(img);
-                    if (g.Copy.Id == 0) continue;
-                    SetTextureFilter(g.Copy, TextureFilter.Bilinear);
-                }
-                else UpdateTexture(g.Copy, img.Data);
-                g.CopiedFrame = g.DrawnFrame;
-            }
-            finally { UnloadImage(img); }
+            if (CopyPicture(g.Rl.Texture, ref g.Copy)) g.CopiedFrame = g.DrawnFrame;
         }
+    }
+
+    /// <summary>
+    /// Copies a target's picture into <paramref name="copy"/>, a plain bilinear texture of the same size (made or remade
+    /// as needed, its rows as the target stores them). False when the picture could not be read or the copy made.
+    /// </summary>
+    internal static bool CopyPicture(RlTexture source, ref RlTexture copy)
+    {
+        var img = LoadImageFromTexture(source);
+        try
+        {
+            if (img.Data == null || img.Width != source.Width || img.Height != source.Height) return false;
+            if (img.Format != PixelFormat.UncompressedR8G8B8A8) ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+            if (copy.Id == 0 || copy.Width != img.Width || copy.Height != img.Height)
+            {
+                if (copy.Id != 0) UnloadTexture(copy);
+                copy = LoadTextureFromImage(img);
+                if (copy.Id == 0) return false;
+                SetTextureFilter(copy, TextureFilter.Bilinear);
+            }
+            else UpdateTexture(copy, img.Data);
+            return true;
+        }
+        finally { UnloadImage(img); }
     }
 
     private static void Unload(GpuTarget g)

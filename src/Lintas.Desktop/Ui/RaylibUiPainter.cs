@@ -54,8 +54,6 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
 
     // ---------------------------------------------------------------- fonts
 
-    private Font FontFor(float size, bool bold) => fonts[Slot(size, bold)];
-
     /// <summary>The font that draws a run: for the sizes in the shared atlas, its copy on that texture.</summary>
     private Font DrawingFont(float size, bool bold)
     {
@@ -352,23 +350,9 @@ public sealed unsafe class RaylibUiPainter : IUiPainter, IDisposable
         }
         c.LastUsed = frames;
         if (c.Frame == rt.LastRenderedFrame && c.Texture.Id != 0 && c.Texture.Width == target.Width && c.Texture.Height == target.Height) return c.Texture;
-        var img = Raylib.LoadImageFromTexture(target);
-        try
-        {
-            if (img.Data == null || img.Width != target.Width || img.Height != target.Height) return target;
-            Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
-            if (c.Texture.Id == 0 || c.Texture.Width != img.Width || c.Texture.Height != img.Height)
-            {
-                if (c.Texture.Id != 0) Raylib.UnloadTexture(c.Texture);
-                c.Texture = Raylib.LoadTextureFromImage(img);
-                if (c.Texture.Id == 0) return target;
-                Raylib.SetTextureFilter(c.Texture, TextureFilter.Bilinear);
-            }
-            else Raylib.UpdateTexture(c.Texture, img.Data);
-            c.Frame = rt.LastRenderedFrame;
-            return c.Texture;
-        }
-        finally { Raylib.UnloadImage(img); }
+        if (!Lintas.Desktop.Rendering.RaylibRenderBackend.CopyPicture(target, ref c.Texture)) return target;
+        c.Frame = rt.LastRenderedFrame;
+        return c.Texture;
     }
 
     // render targets are stored bottom-up, so v is flipped
