@@ -252,7 +252,7 @@ public sealed class BusAutopilot : MonoBehaviour
     private static bool RidersLeaving()
     {
         var bus = BusElementAssistant._Instance;
-        return bus && bus!.GetComponentsInChildren<Lintas.Game.Stops.PassengerBehaviour>().Length > 0;
+        return bus && bus!.GetComponentInChildren<Lintas.Game.Stops.PassengerBehaviour>() is not null;
     }
 
     private void SettleDialogs()
