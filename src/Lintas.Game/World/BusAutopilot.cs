@@ -854,26 +854,14 @@ public sealed class BusAutopilot : MonoBehaviour
             var path = road.Path;
             float d = path.Normalize(f.distance), reach = TerminalReach(f.count), s = forward ? 1f : -1f, lane = road.LaneOffset(0, forward);
             var lc = chains[chain];
-            int ia = NearestPoint(lc, path.OffsetPoint(path.Normalize(d - s * reach), lane));
-            int ib = NearestPoint(lc, path.OffsetPoint(path.Normalize(d + s * reach), lane));
+            int ia = RoadNetwork.NearestPoint(lc, path.OffsetPoint(path.Normalize(d - s * reach), lane));
+            int ib = RoadNetwork.NearestPoint(lc, path.OffsetPoint(path.Normalize(d + s * reach), lane));
             int n = lc.Points.Count;
             if (ia == ib || (!lc.Closed && ib < ia)) continue;
             if (start is { } st && st.chain == chain && (st.index - ia + n) % n <= (ib - ia + n) % n) continue;
             return (chain, ia, ib, $"{FacilityKinds.ObjectName(f.kind)} {f.id}");
         }
         return null;
-    }
-
-    private static int NearestPoint(LaneChain c, Vector3 p)
-    {
-        int best = 0;
-        float bd = float.MaxValue;
-        for (int i = 0; i < c.Points.Count; i++)
-        {
-            float d = Vector3.DistanceSquared(Flat(c.Points[i]), Flat(p));
-            if (d < bd) { bd = d; best = i; }
-        }
-        return best;
     }
 
     private static (int chain, int index) Locate(int[] offset, int id)
