@@ -831,7 +831,7 @@ public sealed class BusAutopilot : MonoBehaviour
     }
 
     /// <summary>How far before and after a terminal's middle the kerb-lane stretch reaches: half its bay row (22 m a bay, 24 m of yard) and room to turn in and out.</summary>
-    private static float TerminalReach(int bays) => (Math.Max(1, bays > 0 ? bays : 4) * 22f + 24f) * 0.5f + 32f;
+    private static float TerminalReach(int bays) => ((bays > 0 ? bays : 4) * 22f + 24f) * 0.5f + 32f;
 
     /// <summary>
     /// The kerb-lane stretch past the town's terminal (chain, first and last point); none when the town has no
