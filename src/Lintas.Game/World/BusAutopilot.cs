@@ -252,7 +252,7 @@ public sealed class BusAutopilot : MonoBehaviour
     private static bool RidersLeaving()
     {
         var bus = BusElementAssistant._Instance;
-        return bus && bus!.GetComponentsInChildren<Lintas.Game.Stops.PassengerBehaviour>().Length > 0;
+        return bus && bus!.GetComponentInChildren<Lintas.Game.Stops.PassengerBehaviour>() is not null;
     }
 
     private void SettleDialogs()
@@ -831,7 +831,7 @@ public sealed class BusAutopilot : MonoBehaviour
     }
 
     /// <summary>How far before and after a terminal's middle the kerb-lane stretch reaches: half its bay row (22 m a bay, 24 m of yard) and room to turn in and out.</summary>
-    private static float TerminalReach(int bays) => (Math.Max(1, bays > 0 ? bays : 4) * 22f + 24f) * 0.5f + 32f;
+    private static float TerminalReach(int bays) => ((bays > 0 ? bays : 4) * 22f + 24f) * 0.5f + 32f;
 
     /// <summary>
     /// The kerb-lane stretch past the town's terminal (chain, first and last point); none when the town has no
@@ -854,26 +854,14 @@ public sealed class BusAutopilot : MonoBehaviour
             var path = road.Path;
             float d = path.Normalize(f.distance), reach = TerminalReach(f.count), s = forward ? 1f : -1f, lane = road.LaneOffset(0, forward);
             var lc = chains[chain];
-            int ia = NearestPoint(lc, path.OffsetPoint(path.Normalize(d - s * reach), lane));
-            int ib = NearestPoint(lc, path.OffsetPoint(path.Normalize(d + s * reach), lane));
+            int ia = RoadNetwork.NearestPoint(lc, path.OffsetPoint(path.Normalize(d - s * reach), lane));
+            int ib = RoadNetwork.NearestPoint(lc, path.OffsetPoint(path.Normalize(d + s * reach), lane));
             int n = lc.Points.Count;
             if (ia == ib || (!lc.Closed && ib < ia)) continue;
             if (start is { } st && st.chain == chain && (st.index - ia + n) % n <= (ib - ia + n) % n) continue;
             return (chain, ia, ib, $"{FacilityKinds.ObjectName(f.kind)} {f.id}");
         }
         return null;
-    }
-
-    private static int NearestPoint(LaneChain c, Vector3 p)
-    {
-        int best = 0;
-        float bd = float.MaxValue;
-        for (int i = 0; i < c.Points.Count; i++)
-        {
-            float d = Vector3.DistanceSquared(Flat(c.Points[i]), Flat(p));
-            if (d < bd) { bd = d; best = i; }
-        }
-        return best;
     }
 
     private static (int chain, int index) Locate(int[] offset, int id)

@@ -114,7 +114,8 @@ public sealed class RoadNetwork
         }
     }
 
-    private static int NearestPoint(LaneChain c, Vector3 p)
+    /// <summary>The index of the chain's point nearest <paramref name="p"/> on the ground plane.</summary>
+    internal static int NearestPoint(LaneChain c, Vector3 p)
     {
         int best = 0; float bd = float.MaxValue;
         for (int i = 0; i < c.Points.Count; i++)
